@@ -1,0 +1,6 @@
+namespace CropSlide.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => Launcher.Run(args);
+}

@@ -1,0 +1,140 @@
+namespace CropSlide.Engine;
+
+/// <summary>
+/// The host loop: one frame polls the backend, advances the clock, raises focus changes, steps scene loads,
+/// updates every live component and draws. Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed class EngineHost
+{
+    private readonly InputState _input = new();
+    private readonly Queue<string> _screenshots = new();
+    private bool _started;
+    private bool _shutDown;
+    private bool _focused = true;
+
+    public EngineHost(IPlatformBackend backend, HostOptions? options = null)
+    {
+        Backend = backend;
+        Options = options ?? new HostOptions();
+    }
+
+    /// <summary>The running host, or null.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public IPlatformBackend Backend { get; }
+
+    public HostOptions Options { get; }
+
+    /// <summary>Screenshots saved so far (path), for tools and tests.</summary>
+    public List<string> SavedScreenshots { get; } = new();
+
+    /// <summary>Opens the backend and makes this the current host. Throws <see cref="BackendUnavailableException"/> from the backend.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        Backend.Open(Options);
+        _started = true;
+        Current = this;
+        Input.State = _input;
+        Backend.SetTargetFrameRate(Application.targetFrameRate);
+        Screen.width = Backend.Width;
+        Screen.height = Backend.Height;
+    }
+
+    /// <summary>Asks for a PNG of the next drawn frame.</summary>
+    public void CaptureScreenshot(string path) => _screenshots.Enqueue(path);
+
+    /// <summary>Runs one frame; false once a quit was asked for (the caller then calls <see cref="Shutdown"/>).</summary>
+    public bool Frame()
+    {
+        if (!_started) Start();
+        if (Application.isQuitRequested) return false;
+
+        _input.BeginFrame();
+        var dt = Backend.PollFrame(_input);
+        Screen.width = Backend.Width;
+        Screen.height = Backend.Height;
+        Time.Advance(dt);
+
+        if (Backend.IsFocused != _focused)
+        {
+            _focused = Backend.IsFocused;
+            if (!_focused) _input.ReleaseAll();
+            Application.RaiseFocus(_focused);
+            var focused = _focused;
+            SceneManager.ForEachLive(c => c.OnFocus(focused));
+        }
+
+        if (Input.GetKeyDown(Key.F11)) Backend.ToggleFullscreen();
+
+        SceneManager.TickLoads();
+        SceneManager.UpdateObjects();
+
+        Backend.Present(Graphics.RenderAll);
+        while (_screenshots.Count > 0)
+        {
+            var path = _screenshots.Dequeue();
+            if (Backend.SaveScreenshot(path)) SavedScreenshots.Add(path);
+        }
+
+        if (Backend.CloseRequested) Application.Quit();
+        return !Application.isQuitRequested;
+    }
+
+    /// <summary>Runs frames until a quit is asked for, then shuts down.</summary>
+    public void Run()
+    {
+        Start();
+        try
+        {
+            while (Frame())
+            {
+            }
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    /// <summary>
+    /// The quit path, once: every live component's OnQuit, the quitting event, a flush of the preference store,
+    /// then every object is destroyed and the backend closed.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            if (_started)
+            {
+                SceneManager.ForEachLive(c => c.OnQuit());
+                Application.RaiseQuitting();
+                Prefs.Save();
+                SceneManager.DestroyEverything();
+            }
+        }
+        finally
+        {
+            Backend.Dispose();
+            if (Current == this) Current = null;
+        }
+    }
+
+    /// <summary>Puts the engine's process-wide state back to a fresh start (tests, between runs).</summary>
+    public static void ResetWorld()
+    {
+        Current = null;
+        SceneManager.Reset();
+        Camera.ResetAll();
+        Graphics.Reset();
+        Time.Reset();
+        Application.Reset();
+        Input.State = new InputState();
+        Input.PointerOverUi = null;
+        Prefs.Use(PrefsStore.InMemory());
+        Physics.autoSimulation2D = true;
+        Physics.autoSimulation3D = true;
+    }
+}

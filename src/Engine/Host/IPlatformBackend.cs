@@ -1,0 +1,51 @@
+namespace CropSlide.Engine;
+
+/// <summary>Window, input and drawing of one platform. The host calls it on the main thread only.</summary>
+public interface IPlatformBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>Opens the window and devices; throws <see cref="BackendUnavailableException"/> when that is impossible.</summary>
+    void Open(HostOptions options);
+
+    /// <summary>Pumps the platform's events into <paramref name="input"/> and returns the real seconds since the last frame.</summary>
+    float PollFrame(InputState input);
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    bool IsFocused { get; }
+
+    int Width { get; }
+
+    int Height { get; }
+
+    bool IsFullscreen { get; }
+
+    void ToggleFullscreen();
+
+    void SetTargetFrameRate(int fps);
+
+    /// <summary>Draws one frame: <paramref name="draw"/> paints on the backend's canvas, then the frame is shown.</summary>
+    void Present(Action<ICanvas> draw);
+
+    /// <summary>Saves the last presented frame as a PNG; false (after a log line) when it can't.</summary>
+    bool SaveScreenshot(string path);
+}
+
+/// <summary>The platform can't be opened here (no display, no device); the message says what to do.</summary>
+public sealed class BackendUnavailableException(string message) : Exception(message);
+
+public sealed class HostOptions
+{
+    public string Title { get; init; } = "Crop Slide";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Seconds per frame of the headless clock.</summary>
+    public float FixedStep { get; init; } = 1f / 60f;
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace CropSlide.Engine;
+
+/// <summary>A perspective camera looking down its object's forward axis (−Z rotated by the transform).</summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> Cameras = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    public float nearClipPlane { get; set; } = 0.3f;
+
+    public float farClipPlane { get; set; } = 1000f;
+
+    /// <summary>Bit mask of the render layers this camera draws.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>Drawing order among cameras; lower first.</summary>
+    public float depth { get; set; }
+
+    /// <summary>Width over height of the screen.</summary>
+    public float aspect => Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
+
+    /// <summary>The first live camera, or null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Cameras)
+                if (!c.isDestroyed && c.gameObject.activeInHierarchy)
+                    return c;
+            return null;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras => Cameras;
+
+    protected internal override void OnCreate() => Cameras.Add(this);
+
+    protected internal override void OnDestroy() => Cameras.Remove(this);
+
+    public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, transform.rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, transform.rotation);
+
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            var eye = transform.position;
+            return Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        }
+    }
+
+    public Matrix4x4 projectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>
+    /// Projects a world point to screen pixels (origin bottom-left, y up); z is the distance along the view axis.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewMatrix * projectionMatrix);
+        var w = clip.W == 0f ? 1e-6f : clip.W;
+        var ndcX = clip.X / w;
+        var ndcY = clip.Y / w;
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.width, (ndcY + 1f) * 0.5f * Screen.height, clip.W);
+    }
+
+    /// <summary>A ray from the camera through a screen pixel (origin bottom-left): origin and unit direction.</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        var ndc = new Vector2(screen.X / Math.Max(1, Screen.width) * 2f - 1f, screen.Y / Math.Max(1, Screen.height) * 2f - 1f);
+        Matrix4x4.Invert(viewMatrix * projectionMatrix, out var inv);
+        var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return (a, Vector3.Normalize(b - a));
+    }
+
+    internal static void ResetAll() => Cameras.Clear();
+}
