@@ -139,17 +139,8 @@ public sealed class STimer
             node._next = node._prev = null;
             node = next;
         }
-        if (_delayAddList != null)
-        {
-            // A waiting timer would otherwise be linked after the step with its key already forgotten.
-            foreach (var node in _delayAddList)
-            {
-                node._disposed = true;
-                node._tagToAdd = false;
-                node._listener = null;
-            }
-            _delayAddList.Clear();
-        }
+        // A waiting timer would otherwise be linked after the step with its key already forgotten.
+        _delayAddList?.Clear();
         _head = _tail = null;
         _count = 0;
         _timers?.Clear();
