@@ -16,15 +16,23 @@ public class SLockList<TEventType, TAction> : ISRemoveAbleContainer
     /// <summary>One subscription of an owner: its event and its node in that event's list.</summary>
     public readonly struct EventNodePair(TEventType eventKey, LinkedListNode<TAction> node)
     {
+        /// <summary>The event subscribed to.</summary>
         public readonly TEventType _eventKey = eventKey;
+
+        /// <summary>The subscription's node in that event's list.</summary>
         public readonly LinkedListNode<TAction> _node = node;
     }
 
     /// <summary>A subscription requested while a delivery was running.</summary>
     public readonly struct DelayAddEntry(object objKey, TEventType eventKey, TAction callback)
     {
+        /// <summary>The owner the subscription is made under.</summary>
         public readonly object _objKey = objKey;
+
+        /// <summary>The event subscribed to.</summary>
         public readonly TEventType _eventKey = eventKey;
+
+        /// <summary>The callback to add.</summary>
         public readonly TAction _callback = callback;
     }
 
