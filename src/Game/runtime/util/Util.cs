@@ -45,8 +45,10 @@ public static class Util
         set => _timeZone = value;
     }
 
+    /// <summary>Whether the game runs on iOS.</summary>
     public static bool IsIOS => Application.platform == Platform.IOS;
 
+    /// <summary>Whether the game runs on Android.</summary>
     public static bool IsAndroid => Application.platform == Platform.Android;
 
     /// <summary><paramref name="tag"/>, "->", then the values joined by ", " (a missing value is written "null").</summary>
