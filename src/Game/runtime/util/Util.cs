@@ -96,7 +96,9 @@ public static class Util
         else
         {
             // A tenth of the last kept unit keeps the formatter's rounding from carrying the digit up.
-            var truncated = Math.Truncate(scaled + Math.Abs(scaled) * TruncateTolerance * Math.Sign(scaled));
+            var nudged = scaled + Math.Abs(scaled) * TruncateTolerance * Math.Sign(scaled);
+            // Up to four decimals truncate toward zero; longer counts floor, as the shown amounts always have.
+            var truncated = keepCount > 4 ? Math.Floor(nudged) : Math.Truncate(nudged);
             shown = truncated / p + 0.1 / p;
         }
 
