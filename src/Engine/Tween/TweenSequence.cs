@@ -1,0 +1,308 @@
+namespace CropSlide.Engine.Tweening;
+
+/// <summary>
+/// Tweens, pauses and callbacks laid out on one timeline and played as one tween. Build it before it starts
+/// (the first step after its delay); a tween put into a sequence belongs to it from then on: only the sequence
+/// moves, loops and ends it.
+/// </summary>
+/// <remarks>
+/// Each cycle plays its entries in time order; a later cycle first puts the tweens back to their start values.
+/// In a yoyo cycle the tweens play backwards and callbacks stay silent.
+/// </remarks>
+public sealed class TweenSequence : Tween
+{
+    private enum EntryKind
+    {
+        Append,
+        Join,
+        Insert,
+        Interval,
+        AppendCallback,
+        InsertCallback,
+    }
+
+    private struct Entry
+    {
+        public EntryKind Kind;
+        public float InsertAt;
+        public float Length;
+        public Tween? Tween;
+        public Action? Callback;
+        public double At;
+    }
+
+    private Entry[] _entries = new Entry[8];
+    private int[] _order = new int[8];
+    private int _count;
+    private long _cycle;
+    private double _cycleLocal = -1;
+
+    internal TweenSequence()
+    {
+    }
+
+    /// <summary>Seconds of one cycle: the end of the last entry.</summary>
+    public override float Duration
+    {
+        get
+        {
+            if (!_started) Layout();
+            return _duration;
+        }
+    }
+
+    /// <summary>Number of entries (tweens, pauses and callbacks) so far.</summary>
+    public int Count => _count;
+
+    /// <summary>Places <paramref name="tween"/> after everything so far (its own delay counts in).</summary>
+    public TweenSequence Append(Tween tween) => AddTween(EntryKind.Append, 0, tween);
+
+    /// <summary>Places <paramref name="tween"/> at the start of the last tween placed, to play alongside it.</summary>
+    public TweenSequence Join(Tween tween) => AddTween(EntryKind.Join, 0, tween);
+
+    /// <summary>Places <paramref name="tween"/> at <paramref name="atPosition"/> seconds from the start.</summary>
+    public TweenSequence Insert(float atPosition, Tween tween) => AddTween(EntryKind.Insert, atPosition, tween);
+
+    /// <summary>Adds a pause of <paramref name="seconds"/> after everything so far.</summary>
+    public TweenSequence AppendInterval(float seconds)
+    {
+        if (!CanBuild()) return this;
+        Add(new Entry { Kind = EntryKind.Interval, Length = Sanitize(seconds) });
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> once per cycle when the timeline reaches everything so far.</summary>
+    public TweenSequence AppendCallback(Action callback)
+    {
+        if (!CanBuild() || callback == null) return this;
+        Add(new Entry { Kind = EntryKind.AppendCallback, Callback = callback });
+        return this;
+    }
+
+    /// <summary>Calls <paramref name="callback"/> once per cycle at <paramref name="atPosition"/> seconds from the start.</summary>
+    public TweenSequence InsertCallback(float atPosition, Action callback)
+    {
+        if (!CanBuild() || callback == null) return this;
+        Add(new Entry { Kind = EntryKind.InsertCallback, InsertAt = Sanitize(atPosition), Callback = callback });
+        return this;
+    }
+
+    private TweenSequence AddTween(EntryKind kind, float at, Tween tween)
+    {
+        if (!CanBuild()) return this;
+        if (tween == null || tween == this || !tween._alive || tween._started || tween._owner != null)
+        {
+            Log.Warning("tween: only a new tween that has not started and is in no sequence can join a sequence");
+            return this;
+        }
+        if (tween._loops < 0)
+        {
+            Log.Warning("tween: a tween looping forever plays once inside a sequence");
+            tween._loops = 1;
+        }
+        tween._owner = this;
+        tween._paused = false;
+        Tweens.NoteEnded();
+        Add(new Entry { Kind = kind, InsertAt = Sanitize(at), Tween = tween });
+        return this;
+    }
+
+    private bool CanBuild()
+    {
+        if (_alive && !_started && _owner == null) return true;
+        Log.Warning("tween: a sequence can be built only before it starts and outside another sequence");
+        return false;
+    }
+
+    private static float Sanitize(float seconds) => seconds > 0 && !float.IsInfinity(seconds) ? seconds : 0;
+
+    private void Add(Entry entry)
+    {
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _count * 2);
+            Array.Resize(ref _order, _count * 2);
+        }
+        _entries[_count++] = entry;
+        Layout();
+    }
+
+    private static double Span(Tween t) => t._delay + (t._duration <= 0 ? 0 : (double)t._duration * Math.Max(1, t._loops));
+
+    // Times are worked out from the entries each time, so a child's delay or loops set after placing it still count
+    // until the sequence starts.
+    private void Layout()
+    {
+        double end = 0, lastStart = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            switch (e.Kind)
+            {
+                case EntryKind.Append:
+                    e.At = end;
+                    lastStart = end;
+                    end = Math.Max(end, e.At + Span(e.Tween!));
+                    break;
+                case EntryKind.Join:
+                    e.At = lastStart;
+                    end = Math.Max(end, e.At + Span(e.Tween!));
+                    break;
+                case EntryKind.Insert:
+                    e.At = e.InsertAt;
+                    lastStart = e.At;
+                    end = Math.Max(end, e.At + Span(e.Tween!));
+                    break;
+                case EntryKind.Interval:
+                    e.At = end;
+                    end += e.Length;
+                    break;
+                case EntryKind.AppendCallback:
+                    e.At = end;
+                    break;
+                case EntryKind.InsertCallback:
+                    e.At = e.InsertAt;
+                    end = Math.Max(end, e.At);
+                    break;
+            }
+        }
+        _duration = (float)end;
+
+        // Stable insertion sort by time, so equal times keep the order they were built in.
+        for (var i = 0; i < _count; i++)
+        {
+            var idx = i;
+            var j = i - 1;
+            while (j >= 0 && _entries[_order[j]].At > _entries[idx].At)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = idx;
+        }
+    }
+
+    internal override void Begin()
+    {
+        Layout();
+        _cycle = 0;
+        _cycleLocal = -1;
+    }
+
+    internal override void Render(double from, double to, bool ends)
+    {
+        if (_duration <= 0)
+        {
+            // Nothing to spread over time: everything plays once, at the first step.
+            if (_cycleLocal < 0) PlayCycle(0);
+            return;
+        }
+        GetCycle(to, ends, out var cycle, out var local);
+        if (cycle < _cycle)
+        {
+            // Sent back to an earlier cycle: replay that cycle from its start.
+            RewindChildren();
+            _cycle = cycle;
+            _cycleLocal = -1;
+        }
+        while (_cycle < cycle)
+        {
+            PlayCycle(_duration);
+            if (!_alive) return;
+            _cycle++;
+            _cycleLocal = -1;
+            // A yoyo cycle runs back from where the last one ended; only a forward cycle starts afresh.
+            if (_loopType == LoopType.Restart || (_cycle & 1) == 0) RewindChildren();
+        }
+        PlayCycle(local);
+    }
+
+    private void PlayCycle(double local)
+    {
+        var backwards = _loopType == LoopType.Yoyo && (_cycle & 1) == 1;
+        if (backwards)
+        {
+            var mapped = _duration - local;
+            for (var i = _count - 1; i >= 0; i--)
+            {
+                ref var e = ref _entries[_order[i]];
+                if (e.Tween == null || !e.Tween._started) continue;
+                e.Tween.DriveTo(mapped - e.At);
+                if (!_alive) return;
+            }
+            _cycleLocal = local;
+            return;
+        }
+
+        var prev = _cycleLocal;
+        _cycleLocal = local;
+        for (var i = 0; i < _count; i++)
+        {
+            // Read through the index each time: a callback may not change the layout, but it may kill the sequence.
+            var at = _entries[_order[i]].At;
+            if (at > local) break;
+            var child = _entries[_order[i]].Tween;
+            if (child != null)
+            {
+                child.DriveTo(local - at);
+            }
+            else
+            {
+                var callback = _entries[_order[i]].Callback;
+                if (callback != null && at > prev) Invoke(callback);
+            }
+            if (!_alive) return;
+        }
+    }
+
+    private void RewindChildren()
+    {
+        // Last to first, so that tweens of one property end on the earliest one's start value.
+        for (var i = _count - 1; i >= 0; i--)
+            _entries[_order[i]].Tween?.Rewind();
+    }
+
+    internal override void RewindState()
+    {
+        RewindChildren();
+        _cycle = 0;
+        _cycleLocal = -1;
+    }
+
+    internal override void KillChildren()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var child = _entries[i].Tween;
+            if (child != null && child._alive) child.KillNow();
+        }
+    }
+
+    internal override void Abandon()
+    {
+        base.Abandon();
+        for (var i = 0; i < _count; i++) _entries[i].Tween?.Abandon();
+    }
+
+    /// <summary>Hands the children back to the pool along with this sequence.</summary>
+    internal void ReleaseChildren()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var child = _entries[i].Tween;
+            if (child == null) continue;
+            child._alive = false;
+            child._owner = null;
+            Tweens.Release(child);
+        }
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _cycle = 0;
+        _cycleLocal = -1;
+    }
+}

@@ -1,0 +1,6 @@
+namespace CropSlide.Tests;
+
+[CollectionDefinition("World", DisableParallelization = true)]
+public sealed class WorldCollection
+{
+}
