@@ -13,7 +13,7 @@ namespace CropSlide.Engine.Tweening;
 public abstract class Tween
 {
     // Settings.
-    internal float _duration;
+    internal double _duration;
     internal float _delay;
     internal int _loops = 1;
     internal LoopType _loopType;
@@ -67,7 +67,7 @@ public abstract class Tween
     public bool IsInSequence => _owner != null;
 
     /// <summary>Seconds of one cycle.</summary>
-    public virtual float Duration => _duration;
+    public virtual float Duration => (float)_duration;
 
     /// <summary>Seconds waited before the first cycle.</summary>
     public float Delay => _delay;
@@ -95,7 +95,7 @@ public abstract class Tween
 
     internal bool IsInfinite => _loops < 0 && _duration > 0;
 
-    internal double Total => _duration <= 0 ? 0 : _loops < 0 ? double.PositiveInfinity : (double)_duration * _loops;
+    internal double Total => _duration <= 0 ? 0 : _loops < 0 ? double.PositiveInfinity : _duration * _loops;
 
     /// <summary>
     /// Ends the tween: runs its kill notification (not its completion). With <paramref name="complete"/>, it first
@@ -186,8 +186,11 @@ public abstract class Tween
     /// <summary>Moves a tween owned by a sequence to <paramref name="local"/> seconds after its place there.</summary>
     internal void DriveTo(double local)
     {
-        if (!_started && local < _delay) return;
+        if (!_started && local < _delay - TweenSequence.Epsilon) return;
         var pos = local - _delay;
+        // Places in a sequence are sums of seconds; rounding must not leave a tween a hair short of its end.
+        var total = Total;
+        if (pos > total - TweenSequence.Epsilon) pos = total;
         MoveTo(pos > 0 ? pos : 0, forceComplete: false);
     }
 
@@ -253,7 +256,7 @@ public abstract class Tween
     /// <summary>Cycle index and seconds into that cycle for a position; an ended tween sits at its last cycle's end.</summary>
     internal void GetCycle(double pos, bool ends, out long cycle, out double local)
     {
-        var d = (double)_duration;
+        var d = _duration;
         if (d <= 0)
         {
             cycle = 0;

@@ -31,6 +31,9 @@ public sealed class TweenSequence : Tween
         public double At;
     }
 
+    /// <summary>Seconds within which two places on a sequence's timeline count as the same.</summary>
+    internal const double Epsilon = 1e-6;
+
     private Entry[] _entries = new Entry[8];
     private int[] _order = new int[8];
     private int _count;
@@ -47,7 +50,7 @@ public sealed class TweenSequence : Tween
         get
         {
             if (!_started) Layout();
-            return _duration;
+            return (float)_duration;
         }
     }
 
@@ -127,7 +130,7 @@ public sealed class TweenSequence : Tween
         Layout();
     }
 
-    private static double Span(Tween t) => t._delay + (t._duration <= 0 ? 0 : (double)t._duration * Math.Max(1, t._loops));
+    private static double Span(Tween t) => t._delay + (t._duration <= 0 ? 0 : t._duration * Math.Max(1, t._loops));
 
     // Times are worked out from the entries each time, so a child's delay or loops set after placing it still count
     // until the sequence starts.
@@ -166,7 +169,7 @@ public sealed class TweenSequence : Tween
                     break;
             }
         }
-        _duration = (float)end;
+        _duration = end;
 
         // Stable insertion sort by time, so equal times keep the order they were built in.
         for (var i = 0; i < _count; i++)
@@ -240,7 +243,7 @@ public sealed class TweenSequence : Tween
         {
             // Read through the index each time: a callback may not change the layout, but it may kill the sequence.
             var at = _entries[_order[i]].At;
-            if (at > local) break;
+            if (at > local + Epsilon) break;
             var child = _entries[_order[i]].Tween;
             if (child != null)
             {
@@ -249,7 +252,7 @@ public sealed class TweenSequence : Tween
             else
             {
                 var callback = _entries[_order[i]].Callback;
-                if (callback != null && at > prev) Invoke(callback);
+                if (callback != null && at > prev + Epsilon) Invoke(callback);
             }
             if (!_alive) return;
         }
