@@ -38,7 +38,7 @@ public sealed class TweenSequence : Tween
     private int[] _order = new int[8];
     private int _count;
     private long _cycle;
-    private double _cycleLocal = -1;
+    private double _mark = -1;
 
     internal TweenSequence()
     {
@@ -189,7 +189,7 @@ public sealed class TweenSequence : Tween
     {
         Layout();
         _cycle = 0;
-        _cycleLocal = -1;
+        StartCycleMark();
     }
 
     internal override void Render(double from, double to, bool ends)
@@ -197,7 +197,7 @@ public sealed class TweenSequence : Tween
         if (_duration <= 0)
         {
             // Nothing to spread over time: everything plays once, at the first step.
-            if (_cycleLocal < 0) PlayCycle(0);
+            if (_mark < 0) PlayCycle(0);
             return;
         }
         GetCycle(to, ends, out var cycle, out var local);
@@ -206,54 +206,63 @@ public sealed class TweenSequence : Tween
             // Sent back to an earlier cycle: replay that cycle from its start.
             RewindChildren();
             _cycle = cycle;
-            _cycleLocal = -1;
+            StartCycleMark();
         }
         while (_cycle < cycle)
         {
             PlayCycle(_duration);
             if (!_alive) return;
             _cycle++;
-            _cycleLocal = -1;
+            StartCycleMark();
             // A yoyo cycle runs back from where the last one ended; only a forward cycle starts afresh.
             if (_loopType == LoopType.Restart || (_cycle & 1) == 0) RewindChildren();
         }
         PlayCycle(local);
     }
 
+    private bool IsBackwardCycle => _loopType == LoopType.Yoyo && (_cycle & 1) == 1;
+
+    // Before anything of the cycle has played: ahead of its start going forward, past its end going back.
+    private void StartCycleMark() => _mark = IsBackwardCycle ? double.PositiveInfinity : -1;
+
     private void PlayCycle(double local)
     {
-        var backwards = _loopType == LoopType.Yoyo && (_cycle & 1) == 1;
-        if (backwards)
-        {
-            var mapped = _duration - local;
-            for (var i = _count - 1; i >= 0; i--)
-            {
-                ref var e = ref _entries[_order[i]];
-                if (e.Tween == null || !e.Tween._started) continue;
-                e.Tween.DriveTo(mapped - e.At);
-                if (!_alive) return;
-            }
-            _cycleLocal = local;
-            return;
-        }
+        var place = IsBackwardCycle ? _duration - local : local;
+        var prev = _mark;
+        _mark = place;
+        if (place >= prev) PlayForward(prev, place);
+        else PlayBackward(place);
+    }
 
-        var prev = _cycleLocal;
-        _cycleLocal = local;
+    private void PlayForward(double prev, double place)
+    {
         for (var i = 0; i < _count; i++)
         {
             // Read through the index each time: a callback may not change the layout, but it may kill the sequence.
             var at = _entries[_order[i]].At;
-            if (at > local + Epsilon) break;
+            if (at > place + Epsilon) break;
             var child = _entries[_order[i]].Tween;
             if (child != null)
             {
-                child.DriveTo(local - at);
+                child.DriveTo(place - at);
             }
             else
             {
                 var callback = _entries[_order[i]].Callback;
                 if (callback != null && at > prev + Epsilon) Invoke(callback);
             }
+            if (!_alive) return;
+        }
+    }
+
+    // Going back, later tweens return to their start before earlier ones, and callbacks stay silent.
+    private void PlayBackward(double place)
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            var child = _entries[_order[i]].Tween;
+            if (child == null || !child._started) continue;
+            child.DriveTo(place - _entries[_order[i]].At);
             if (!_alive) return;
         }
     }
@@ -269,7 +278,7 @@ public sealed class TweenSequence : Tween
     {
         RewindChildren();
         _cycle = 0;
-        _cycleLocal = -1;
+        StartCycleMark();
     }
 
     internal override void KillChildren()
@@ -306,6 +315,6 @@ public sealed class TweenSequence : Tween
         Array.Clear(_entries, 0, _count);
         _count = 0;
         _cycle = 0;
-        _cycleLocal = -1;
+        _mark = -1;
     }
 }

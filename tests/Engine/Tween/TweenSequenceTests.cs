@@ -93,6 +93,22 @@ public class TweenSequenceTests : TweenWorld
     }
 
     [Fact]
+    public void A_sequence_nested_in_a_yoyo_plays_its_later_tweens_back_first()
+    {
+        float x = 0, y = 0;
+        var inner = Tweens.Sequence()
+            .Append(Tweens.To(() => x, v => x = v, 1f, 0.5f))
+            .Append(Tweens.To(() => y, v => y = v, 1f, 0.5f));
+        Tweens.Sequence().Append(inner).SetLoops(2, LoopType.Yoyo);
+        Frames(5, 0.25f); // a quarter of the way back: only the second tween has moved
+        Assert.Equal((1f, 0.5f), (x, y));
+        Frames(1, 0.5f); // three quarters back in one frame: the second tween is home, the first half way
+        Assert.Equal((0.5f, 0f), (x, y));
+        Frames(1, 0.25f);
+        Assert.Equal((0f, 0f), (x, y));
+    }
+
+    [Fact]
     public void Sequences_nest_and_the_outer_delay_and_loops_apply()
     {
         var log = new List<string>();
