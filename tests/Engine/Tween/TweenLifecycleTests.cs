@@ -183,6 +183,24 @@ public class TweenLifecycleTests : TweenWorld
     }
 
     [Fact]
+    public void A_tween_that_ends_in_its_own_notification_is_not_handed_out_while_that_notification_runs()
+    {
+        var made = new List<ValueTween>();
+        var completions = 0;
+        ValueTween? self = null;
+        self = Tweens.Idle(1f).SetClock(TweenClock.Manual).OnComplete(() => completions++).OnStep(() =>
+        {
+            self!.Kill();
+            // Enough new tweens to fill the list and the pool, which makes ended tweens go back to the pool.
+            for (var i = 0; i < Tweens.DefaultTweenCapacity * 2; i++) made.Add(Tweens.Idle(1f));
+        });
+        self.Update(0.5f);
+        Assert.DoesNotContain(made, t => ReferenceEquals(t, self));
+        Assert.Equal(0, completions);
+        Assert.All(made, t => Assert.True(t.IsActive));
+    }
+
+    [Fact]
     public void Kill_all_from_a_notification_ends_every_tween_including_those_made_in_it()
     {
         var killed = 0;
