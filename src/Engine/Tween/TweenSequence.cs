@@ -3,7 +3,7 @@ namespace CropSlide.Engine.Tweening;
 /// <summary>
 /// Tweens, pauses and callbacks laid out on one timeline and played as one tween. Build it before it starts
 /// (the first step after its delay); a tween put into a sequence belongs to it from then on: only the sequence
-/// moves, loops and ends it.
+/// moves, loops, pauses and ends it, on the sequence's clock and time scale.
 /// </summary>
 /// <remarks>
 /// Each cycle plays its entries in time order; a later cycle first puts the tweens back to their start values.
