@@ -7,5 +7,6 @@ public static class EconomyWorld
     {
         EconomyBridge.Reset();
         Currency.ResetForTests();
+        RewardPresenter.ResetForTests();
     }
 }
