@@ -190,15 +190,24 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     }
 
     /// <summary>Spends whole units; an amount past what any balance can hold is <see cref="ResultCode.NotEnough"/>.</summary>
-    public ResultCode TryCost(RewardItemType itemType, long delta, int way) =>
-        delta <= 0 ? Refuse(itemType, delta, ResultCode.Error) : TryCostAtom(itemType, ToAtomUnit(delta), way);
+    public ResultCode TryCost(RewardItemType itemType, long delta, int way)
+    {
+        if (delta <= 0) return Refuse(itemType, delta, ResultCode.Error);
+        // More units than any balance can hold: the saturated atom count must not make it affordable.
+        if (delta > long.MaxValue / AtomsPerUnit) return Refuse(itemType, delta, ResultCode.NotEnough);
+        return TryCostAtom(itemType, delta * AtomsPerUnit, way);
+    }
 
     /// <summary>
     /// Spends a fractional amount of units; an amount that is not positive, or that is less than one atom, is
     /// <see cref="ResultCode.Error"/> (it would otherwise buy something for nothing).
     /// </summary>
-    public ResultCode TryCost(RewardItemType itemType, double delta, int way) =>
-        !(delta > 0) ? Refuse(itemType, delta, ResultCode.Error) : TryCostAtom(itemType, ToAtomUnit(delta), way);
+    public ResultCode TryCost(RewardItemType itemType, double delta, int way)
+    {
+        if (!(delta > 0)) return Refuse(itemType, delta, ResultCode.Error);
+        if (delta * AtomsPerUnit >= 9223372036854775807.0) return Refuse(itemType, delta, ResultCode.NotEnough);
+        return TryCostAtom(itemType, ToAtomUnit(delta), way);
+    }
 
     private ResultCode Refuse(RewardItemType itemType, object amount, ResultCode code)
     {
