@@ -16,6 +16,7 @@ public sealed class LevelGenerator
     public const int MinRows = 5, MaxRows = 15, MinCols = 5, MaxCols = 11;
 
     private const int Candidates = 4;
+    private const int TrapFreeLevels = 10;
     private const int Attempts = 400;
 
     private readonly ulong _seed;
@@ -76,6 +77,8 @@ public sealed class LevelGenerator
             if (_seen.Contains(key) || found.Any(f => f.key == key)) continue;
             var (moves, _, parts) = LevelSolver.Analyze(map);
             if (moves == null || moves.Length == 0) continue;
+            // The first normal levels and every reward level have no one-way traps.
+            if (parts > 1 && (isReward || index < TrapFreeLevels)) continue;
             var score = moves.Length + 3.0 * (parts - 1) + 25.0 * (1 - RandomClearRate(map, moves.Length, rng));
             found.Add((map, score, key));
         }
