@@ -54,6 +54,109 @@ public static class LevelSolver
     }
 
     /// <summary>
+    /// A swipe sequence that collects every floor cell left for a group of characters (after a fission),
+    /// which all slide with each swipe; their own cells count as collected. Characters never block each
+    /// other, so one character's plan is valid for the group: the shortest single plan is returned, and
+    /// only when no character can clear the rest alone is the group searched jointly, up to
+    /// <paramref name="jointStates"/> states. Null when nothing was found.
+    /// </summary>
+    public static Swipe[]? Solve(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected,
+        int budget = DefaultBudget, int jointStates = 200_000)
+    {
+        if (characters.Count == 0 || LevelCheck.BuildFault(map) != null) return null;
+        var cells = map.row * map.col;
+        var got = new bool[cells];
+        if (collected != null) Array.Copy(collected, got, Math.Min(cells, collected.Length));
+        foreach (var (r, c) in characters)
+        {
+            if (r < 0 || r >= map.row || c < 0 || c >= map.col) return null;
+            got[r * map.col + c] = true;
+        }
+        Swipe[]? best = null;
+        foreach (var (r, c) in characters)
+        {
+            var plan = Solve(map, r, c, got, budget);
+            if (plan != null && (best == null || plan.Length < best.Length)) best = plan;
+        }
+        return best ?? SolveJointly(map, characters, got, jointStates);
+    }
+
+    // Breadth-first over (set of character cells, collected cells); characters on one cell are one.
+    private static Swipe[]? SolveJointly(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[] got, int limit)
+    {
+        var cells = map.row * map.col;
+        var words = (cells + 63) / 64;
+        var need = new ulong[words];
+        var have = new ulong[words];
+        for (var i = 0; i < cells; i++)
+        {
+            if (map.mapData[i] != LevelCodes.Floor) continue;
+            if (got[i]) have[i >> 6] |= 1UL << (i & 63);
+            else need[i >> 6] |= 1UL << (i & 63);
+        }
+        var first = new JointState(characters.Select(p => p.row * map.col + p.col).Distinct().Order().ToArray(), have, null, Swipe.Up);
+        var seen = new HashSet<string> { first.Key };
+        var queue = new Queue<JointState>();
+        queue.Enqueue(first);
+        var entered = new List<int>();
+        while (queue.Count > 0)
+        {
+            var state = queue.Dequeue();
+            if (state.Covers(need)) return state.Moves();
+            foreach (var swipe in Enum.GetValues<Swipe>())
+            {
+                var bits = (ulong[])state.Got.Clone();
+                var ends = new int[state.Cells.Length];
+                for (var k = 0; k < ends.Length; k++)
+                {
+                    entered.Clear();
+                    var (r, c) = Slide(map, state.Cells[k] / map.col, state.Cells[k] % map.col, swipe, entered);
+                    ends[k] = r * map.col + c;
+                    foreach (var i in entered) bits[i >> 6] |= 1UL << (i & 63);
+                }
+                var next = new JointState(ends.Distinct().Order().ToArray(), bits, state, swipe);
+                if (!seen.Add(next.Key)) continue;
+                if (seen.Count > limit) return null;
+                queue.Enqueue(next);
+            }
+        }
+        return null;
+    }
+
+    private sealed class JointState
+    {
+        public readonly int[] Cells;
+        public readonly ulong[] Got;
+        public readonly string Key;
+        private readonly JointState? _before;
+        private readonly Swipe _swipe;
+
+        public JointState(int[] cells, ulong[] got, JointState? before, Swipe swipe)
+        {
+            Cells = cells;
+            Got = got;
+            _before = before;
+            _swipe = swipe;
+            Key = string.Join(",", cells) + "|" + string.Join(",", got);
+        }
+
+        public bool Covers(ulong[] need)
+        {
+            for (var w = 0; w < need.Length; w++)
+                if ((need[w] & ~Got[w]) != 0) return false;
+            return true;
+        }
+
+        public Swipe[] Moves()
+        {
+            var moves = new List<Swipe>();
+            for (var s = this; s._before != null; s = s._before) moves.Add(s._swipe);
+            moves.Reverse();
+            return moves.ToArray();
+        }
+    }
+
+    /// <summary>
     /// The stop graph's shape from the level's start: how many stop cells and strongly connected parts it
     /// has (more parts: more one-way slides and dead ends), with a solution as <see cref="Solve(Data_Map, int)"/> gives.
     /// </summary>
@@ -84,18 +187,29 @@ public static class LevelSolver
     /// Plays <paramref name="moves"/> from the start cell and returns how many floor cells (code 1) are
     /// still uncollected afterwards; 0 means the sequence clears the level.
     /// </summary>
-    public static int Replay(Data_Map map, IEnumerable<Swipe> moves)
+    public static int Replay(Data_Map map, IEnumerable<Swipe> moves) =>
+        Replay(map, new[] { (map.mapStartRow, map.mapStartCol) }, null, moves);
+
+    /// <summary>
+    /// Plays <paramref name="moves"/> for a group of characters (all slide with each swipe; their cells
+    /// and <paramref name="collected"/> count as collected) and returns how many floor cells are left.
+    /// </summary>
+    public static int Replay(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected, IEnumerable<Swipe> moves)
     {
         var cells = map.row * map.col;
         var done = new bool[cells];
-        int r = map.mapStartRow, c = map.mapStartCol;
-        done[r * map.col + c] = true;
+        if (collected != null) Array.Copy(collected, done, Math.Min(cells, collected.Length));
+        var at = characters.ToArray();
+        foreach (var (r, c) in at) done[r * map.col + c] = true;
         var entered = new List<int>();
         foreach (var move in moves)
         {
-            entered.Clear();
-            (r, c) = Slide(map, r, c, move, entered);
-            foreach (var i in entered) done[i] = true;
+            for (var k = 0; k < at.Length; k++)
+            {
+                entered.Clear();
+                at[k] = Slide(map, at[k].row, at[k].col, move, entered);
+                foreach (var i in entered) done[i] = true;
+            }
         }
         var left = 0;
         for (var i = 0; i < cells; i++)

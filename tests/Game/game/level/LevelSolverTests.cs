@@ -68,6 +68,26 @@ public class LevelSolverTests
     }
 
     [Fact]
+    public void A_group_uses_the_shortest_single_plan_and_searches_jointly_when_none_will_do()
+    {
+        // Alone, neither the centre character nor the one on the left arm clears the plus; together they do.
+        var group = new[] { (1, 1), (1, 0) };
+        Assert.Null(LevelSolver.Solve(Plus, 1, 1, new bool[9] { false, false, false, true, false, false, false, false, false }));
+        Assert.Null(LevelSolver.Solve(Plus, 1, 0, new bool[9] { false, false, false, false, true, false, false, false, false }));
+        var joint = LevelSolver.Solve(Plus, group, null);
+        Assert.NotNull(joint);
+        Assert.Equal(0, LevelSolver.Replay(Plus, group, null, joint));
+        Assert.Equal(3, joint.Length); // breadth-first: shortest
+
+        // Each character could clear the corridor alone; the shorter plan wins.
+        var corridor = Draw("S###", "...#");
+        var pair = new[] { (1, 0), (0, 3) };
+        var plan = LevelSolver.Solve(corridor, pair, null);
+        Assert.Equal(new[] { Swipe.Right }, plan); // the other one would need Up, Left
+        Assert.Equal(0, LevelSolver.Replay(corridor, pair, null, plan!));
+    }
+
+    [Fact]
     public void Solve_refuses_a_level_that_cannot_be_built()
     {
         var map = Draw("S##");
