@@ -21,7 +21,8 @@ public enum Swipe
 /// The stops of the character form a fixed directed graph (collecting never changes where a slide ends).
 /// Inside one strongly connected part every slide can be repeated at will, so a level is solvable exactly
 /// when some chain of parts, linked by one slide each, covers every cell. The search walks that chain
-/// graph with pruning; the swipes are then laid out greedily inside each part.
+/// graph with pruning; the swipes are then laid out greedily inside each part, and the swipes the plan can
+/// do without are dropped.
 /// </remarks>
 public static class LevelSolver
 {
@@ -50,7 +51,22 @@ public static class LevelSolver
     public static Swipe[]? Solve(Data_Map map, int row, int col, bool[]? collected, int budget = DefaultBudget)
     {
         var graph = new StopGraph(map, row * map.col + col, collected);
-        return graph.Solve(budget);
+        var moves = graph.Solve(budget);
+        return moves == null ? null : Shorten(map, (row, col), collected, moves);
+    }
+
+    // Drops every swipe the plan can do without, latest first; what is left still clears the level.
+    private static Swipe[] Shorten(Data_Map map, (int row, int col) at, bool[]? collected, Swipe[] moves)
+    {
+        var plan = new List<Swipe>(moves);
+        var one = new[] { at };
+        for (var i = plan.Count - 1; i >= 0; i--)
+        {
+            var swipe = plan[i];
+            plan.RemoveAt(i);
+            if (Replay(map, one, collected, plan) != 0) plan.Insert(i, swipe);
+        }
+        return plan.ToArray();
     }
 
     /// <summary>
@@ -165,6 +181,7 @@ public static class LevelSolver
         if (LevelCheck.BuildFault(map) != null) return (null, 0, 0);
         var graph = new StopGraph(map, map.mapStartRow * map.col + map.mapStartCol, null);
         var moves = graph.Solve(budget);
+        if (moves != null) moves = Shorten(map, (map.mapStartRow, map.mapStartCol), null, moves);
         return (moves, graph.Stops, graph.Parts);
     }
 
