@@ -1,0 +1,147 @@
+using System.Text;
+using CropSlide.Engine;
+
+namespace CropSlide.Runtime;
+
+/// <summary>
+/// Loads each record the first time a presenter asks for it, saves changed records on a later frame, and
+/// flushes the preference store in the frame something was written. Main thread only.
+/// </summary>
+public sealed class SDataManager
+{
+    public const string SaveKey = "__Option_";
+    public const string PlaceSaveKey = "__PlaceOption_";
+
+    /// <summary>Suffix of the key under which an unreadable stored record is kept before it is replaced.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
+    private static SDataManager? _instance;
+    private static readonly List<ISDataOption> _options = new();
+    private static bool _needFlushData;
+
+    private bool _isInit;
+
+    public static SDataManager instance => _instance ??= new SDataManager();
+
+    public bool isInit => _isInit;
+
+    public IReadOnlyList<ISDataOption> options => _options;
+
+    public void CheckInit() => _isInit = true;
+
+    /// <summary>The holder of record <typeparamref name="T"/>, created and loaded on first request.</summary>
+    public SDataOption<T> GetOption<T>() where T : class, new()
+    {
+        foreach (var option in _options)
+            if (option.dataType == typeof(T))
+                return (SDataOption<T>)option;
+        var prefix = SPlayer.IsEmptyPackage ? PlaceSaveKey : SaveKey;
+        return AddOption<T>(prefix + typeof(T).FullName);
+    }
+
+    public SDataOption<T> AddOption<T>(string name) where T : class, new()
+    {
+        var option = new SDataOption<T> { name = name, dataType = typeof(T) };
+        _options.Add(option);
+        LoadData(option);
+        return option;
+    }
+
+    /// <summary>
+    /// Loads one holder. A missing or empty value gives a fresh record. An unreadable one is logged with its key,
+    /// kept under the key + ".corrupt", and replaced by a fresh record, so a bad save never silently zeroes the
+    /// player's data.
+    /// </summary>
+    public void LoadData(ISDataOption option)
+    {
+        var stored = Prefs.GetString(option.name);
+        if (string.IsNullOrEmpty(stored))
+        {
+            option.storeObject = null;
+            return;
+        }
+        try
+        {
+            var json = Encoding.UTF8.GetString(Convert.FromBase64String(stored));
+            option.storeObject = GameJson.Deserialize(json, option.dataType);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or ArgumentException
+                                      or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"record {option.name} can't be read ({e.GetType().Name}: {e.Message}); kept as {option.name}{CorruptSuffix}, starting fresh");
+            Prefs.SetString(option.name + CorruptSuffix, stored);
+            NeedFlushData();
+            option.storeObject = null;
+        }
+    }
+
+    public void LoadAllData()
+    {
+        foreach (var option in _options) LoadData(option);
+    }
+
+    public void SaveDataNow(ISDataOption option)
+    {
+        if (!option.isDirty) return;
+        option.isDirty = false;
+        option.savePassTime = 0f;
+        SaveData(option);
+    }
+
+    /// <summary>Saves every dirty record now (the quit and focus-lost paths).</summary>
+    public void SaveAllDataNow()
+    {
+        foreach (var option in _options) SaveDataNow(option);
+    }
+
+    /// <summary>Makes every dirty record due on the next frame.</summary>
+    public void SaveAllDataOnFrame()
+    {
+        foreach (var option in _options)
+            if (option.isDirty)
+                option.savePassTime = option.saveInterval;
+    }
+
+    public void NeedFlushData() => _needFlushData = true;
+
+    /// <summary>Writes the store to disk now if anything was written since the last flush.</summary>
+    public void FlushNow()
+    {
+        if (!_needFlushData) return;
+        _needFlushData = false;
+        Prefs.Save();
+    }
+
+    /// <summary>Once per frame: saves the records that are due, then flushes once if anything was written.</summary>
+    public void Update() => Update(Time.unscaledDeltaTime);
+
+    internal void Update(float unscaledDt)
+    {
+        for (var i = 0; i < _options.Count; i++)
+        {
+            var option = _options[i];
+            if (!option.isDirty) continue;
+            option.savePassTime += unscaledDt;
+            if (option.savePassTime < option.saveInterval) continue;
+            option.savePassTime = 0f;
+            option.isDirty = false;
+            SaveData(option);
+        }
+        FlushNow();
+    }
+
+    private void SaveData(ISDataOption option)
+    {
+        var json = GameJson.Serialize(option.storeObject, option.dataType);
+        Prefs.SetString(option.name, Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
+        NeedFlushData();
+    }
+
+    /// <summary>Forgets every holder and the flush flag (a fresh world for tests).</summary>
+    public static void Reset()
+    {
+        _options.Clear();
+        _needFlushData = false;
+        _instance = null;
+    }
+}
