@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CropSlide.Engine;
+using CropSlide.Runtime;
 
 namespace CropSlide.Levels;
 
@@ -23,16 +24,10 @@ public sealed class DataManager : Component
     public static string data_encryption_key = DefaultEncryptionKey;
 
     /// <summary>
-    /// Diagnostics switch for this reader's debug lines. Stands in for the runtime's global switch until
-    /// that is wired; off by default.
-    /// </summary>
-    public static bool IsLog;
-
-    /// <summary>
-    /// Reads a text resource by path, null when it is missing. Defaults to the packaged assets folder;
+    /// Reads a text resource by path, null when it is missing. Defaults to the engine's packaged assets;
     /// tests replace it.
     /// </summary>
-    public static Func<string, string?> textLoader = ReadAsset;
+    public static Func<string, string?> textLoader = Resources.LoadText;
 
     /// <summary>The one reader of the scene, set when it is created; null before.</summary>
     public static DataManager? Instance { get; private set; }
@@ -59,8 +54,7 @@ public sealed class DataManager : Component
     {
         Instance = null;
         data_encryption_key = DefaultEncryptionKey;
-        IsLog = false;
-        textLoader = ReadAsset;
+        textLoader = Resources.LoadText;
     }
 
     /// <summary>Number of normal levels (<paramref name="bNormal"/> true) or reward levels; 0 when nothing was loaded.</summary>
@@ -91,7 +85,7 @@ public sealed class DataManager : Component
     /// <summary>
     /// Loads the resource at <paramref name="path"/>, decrypts it with <see cref="data_encryption_key"/> and
     /// parses the JSON into a <typeparamref name="T"/>; null (logged) when it is missing, fails to decrypt or
-    /// fails to parse.
+    /// fails to parse. Debug lines are written while <see cref="Util.IsLog"/> is on.
     /// </summary>
     public static T? Load<T>(string path) where T : class
     {
@@ -107,22 +101,22 @@ public sealed class DataManager : Component
         T? result = null;
         if (string.IsNullOrEmpty(text))
         {
-            if (IsLog) Log.Info($"{LogTag}->Load():错误日志：读取文档错误.");
+            Util.LogDebug(LogTag, "Load():错误日志：读取文档错误.");
         }
         else
         {
-            if (IsLog) Log.Info($"{LogTag}->Load():日志：读取文档成功. {path}");
+            Util.LogDebug(LogTag, "Load():日志：读取文档成功. " + path);
             var json = Decrypt(text, data_encryption_key);
             if (json.Length == 0)
             {
-                if (IsLog) Log.Info($"{LogTag}->Load():日志：Json解密失败.");
+                Util.LogDebug(LogTag, "Load():日志：Json解密失败.");
             }
             else
             {
                 result = Parse<T>(json);
             }
         }
-        if (result == null && IsLog) Log.Warning($"{LogTag}  配置获取出错，请查询路径！");
+        if (result == null && Util.IsLog) Log.Warning($"{LogTag}  配置获取出错，请查询路径！");
         return result;
     }
 
@@ -177,11 +171,5 @@ public sealed class DataManager : Component
         {
             return null;
         }
-    }
-
-    private static string? ReadAsset(string path)
-    {
-        var full = Path.Combine(Application.assetsPath, path);
-        return File.Exists(full) ? File.ReadAllText(full) : null;
     }
 }

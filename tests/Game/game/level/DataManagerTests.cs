@@ -1,5 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Levels;
+using CropSlide.Runtime;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;
@@ -14,6 +15,7 @@ public sealed class DataManagerTests : IDisposable
     {
         EngineHost.ResetWorld();
         DataManager.ResetStatics();
+        Util.Reset();
         Log.ConsoleEnabled = false;
         _sink = (level, text) => _lines.Add((level, text));
         Log.AddSink(_sink);
@@ -24,6 +26,7 @@ public sealed class DataManagerTests : IDisposable
         Log.RemoveSink(_sink);
         Log.ConsoleEnabled = true;
         DataManager.ResetStatics();
+        Util.Reset();
         EngineHost.ResetWorld();
     }
 
@@ -63,6 +66,26 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void Default_loader_finds_the_shipped_file_among_the_packaged_assets()
+    {
+        var before = Application.assetsPath;
+        try
+        {
+            Application.assetsPath = Path.Combine(RepoRoot(), "assets");
+            var reader = new SceneObject().AddComponent<DataManager>();
+            Assert.True(reader.GetMapDataCount(true) >= 300);
+            Assert.True(reader.GetMapDataCount(false) >= 30);
+
+            Application.assetsPath = Path.Combine(RepoRoot(), "no-such-folder");
+            Assert.Null(new SceneObject().AddComponent<DataManager>().data_json);
+        }
+        finally
+        {
+            Application.assetsPath = before;
+        }
+    }
+
+    [Fact]
     public void Empty_reward_list_counts_zero_and_gives_no_level()
     {
         DataManager.textLoader = _ => Encode(File(new[] { Draw("S#") }, Array.Empty<Data_Map>()));
@@ -87,7 +110,7 @@ public sealed class DataManagerTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line)
     {
-        DataManager.IsLog = true;
+        Util.IsLog = true;
         DataManager.textLoader = _ => text;
 
         var reader = new SceneObject().AddComponent<DataManager>();

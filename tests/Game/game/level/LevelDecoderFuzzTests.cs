@@ -1,6 +1,7 @@
 using System.Text;
 using CropSlide.Engine;
 using CropSlide.Levels;
+using CropSlide.Runtime;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;
@@ -14,7 +15,8 @@ public sealed class LevelDecoderFuzzTests : IDisposable
     public LevelDecoderFuzzTests()
     {
         DataManager.ResetStatics();
-        DataManager.IsLog = true;
+        Util.Reset();
+        Util.IsLog = true;
         Log.ConsoleEnabled = false;
     }
 
@@ -22,6 +24,7 @@ public sealed class LevelDecoderFuzzTests : IDisposable
     {
         Log.ConsoleEnabled = true;
         DataManager.ResetStatics();
+        Util.Reset();
     }
 
     [Fact]
