@@ -35,14 +35,6 @@ public sealed class DataManager : Component
     /// <summary>The parsed level file, or null when loading failed.</summary>
     public Data_Json? data_json;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = false,
-        MaxDepth = 16,
-    };
-
     protected override void OnCreate()
     {
         Instance = this;
@@ -138,7 +130,7 @@ public sealed class DataManager : Component
     }
 
     /// <summary>Serialises and encrypts <paramref name="data"/> into level file text; the same data and key always give the same text.</summary>
-    public static string Encode(Data_Json data, string key) => LevelCipher.Encrypt(JsonSerializer.Serialize(data, Json), key);
+    public static string Encode(Data_Json data, string key) => LevelCipher.Encrypt(GameJson.Serialize(data), key);
 
     /// <summary>Drops the levels that can't be built (logged with kind and index) and fills absent lists.</summary>
     public static Data_Json Sanitize(Data_Json data)
@@ -165,7 +157,7 @@ public sealed class DataManager : Component
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Json);
+            return GameJson.Deserialize<T>(json);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

@@ -13,9 +13,8 @@ public sealed class DataManagerTests : IDisposable
 
     public DataManagerTests()
     {
-        EngineHost.ResetWorld();
+        GameWorld.ResetForTests();
         DataManager.ResetStatics();
-        Util.Reset();
         Log.ConsoleEnabled = false;
         _sink = (level, text) => _lines.Add((level, text));
         Log.AddSink(_sink);
@@ -26,8 +25,7 @@ public sealed class DataManagerTests : IDisposable
         Log.RemoveSink(_sink);
         Log.ConsoleEnabled = true;
         DataManager.ResetStatics();
-        Util.Reset();
-        EngineHost.ResetWorld();
+        GameWorld.ResetForTests();
     }
 
     private static string Encode(Data_Json data) => DataManager.Encode(data, DataManager.DefaultEncryptionKey);
