@@ -94,6 +94,10 @@ public class LevelForgeTests
             var data = DataManager.Decode(File.ReadAllText(path), DataManager.DefaultEncryptionKey)!;
             Assert.Equal((6, 2), (data.data_map_normal.Count, data.data_map_reward.Count));
             Assert.Equal(File.ReadAllText(path), Encode(new LevelGenerator(5).Generate(6, 2)));
+            Assert.Throws<ArgumentException>(() => Run("generate", "--seed", "-1", "--out", path));
+            Assert.Throws<ArgumentException>(() => Run("generate", "--normal", "0", "--out", path));
+            Assert.Throws<ArgumentException>(() => Run("generate", "--out"));
+            Assert.Throws<ArgumentException>(() => Run("generate", "--key", "short", "--out", path));
         }
         finally
         {

@@ -29,6 +29,11 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
     }
 
     /// <summary>Runs one command; returns the process exit code (0 success, 1 failed levels, 2 bad usage or unreadable file).</summary>
@@ -46,6 +51,7 @@ public static class Program
             else positional.Add(args[i]);
         }
         var key = options.GetValueOrDefault("key", DataManager.data_encryption_key);
+        if (System.Text.Encoding.UTF8.GetByteCount(key) != 32) throw new ArgumentException("--key must be 32 bytes of UTF-8 (an AES-256 key)");
         switch (positional.FirstOrDefault())
         {
             case "generate":
@@ -63,16 +69,25 @@ public static class Program
 
     private static int Generate(Dictionary<string, string> options, string key, TextWriter output)
     {
-        var seed = ulong.Parse(options.GetValueOrDefault("seed", LevelGenerator.DefaultSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            System.Globalization.CultureInfo.InvariantCulture);
-        var normal = int.Parse(options.GetValueOrDefault("normal", "300"), System.Globalization.CultureInfo.InvariantCulture);
-        var reward = int.Parse(options.GetValueOrDefault("reward", "30"), System.Globalization.CultureInfo.InvariantCulture);
+        var seed = options.TryGetValue("seed", out var seedText)
+            ? ulong.TryParse(seedText, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed is a whole number")
+            : LevelGenerator.DefaultSeed;
+        var normal = Count(options, "normal", 300);
+        var reward = Count(options, "reward", 30);
         var path = options.GetValueOrDefault("out") ?? Path.Combine(RepoRoot(), "assets", DataManager.data_filePath);
         var data = new LevelGenerator(seed).Generate(normal, reward);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllText(path, DataManager.Encode(data, key));
         output.WriteLine($"wrote {normal} normal and {reward} reward levels (seed {seed}) to {path}");
         return 0;
+    }
+
+    private static int Count(Dictionary<string, string> options, string name, int fallback)
+    {
+        if (!options.TryGetValue(name, out var text)) return fallback;
+        return int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 5000
+            ? n
+            : throw new ArgumentException($"--{name} is a number from 1 to 5000");
     }
 
     private static int Verify(string path, string key, TextWriter output, TextWriter error)
