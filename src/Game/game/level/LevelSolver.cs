@@ -45,11 +45,13 @@ public static class LevelSolver
     /// <summary>
     /// A swipe sequence that collects every floor cell not yet in <paramref name="collected"/> (indexed
     /// r × col + c; null: nothing yet) for a character standing at (<paramref name="row"/>, <paramref name="col"/>),
-    /// whose own cell counts as collected. Empty when nothing is left; null when no sequence exists or the
-    /// budget ran out. The map must pass <see cref="LevelCheck.BuildFault"/>.
+    /// whose own cell counts as collected. Empty when nothing is left; null when no sequence exists, the
+    /// budget ran out, the map can't be built or the character is not on a floor cell.
     /// </summary>
     public static Swipe[]? Solve(Data_Map map, int row, int col, bool[]? collected, int budget = DefaultBudget)
     {
+        if (LevelCheck.BuildFault(map) != null || row < 0 || row >= map.row || col < 0 || col >= map.col ||
+            map.mapData[row * map.col + col] == 0) return null;
         var graph = new StopGraph(map, row * map.col + col, collected);
         var moves = graph.Solve(budget);
         return moves == null ? null : Shorten(map, (row, col), collected, moves);
@@ -85,7 +87,7 @@ public static class LevelSolver
         if (collected != null) Array.Copy(collected, got, Math.Min(cells, collected.Length));
         foreach (var (r, c) in characters)
         {
-            if (r < 0 || r >= map.row || c < 0 || c >= map.col) return null;
+            if (r < 0 || r >= map.row || c < 0 || c >= map.col || map.mapData[r * map.col + c] == 0) return null;
             got[r * map.col + c] = true;
         }
         Swipe[]? best = null;
@@ -202,7 +204,8 @@ public static class LevelSolver
 
     /// <summary>
     /// Plays <paramref name="moves"/> from the start cell and returns how many floor cells (code 1) are
-    /// still uncollected afterwards; 0 means the sequence clears the level.
+    /// still uncollected afterwards; 0 means the sequence clears the level. The map must pass
+    /// <see cref="LevelCheck.BuildFault"/>.
     /// </summary>
     public static int Replay(Data_Map map, IEnumerable<Swipe> moves) =>
         Replay(map, new[] { (map.mapStartRow, map.mapStartCol) }, null, moves);
@@ -210,6 +213,7 @@ public static class LevelSolver
     /// <summary>
     /// Plays <paramref name="moves"/> for a group of characters (all slide with each swipe; their cells
     /// and <paramref name="collected"/> count as collected) and returns how many floor cells are left.
+    /// The map must pass <see cref="LevelCheck.BuildFault"/> and the characters stand inside its grid.
     /// </summary>
     public static int Replay(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected, IEnumerable<Swipe> moves)
     {

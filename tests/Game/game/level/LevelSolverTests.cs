@@ -88,11 +88,15 @@ public class LevelSolverTests
     }
 
     [Fact]
-    public void Solve_refuses_a_level_that_cannot_be_built()
+    public void Solve_refuses_a_level_that_cannot_be_built_or_a_character_off_the_floor()
     {
         var map = Draw("S##");
         map.mapData = new[] { 1, 1 };
         Assert.Null(LevelSolver.Solve(map));
+
+        Assert.Null(LevelSolver.Solve(Plus, 0, 0, null));    // a wall cell
+        Assert.Null(LevelSolver.Solve(Plus, 3, 1, null));    // outside the grid
+        Assert.Null(LevelSolver.Solve(Plus, new[] { (1, 1), (-1, 0) }, null));
     }
 
     [Fact]
