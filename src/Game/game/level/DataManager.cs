@@ -41,6 +41,11 @@ public sealed class DataManager : Component
         data_json = LoadLevels();
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Puts the statics back to their defaults (tests).</summary>
     public static void ResetStatics()
     {

@@ -14,8 +14,8 @@ public enum Swipe
 /// <summary>
 /// Finds a swipe sequence that collects every floor cell of a level with one character, under the move
 /// rules of the game: a swipe slides the character over consecutive non-zero floor cells to the last one
-/// before a wall or the grid's edge, collecting each cell entered; props count as floor. Pure and
-/// allocation-light; safe on any thread.
+/// before a wall or the grid's edge, collecting each cell entered; props count as floor. Pure: no
+/// shared state, safe on any thread.
 /// </summary>
 /// <remarks>
 /// The stops of the character form a fixed directed graph (collecting never changes where a slide ends).

@@ -61,6 +61,9 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(0, reader.GetMap(true, -1)!.lv);
         Assert.Same(reader.GetMap(false, -3), reader.GetMap(false, 0));
         Assert.DoesNotContain(_lines, l => l.level != LogLevel.Info);
+
+        SceneObject.Destroy(reader.gameObject);
+        Assert.Null(DataManager.Instance);
     }
 
     [Fact]
