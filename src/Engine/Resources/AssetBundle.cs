@@ -157,8 +157,8 @@ public sealed class AssetBundle
             Log.Error($"bundle '{name}' can't be opened: {e.Message}");
             return null;
         }
-        // The bytes are outside input: whatever the archive reader throws on them means "not a bundle".
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // What the archive reader throws on bytes that are not a sound zip.
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
         {
             var what = key == null ? "not a zip archive, or damaged" : "not a zip archive once decrypted (wrong key?), or damaged";
             Log.Error($"bundle '{name}' can't be opened: {what} ({e.GetType().Name}: {e.Message})");
