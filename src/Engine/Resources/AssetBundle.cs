@@ -81,6 +81,11 @@ public sealed class AssetBundle
     /// </summary>
     public static AssetBundle? LoadFromStreamingAssets(string fileName, string? key = null)
     {
+        if (string.IsNullOrWhiteSpace(fileName))
+        {
+            Log.Error("a bundle without a name can't be opened");
+            return null;
+        }
         var root = Path.GetFullPath(Application.streamingAssetsPath);
         var rootWithSlash = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         string path;
@@ -93,7 +98,7 @@ public sealed class AssetBundle
             Log.Error($"bundle '{fileName}' can't be opened: bad file name ({e.Message})");
             return null;
         }
-        if (string.IsNullOrWhiteSpace(fileName) || !path.StartsWith(rootWithSlash, StringComparison.Ordinal))
+        if (!path.StartsWith(rootWithSlash, StringComparison.Ordinal))
         {
             Log.Error($"bundle '{fileName}' can't be opened: the name leaves the streaming-assets folder {root}");
             return null;

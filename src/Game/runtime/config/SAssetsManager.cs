@@ -26,7 +26,7 @@ public sealed class SAssetsManager
     public const string DefaultBundleDecryptKey = "CropSlideJsonKey";
 
     /// <summary>A bundle whose name ends with one of these is encrypted.</summary>
-    public static readonly IReadOnlyList<string> EncryptedSuffixes = new[] { "_ept_fui_bundle", "_ept_bundle", "_ept" };
+    public static readonly IReadOnlyList<string> EncryptedSuffixes = Array.AsReadOnly(new[] { "_ept_fui_bundle", "_ept_bundle", "_ept" });
 
     private static SAssetsManager? _instance;
 
@@ -150,7 +150,7 @@ public sealed class SAssetsManager
 
     /// <summary>Whether <paramref name="bundleName"/> was opened and can be read.</summary>
     public bool isBundleLoaded(string bundleName) =>
-        _bundles.TryGetValue(bundleName, out var bundle) && bundle != null;
+        bundleName != null && _bundles.TryGetValue(bundleName, out var bundle) && bundle != null;
 
     /// <summary>Forgets the catalogue, the opened bundles and handed-out assets, and restores the key (a fresh world for tests).</summary>
     public static void Reset()
