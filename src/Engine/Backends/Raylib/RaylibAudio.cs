@@ -25,7 +25,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; throws with the reason when there is none (as under a virtual display).</summary>
     public static RaylibAudioDevice TryOpen()
     {
-        RL.InitAudioDevice();
+        // raylib's own lines about the device would double our single warning when it fails.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Info);
+        }
         if (!RL.IsAudioDeviceReady())
             throw new InvalidOperationException("no audio output device could be opened");
         return new RaylibAudioDevice { IsOpen = true };
