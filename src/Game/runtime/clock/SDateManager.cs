@@ -121,6 +121,7 @@ public sealed class SDateManager
         _onNewDayCallback += cb;
     }
 
+    /// <summary>Drops a new-day callback; nothing happens when it was not added.</summary>
     public void RemoveNewDayCallback(Action cb) => _onNewDayCallback -= cb;
 
     /// <summary>Adds a callback run with the time after every accepted time; adding it again does not make it run twice.</summary>
@@ -130,6 +131,7 @@ public sealed class SDateManager
         _onTimeUpdateCallback += cb;
     }
 
+    /// <summary>Drops a time-update callback; nothing happens when it was not added.</summary>
     public void RemoveTimeUpdateCallback(Action<long> cb) => _onTimeUpdateCallback -= cb;
 
     /// <summary>Adds an operation that sends a time request (answered through <see cref="OnTimeResponse"/>); adding it again does not make it run twice.</summary>
@@ -139,6 +141,7 @@ public sealed class SDateManager
         _requestServerTimeImpl += cb;
     }
 
+    /// <summary>Drops a request operation; nothing happens when it was not added.</summary>
     public void RemoveRequestServerTimeImpl(Action cb) => _requestServerTimeImpl -= cb;
 
     /// <summary>Forgets the time source and the process-wide request flag (a fresh world for tests).</summary>

@@ -45,8 +45,10 @@ public static class Util
         set => _timeZone = value;
     }
 
+    /// <summary>Whether the game runs on iOS.</summary>
     public static bool IsIOS => Application.platform == Platform.IOS;
 
+    /// <summary>Whether the game runs on Android.</summary>
     public static bool IsAndroid => Application.platform == Platform.Android;
 
     /// <summary><paramref name="tag"/>, "->", then the values joined by ", " (a missing value is written "null").</summary>
@@ -94,7 +96,9 @@ public static class Util
         else
         {
             // A tenth of the last kept unit keeps the formatter's rounding from carrying the digit up.
-            var truncated = Math.Truncate(scaled + Math.Abs(scaled) * TruncateTolerance * Math.Sign(scaled));
+            var nudged = scaled + Math.Abs(scaled) * TruncateTolerance * Math.Sign(scaled);
+            // Up to four decimals truncate toward zero; longer counts floor, as the shown amounts always have.
+            var truncated = keepCount > 4 ? Math.Floor(nudged) : Math.Truncate(nudged);
             shown = truncated / p + 0.1 / p;
         }
 
