@@ -54,11 +54,22 @@ public sealed class AudioClip
     /// <summary>Forgets every loaded clip (tests, asset reloads).</summary>
     public static void ClearCache() => Cache.Clear();
 
+    /// <summary>Whether a sound file exists for <paramref name="path"/>, without loading it or logging.</summary>
+    public static bool Exists(string? path) => !string.IsNullOrWhiteSpace(path) && FindFile(path) != null;
+
+    private static string? FindFile(string path)
+    {
+        if (HasSoundExtension(path)) return Resources.Find(path) is { } f && HasSoundExtension(f) ? f : null;
+        return Resources.Find(path + ".wav") ?? Resources.Find(path + ".ogg");
+    }
+
+    private static bool HasSoundExtension(string file) =>
+        file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
+
     private static AudioClip? LoadUncached(string path)
     {
-        var file = Resources.Find(path);
-        if (file == null || !(file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ||
-                              file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)))
+        var file = FindFile(path);
+        if (file == null)
         {
             Log.Error($"audio clip '{path}' not found (no {path}.wav or {path}.ogg under {Resources.Root})");
             return null;
@@ -75,6 +86,7 @@ public sealed class AudioClip
         }
         var name = path.Replace('\\', '/').TrimEnd('/');
         name = name[(name.LastIndexOf('/') + 1)..];
+        if (HasSoundExtension(name)) name = name[..^4];
         if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
             if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')

@@ -104,6 +104,7 @@ internal static class AudioWorld
     public static void Reset()
     {
         AudioOutput.Reset();
+        UISound.Reset();
         Haptics.Reset();
     }
 }
