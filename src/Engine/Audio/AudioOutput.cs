@@ -85,6 +85,7 @@ public static class AudioOutput
     private static IAudioDevice Choose()
     {
         if (EngineHost.Current?.Backend is not RaylibBackend) return new HeadlessAudioDevice();
+        Application.quitting -= CloseOnQuit;
         Application.quitting += CloseOnQuit;
         return Open(RaylibAudioDevice.TryOpen);
     }
