@@ -7,6 +7,7 @@ namespace CropSlide.Engine;
 public sealed class AudioClip
 {
     private static readonly Dictionary<string, AudioClip?> Cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
 
     internal AudioClip(string name, string path, string file, int frequency, int channels, long frames)
     {
@@ -52,10 +53,23 @@ public sealed class AudioClip
     }
 
     /// <summary>Forgets every loaded clip (tests, asset reloads).</summary>
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        Missing.Clear();
+    }
 
     /// <summary>Whether a sound file exists for <paramref name="path"/>, without loading it or logging.</summary>
-    public static bool Exists(string? path) => !string.IsNullOrWhiteSpace(path) && FindFile(path) != null;
+    public static bool Exists(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        // Sounds are asked for every frame in bursts; remembering the answer keeps the disk out of that path.
+        if (Cache.TryGetValue(path, out var clip)) return clip != null;
+        if (Missing.Contains(path)) return false;
+        if (FindFile(path) != null) return true;
+        Missing.Add(path);
+        return false;
+    }
 
     private static string? FindFile(string path)
     {
