@@ -31,6 +31,7 @@ public sealed class AudioClip
     /// <summary>Sample frames per second.</summary>
     public int frequency { get; }
 
+    /// <summary>1 for mono, 2 for stereo; 0 when the format does not say.</summary>
     public int channels { get; }
 
     /// <summary>Sample frames in the clip; 0 when the format does not say (compressed streams).</summary>

@@ -42,8 +42,10 @@ public sealed class AudioSource : Component
     /// <summary>Kept for the mixing set-up; this engine has no effects, so they change nothing audible.</summary>
     public bool bypassEffects { get; set; }
 
+    /// <summary>Kept for the mixing set-up, like <see cref="bypassEffects"/>.</summary>
     public bool bypassListenerEffects { get; set; }
 
+    /// <summary>Kept for the mixing set-up, like <see cref="bypassEffects"/>.</summary>
     public bool bypassReverbZones { get; set; }
 
     /// <summary>Loudness 0..1 of everything this source plays.</summary>
