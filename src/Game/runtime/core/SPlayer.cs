@@ -1,6 +1,7 @@
 using System.Reflection;
 using CropSlide.Economy;
 using CropSlide.Engine;
+using CropSlide.Engine.Tweening;
 
 namespace CropSlide.Runtime;
 
@@ -145,6 +146,7 @@ public partial class SPlayer
         host.AddComponent(new SPlayerComponent(this));
         foreach (var attach in componentsOfPlayerObject) attach(host);
 
+        Tweens.SetCapacity(750, 300);
         startupHook?.Invoke();
 
         LoadAllPresenter();
