@@ -27,6 +27,8 @@ public sealed class PrefsStore
     private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _dirty;
+    private ArrayBufferWriter<byte>? _body;
+    private Utf8JsonWriter? _json;
 
     // Whether the file at FilePath is known to be whole (we loaded or wrote it). Only such a file may
     // become the backup: one that failed its check and could not be moved aside must not push a good
@@ -172,21 +174,23 @@ public sealed class PrefsStore
     {
         var main = FilePath!;
         var dir = Path.GetDirectoryName(main)!;
-        var body = new ArrayBufferWriter<byte>(4096);
-        using (var w = new Utf8JsonWriter(body, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
+        // The buffer and writer are kept between flushes: a flush per frame should not churn the heap.
+        var body = _body ??= new ArrayBufferWriter<byte>(4096);
+        body.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(body, WriterOptions);
+        w.Reset(body);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in _ints) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in _strings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
         var header = Encoding.ASCII.GetBytes($"{Magic} {Convert.ToHexString(SHA256.HashData(body.WrittenSpan))}\n");
 
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(header);
             fs.Write(body.WrittenSpan);
