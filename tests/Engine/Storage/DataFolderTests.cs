@@ -85,3 +85,48 @@ public class DataFolderTests
         _ => null,
     };
 }
+
+[CollectionDefinition("DataFolder attach", DisableParallelization = true)]
+public class DataFolderAttachCollection
+{
+}
+
+/// <summary>Attach sets process-wide state, so it runs alone.</summary>
+[Collection("DataFolder attach")]
+public class DataFolderAttachTests
+{
+    [Fact]
+    public void Attach_opens_the_store_in_the_folder_behind_Prefs()
+    {
+        using var fx = new StoreFixture();
+        var before = Application.dataPath;
+        try
+        {
+            Assert.True(DataFolder.Attach(fx.Dir, out var error), error);
+            Assert.Equal(fx.Dir, Application.dataPath);
+            Prefs.SetString("key", "value");
+            Assert.True(Prefs.Save());
+            Assert.Equal("value", PrefsStore.Open(fx.File).GetString("key"));
+        }
+        finally
+        {
+            EngineHost.ResetWorld();
+            Application.dataPath = before;
+        }
+    }
+
+    [Fact]
+    public void Attach_to_an_unusable_folder_fails_with_one_line_and_keeps_the_old_store()
+    {
+        using var fx = new StoreFixture();
+        var blocker = Path.Combine(fx.Dir, "file");
+        File.WriteAllText(blocker, "in the way");
+        var old = Prefs.Store;
+
+        Assert.False(DataFolder.Attach(Path.Combine(blocker, "saves"), out var error));
+
+        Assert.Contains(Path.Combine(blocker, "saves"), error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Same(old, Prefs.Store);
+    }
+}
