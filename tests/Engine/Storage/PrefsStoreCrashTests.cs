@@ -77,6 +77,16 @@ public class PrefsStoreCrashTests(ITestOutputHelper output)
                 Assert.Equal(Generation.KeyCount + 1, store.Count);
                 AssertWholeGeneration(store, generation, run);
             }
+            if (generation >= 2)
+            {
+                // The backup is the content before the last flush (or the same as the main file when the kill
+                // came between taking the backup and the rename), whole as well.
+                Assert.True(File.Exists(fx.Backup), $"run {run}: no backup at generation {generation}");
+                var backup = PrefsStore.Open(fx.Backup);
+                var backupGeneration = backup.GetInt("generation");
+                Assert.InRange(backupGeneration, generation - 1, generation);
+                AssertWholeGeneration(backup, backupGeneration, run);
+            }
             lastFlushed = generation;
             // Between flushes the main file exists at every instant, so a reopen never needs the backup.
             Assert.Empty(fx.Lines);
@@ -108,7 +118,7 @@ public class PrefsStoreCrashTests(ITestOutputHelper output)
 
     private static Process Start(string child, string storeFile, BlockingCollection<string> lines)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -125,6 +135,15 @@ public class PrefsStoreCrashTests(ITestOutputHelper output)
         process.Start();
         process.BeginOutputReadLine();
         return process;
+    }
+
+    /// <summary>The dotnet host running the tests, so the child runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     private static string ChildDll() =>
