@@ -10,7 +10,7 @@ public static class DataFolder
     public const string AppFolderName = "crop-slide";
 
     /// <summary>Name of the preference store file inside the data folder.</summary>
-    public const string PrefsFileName = "prefs.dat";
+    public const string PrefsFileName = "prefs.store";
 
     /// <summary>
     /// Resolves the data folder from <paramref name="option"/> (the --data-dir value, or null) and the

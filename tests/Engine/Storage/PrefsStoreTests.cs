@@ -135,7 +135,7 @@ public class PrefsStoreTests
         Assert.True(store.GetInt("g") == 1, damage);
         Assert.Equal("first", store.GetString("s"));
         var aside = Assert.Single(fx.CorruptCopies());
-        Assert.Matches(new Regex(@"^prefs\.dat\.corrupt-\d{8}-\d{6}-\d{3}$"), aside);
+        Assert.Matches(new Regex(@"^prefs\.store\.corrupt-\d{8}-\d{6}-\d{3}$"), aside);
         Assert.Equal(bad, File.ReadAllBytes(Path.Combine(fx.Dir, aside)));
         Assert.Contains(fx.Errors, e => e.Contains("unreadable", StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
         Assert.Contains(fx.Errors, e => e.Contains("restored from backup", StringComparison.Ordinal));

@@ -14,5 +14,6 @@ public static class GameWorld
         SDateManager.Reset();
         Util.Reset();
         SAssetsManager.Reset();
+        CropSlide.Levels.DataManager.ResetStatics();
     }
 }
