@@ -1,0 +1,4 @@
+namespace CropSlide.Tests;
+
+[CollectionDefinition("World", DisableParallelization = true)]
+public sealed class WorldCollection { }
