@@ -34,7 +34,7 @@ public static class Application
     public static bool isFocused { get; internal set; } = true;
 
     /// <summary>The folder of saves, logs and crash reports.</summary>
-    public static string dataPath { get; internal set; } = "";
+    public static string dataPath { get; set; } = "";
 
     /// <summary>The folder of the packaged assets.</summary>
     public static string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");

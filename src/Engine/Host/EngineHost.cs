@@ -1,3 +1,5 @@
+using CropSlide.Engine.Tweening;
+
 namespace CropSlide.Engine;
 
 /// <summary>
@@ -69,6 +71,7 @@ public sealed class EngineHost
 
         SceneManager.TickLoads();
         SceneManager.UpdateObjects();
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
 
         Backend.Present(Graphics.RenderAll);
         while (_screenshots.Count > 0)
@@ -136,5 +139,6 @@ public sealed class EngineHost
         Prefs.Use(PrefsStore.InMemory());
         Physics.autoSimulation2D = true;
         Physics.autoSimulation3D = true;
+        Tweening.Tweens.Reset();
     }
 }

@@ -23,9 +23,6 @@ public sealed class SDataManager
 
     public static SDataManager instance => _instance ??= new SDataManager();
 
-    /// <summary>Whether the key prefix is the empty package's; read when a record is first requested.</summary>
-    public static Func<bool> isEmptyPackage { get; set; } = () => false;
-
     public bool isInit => _isInit;
 
     public IReadOnlyList<ISDataOption> options => _options;
@@ -38,7 +35,7 @@ public sealed class SDataManager
         foreach (var option in _options)
             if (option.dataType == typeof(T))
                 return (SDataOption<T>)option;
-        var prefix = isEmptyPackage() ? PlaceSaveKey : SaveKey;
+        var prefix = SPlayer.IsEmptyPackage ? PlaceSaveKey : SaveKey;
         return AddOption<T>(prefix + typeof(T).FullName);
     }
 
@@ -146,6 +143,5 @@ public sealed class SDataManager
         _options.Clear();
         _needFlushData = false;
         _instance = null;
-        isEmptyPackage = () => false;
     }
 }

@@ -1,0 +1,17 @@
+using CropSlide.Engine;
+
+namespace CropSlide.Runtime;
+
+/// <summary>The one reset path of every process-wide state of the engine and the game.</summary>
+public static class GameWorld
+{
+    /// <summary>Puts the engine and the runtime back to a first start: fresh in-memory store, no presenters, no records, clock unset.</summary>
+    public static void ResetForTests()
+    {
+        EngineHost.ResetWorld();
+        SPlayer.Reset();
+        SDataManager.Reset();
+        SDateManager.Reset();
+        Util.Reset();
+    }
+}

@@ -1,0 +1,199 @@
+using CropSlide.Engine;
+using CropSlide.Engine.Backends.Headless;
+
+namespace CropSlide.Tests.Host;
+
+/// <summary>Records the lifecycle calls of a component.</summary>
+internal sealed class Recorder : Component
+{
+    public readonly List<string> Calls = new();
+
+    protected internal override void OnCreate() => Calls.Add("create");
+
+    protected internal override void OnStart() => Calls.Add("start");
+
+    protected internal override void OnUpdate() => Calls.Add("update");
+
+    protected internal override void OnLateUpdate() => Calls.Add("late");
+
+    protected internal override void OnDestroy() => Calls.Add("destroy");
+
+    protected internal override void OnFocus(bool focused) => Calls.Add(focused ? "focus" : "blur");
+
+    protected internal override void OnQuit() => Calls.Add("quit");
+}
+
+[Collection("World")]
+public sealed class EngineHostTests : IDisposable
+{
+    private readonly HeadlessBackend _backend = new();
+    private readonly EngineHost _host;
+
+    public EngineHostTests()
+    {
+        EngineHost.ResetWorld();
+        _host = new EngineHost(_backend);
+        _host.Start();
+    }
+
+    public void Dispose()
+    {
+        _host.Shutdown();
+        EngineHost.ResetWorld();
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1f, 1f / 60f)]
+    [InlineData(2.0f, 1f, 1f / 3f)]
+    [InlineData(0.1f, 0.5f, 0.05f)]
+    [InlineData(0.1f, 0f, 0f)]
+    [InlineData(0.1f, -2f, 0f)]
+    public void Scaled_time_is_capped_after_a_long_frame_and_scaled(float frame, float scale, float expected)
+    {
+        _backend.Step = frame;
+        Time.timeScale = scale;
+
+        _host.Frame();
+
+        Assert.Equal(expected, Time.deltaTime, 5);
+        Assert.Equal(frame, Time.unscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void Components_are_created_started_once_updated_and_destroyed_in_order()
+    {
+        var obj = new SceneObject("thing");
+        var rec = obj.AddComponent<Recorder>();
+
+        _host.Frame();
+        _host.Frame();
+        SceneObject.Destroy(obj);
+        _host.Frame();
+
+        Assert.Equal(new[] { "create", "start", "update", "late", "update", "late", "destroy" }, rec.Calls);
+    }
+
+    [Fact]
+    public void Inactive_objects_are_not_updated_and_disabled_components_are_skipped()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        var rec = child.AddComponent<Recorder>();
+        var other = new SceneObject("other").AddComponent<Recorder>();
+        other.enabled = false;
+
+        parent.SetActive(false);
+        _host.Frame();
+        parent.SetActive(true);
+        _host.Frame();
+
+        Assert.Equal(new[] { "create", "start", "update", "late" }, rec.Calls);
+        Assert.DoesNotContain("update", other.Calls);
+    }
+
+    [Fact]
+    public void Focus_changes_reach_components_and_the_application_event_once_each()
+    {
+        var rec = new SceneObject("r").AddComponent<Recorder>();
+        var events = new List<bool>();
+        Application.focusChanged += events.Add;
+
+        _host.Frame();
+        _backend.IsFocused = false;
+        _host.Frame();
+        _host.Frame();
+        _backend.IsFocused = true;
+        _host.Frame();
+
+        Assert.Equal(new[] { false, true }, events);
+        Assert.Equal(new[] { "blur", "focus" }, rec.Calls.Where(c => c is "blur" or "focus"));
+    }
+
+    [Fact]
+    public void Losing_the_focus_releases_held_buttons()
+    {
+        _backend.SetButton(0, true);
+        _host.Frame();
+        Assert.True(Input.GetMouseButton(0));
+
+        _backend.SetButton(0, false);
+        _backend.IsFocused = false;
+        _host.Frame();
+
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void Quit_runs_the_quit_path_once_then_destroys_everything()
+    {
+        var rec = new SceneObject("r").AddComponent<Recorder>();
+        var quitting = 0;
+        Application.quitting += () => quitting++;
+        _host.Frame();
+
+        Application.Quit();
+        Assert.False(_host.Frame());
+        _host.Shutdown();
+        _host.Shutdown();
+
+        Assert.Equal(1, quitting);
+        Assert.Equal(new[] { "quit", "destroy" }, rec.Calls.Skip(rec.Calls.Count - 2));
+    }
+
+    [Fact]
+    public void A_closed_window_asks_for_a_quit()
+    {
+        _backend.CloseRequested = true;
+        Assert.False(_host.Frame());
+        Assert.True(Application.isQuitRequested);
+    }
+
+    [Fact]
+    public void Mouse_and_key_edges_last_one_frame()
+    {
+        _backend.SetButton(0, true);
+        _backend.TapKey(Key.Left);
+        _host.Frame();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetKeyDown(Key.Left));
+
+        _host.Frame();
+        Assert.False(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+        Assert.False(Input.GetKeyDown(Key.Left));
+
+        _backend.SetButton(0, false);
+        _host.Frame();
+        Assert.True(Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
+    public void F11_toggles_full_screen()
+    {
+        _backend.TapKey(Key.F11);
+        _host.Frame();
+        Assert.True(Screen.fullScreen);
+        _backend.TapKey(Key.F11);
+        _host.Frame();
+        Assert.False(Screen.fullScreen);
+    }
+
+    [Fact]
+    public void Random_generator_is_reproducible_from_a_seed_and_keeps_its_bounds()
+    {
+        EngineRandom.InitState(42);
+        var first = Enumerable.Range(0, 20).Select(_ => EngineRandom.Range(0, 100)).ToArray();
+        EngineRandom.InitState(42);
+        var second = Enumerable.Range(0, 20).Select(_ => EngineRandom.Range(0, 100)).ToArray();
+
+        Assert.Equal(first, second);
+        Assert.Equal(3, EngineRandom.Range(3, 3));
+        Assert.Equal(2.5f, EngineRandom.Range(2.5f, 2.5f));
+        for (var i = 0; i < 2000; i++)
+        {
+            Assert.InRange(EngineRandom.Range(0, 2), 0, 1);
+            Assert.InRange(EngineRandom.value, 0f, 1f);
+        }
+    }
+}
