@@ -76,6 +76,19 @@ public sealed class AdAndroidCallbackImp : NativeCallback
     /// <summary>The main-thread half of one event.</summary>
     private void PostStep(AdType type)
     {
+        // The listeners hear of the event even when the caller's callback fails.
+        try
+        {
+            RunCallbacks(type);
+        }
+        finally
+        {
+            Mgr.Instance.PostAdListener(Position, type);
+        }
+    }
+
+    private void RunCallbacks(AdType type)
+    {
         switch (type)
         {
             case AdType.AdReward:
@@ -106,7 +119,6 @@ public sealed class AdAndroidCallbackImp : NativeCallback
                 break;
             }
         }
-        Mgr.Instance.PostAdListener(Position, type);
     }
 
     private void WaitAfterClose()

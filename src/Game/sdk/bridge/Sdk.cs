@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.Runtime;
 
 namespace CropSlide.Sdk;
 
@@ -173,5 +174,10 @@ public static class Sdk
     /// <summary>Points the runtime at the bridge: debug lines, the log and test switches, and network time.</summary>
     private static void ConnectRuntime()
     {
+        Util.nativeLog = PrintLog;
+        Util.IsLog = NeedLog();
+        Util.IsTestMode = TestMgr.Instance.TestMode;
+        SPlayer.IsEmptyPackage = IsEmptyPackage;
+        SPlayer.networkClock = new SdkNetworkClock();
     }
 }

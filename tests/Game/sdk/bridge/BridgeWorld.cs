@@ -1,5 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Runtime;
 using CropSlide.Sdk;
 
 namespace CropSlide.Tests.Sdk.Bridge;
@@ -25,7 +26,7 @@ public abstract class BridgeWorld : IDisposable
 
     protected BridgeWorld()
     {
-        EngineHost.ResetWorld();
+        GameWorld.ResetForTests();
         Mgr.ResetForTests();
         _console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
@@ -81,7 +82,7 @@ public abstract class BridgeWorld : IDisposable
         Log.RemoveSink(_sink);
         Log.ConsoleEnabled = _console;
         Mgr.ResetForTests();
-        EngineHost.ResetWorld();
+        GameWorld.ResetForTests();
         GC.SuppressFinalize(this);
     }
 }
