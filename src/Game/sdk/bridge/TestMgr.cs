@@ -10,10 +10,17 @@ public sealed class TestMgr
 
     private string _testConfig = "";
 
-    public static TestMgr Instance => _instance ??= new TestMgr();
+    /// <summary>The one instance; safe from any thread (native callbacks read the log switch).</summary>
+    public static TestMgr Instance => Volatile.Read(ref _instance) ?? Create();
+
+    private volatile bool _needLog;
 
     /// <summary>The bridge's log switch.</summary>
-    public bool NeedLog { get; set; }
+    public bool NeedLog
+    {
+        get => _needLog;
+        set => _needLog = value;
+    }
 
     /// <summary>The test switch.</summary>
     public bool TestMode { get; set; }
@@ -39,5 +46,11 @@ public sealed class TestMgr
         return jo == null ? defaultVal : AbJson.Convert(jo[testKey], defaultVal);
     }
 
-    internal static void ResetForTests() => _instance = null;
+    private static TestMgr Create()
+    {
+        Interlocked.CompareExchange(ref _instance, new TestMgr(), null);
+        return _instance!;
+    }
+
+    internal static void ResetForTests() => Volatile.Write(ref _instance, null);
 }

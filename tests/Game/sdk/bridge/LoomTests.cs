@@ -164,3 +164,24 @@ public sealed class LoomTests : BridgeWorld
         Assert.True(SpinWait.SpinUntil(() => Lines(LogLevel.Error).Any(l => l.Contains("worker failed")), 5000));
     }
 }
+
+[Collection("World")]
+public sealed class QuickUtilsTests : BridgeWorld
+{
+    [Fact]
+    public void Taps_are_let_through_at_most_once_a_second_of_unscaled_time()
+    {
+        Time.timeScale = 0f;
+        Frames(count: 2, seconds: 0.3f);
+        Assert.False(QuickUtils.IsValid());
+
+        Frames(count: 2, seconds: 0.3f);
+        Assert.True(QuickUtils.IsValid());
+        Assert.False(QuickUtils.IsValid());
+
+        Frames(count: 3, seconds: 0.3f);
+        Assert.False(QuickUtils.IsValid());
+        Frames(seconds: 0.2f);
+        Assert.True(QuickUtils.IsValid());
+    }
+}
