@@ -13,5 +13,6 @@ public static class GameWorld
         SDataManager.Reset();
         SDateManager.Reset();
         Util.Reset();
+        SAssetsManager.Reset();
     }
 }
