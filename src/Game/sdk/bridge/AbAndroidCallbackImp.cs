@@ -32,7 +32,7 @@ public sealed class AbAndroidCallbackImp : NativeCallback
         _isCache = isCache;
         if (name != _abName)
         {
-            SdkLog.Log("--OnAbSuccess:", name, "--ignored: this object answers ", _abName);
+            Ignore(methodName, "A/B name " + name + " is not " + _abName);
             return true;
         }
         var own = _abName;

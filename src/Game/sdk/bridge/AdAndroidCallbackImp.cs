@@ -63,7 +63,7 @@ public sealed class AdAndroidCallbackImp : NativeCallback
         if (!TryArg<int>(args, 0, out var position)) return false;
         if (position != Position)
         {
-            SdkLog.Log("--", methodName, ",", position, "--ignored: this object answers position ", Position);
+            Ignore(methodName, "position " + position + " is not " + Position);
             return true;
         }
         if (type == AdType.AdReward) SdkLog.Log("--OnRewarded,", position);

@@ -4,6 +4,10 @@ namespace CropSlide.Sdk;
 
 public sealed partial class Mgr
 {
+    // The last text of each A/B name and what it parsed to, so repeated reads (the ad filters read on every
+    // evaluation) parse once per content and a malformed content is reported once.
+    private readonly Dictionary<string, (string Text, JsonObject? Object)> _abParsed = new();
+
     /// <summary>
     /// The member <paramref name="childKey"/> of the A/B content <paramref name="serverName"/> as a <typeparamref name="T"/>.
     /// Missing content, text that is not a JSON object, or a missing or unconvertible member give the default.
@@ -16,13 +20,19 @@ public sealed partial class Mgr
             if (L) SdkLog.Log("--GetAb-default:serverName:", serverName, "--value:", defaultValue);
             return defaultValue;
         }
+        var jo = ParsedAb(serverName, text);
+        return jo == null ? defaultValue : GetJsonValue(jo, childKey, defaultValue);
+    }
+
+    /// <summary>The content as a JSON object, or null (reported once per text) when it is not one.</summary>
+    internal JsonObject? ParsedAb(string serverName, string text)
+    {
+        if (_abParsed.TryGetValue(serverName, out var last) && string.Equals(last.Text, text, StringComparison.Ordinal))
+            return last.Object;
         var jo = AbJson.ParseObject(text, out var error);
-        if (jo == null)
-        {
-            if (L) SdkLog.LogError("--GetAb-bad content:serverName:", serverName, "--", error, "--value:", defaultValue);
-            return defaultValue;
-        }
-        return GetJsonValue(jo, childKey, defaultValue);
+        if (jo == null) Engine.Log.Warning("SdkMgr:A/B content " + serverName + " is unusable (" + error + "); defaults are used");
+        _abParsed[serverName] = (text, jo);
+        return jo;
     }
 
     /// <summary>The member <paramref name="childKey"/> of the object as a <typeparamref name="T"/>; the default when absent, empty or unconvertible.</summary>

@@ -16,7 +16,7 @@ public abstract class NativeCallback : JavaProxy
         try
         {
             if (!Dispatch(methodName ?? "", args ?? Array.Empty<object?>()))
-                SdkLog.LogError("--", GetType().Name, ":ignored call:", methodName, "(", args?.Length ?? 0, " args)");
+                Engine.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + " with " + (args?.Length ?? 0) + " arguments");
         }
         catch (Exception e)
         {
@@ -33,8 +33,12 @@ public abstract class NativeCallback : JavaProxy
     protected void Post(Action step, string methodName)
     {
         if (!Loom.QueueOnMainThread(step))
-            SdkLog.Log("--", GetType().Name, ":", methodName, " ignored after shutdown");
+            Engine.Log.Info("SdkMgr:" + GetType().Name + ": " + methodName + " ignored after shutdown");
     }
+
+    /// <summary>A call the object cannot serve (another position or A/B name): logged and dropped.</summary>
+    protected void Ignore(string methodName, string why) =>
+        Engine.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + ": " + why);
 
     protected static string ThreadText() => Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

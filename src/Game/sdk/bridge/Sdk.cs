@@ -20,6 +20,7 @@ public static class Sdk
     /// </summary>
     public static void OnGameInit()
     {
+        if (Mgr.Instance.IsInit) return;
         // Our engine's log lines carry no stack trace on any platform, so step one of the phone start-up has nothing to set.
         Mgr.Instance.OnGameInit();
         ConnectRuntime();

@@ -36,9 +36,8 @@ public static class SdkAb
             var text = Sdk.GetAbContent("eid");
             if (!string.IsNullOrEmpty(text))
             {
-                var jo = AbJson.ParseObject(text, out var error);
-                if (jo == null) SdkLog.LogError("--UpdateAllowGameFun: bad eid content: ", error);
-                else
+                var jo = Mgr.Instance.ParsedAb("eid", text);
+                if (jo != null)
                 {
                     foreach (var key in EidSwitches)
                     {

@@ -112,6 +112,19 @@ public sealed class AbContentTests : BridgeWorld
     }
 
     [Fact]
+    public void Unusable_content_is_reported_once_per_text_and_a_new_text_is_read_again()
+    {
+        _contents["ab_ad_interval"] = "not json";
+        Start();
+
+        for (var i = 0; i < 5; i++) Assert.Equal(4, SdkAb.GetFunAb("ab_ad_interval", "k", 4));
+        Assert.Single(Lines(Engine.LogLevel.Warning), l => l.Contains("ab_ad_interval"));
+
+        _contents["ab_ad_interval"] = "{\"k\":9}";
+        Assert.Equal(9, SdkAb.GetFunAb("ab_ad_interval", "k", 4));
+    }
+
+    [Fact]
     public void Typed_reads_convert_to_the_asked_type()
     {
         _contents["x"] = "{\"s\":\"text\",\"b\":true,\"d\":1.25,\"l\":12345678901}";

@@ -163,6 +163,7 @@ public sealed class AdCallbackTests : BridgeWorld
         Assert.Empty(_seen);
         Assert.Equal(0, Loom.Current.PendingCount);
         Assert.NotNull(imp.Action);
+        Assert.Contains(Lines(Engine.LogLevel.Warning), l => l.Contains("ignored native call"));
     }
 
     [Fact]
