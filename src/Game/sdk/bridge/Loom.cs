@@ -60,7 +60,13 @@ public sealed class Loom : Component
     /// </summary>
     public static void Initialize()
     {
-        if (_initialized) return;
+        var current = _current;
+        if (_initialized && current != null && !current._closed) return;
+        if (current != null && (current._closed || current.gameObject is { isDestroyed: true }))
+        {
+            // Its object went with a world reset; start over rather than stay closed.
+            lock (CurrentGate) _current = null;
+        }
         _initialized = true;
         var loom = Current;
         if (loom.gameObject != null) return;

@@ -185,3 +185,24 @@ public sealed class QuickUtilsTests : BridgeWorld
         Assert.True(QuickUtils.IsValid());
     }
 }
+
+[Collection("World")]
+public sealed class LoomRestartTests : BridgeWorld
+{
+    [Fact]
+    public void Initialize_after_the_queue_was_closed_by_a_world_reset_starts_a_fresh_queue()
+    {
+        Loom.Initialize();
+        var old = Loom.Current;
+        EngineHost.ResetWorld();
+        Assert.False(old.isOpen);
+
+        Loom.Initialize();
+        var ran = false;
+        Assert.True(Loom.QueueOnMainThread(() => ran = true));
+        Frames();
+
+        Assert.NotSame(old, Loom.Current);
+        Assert.True(ran);
+    }
+}
