@@ -15,6 +15,7 @@ public sealed class CommandLine
           --width W            window width in pixels (default 540)
           --height H           window height in pixels (default 960)
           --headless           run without a window, on a fixed 60 Hz clock
+          --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -35,6 +36,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
+    public bool EmptyBridge { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -57,6 +61,11 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--bridge":
+                    var bridge = Value();
+                    if (bridge is not ("empty" or "default")) return Fail(out error, "--bridge takes 'empty' or 'default'");
+                    cl.EmptyBridge = bridge == "empty";
                     break;
                 case "--data-dir":
                     cl.DataDir = Value();

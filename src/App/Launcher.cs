@@ -41,6 +41,7 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
+        if (cl.EmptyBridge) CropSlide.Sdk.Mgr.bridgeChoice = CropSlide.Sdk.BridgeChoice.Empty;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });

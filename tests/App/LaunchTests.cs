@@ -21,6 +21,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
     [InlineData("--data-dir")]
+    [InlineData("--bridge", "sideways")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);

@@ -15,5 +15,6 @@ public static class GameWorld
         Util.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
+        CropSlide.Sdk.Mgr.ResetForTests();
     }
 }
