@@ -39,6 +39,15 @@ public static class Application
     /// <summary>The folder of the packaged assets.</summary>
     public static string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The folder content bundles are opened from: <see cref="assetsPath"/>/StreamingAssets unless set.</summary>
+    public static string streamingAssetsPath
+    {
+        get => _streamingAssetsPath ?? Path.Combine(assetsPath, "StreamingAssets");
+        set => _streamingAssetsPath = value;
+    }
+
+    private static string? _streamingAssetsPath;
+
     /// <summary>The game's version text.</summary>
     public static string version { get; set; } = "1.0.0";
 
@@ -69,6 +78,7 @@ public static class Application
         platform = Platform.Desktop;
         isFocused = true;
         isQuitRequested = false;
+        _streamingAssetsPath = null;
         focusChanged = null;
         quitting = null;
     }

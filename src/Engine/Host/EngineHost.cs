@@ -140,5 +140,6 @@ public sealed class EngineHost
         Physics.autoSimulation2D = true;
         Physics.autoSimulation3D = true;
         Tweening.Tweens.Reset();
+        AudioWorld.Reset();
     }
 }

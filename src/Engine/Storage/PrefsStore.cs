@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace CropSlide.Engine;
@@ -9,20 +11,39 @@ namespace CropSlide.Engine;
 /// A key-value preference store of ints and strings, kept in memory and written to one file by
 /// <see cref="Flush"/>. A flush replaces the file atomically (temporary file, fsync, rename, fsync of
 /// the folder), so a crash at any instant leaves the previous or the new content whole; the content
-/// before the last flush is kept beside it as a backup. Main thread only.
+/// before the last flush is kept beside it as a backup. A key holds one value: setting an int replaces
+/// a string under the same key and the other way round. Main thread only.
 /// </summary>
 public sealed class PrefsStore
 {
     private const string Magic = "crop-slide-prefs 1";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Keeps non-ASCII text readable in the file; the file is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private bool _dirty;
+    private ArrayBufferWriter<byte>? _body;
+    private Utf8JsonWriter? _json;
+
+    // Whether the file at FilePath is known to be whole (we loaded or wrote it). Only such a file may
+    // become the backup: one that failed its check and could not be moved aside must not push a good
+    // backup out.
+    private bool _mainIsSound;
 
     /// <summary>The store file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The file holding the content before the last flush, or null for an in-memory store.</summary>
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+
+    private string TempPath => FilePath + ".tmp";
+
+    private string StagedBackupPath => FilePath + ".bak.new";
 
     private PrefsStore(string? path) => FilePath = path;
 
@@ -38,80 +59,86 @@ public sealed class PrefsStore
     public static PrefsStore Open(string path)
     {
         var store = new PrefsStore(Path.GetFullPath(path));
-        var dir = Path.GetDirectoryName(store.FilePath)!;
-        Directory.CreateDirectory(dir);
-        TryDelete(store.FilePath + ".tmp");
+        var main = store.FilePath!;
+        var backup = store.BackupPath!;
+        Directory.CreateDirectory(Path.GetDirectoryName(main)!);
+        // Leftover temporary files are an interrupted flush; the files they were to replace are still whole.
+        TryDelete(store.TempPath);
+        TryDelete(store.StagedBackupPath);
 
-        var mainState = store.TryLoad(store.FilePath!, out var reason);
-        if (mainState == LoadResult.Loaded) return store;
-
-        if (mainState == LoadResult.Corrupt)
+        var mainState = store.TryLoad(main, out var reason);
+        if (mainState == LoadResult.Loaded)
         {
-            var aside = $"{store.FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try
-            {
-                File.Move(store.FilePath!, aside, overwrite: true);
-                Log.Error($"preference store {store.FilePath} is unreadable ({reason}); moved aside to {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"preference store {store.FilePath} is unreadable ({reason}) and can't be moved aside: {e.Message}");
-            }
+            store._mainIsSound = true;
+            return store;
         }
+        if (mainState == LoadResult.Corrupt)
+            MoveAside(main, $"preference store {main} is unreadable ({reason})");
 
-        store.Clear();
-        var backupState = store.TryLoad(store.BackupPath!, out var backupReason);
+        var backupState = store.TryLoad(backup, out var backupReason);
         if (backupState == LoadResult.Loaded)
         {
             if (mainState == LoadResult.Corrupt)
-                Log.Error($"preference store restored from backup {store.BackupPath}");
+                Log.Error($"preference store {main} restored from backup {backup}");
             else
-                Log.Warning($"preference store {store.FilePath} is missing; restored from backup {store.BackupPath}");
+                Log.Warning($"preference store {main} is missing; restored from backup {backup}");
+            // The next flush writes the restored content back as the main file.
             store._dirty = true;
             return store;
         }
+        if (backupState == LoadResult.Corrupt)
+            MoveAside(backup, $"preference store backup {backup} is unreadable ({backupReason})");
 
-        store.Clear();
         if (mainState == LoadResult.Corrupt)
             Log.Error(backupState == LoadResult.Missing
-                ? "preference store starts empty: no backup"
-                : $"preference store starts empty: backup is unreadable too ({backupReason})");
+                ? $"preference store {main} starts empty: no backup"
+                : $"preference store {main} starts empty: the backup is unreadable too");
+        else if (backupState == LoadResult.Corrupt)
+            Log.Error($"preference store {main} starts empty: it is missing and the backup is unreadable");
         return store;
     }
 
+    /// <summary>Whether <paramref name="key"/> holds an int or a string.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>The int under <paramref name="key"/>; <paramref name="defaultValue"/> when it is missing or holds a string.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any string there.</summary>
     public void SetInt(string key, int value)
     {
-        if (_ints.TryGetValue(key, out var old) && old == value && !_strings.ContainsKey(key)) return;
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
         _strings.Remove(key);
         _ints[key] = value;
         _dirty = true;
     }
 
+    /// <summary>The string under <paramref name="key"/>; <paramref name="defaultValue"/> when it is missing or holds an int.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores a string under <paramref name="key"/>, replacing any int there.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (_strings.TryGetValue(key, out var old) && old == value && !_ints.ContainsKey(key)) return;
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
         _ints.Remove(key);
         _strings[key] = value;
         _dirty = true;
     }
 
+    /// <summary>Removes <paramref name="key"/>, whatever it holds.</summary>
     public void DeleteKey(string key)
     {
         if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true;
     }
 
+    /// <summary>Removes every key; the next flush writes an empty store.</summary>
     public void DeleteAll()
     {
         if (_ints.Count == 0 && _strings.Count == 0) return;
-        Clear();
+        _ints.Clear();
+        _strings.Clear();
         _dirty = true;
     }
 
@@ -130,57 +157,72 @@ public sealed class PrefsStore
         if (!_dirty || FilePath == null) return true;
         try
         {
-            WriteAtomically(Serialize());
+            WriteAtomically();
             _dirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TryDelete(TempPath);
+            TryDelete(StagedBackupPath);
             Log.Error($"preference store {FilePath} can't be written: {e.Message}");
             return false;
         }
     }
 
-    private void Clear()
+    private void WriteAtomically()
     {
-        _ints.Clear();
-        _strings.Clear();
-    }
+        var main = FilePath!;
+        var dir = Path.GetDirectoryName(main)!;
+        // The buffer and writer are kept between flushes: a flush per frame should not churn the heap.
+        var body = _body ??= new ArrayBufferWriter<byte>(4096);
+        body.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(body, WriterOptions);
+        w.Reset(body);
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in _ints) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in _strings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        var header = Encoding.ASCII.GetBytes($"{Magic} {Convert.ToHexString(SHA256.HashData(body.WrittenSpan))}\n");
 
-    private byte[] Serialize()
-    {
-        var body = new MemoryStream();
-        using (var w = new Utf8JsonWriter(body))
+        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in _strings) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        var bodyBytes = body.ToArray();
-        var header = Encoding.ASCII.GetBytes($"{Magic} {Convert.ToHexString(SHA256.HashData(bodyBytes))}\n");
-        var all = new byte[header.Length + bodyBytes.Length];
-        header.CopyTo(all, 0);
-        bodyBytes.CopyTo(all, header.Length);
-        return all;
-    }
-
-    private void WriteAtomically(byte[] content)
-    {
-        var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(content);
+            fs.Write(header);
+            fs.Write(body.WrittenSpan);
             fs.Flush(flushToDisk: true);
         }
-        // The old content becomes the backup; until the rename below a reader falls back to it.
-        if (File.Exists(FilePath)) File.Move(FilePath!, BackupPath!, overwrite: true);
-        File.Move(tmp, FilePath!, overwrite: true);
-        SyncDirectory(Path.GetDirectoryName(FilePath)!);
+
+        var firstFile = !File.Exists(main);
+        // The old file becomes the backup by a link under a staging name renamed over the old backup, and
+        // the new file is renamed over the main one: both files exist whole at every instant, so a reader
+        // never has to fall back to an older backup mid-flush.
+        if (!firstFile && _mainIsSound) StageBackup(main);
+        File.Move(TempPath, main, overwrite: true);
+        _mainIsSound = true;
+
+        SyncDirectory(dir);
+        // The folder may have been created by this run; its own entry must be durable too.
+        if (firstFile && Path.GetDirectoryName(dir) is { } parent) SyncDirectory(parent);
+    }
+
+    private void StageBackup(string main)
+    {
+        var staged = StagedBackupPath;
+        TryDelete(staged);
+        if (!HardLink(main, staged)) File.Copy(main, staged, overwrite: true);
+        File.Move(staged, BackupPath!, overwrite: true);
+    }
+
+    private static bool HardLink(string existing, string link)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
+        // Fails on file systems without hard links; the caller copies instead.
+        return NativeFile.link(existing, link) == 0;
     }
 
     private enum LoadResult
@@ -190,6 +232,7 @@ public sealed class PrefsStore
         Corrupt,
     }
 
+    /// <summary>Loads <paramref name="path"/> into this store; on failure the store is left untouched.</summary>
     private LoadResult TryLoad(string path, out string reason)
     {
         reason = "";
@@ -208,7 +251,7 @@ public sealed class PrefsStore
         var newline = Array.IndexOf(bytes, (byte)'\n');
         if (newline < 0)
         {
-            reason = "no header";
+            reason = bytes.Length == 0 ? "empty file" : "no header";
             return LoadResult.Corrupt;
         }
         var header = Encoding.ASCII.GetString(bytes, 0, newline);
@@ -217,27 +260,52 @@ public sealed class PrefsStore
             reason = "unknown header";
             return LoadResult.Corrupt;
         }
-        var body = bytes.AsSpan(newline + 1);
+        var body = bytes.AsMemory(newline + 1);
         var expected = header[(Magic.Length + 1)..];
-        if (!string.Equals(Convert.ToHexString(SHA256.HashData(body)), expected, StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(Convert.ToHexString(SHA256.HashData(body.Span)), expected, StringComparison.OrdinalIgnoreCase))
         {
             reason = "checksum mismatch";
             return LoadResult.Corrupt;
         }
+
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            using var doc = JsonDocument.Parse(body.ToArray());
-            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
+            using var doc = JsonDocument.Parse(body);
+            foreach (var p in doc.RootElement.GetProperty("ints").EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
             foreach (var p in doc.RootElement.GetProperty("strings").EnumerateObject())
-                _strings[p.Name] = p.Value.GetString() ?? "";
+            {
+                // One value per key, as SetInt/SetString keep it.
+                ints.Remove(p.Name);
+                strings[p.Name] = p.Value.GetString() ?? "";
+            }
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            Clear();
             reason = "bad content: " + e.Message;
             return LoadResult.Corrupt;
         }
+        _ints = ints;
+        _strings = strings;
         return LoadResult.Loaded;
+    }
+
+    /// <summary>Renames a bad file to a timestamped name beside it (never over an earlier one) and logs it.</summary>
+    private static void MoveAside(string path, string what)
+    {
+        var stem = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        var aside = stem;
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"{what}; moved aside to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{what} and can't be moved aside: {e.Message}");
+        }
     }
 
     private static void TryDelete(string path)
@@ -257,11 +325,16 @@ public sealed class PrefsStore
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var fd = NativeFile.open(dir, 0 /* O_RDONLY */);
         if (fd < 0) return;
-        NativeFile.fsync(fd);
+        var rc = NativeFile.fsync(fd);
+        var errno = rc < 0 ? Marshal.GetLastPInvokeError() : 0;
         NativeFile.close(fd);
+        // EIO means the rename may not survive a power cut; report it so the caller keeps the change dirty.
+        // Other errors (EINVAL on file systems without folder sync) carry no such news.
+        const int EIO = 5;
+        if (errno == EIO) throw new IOException($"folder {dir} can't be synced to disk (I/O error)");
     }
 
-    private static partial class NativeFile
+    private static class NativeFile
     {
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -271,5 +344,8 @@ public sealed class PrefsStore
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
     }
 }

@@ -11,6 +11,7 @@ public static class GameEntry
     /// <summary>Registers the game's scenes and loads the first one. Call once, after the host started.</summary>
     public static void Boot()
     {
+        AudioStartup.Register();
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");

@@ -13,6 +13,9 @@ public static class GameWorld
         SDataManager.Reset();
         SDateManager.Reset();
         Util.Reset();
+        SAssetsManager.Reset();
+        CropSlide.Levels.DataManager.ResetStatics();
+        CropSlide.Sdk.Mgr.ResetForTests();
         CropSlide.Economy.EconomyWorld.ResetForTests();
     }
 }

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace CropSlide.App;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: crop-slide [options]
+
+        Options:
+          --data-dir DIR       keep saves, logs and crash reports in DIR
+                               (default: $XDG_DATA_HOME/crop-slide, or ~/.local/share/crop-slide)
+          --seed N             seed the random generator, for a reproducible run
+          --width W            window width in pixels (default 540)
+          --height H           window height in pixels (default 960)
+          --headless           run without a window, on a fixed 60 Hz clock
+          --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
+          --frames N           quit by itself after N frames
+          --screenshot FILE    save a PNG of the last frame when quitting
+          --help               show this text
+        """;
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool Headless { get; private set; }
+
+    public long? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
+    public bool EmptyBridge { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var cl = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    cl.Help = true;
+                    break;
+                case "--headless":
+                    cl.Headless = true;
+                    break;
+                case "--bridge":
+                    var bridge = Value();
+                    if (bridge is not ("empty" or "default")) return Fail(out error, "--bridge takes 'empty' or 'default'");
+                    cl.EmptyBridge = bridge == "empty";
+                    break;
+                case "--data-dir":
+                    cl.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    cl.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    cl.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return Fail(out error, "--frames needs a positive whole number");
+                    cl.Frames = frames;
+                    break;
+                case "--width" or "--height":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var px) || px < 100 || px > 8192)
+                        return Fail(out error, $"{arg} needs a size from 100 to 8192 pixels");
+                    if (arg == "--width") cl.Width = px;
+                    else cl.Height = px;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{arg}'");
+            }
+        }
+        return cl;
+    }
+
+    private static CommandLine? Fail(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,111 @@
+using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Backends.Raylib;
+
+namespace CropSlide.Engine;
+
+/// <summary>
+/// The process's sound output: the device every <see cref="AudioSource"/> plays through, and the global pause
+/// that holds every source except those marked to play through it.
+/// </summary>
+public static class AudioOutput
+{
+    private static readonly List<AudioSource> Sources = new();
+    private static IAudioDevice? _device;
+    private static bool _paused;
+
+    /// <summary>
+    /// The device in use. Chosen on first use: the speakers when the window backend is running and a device
+    /// opens, otherwise the silent recording device (with one warning line when the speakers failed).
+    /// </summary>
+    public static IAudioDevice device => _device ??= Choose();
+
+    /// <summary>The global pause: while set, every source without <see cref="AudioSource.playsThroughPause"/> holds its sounds.</summary>
+    public static bool paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            foreach (var source in Sources.ToArray()) source.ApplyGlobalPause();
+        }
+    }
+
+    /// <summary>Plays through <paramref name="newDevice"/> from now on; sources started before keep their voices.</summary>
+    public static void Use(IAudioDevice newDevice)
+    {
+        if (ReferenceEquals(_device, newDevice)) return;
+        _device?.Dispose();
+        _device = newDevice;
+    }
+
+    /// <summary>
+    /// Opens the device made by <paramref name="open"/>; when it throws or yields null, logs one warning and uses the
+    /// silent device instead. Returns the device in use.
+    /// </summary>
+    public static IAudioDevice Open(Func<IAudioDevice?> open)
+    {
+        IAudioDevice? opened = null;
+        string why = "no device";
+        try
+        {
+            opened = open();
+        }
+        catch (Exception e)
+        {
+            why = e.Message;
+        }
+        if (opened == null)
+        {
+            Log.Warning($"audio: {why}; the game runs silent");
+            opened = new HeadlessAudioDevice();
+        }
+        Use(opened);
+        return opened;
+    }
+
+    /// <summary>Stops every source and closes the device; the next sound opens one again.</summary>
+    public static void Reset()
+    {
+        foreach (var source in Sources.ToArray()) source.StopAll();
+        Sources.Clear();
+        _device?.Dispose();
+        _device = null;
+        _paused = false;
+        AudioClip.ClearCache();
+    }
+
+    internal static void Register(AudioSource source)
+    {
+        if (!Sources.Contains(source)) Sources.Add(source);
+    }
+
+    internal static void Unregister(AudioSource source) => Sources.Remove(source);
+
+    private static IAudioDevice Choose()
+    {
+        if (EngineHost.Current?.Backend is not RaylibBackend) return new HeadlessAudioDevice();
+        Application.quitting -= CloseOnQuit;
+        Application.quitting += CloseOnQuit;
+        return Open(RaylibAudioDevice.TryOpen);
+    }
+
+    private static void CloseOnQuit()
+    {
+        Application.quitting -= CloseOnQuit;
+        foreach (var source in Sources.ToArray()) source.StopAll();
+        _device?.Dispose();
+        _device = new HeadlessAudioDevice();
+    }
+}
+
+/// <summary>The reset path of the sound and haptics statics, for <see cref="EngineHost.ResetWorld"/>.</summary>
+internal static class AudioWorld
+{
+    public static void Reset()
+    {
+        AudioOutput.Reset();
+        UISound.Reset();
+        Haptics.Reset();
+    }
+}

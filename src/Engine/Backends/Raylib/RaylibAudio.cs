@@ -1,0 +1,269 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CropSlide.Engine.Backends.Raylib;
+
+/// <summary>
+/// The speakers through raylib: looping clips stream from their file, others play as aliases of one loaded
+/// sound per clip so they overlap. Opened and used on the main thread only.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly List<IAudioVoice> _voices = new();
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    public string Name => "raylib";
+
+    public bool IsAudible => IsOpen;
+
+    internal bool IsOpen { get; private set; }
+
+    /// <summary>Opens the default output; throws with the reason when there is none (as under a virtual display).</summary>
+    public static RaylibAudioDevice TryOpen()
+    {
+        // raylib's own lines about the device would double our single warning when it fails.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            RL.InitAudioDevice();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Info);
+        }
+        if (!RL.IsAudioDeviceReady())
+            throw new InvalidOperationException("no audio output device could be opened");
+        return new RaylibAudioDevice { IsOpen = true };
+    }
+
+    public IAudioVoice? Play(AudioClip clip, bool loop, float volume, float pitch)
+    {
+        if (!IsOpen) return null;
+        _voices.RemoveAll(v => !v.IsAlive);
+        IAudioVoice? voice = loop ? MusicVoice.Start(this, clip, volume, pitch) : SoundVoice.Start(this, clip, volume, pitch);
+        if (voice != null) _voices.Add(voice);
+        return voice;
+    }
+
+    internal Sound? BaseSound(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip.file, out var known)) return known;
+        var sound = RL.LoadSound(clip.file);
+        Sound? result = RL.IsSoundValid(sound) ? sound : null;
+        if (result == null) Log.Error($"audio clip '{clip.path}': {clip.file} could not be decoded");
+        _sounds[clip.file] = result;
+        return result;
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        foreach (var v in _voices) v.Stop();
+        _voices.Clear();
+        foreach (var s in _sounds.Values)
+            if (s is { } sound)
+                RL.UnloadSound(sound);
+        _sounds.Clear();
+        IsOpen = false;
+        RL.CloseAudioDevice();
+    }
+
+    private sealed class SoundVoice : IAudioVoice
+    {
+        private readonly RaylibAudioDevice _device;
+        private Sound _alias;
+        private float _volume;
+
+        private SoundVoice(RaylibAudioDevice device, AudioClip clip, Sound alias, float volume)
+        {
+            _device = device;
+            Clip = clip;
+            _alias = alias;
+            _volume = volume;
+        }
+
+        public static SoundVoice? Start(RaylibAudioDevice device, AudioClip clip, float volume, float pitch)
+        {
+            if (device.BaseSound(clip) is not { } baseSound) return null;
+            var alias = RL.LoadSoundAlias(baseSound);
+            RL.SetSoundVolume(alias, volume);
+            RL.SetSoundPitch(alias, pitch);
+            RL.PlaySound(alias);
+            return new SoundVoice(device, clip, alias, volume);
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool Loop => false;
+
+        public bool IsAlive { get; private set; } = true;
+
+        public bool IsPaused { get; private set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = value;
+                if (Live) RL.SetSoundVolume(_alias, value);
+            }
+        }
+
+        private bool Live => IsAlive && _device.IsOpen;
+
+        public void Pause()
+        {
+            if (!Live || IsPaused) return;
+            IsPaused = true;
+            RL.PauseSound(_alias);
+        }
+
+        public void Resume()
+        {
+            if (!Live || !IsPaused) return;
+            IsPaused = false;
+            RL.ResumeSound(_alias);
+        }
+
+        public void Stop()
+        {
+            if (!IsAlive) return;
+            IsAlive = false;
+            if (!_device.IsOpen) return;
+            RL.StopSound(_alias);
+            RL.UnloadSoundAlias(_alias);
+            _alias = default;
+        }
+
+        public void Update(float dt)
+        {
+            if (!IsAlive) return;
+            if (!_device.IsOpen) IsAlive = false;
+            else if (!IsPaused && !RL.IsSoundPlaying(_alias)) Stop();
+        }
+    }
+
+    private sealed class MusicVoice : IAudioVoice
+    {
+        private readonly RaylibAudioDevice _device;
+        private Music _music;
+        private float _volume;
+
+        private MusicVoice(RaylibAudioDevice device, AudioClip clip, Music music, float volume)
+        {
+            _device = device;
+            Clip = clip;
+            _music = music;
+            _volume = volume;
+        }
+
+        public static MusicVoice? Start(RaylibAudioDevice device, AudioClip clip, float volume, float pitch)
+        {
+            var music = RL.LoadMusicStream(clip.file);
+            if (!RL.IsMusicValid(music))
+            {
+                Log.Error($"audio clip '{clip.path}': {clip.file} could not be streamed");
+                return null;
+            }
+            music.Looping = true;
+            RL.SetMusicVolume(music, volume);
+            RL.SetMusicPitch(music, pitch);
+            RL.PlayMusicStream(music);
+            return new MusicVoice(device, clip, music, volume);
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool Loop => true;
+
+        public bool IsAlive { get; private set; } = true;
+
+        public bool IsPaused { get; private set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = value;
+                if (Live) RL.SetMusicVolume(_music, value);
+            }
+        }
+
+        private bool Live => IsAlive && _device.IsOpen;
+
+        public void Pause()
+        {
+            if (!Live || IsPaused) return;
+            IsPaused = true;
+            RL.PauseMusicStream(_music);
+        }
+
+        public void Resume()
+        {
+            if (!Live || !IsPaused) return;
+            IsPaused = false;
+            RL.ResumeMusicStream(_music);
+        }
+
+        public void Stop()
+        {
+            if (!IsAlive) return;
+            IsAlive = false;
+            if (!_device.IsOpen) return;
+            RL.StopMusicStream(_music);
+            RL.UnloadMusicStream(_music);
+            _music = default;
+        }
+
+        // The stream must be fed every frame or it runs dry.
+        public void Update(float dt)
+        {
+            if (!IsAlive) return;
+            if (!_device.IsOpen) IsAlive = false;
+            else if (!IsPaused) RL.UpdateMusicStream(_music);
+        }
+    }
+}
+
+/// <summary>
+/// Haptics on the desktop: the first connected gamepad rumbles, when the platform layer can drive its motors.
+/// Where it can't (raylib then warns), rumble is given up after the first try so the log stays quiet.
+/// </summary>
+internal sealed class RaylibGamepadRumble : IHapticsDevice
+{
+    private bool _unsupported;
+
+    public bool Play(HapticFeedback kind)
+    {
+        if (_unsupported || !RL.IsWindowReady() || !RL.IsGamepadAvailable(0)) return false;
+        var (left, right, seconds) = kind switch
+        {
+            HapticFeedback.Selection => (0.0f, 0.3f, 0.04f),
+            HapticFeedback.ShortVibration => (0.3f, 0.5f, 0.08f),
+            HapticFeedback.Warning => (0.7f, 0.7f, 0.25f),
+            _ => (0.9f, 0.9f, 0.4f),
+        };
+        var warned = false;
+        void Watch(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning && line.Contains("ibration", StringComparison.Ordinal)) warned = true;
+        }
+        Log.AddSink(Watch);
+        try
+        {
+            RL.SetGamepadVibration(0, left, right, seconds);
+        }
+        finally
+        {
+            Log.RemoveSink(Watch);
+        }
+        if (warned) _unsupported = true;
+        return !warned;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using CropSlide.Runtime;
+
+namespace CropSlide.Sdk;
+
+/// <summary>Reading single values out of the JSON texts the native side hands over (A/B contents, test switches).</summary>
+internal static class AbJson
+{
+    /// <summary>Texts longer than this are refused unread: no content of the game comes near it.</summary>
+    internal const int MaxContentLength = 1 << 20;
+
+    internal static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    // The game's one mapping, except that numbers written as strings ("3") are read too: native contents carry both.
+    private static readonly JsonSerializerOptions ValueOptions = new(GameJson.Options)
+    {
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>The node as a <typeparamref name="T"/>; the default for none, JSON null, an empty text, or a value that does not convert.</summary>
+    internal static T Convert<T>(JsonNode? node, T defaultValue)
+    {
+        if (node == null) return defaultValue;
+        if (node is JsonValue v && v.TryGetValue<string>(out var s) && s.Length == 0) return defaultValue;
+        try
+        {
+            var value = node.Deserialize<T>(ValueOptions);
+            return value is null ? defaultValue : value;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException or ArgumentException)
+        {
+            return defaultValue;
+        }
+    }
+
+    /// <summary>The text as a JSON object, or null (with the reason) when it is empty, too long, not JSON or not an object.</summary>
+    internal static JsonObject? ParseObject(string? text, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrEmpty(text))
+        {
+            error = "empty";
+            return null;
+        }
+        if (text.Length > MaxContentLength)
+        {
+            error = "too long:" + text.Length;
+            return null;
+        }
+        try
+        {
+            var node = JsonNode.Parse(text, documentOptions: DocumentOptions);
+            if (node is JsonObject jo) return jo;
+            error = "not an object";
+            return null;
+        }
+        catch (JsonException e)
+        {
+            error = "not JSON:" + e.Message;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+namespace CropSlide.Tests;
+
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_usage_and_exits_zero(string flag)
+    {
+        var r = AppProcess.Run(new[] { flag }, display: null);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Usage: crop-slide", r.Stdout);
+        Assert.Contains("--data-dir", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--data-dir")]
+    [InlineData("--bridge", "sideways")]
+    public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
+    {
+        var r = AppProcess.Run(args, display: null);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: crop-slide", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void Unusable_data_folder_is_one_clear_line_and_exit_one()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var bad = Path.Combine(blocker, "saves");
+
+        var r = AppProcess.Run(new[] { "--data-dir", bad, "--headless", "--frames", "1" }, display: null);
+
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(bad, lines[0]);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void No_display_says_to_use_xvfb_and_exits_one()
+    {
+        var r = AppProcess.Run(new[] { "--data-dir", _dir }, display: null);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("xvfb-run", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Fact]
+    public void Headless_run_saves_the_store_and_log_in_the_data_folder()
+    {
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--headless", "--frames", "5", "--seed", "7" }, display: null);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(Path.Combine(_dir, "crop-slide.log")));
+        Assert.Contains("Crop Slide quit", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
+    }
+}

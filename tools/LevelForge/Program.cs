@@ -1,0 +1,178 @@
+using CropSlide.Levels;
+
+namespace CropSlide.LevelForge;
+
+/// <summary>Command line of the level tool: generate, verify and solve the level file.</summary>
+public static class Program
+{
+    private const string Usage = """
+        LevelForge: makes and checks the level file.
+          generate [--seed N] [--normal N] [--reward N] [--out FILE] [--key KEY]
+              writes the level file (default assets/LvConfig/game_map_config, seed 20261223, 300 + 30 levels)
+          verify FILE [--key KEY]
+              checks every level and prints size, floor cells and solution length; exit 1 names each failure
+          solve FILE KIND INDEX [--key KEY]
+              prints a swipe sequence (U D L R) that clears the level; KIND is normal or reward
+          show FILE KIND INDEX [--key KEY]
+              draws the level (S start, # floor, f h t r wall blocks, . nothing), farthest row on top
+        """;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+
+    /// <summary>Runs one command; returns the process exit code (0 success, 1 failed levels, 2 bad usage or unreadable file).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var positional = new List<string>();
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"option {args[i]} needs a value");
+                options[args[i][2..]] = args[++i];
+            }
+            else positional.Add(args[i]);
+        }
+        var key = options.GetValueOrDefault("key", DataManager.data_encryption_key);
+        if (System.Text.Encoding.UTF8.GetByteCount(key) != 32) throw new ArgumentException("--key must be 32 bytes of UTF-8 (an AES-256 key)");
+        switch (positional.FirstOrDefault())
+        {
+            case "generate":
+                return Generate(options, key, output);
+            case "verify" when positional.Count == 2:
+                return Verify(positional[1], key, output, error);
+            case "solve" when positional.Count == 4:
+                return Solve(positional[1], positional[2], positional[3], key, output, error, show: false);
+            case "show" when positional.Count == 4:
+                return Solve(positional[1], positional[2], positional[3], key, output, error, show: true);
+            default:
+                throw new ArgumentException("unknown or incomplete command");
+        }
+    }
+
+    private static int Generate(Dictionary<string, string> options, string key, TextWriter output)
+    {
+        var seed = options.TryGetValue("seed", out var seedText)
+            ? ulong.TryParse(seedText, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : throw new ArgumentException("--seed is a whole number")
+            : LevelGenerator.DefaultSeed;
+        var normal = Count(options, "normal", 300);
+        var reward = Count(options, "reward", 30);
+        var path = options.GetValueOrDefault("out") ?? Path.Combine(RepoRoot(), "assets", DataManager.data_filePath);
+        var data = new LevelGenerator(seed).Generate(normal, reward);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, DataManager.Encode(data, key));
+        output.WriteLine($"wrote {normal} normal and {reward} reward levels (seed {seed}) to {path}");
+        return 0;
+    }
+
+    private static int Count(Dictionary<string, string> options, string name, int fallback)
+    {
+        if (!options.TryGetValue(name, out var text)) return fallback;
+        return int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 5000
+            ? n
+            : throw new ArgumentException($"--{name} is a number from 1 to 5000");
+    }
+
+    private static int Verify(string path, string key, TextWriter output, TextWriter error)
+    {
+        var data = Read(path, key, error);
+        if (data == null) return 2;
+        var reports = LevelVerifier.VerifyAll(data);
+        foreach (var r in reports)
+        {
+            var solution = r.solution == null ? "-" : r.solution.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            output.WriteLine($"{r.Name,-11} {r.row,2}x{r.col,-2}  floor {r.floor,3}  solution {solution,3}  {(r.Ok ? "ok" : "FAIL: " + string.Join("; ", r.faults))}");
+        }
+        var failed = reports.Where(r => !r.Ok).ToList();
+        if (failed.Count == 0)
+        {
+            output.WriteLine($"all {reports.Count} levels ok");
+            return 0;
+        }
+        error.WriteLine($"{failed.Count} level(s) failed: {string.Join(", ", failed.Select(r => r.Name))}");
+        return 1;
+    }
+
+    private static int Solve(string path, string kind, string indexText, string key, TextWriter output, TextWriter error, bool show)
+    {
+        if (kind is not ("normal" or "reward")) throw new ArgumentException("KIND is normal or reward");
+        if (!int.TryParse(indexText, System.Globalization.CultureInfo.InvariantCulture, out var index)) throw new ArgumentException("INDEX is a number");
+        var data = Read(path, key, error);
+        if (data == null) return 2;
+        var list = kind == "normal" ? data.data_map_normal : data.data_map_reward;
+        if (index < 0 || index >= list.Count)
+        {
+            error.WriteLine($"{kind} level {index} does not exist ({list.Count} levels)");
+            return 2;
+        }
+        if (show) Draw(list[index], output);
+        var moves = LevelSolver.Solve(list[index]);
+        if (moves == null)
+        {
+            error.WriteLine($"{kind} level {index}: no solution found");
+            return 1;
+        }
+        output.WriteLine(string.Join(" ", moves.Select(LevelSolver.Letter)));
+        return 0;
+    }
+
+    private static void Draw(Data_Map map, TextWriter output)
+    {
+        output.WriteLine($"{map.row} rows x {map.col} columns, start ({map.mapStartRow}, {map.mapStartCol})");
+        for (var r = map.row - 1; r >= 0; r--)
+        {
+            var line = new char[map.col];
+            for (var c = 0; c < map.col; c++)
+            {
+                var i = r * map.col + c;
+                line[c] = r == map.mapStartRow && c == map.mapStartCol ? 'S'
+                    : map.mapData[i] != 0 ? '#'
+                    : map.mapType_Top[i] switch
+                    {
+                        LevelCodes.Fence => 'f',
+                        LevelCodes.HayBale => 'h',
+                        LevelCodes.Tree => 't',
+                        LevelCodes.Rock => 'r',
+                        _ => '.',
+                    };
+            }
+            output.WriteLine(new string(line));
+        }
+    }
+
+    private static Data_Json? Read(string path, string key, TextWriter error)
+    {
+        if (!File.Exists(path))
+        {
+            error.WriteLine($"{path}: no such file");
+            return null;
+        }
+        var data = DataManager.Decode(File.ReadAllText(path), key);
+        if (data == null) error.WriteLine($"{path}: not a level file (Base64, key or JSON)");
+        return data;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+}
