@@ -1,10 +1,15 @@
+using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Sdk;
+using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Economy;
 
 /// <summary>
-/// What the economy asks of the native SDK bridge and of the json metas, in one place, so that tests can answer
-/// for them. Each member calls the real service; <see cref="Reset"/> puts the real calls back.
+/// The economy's calls into the native SDK and the json metas, gathered in one place. Every member calls the real
+/// service (<see cref="Sdk.Sdk"/>, <see cref="SdkAb"/>, <see cref="SdkTrack"/>, <see cref="SAssetsManager"/>); a test
+/// may replace single members to stage a country, an A/B content or a configuration. <see cref="Reset"/> restores
+/// the real calls.
 /// </summary>
 public static class EconomyBridge
 {
@@ -27,7 +32,7 @@ public static class EconomyBridge
     public static Func<string, string> getAbContent = null!;
 
     /// <summary>Registers a callback for new A/B content of a server name.</summary>
-    public static Action<string, Action<bool>> addAbListener = null!;
+    public static Action<string, AbAction> addAbListener = null!;
 
     /// <summary>The money-feature flag of the A/B content.</summary>
     public static Func<bool> allowGameFun = null!;
@@ -35,7 +40,7 @@ public static class EconomyBridge
     /// <summary>Sends a tracking event of source 512 with one value.</summary>
     public static Action<string, string> track512Commit = null!;
 
-    /// <summary>The raw text of a packaged json meta by name; empty after an error line when it is missing.</summary>
+    /// <summary>The raw text of a json meta by name; empty after the error line "Not Found Json File:" when it is missing.</summary>
     public static Func<string, string> loadJsonMetaText = null!;
 
     static EconomyBridge() => Reset();
@@ -43,27 +48,23 @@ public static class EconomyBridge
     /// <summary>Puts the real services back (a fresh world for tests).</summary>
     public static void Reset()
     {
-        netCountryCode = () => "";
-        setAppCurrency = (_, _, _) => { };
-        needLog = () => Util.IsLog;
-        getFunAbString = (_, _, d) => d;
-        getFunAbInt = (_, _, d) => d;
-        getAbContent = _ => "";
-        addAbListener = (_, _) => { };
-        allowGameFun = () => false;
-        track512Commit = (_, _) => { };
-        loadJsonMetaText = LoadPackagedText;
+        netCountryCode = () => Sdk.Sdk.GetNetCountryCode() ?? "";
+        setAppCurrency = Sdk.Sdk.SetAppCurrency;
+        needLog = Sdk.Sdk.NeedLog;
+        getFunAbString = (server, key, d) => SdkAb.GetFunAb(server, key, d) ?? d;
+        getFunAbInt = SdkAb.GetFunAb;
+        getAbContent = name => Sdk.Sdk.GetAbContent(name) ?? "";
+        addAbListener = SdkAb.AddAbListener;
+        allowGameFun = SdkAb.AllowGameFun;
+        track512Commit = (name, value) => SdkTrack.Track512Commit(name, value, null, null);
+        loadJsonMetaText = LoadJsonMetaText;
     }
 
-    private static string LoadPackagedText(string name)
+    private static string LoadJsonMetaText(string name)
     {
-        var path = "jsonmeta/" + name + ".json";
-        var text = CropSlide.Engine.Resources.Exists(path) ? CropSlide.Engine.Resources.LoadText(path) : null;
-        if (text == null)
-        {
-            CropSlide.Engine.Log.Error("Not Found Json File:" + name);
-            return "";
-        }
-        return text;
+        var asset = SAssetsManager.instance.LoadJsonMetaAsset(name);
+        if (asset != null) return asset.text;
+        Log.Error("Not Found Json File:" + name);
+        return "";
     }
 }

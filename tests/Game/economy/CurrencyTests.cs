@@ -11,6 +11,7 @@ public sealed class CurrencyTests
     private static Currency Choose(string? stored, string network = "")
     {
         if (stored != null) Prefs.SetString(Currency.CountryCodeKey, stored);
+        CropSlide.Sdk.Sdk.OnGameInit();
         EconomyBridge.netCountryCode = () => network;
         return Currency.GetCurrency();
     }

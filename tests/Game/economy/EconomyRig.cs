@@ -33,6 +33,7 @@ internal static class EconomyRig
     /// <summary>Runs the presenter start-up, and the main-scene entry unless told not to.</summary>
     public static void Start(bool enterMainScene = true)
     {
+        CropSlide.Sdk.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         if (enterMainScene) SPlayer.instance.OnEnterMainScene();
     }
