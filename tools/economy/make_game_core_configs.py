@@ -36,7 +36,7 @@ def scaled(v, k):
 def crops_harvest(pay, tiers):
     """pay scales every payout; tiers pulls the slow-down thresholds earlier (< 1) or later (> 1)."""
     def t(p):
-        return min(9900.0, float(int(p * tiers)))
+        return min(9950.0, float(int(p * tiers)))
 
     return {
         "reward_diamond": scaled(10, pay),
@@ -99,7 +99,7 @@ def redeems(price):
     # Gold items: gold to spend; diamond items: diamonds to spend; one task item: a level to reach.
     specs = [
         (1, 1, 60, 80000, 1), (2, 1, 160, 200000, 2), (3, 1, 450, 500000, 3), (4, 1, 1000, 1000000, 4),
-        (5, 2, 80, 300, 5), (6, 2, 200, 600, 6), (7, 2, 380, 900, 7), (8, 2, 450, 1000, 8),
+        (5, 2, 100, 400, 5), (6, 2, 200, 600, 6), (7, 2, 380, 900, 7), (8, 2, 450, 1000, 8),
         (9, 3, 500, 1000, 9),
     ]
     for item_id, out_type, reward, target, index in specs:
@@ -169,7 +169,7 @@ def document(version, pay, tiers, price):
 VARIANTS = [
     ("game_core_config", document(1, 1.0, 1.0, 1.0)),
     # Faster: bigger payouts, later slow-down, cheaper first items.
-    ("game_core_config_2", document(2, 1.5, 1.1, 0.8)),
+    ("game_core_config_2", document(2, 1.5, 1.04, 0.8)),
     # Slower: smaller payouts, earlier slow-down, dearer first items.
     ("game_core_config_3", document(3, 0.7, 0.9, 1.25)),
 ]
