@@ -182,7 +182,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         var code = CheckCostAtom(itemType, deltaAtom);
         if (code != ResultCode.Ok)
         {
-            Util.LogDebug(logTag, "cost refused", itemType, deltaAtom, code);
+            if (Util.IsLog) Util.LogDebug(logTag, "cost refused", itemType, deltaAtom, code);
             return code;
         }
         AddAtom(itemType, -deltaAtom, 0, way);
@@ -211,7 +211,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     private ResultCode Refuse(RewardItemType itemType, object amount, ResultCode code)
     {
-        Util.LogDebug(logTag, "cost refused", itemType, amount, code);
+        if (Util.IsLog) Util.LogDebug(logTag, "cost refused", itemType, amount, code);
         return code;
     }
 
@@ -274,7 +274,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         var p = ToTrackItemCountPercent(itemType);
         var slot = (int)itemType;
         if (slot < 0 || slot >= _lastRewardRatio.Length) return;
-        Util.LogDebug("GetRewardCash", "ratio:" + p, "lastRatio:" + _lastRewardRatio[slot]);
+        // Guarded: building the line would allocate on every gain even with diagnostics off.
+        if (Util.IsLog) Util.LogDebug("GetRewardCash", "ratio:" + p, "lastRatio:" + _lastRewardRatio[slot]);
         if (p < 96 && p == _lastRewardRatio[slot]) return;
         _lastRewardRatio[slot] = p;
         var name = itemType switch
