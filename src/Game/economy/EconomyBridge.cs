@@ -9,7 +9,7 @@ namespace CropSlide.Economy;
 /// The economy's calls into the native SDK and the json metas, gathered in one place. Every member calls the real
 /// service (<see cref="Sdk.Sdk"/>, <see cref="SdkAb"/>, <see cref="SdkTrack"/>, <see cref="SAssetsManager"/>); a test
 /// may replace single members to stage a country, an A/B content or a configuration. <see cref="Reset"/> restores
-/// the real calls.
+/// the real calls. Before the bridge is started every member gives the neutral answer (empty, the default, nothing sent).
 /// </summary>
 public static class EconomyBridge
 {
@@ -48,16 +48,41 @@ public static class EconomyBridge
     /// <summary>Puts the real services back (a fresh world for tests).</summary>
     public static void Reset()
     {
-        netCountryCode = () => Sdk.Sdk.GetNetCountryCode() ?? "";
-        setAppCurrency = Sdk.Sdk.SetAppCurrency;
-        needLog = Sdk.Sdk.NeedLog;
-        getFunAbString = (server, key, d) => SdkAb.GetFunAb(server, key, d) ?? d;
-        getFunAbInt = SdkAb.GetFunAb;
-        getAbContent = name => Sdk.Sdk.GetAbContent(name) ?? "";
-        addAbListener = SdkAb.AddAbListener;
-        allowGameFun = SdkAb.AllowGameFun;
-        track512Commit = (name, value) => SdkTrack.Track512Commit(name, value, null, null);
+        _warnedNotStarted = false;
+        netCountryCode = () => Started() ? Sdk.Sdk.GetNetCountryCode() ?? "" : "";
+        setAppCurrency = (symbol, rate, decimals) =>
+        {
+            if (Started()) Sdk.Sdk.SetAppCurrency(symbol, rate, decimals);
+        };
+        needLog = () => Started() ? Sdk.Sdk.NeedLog() : Util.IsLog;
+        getFunAbString = (server, key, d) => Started() ? SdkAb.GetFunAb(server, key, d) ?? d : d;
+        getFunAbInt = (server, key, d) => Started() ? SdkAb.GetFunAb(server, key, d) : d;
+        getAbContent = name => Started() ? Sdk.Sdk.GetAbContent(name) ?? "" : "";
+        addAbListener = (server, action) =>
+        {
+            if (Started()) SdkAb.AddAbListener(server, action);
+        };
+        allowGameFun = () => Started() && SdkAb.AllowGameFun();
+        track512Commit = (name, value) =>
+        {
+            if (Started()) SdkTrack.Track512Commit(name, value, null, null);
+        };
         loadJsonMetaText = LoadJsonMetaText;
+    }
+
+    private static bool _warnedNotStarted;
+
+    // The ad presenter starts the bridge before any presenter loads; a run without it (a test of another feature, a
+    // tool) gets the neutral answers of a missing native side instead of an exception, with one warning.
+    private static bool Started()
+    {
+        if (Mgr.Instance.IsInit) return true;
+        if (!_warnedNotStarted)
+        {
+            _warnedNotStarted = true;
+            Log.Warning("Economy: the native SDK bridge is not started; neutral values are used");
+        }
+        return false;
     }
 
     private static string LoadJsonMetaText(string name)

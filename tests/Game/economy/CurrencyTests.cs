@@ -65,6 +65,15 @@ public sealed class CurrencyTests
     }
 
     [Fact]
+    public void Without_a_started_bridge_the_currency_is_chosen_from_neutral_values()
+    {
+        using var host = new TestHost();
+        Assert.IsType<CurrencyUSD>(Currency.GetCurrency());
+        Assert.Equal("US", Prefs.GetString(Currency.CountryCodeKey));
+        Assert.Single(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
+    }
+
+    [Fact]
     public void No_network_country_and_nothing_stored_stores_US()
     {
         using var host = new TestHost();
