@@ -225,6 +225,18 @@ public sealed class RewardPresenterTests
     }
 
     [Fact]
+    public void A_gain_before_main_scene_entry_is_booked_but_not_reported()
+    {
+        using var host = new TestHost();
+        var sent = 0;
+        EconomyBridge.track512Commit = (_, _) => sent++;
+        EconomyRig.Start(enterMainScene: false);
+        Ledger.Add(Gold, 3L, 0);
+        Assert.Equal(30000, Ledger.goldAtom);
+        Assert.Equal(0, sent);
+    }
+
+    [Fact]
     public void Each_kind_reports_under_its_own_name_and_gift_cards_not_at_all()
     {
         using var host = new TestHost();

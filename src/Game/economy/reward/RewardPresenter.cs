@@ -267,10 +267,13 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     /// <summary>
     /// Reports the history amount after a gain: the first gain of a kind in the run, then whenever the whole percentage
-    /// changes, and every gain from 96 % on. Gift cards are not reported.
+    /// changes, and every gain from 96 % on. Gift cards are not reported, nor gains before main-scene entry.
     /// </summary>
     public void TrackRewardItemCount(RewardItemType itemType)
     {
+        // The target is undecided before main-scene entry; a gain booked that early (a test panel) is not reported
+        // rather than failing half-way through its booking.
+        if (!CoreDataPresenter.Instance.hadEnterMainScene) return;
         var p = ToTrackItemCountPercent(itemType);
         var slot = (int)itemType;
         if (slot < 0 || slot >= _lastRewardRatio.Length) return;
