@@ -134,6 +134,8 @@ public partial class SPlayer
         Application.neverSleep = true;
         Application.targetFrameRate = 60;
 
+        // The main-thread queue must exist before any native callback can arrive.
+        CropSlide.Sdk.Loom.Initialize();
         SDataManager.instance.CheckInit();
         var clock = SDateManager.instance;
         clock.CheckInit();
