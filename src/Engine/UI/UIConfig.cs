@@ -1,0 +1,39 @@
+namespace CropSlide.Engine.UI;
+
+/// <summary>Toolkit-wide settings and hooks. Main thread only; <see cref="Reset"/> restores the defaults.</summary>
+public static class UIConfig
+{
+    /// <summary>Name of the font texts use when they name none.</summary>
+    public static string defaultFont { get; set; } = "";
+
+    /// <summary>Plays a UI sound by address (button clicks, transitions); null means silent.</summary>
+    public static Action<string, float>? playSound { get; set; }
+
+    /// <summary>Volume multiplier for every UI sound, 0..1.</summary>
+    public static float soundVolume { get; set; } = 1f;
+
+    /// <summary>Sound a button plays when it names none ("" for none).</summary>
+    public static string buttonSound { get; set; } = "";
+
+    /// <summary>Plays <paramref name="url"/> through <see cref="playSound"/>; a failing hook is logged, never thrown.</summary>
+    public static void PlaySound(string url, float volume = 1f)
+    {
+        if (string.IsNullOrEmpty(url) || playSound == null) return;
+        try
+        {
+            playSound(url, volume * soundVolume);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI: sound {url} failed: {e.Message}");
+        }
+    }
+
+    internal static void Reset()
+    {
+        defaultFont = "";
+        playSound = null;
+        soundVolume = 1f;
+        buttonSound = "";
+    }
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+
+namespace CropSlide.Engine.UI;
+
+/// <summary>
+/// The top of the UI tree: the 1080×1920 design fitted into the window, drawn as one render pass and fed with the
+/// engine's pointer every frame. Main thread only; <see cref="Reset"/> gives tests a fresh root.
+/// </summary>
+public sealed class UIRoot : UIComponent, IRenderPass
+{
+    /// <summary>Width of the design every package is laid out for.</summary>
+    public const float DesignWidth = 1080f;
+
+    /// <summary>Height of the design every package is laid out for.</summary>
+    public const float DesignHeight = 1920f;
+
+    private static UIRoot? _inst;
+    private readonly List<UIObject> _hovered = new();
+    private readonly List<UIObject> _modalPopups = new();
+    private readonly List<UIObject> _pressChain = new();
+    private UIObject? _pressTarget;
+    private Vector2 _lastPointer;
+    private bool _pressed;
+    private UIGraph? _modalLayer;
+    private int _screenW = -1, _screenH = -1;
+
+    private UIRoot()
+    {
+        name = "UIRoot";
+        opaque = false;
+        ApplyScreenSize(Screen.width, Screen.height);
+    }
+
+    /// <summary>The root, created on first use: it registers its render pass and its per-frame input step.</summary>
+    public static UIRoot inst
+    {
+        get
+        {
+            if (_inst != null) return _inst;
+            _inst = new UIRoot();
+            Graphics.AddPass(_inst);
+            Input.PointerOverUi = () => _inst != null && _inst.isPointerOverUi;
+            var driver = new SceneObject("UIRoot");
+            SceneManager.DontDestroyOnLoad(driver);
+            driver.AddComponent<UIRootDriver>();
+            return _inst;
+        }
+    }
+
+    /// <summary>Whether the root exists (so reading <see cref="inst"/> would not create it).</summary>
+    public static bool exists => _inst != null;
+
+    /// <summary>Design units to window pixels.</summary>
+    public float contentScale { get; private set; } = 0.5f;
+
+    /// <summary>Order of the UI pass among the render passes (above the scene).</summary>
+    public int Order => 1000;
+
+    /// <summary>
+    /// Fits the design into a window of <paramref name="w"/>×<paramref name="h"/> pixels: a window taller than the
+    /// design keeps the design width (the root grows taller), a wider one keeps the design height (the root grows wider).
+    /// Children related to the root follow its new size.
+    /// </summary>
+    public void ApplyScreenSize(int w, int h)
+    {
+        if (w == _screenW && h == _screenH) return;
+        _screenW = w;
+        _screenH = h;
+        if (w <= 0 || h <= 0)
+        {
+            contentScale = 1f;
+            SetSize(DesignWidth, DesignHeight);
+            return;
+        }
+        contentScale = (float)w / h > DesignWidth / DesignHeight ? h / DesignHeight : w / DesignWidth;
+        SetSize(w / contentScale, h / contentScale);
+    }
+
+    /// <summary>Converts an engine pointer position (pixels, origin bottom-left, y up) into root coordinates.</summary>
+    public Vector2 ScreenToRoot(Vector2 enginePointer) =>
+        new(enginePointer.X / contentScale, (_screenH - enginePointer.Y) / contentScale);
+
+    /// <summary>Whether the pointer is over a UI object that takes touches, or a press that began on one is held.</summary>
+    public bool isPointerOverUi
+    {
+        get
+        {
+            ApplyScreenSize(Screen.width, Screen.height);
+            return (_pressed && _pressTarget != null) || HitTest(ScreenToRoot(Input.mousePosition)) != null;
+        }
+    }
+
+    /// <summary>The object a touch at <paramref name="rootPoint"/> would reach, or null when it passes through the UI.</summary>
+    public UIObject? HitTest(Vector2 rootPoint) => HitChildren(rootPoint);
+
+    // Depth first from the top: a touchable child is hit before its parent; an opaque component stops what is under it.
+    internal static UIObject? HitTest(UIObject obj, Vector2 global)
+    {
+        if (!obj.isShown || !obj.touchable) return null;
+        var local = obj.GlobalToLocal(global);
+        if (float.IsNaN(local.X)) return null;
+        if (obj is UIComponent com)
+        {
+            if (com.clipChildren && !com.HitLocal(local)) return null;
+            var hit = com.HitChildren(global);
+            if (hit != null) return hit;
+            return com.opaque && com.HitLocal(local) ? com : null;
+        }
+        if (obj is UILoader { component: { } inner } loader)
+        {
+            var hit = HitTest(inner, global);
+            if (hit != null) return hit;
+            return loader.HitLocal(local) ? loader : null;
+        }
+        return obj.HitLocal(local) ? obj : null;
+    }
+
+    /// <summary>The dimming layer put under the top modal popup; its click handlers see touches outside the popup.</summary>
+    public UIGraph modalLayer
+    {
+        get
+        {
+            if (_modalLayer != null) return _modalLayer;
+            _modalLayer = new UIGraph { name = "ModalLayer" };
+            _modalLayer.DrawRect(width, height, 0, Color32.Clear, modalLayerColor);
+            _modalLayer.AddRelation(this, RelationType.Size);
+            return _modalLayer;
+        }
+    }
+
+    /// <summary>Colour of the modal layer (dark, half transparent by default).</summary>
+    public Color32 modalLayerColor { get; set; } = new(0, 0, 0, 150);
+
+    /// <summary>Adds <paramref name="popup"/> on top of the root; a modal popup gets the modal layer right under it, blocking everything below.</summary>
+    public void ShowPopup(UIObject popup, bool modal = true)
+    {
+        AddChild(popup);
+        _modalPopups.Remove(popup);
+        if (modal) _modalPopups.Add(popup);
+        popup.removedFromStage -= OnPopupRemoved;
+        popup.removedFromStage += OnPopupRemoved;
+        PlaceModalLayer();
+    }
+
+    /// <summary>Removes a popup shown with <see cref="ShowPopup"/>; the modal layer moves under the next modal popup or goes away.</summary>
+    public void HidePopup(UIObject popup)
+    {
+        _modalPopups.Remove(popup);
+        if (popup.parent == this) RemoveChild(popup);
+        PlaceModalLayer();
+    }
+
+    public bool hasModalPopup => _modalPopups.Count > 0;
+
+    private void OnPopupRemoved(UIObject popup)
+    {
+        popup.removedFromStage -= OnPopupRemoved;
+        if (!_modalPopups.Remove(popup)) return;
+        PlaceModalLayer();
+    }
+
+    private void PlaceModalLayer()
+    {
+        _modalPopups.RemoveAll(p => p.parent != this || p.isDisposed);
+        if (_modalPopups.Count == 0)
+        {
+            if (_modalLayer?.parent == this) RemoveChild(_modalLayer);
+            return;
+        }
+        var top = _modalPopups[^1];
+        var layer = modalLayer;
+        layer.SetSize(width, height);
+        layer.SetXY(0, 0);
+        layer.DrawRect(width, height, 0, Color32.Clear, modalLayerColor);
+        layer.sortingOrder = top.sortingOrder;
+        if (layer.parent == this) RemoveChild(layer);
+        AddChildAt(layer, GetChildIndex(top));
+    }
+
+    /// <summary>Draws the tree into <paramref name="canvas"/>, scaled to the window.</summary>
+    public void Render(ICanvas canvas)
+    {
+        ApplyScreenSize(canvas.Width, canvas.Height);
+        UIText.measure = canvas.MeasureText;
+        var m = Matrix3x2.CreateScale(contentScale);
+        foreach (var c in drawOrder) DrawTree(c, new UIDrawContext(canvas, m, 1f, false));
+        canvas.SetTransform(Matrix3x2.Identity);
+    }
+
+    private static void DrawTree(UIObject obj, UIDrawContext parent)
+    {
+        if (!obj.isShown || obj.alpha <= 0f) return;
+        var ctx = new UIDrawContext(parent.canvas, obj.localMatrix * parent.matrix, parent.alpha * obj.alpha,
+            parent.grayed || obj.grayed);
+        ctx.canvas.SetTransform(ctx.matrix);
+        obj.Draw(ctx);
+        UIComponent? com = obj as UIComponent ?? (obj as UILoader)?.component;
+        if (com == null) return;
+        var childCtx = ctx;
+        if (com != obj)
+            childCtx = new UIDrawContext(ctx.canvas, com.localMatrix * ctx.matrix, ctx.alpha * com.alpha, ctx.grayed || com.grayed);
+        var clip = com.clipChildren;
+        if (clip)
+        {
+            ctx.canvas.SetTransform(Matrix3x2.Identity);
+            ctx.canvas.PushClip(Bounds(childCtx.matrix, com.width, com.height));
+        }
+        if (com != obj)
+        {
+            if (!com.isShown) return;
+            childCtx.canvas.SetTransform(childCtx.matrix);
+            com.Draw(childCtx);
+        }
+        foreach (var c in com.drawOrder) DrawTree(c, childCtx);
+        if (clip) ctx.canvas.PopClip();
+    }
+
+    private static RectF Bounds(Matrix3x2 m, float w, float h)
+    {
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = Vector2.Transform(Vector2.Zero, m);
+        pts[1] = Vector2.Transform(new Vector2(w, 0), m);
+        pts[2] = Vector2.Transform(new Vector2(0, h), m);
+        pts[3] = Vector2.Transform(new Vector2(w, h), m);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in pts)
+        {
+            x0 = Math.Min(x0, p.X);
+            y0 = Math.Min(y0, p.Y);
+            x1 = Math.Max(x1, p.X);
+            y1 = Math.Max(y1, p.Y);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// One frame of pointer input from the engine's mouse: roll over/out, press, drag, release and click, in that
+    /// order. Called each frame by the root's driver component; a test may call it after changing input.
+    /// </summary>
+    public void Update()
+    {
+        ApplyScreenSize(Screen.width, Screen.height);
+        var p = ScreenToRoot(Input.mousePosition);
+        var hit = HitTest(p);
+
+        UpdateHover(hit, p);
+
+        if (Input.GetMouseButtonDown(0)) Press(hit, p);
+        else if (_pressed && Input.GetMouseButton(0) && p != _lastPointer) Drag(p);
+
+        var wheel = Input.mouseScrollDelta;
+        if (wheel != 0 && hit != null) Bubble(hit, EventKind.Wheel, new UIEventArgs { target = hit, position = p, wheel = wheel });
+
+        if (_pressed && (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))) Release(HitTest(p), p);
+    }
+
+    private void Press(UIObject? hit, Vector2 p)
+    {
+        _pressed = true;
+        _pressTarget = hit;
+        _lastPointer = p;
+        _pressChain.Clear();
+        if (hit == null) return;
+        for (var o = hit; o != null; o = o.container) _pressChain.Add(o);
+        Bubble(hit, EventKind.TouchBegin, new UIEventArgs { target = hit, position = p });
+    }
+
+    private void Drag(Vector2 p)
+    {
+        var delta = p - _lastPointer;
+        _lastPointer = p;
+        if (_pressTarget == null) return;
+        var e = new UIEventArgs { target = _pressTarget, position = p, delta = delta };
+        foreach (var o in _pressChain.ToArray())
+        {
+            if (e.stopped) break;
+            o.Raise(EventKind.TouchMove, e);
+        }
+    }
+
+    private void Release(UIObject? hit, Vector2 p)
+    {
+        _pressed = false;
+        var target = _pressTarget;
+        _pressTarget = null;
+        if (target == null) return;
+        var chain = _pressChain.ToArray();
+        _pressChain.Clear();
+        var end = new UIEventArgs { target = target, position = p };
+        foreach (var o in chain)
+        {
+            if (end.stopped) break;
+            o.Raise(EventKind.TouchEnd, end);
+        }
+        if (hit == null) return;
+        // The click goes to the deepest object that holds both where the press began and where it ended.
+        UIObject? common = null;
+        foreach (var o in chain)
+        {
+            for (var h = hit; h != null; h = h.container)
+                if (h == o)
+                {
+                    common = o;
+                    break;
+                }
+            if (common != null) break;
+        }
+        if (common == null || common.isDisposed || !common.onStage) return;
+        Bubble(common, EventKind.Click, new UIEventArgs { target = target, position = p });
+    }
+
+    private void UpdateHover(UIObject? hit, Vector2 p)
+    {
+        var now = new List<UIObject>();
+        for (var o = hit; o != null; o = o.container) now.Add(o);
+        foreach (var o in _hovered)
+            if (!now.Contains(o))
+                o.Raise(EventKind.RollOut, new UIEventArgs { target = o, position = p });
+        foreach (var o in now)
+            if (!_hovered.Contains(o))
+                o.Raise(EventKind.RollOver, new UIEventArgs { target = o, position = p });
+        _hovered.Clear();
+        _hovered.AddRange(now);
+    }
+
+    private static void Bubble(UIObject from, EventKind kind, UIEventArgs e)
+    {
+        for (var o = (UIObject?)from; o != null && !e.stopped; o = o.container) o.Raise(kind, e);
+    }
+
+    /// <summary>Drops the root, every loaded package and the UI hooks: the next use starts from nothing (tests, restarts).</summary>
+    public static void Reset()
+    {
+        if (_inst != null)
+        {
+            Graphics.RemovePass(_inst);
+            var old = _inst;
+            _inst = null;
+            old.RemoveChildren();
+        }
+        if (Input.PointerOverUi != null) Input.PointerOverUi = null;
+        UIPackage.RemoveAllPackages();
+        UIConfig.Reset();
+        UILoader.loadExternal = null;
+        UIText.measure = UIText.DefaultMeasure;
+    }
+}
+
+/// <summary>Feeds the root with input once per frame; lives on a persistent scene object the root creates.</summary>
+internal sealed class UIRootDriver : Component
+{
+    protected internal override void OnUpdate()
+    {
+        if (UIRoot.exists) UIRoot.inst.Update();
+    }
+}
