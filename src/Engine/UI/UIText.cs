@@ -274,8 +274,10 @@ public class UIText : UIObject
     {
         _lines.Clear();
         var wrap = !singleLine && _autoSize != TextAutoSize.Both && width > 0;
-        var line = new Line();
-        _lines.Add(line);
+        // Each line is built as (text, link) pieces; widths are measured on whole prefixes because a font's
+        // spacing makes the sum of token widths differ from the width of the joined text.
+        var pieces = new List<List<(string text, string? link)>> { new() };
+        var lineText = new StringBuilder();
         foreach (var (segText, link) in _segments)
         {
             var parts = segText.Split('\n');
@@ -283,38 +285,39 @@ public class UIText : UIObject
             {
                 if (p > 0)
                 {
-                    line = new Line();
-                    _lines.Add(line);
+                    pieces.Add(new List<(string, string?)>());
+                    lineText.Clear();
                 }
                 foreach (var token in Tokens(parts[p]))
                 {
-                    var w = measure(token, size).X;
-                    if (wrap && line.width > 0 && line.width + w > width && token != " ")
+                    if (wrap && lineText.Length > 0 && token != " " && measure(lineText + token, size).X > width)
                     {
-                        line = new Line();
-                        _lines.Add(line);
+                        pieces.Add(new List<(string, string?)>());
+                        lineText.Clear();
                     }
-                    if (line.width == 0 && token == " " && wrap && _lines.Count > 1) continue;
-                    AppendRun(line, token, link, w);
+                    if (lineText.Length == 0 && token == " " && pieces.Count > 1 && wrap) continue;
+                    var cur = pieces[^1];
+                    if (cur.Count > 0 && cur[^1].link == link) cur[^1] = (cur[^1].text + token, link);
+                    else cur.Add((token, link));
+                    lineText.Append(token);
                 }
             }
         }
-        for (var i = 0; i < _lines.Count; i++) _lines[i].y = i * (size + leading);
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var line = new Line { y = i * (size + leading) };
+            var prefix = "";
+            foreach (var (t, link) in pieces[i])
+            {
+                var whole = measure(prefix + t, size).X;
+                var x = prefix.Length == 0 ? 0f : whole - measure(t, size).X;
+                line.runs.Add(new Run(t, link, x, whole - x));
+                prefix += t;
+                line.width = whole;
+            }
+            _lines.Add(line);
+        }
         if (_shown.Length == 0) _lines.Clear();
-    }
-
-    private static void AppendRun(Line line, string token, string? link, float w)
-    {
-        if (line.runs.Count > 0 && line.runs[^1].link == link)
-        {
-            var last = line.runs[^1];
-            line.runs[^1] = last with { text = last.text + token, width = last.width + w };
-        }
-        else
-        {
-            line.runs.Add(new Run(token, link, line.width, w));
-        }
-        line.width += w;
     }
 
     // Words with their trailing space kept apart; ideographs break anywhere.
