@@ -187,12 +187,12 @@ public partial class UIComponent : UIObject
         }
     }
 
-    internal UIObject? HitChildren(Vector2 global)
+    internal UIObject? HitChildren(Vector2 global, Matrix3x2 toRoot)
     {
         var order = drawOrder;
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            var hit = UIRoot.HitTest(order[i], global);
+            var hit = UIRoot.HitTest(order[i], global, toRoot);
             if (hit != null) return hit;
         }
         return null;

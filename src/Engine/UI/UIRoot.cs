@@ -91,24 +91,26 @@ public sealed class UIRoot : UIComponent, IRenderPass
     }
 
     /// <summary>The object a touch at <paramref name="rootPoint"/> would reach, or null when it passes through the UI.</summary>
-    public UIObject? HitTest(Vector2 rootPoint) => HitChildren(rootPoint);
+    public UIObject? HitTest(Vector2 rootPoint) => HitChildren(rootPoint, Matrix3x2.Identity);
 
     // Depth first from the top: a touchable child is hit before its parent; an opaque component stops what is under it.
-    internal static UIObject? HitTest(UIObject obj, Vector2 global)
+    // The parent's transform is passed down so each object's is computed once.
+    internal static UIObject? HitTest(UIObject obj, Vector2 global, Matrix3x2 parentToRoot)
     {
         if (!obj.isShown || !obj.touchable) return null;
-        var local = obj.GlobalToLocal(global);
-        if (float.IsNaN(local.X)) return null;
+        var toRoot = obj.localMatrix * parentToRoot;
+        if (!Matrix3x2.Invert(toRoot, out var inv)) return null;
+        var local = Vector2.Transform(global, inv);
         if (obj is UIComponent com)
         {
             if (com.clipChildren && !com.HitLocal(local)) return null;
-            var hit = com.HitChildren(global);
+            var hit = com.HitChildren(global, toRoot);
             if (hit != null) return hit;
             return com.opaque && com.HitLocal(local) ? com : null;
         }
         if (obj is UILoader { component: { } inner } loader)
         {
-            var hit = HitTest(inner, global);
+            var hit = HitTest(inner, global, toRoot);
             if (hit != null) return hit;
             return loader.HitLocal(local) ? loader : null;
         }
