@@ -143,6 +143,24 @@ internal static class PackageBuilder
                 obj = l;
                 break;
             }
+            case "list":
+            {
+                var list = new UIList { name = nd.name };
+                SetSizeFrom(list, p);
+                if (p.TryGetValue("defaultItem", out var di)) list.defaultItem = di.GetString() ?? "";
+                if (p.TryGetValue("layout", out var lo))
+                    list.layout = lo.GetString() switch { "horizontal" => ListLayout.Horizontal, "grid" => ListLayout.Grid, _ => ListLayout.Vertical };
+                if (p.TryGetValue("columns", out var co)) list.columnCount = Math.Max(1, co.GetInt32());
+                if (p.TryGetValue("lineGap", out var lg)) list.lineGap = lg.GetSingle();
+                if (p.TryGetValue("columnGap", out var cg)) list.columnGap = cg.GetSingle();
+                if (p.TryGetValue("virtual", out var vi)) list.isVirtual = vi.GetBoolean();
+                if (p.TryGetValue("numItems", out var ni)) list.numItems = ni.GetInt32();
+                obj = list;
+                break;
+            }
+            case "input":
+                obj = MakeInput(p);
+                break;
             default:
             {
                 var src = SourceOf(owner, nd);
@@ -251,6 +269,24 @@ internal static class PackageBuilder
         if (p.TryGetValue("singleLine", out var sl)) t.singleLine = sl.GetBoolean();
         if (p.TryGetValue("leading", out var ld)) t.leading = ld.GetSingle();
         if (p.TryGetValue("templateVars", out var tv)) t.templateVars = tv.GetBoolean();
+        if (p.TryGetValue("text", out var tx)) t.text = tx.GetString() ?? "";
+        return t;
+    }
+
+    private static UITextInput MakeInput(Dictionary<string, JsonElement> p)
+    {
+        var t = new UITextInput();
+        SetSizeFrom(t, p);
+        if (p.TryGetValue("fontSize", out var fs)) t.fontSize = fs.GetSingle();
+        if (p.TryGetValue("color", out var c) && Color32.TryParse(c.GetString(), out var col)) t.textColor = col;
+        if (p.TryGetValue("promptColor", out var pc) && Color32.TryParse(pc.GetString(), out var pcol)) t.promptColor = pcol;
+        if (p.TryGetValue("align", out var a)) t.align = ParseAlign(a.GetString());
+        if (p.TryGetValue("valign", out var va)) t.verticalAlign = ParseVAlign(va.GetString());
+        if (p.TryGetValue("font", out var f)) t.font = f.GetString() ?? "";
+        if (p.TryGetValue("singleLine", out var sl)) t.singleLine = sl.GetBoolean();
+        if (p.TryGetValue("maxLength", out var ml)) t.maxLength = ml.GetInt32();
+        if (p.TryGetValue("password", out var pw)) t.password = pw.GetBoolean();
+        if (p.TryGetValue("prompt", out var pr)) t.promptText = pr.GetString() ?? "";
         if (p.TryGetValue("text", out var tx)) t.text = tx.GetString() ?? "";
         return t;
     }

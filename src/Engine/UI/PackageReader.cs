@@ -63,6 +63,8 @@ internal sealed class PackageReader
         ["component"] = new[] { "src", "opaque" },
         ["button"] = new[] { "src", "title", "icon", "selected", "sound", "enabled" },
         ["progress"] = new[] { "src", "value", "max", "min" },
+        ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "numItems", "virtual" },
+        ["input"] = new[] { "text", "fontSize", "color", "align", "valign", "font", "prompt", "promptColor", "maxLength", "password", "singleLine" },
     };
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal)
@@ -398,6 +400,21 @@ internal sealed class PackageReader
 
     private void ResolveSource(UIPackage pkg, NodeDef node)
     {
+        if (node.type == "list")
+        {
+            if (!node.props.TryGetValue("defaultItem", out var di) || di.ValueKind != JsonValueKind.String) return;
+            var url = di.GetString()!;
+            if (!UIPackage.TryParseURL(url, out var lp, out var li))
+            {
+                Error($"\"defaultItem\" '{url}' must be a ui://Package/Item address");
+                return;
+            }
+            if (lp != pkg.name) return;
+            var listItem = pkg.GetItem(li);
+            if (listItem == null) Error($"\"defaultItem\" names a missing item '{url}'");
+            else if (listItem.kind != PackageItemKind.Component) Error($"\"defaultItem\" '{url}' is not a component");
+            return;
+        }
         var needsSrc = node.type is "image" or "component" or "button" or "progress";
         if (!needsSrc) return;
         if (string.IsNullOrEmpty(node.src))
@@ -440,13 +457,22 @@ internal sealed class PackageReader
     {
         switch (key)
         {
-            case "x" or "y" or "rotation" or "lineSize" or "radius" or "outlineSize" or "leading" or "value" or "max" or "min":
+            case "x" or "y" or "rotation" or "lineSize" or "radius" or "outlineSize" or "leading" or "value" or "max" or "min"
+                or "lineGap" or "columnGap":
                 Num(v, key);
                 break;
             case "width" or "height" or "fontSize": NonNegative(v, key); break;
             case "sortingOrder":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out _)) Error("\"sortingOrder\" must be an integer");
                 break;
+            case "columns" or "numItems" or "maxLength":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var count) || count < 0 || count > 100000)
+                    Error($"\"{key}\" must be a whole number from 0 to 100000");
+                break;
+            case "virtual" or "password": Bool(v, key); break;
+            case "layout": Enum(v, key, "vertical", "horizontal", "grid"); break;
+            case "prompt" or "defaultItem": Str(v, key); break;
+            case "promptColor": Color(v, key); break;
             case "alpha":
                 if (Num(v, key) is { } a && (a < 0 || a > 1)) Error("\"alpha\" must be between 0 and 1");
                 break;

@@ -12,6 +12,9 @@ public static class UIConfig
     /// <summary>Volume multiplier for every UI sound, 0..1.</summary>
     public static float soundVolume { get; set; } = 1f;
 
+    /// <summary>Reads the system clipboard for pasting into inputs; null means paste does nothing.</summary>
+    public static Func<string?>? getClipboard { get; set; }
+
     /// <summary>Sound a button plays when it names none ("" for none).</summary>
     public static string buttonSound { get; set; } = "";
 
@@ -35,5 +38,6 @@ public static class UIConfig
         playSound = null;
         soundVolume = 1f;
         buttonSound = "";
+        getClipboard = null;
     }
 }

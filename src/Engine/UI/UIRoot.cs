@@ -254,11 +254,38 @@ public sealed class UIRoot : UIComponent, IRenderPass
         if (wheel != 0 && hit != null) Bubble(hit, EventKind.Wheel, new UIEventArgs { target = hit, position = p, wheel = wheel });
 
         if (_pressed && (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))) Release(HitTest(p), p);
+
+        if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
+    }
+
+    private UIObject? _focus;
+
+    /// <summary>The object holding the keyboard focus (a text input), or null. Setting it raises the inputs' focus events.</summary>
+    public UIObject? focus
+    {
+        get => _focus is { isDisposed: false } f && f.onStage ? f : null;
+        set
+        {
+            if (_focus == value) return;
+            var old = _focus as UITextInput;
+            _focus = value;
+            old?.RaiseFocus(false);
+            (value as UITextInput)?.RaiseFocus(true);
+        }
     }
 
     private void Press(UIObject? hit, Vector2 p)
     {
+        UIObject? input = null;
+        for (var o = hit; o != null; o = o.container)
+            if (o is UITextInput)
+            {
+                input = o;
+                break;
+            }
+        focus = input;
         _pressed = true;
+        _clickCancelled = false;
         _pressTarget = hit;
         _lastPointer = p;
         _pressChain.Clear();
@@ -280,9 +307,16 @@ public sealed class UIRoot : UIComponent, IRenderPass
         }
     }
 
+    private bool _clickCancelled;
+
+    /// <summary>Turns the press held now into a drag: its release raises no click (lists call it once they scroll).</summary>
+    public void CancelClick() => _clickCancelled = true;
+
     private void Release(UIObject? hit, Vector2 p)
     {
         _pressed = false;
+        var cancelled = _clickCancelled;
+        _clickCancelled = false;
         var target = _pressTarget;
         _pressTarget = null;
         if (target == null) return;
@@ -294,7 +328,7 @@ public sealed class UIRoot : UIComponent, IRenderPass
             if (end.stopped) break;
             o.Raise(EventKind.TouchEnd, end);
         }
-        if (hit == null) return;
+        if (hit == null || cancelled) return;
         // The click goes to the deepest object that holds both where the press began and where it ended.
         UIObject? common = null;
         foreach (var o in chain)

@@ -190,13 +190,25 @@ public class UIText : UIObject
 
     private readonly List<(string text, string? link)> _segments = new();
 
+    /// <summary>Whether "[link=...]" markup is read (inputs show what is typed as it is).</summary>
+    protected virtual bool readsMarkup => true;
+
+    /// <summary>The text to lay out for <paramref name="raw"/>; inputs swap in their prompt or mask here.</summary>
+    protected virtual string Shown(string raw) => _templateVars ? ApplyTemplate(raw) : raw;
+
+    /// <summary>The colour the text is drawn in now.</summary>
+    protected virtual Color32 drawColor => textColor;
+
+    /// <summary>Lays the text out again (after a change a subclass makes to what is shown).</summary>
+    protected void Relayout() => Rebuild();
+
     private void Rebuild()
     {
-        var s = _templateVars ? ApplyTemplate(_text) : _text;
+        var s = Shown(_text);
         _segments.Clear();
         var sb = new StringBuilder();
         var i = 0;
-        while (i < s.Length)
+        while (readsMarkup && i < s.Length)
         {
             var open = s.IndexOf("[link=", i, StringComparison.Ordinal);
             if (open < 0) break;
@@ -337,6 +349,22 @@ public class UIText : UIObject
         if (start < s.Length) yield return s[start..];
     }
 
+    /// <summary>Local point at the left of shown character <paramref name="index"/> on the first line (the caret of a one-line input).</summary>
+    internal Vector2 CharPosition(int index)
+    {
+        EnsureLayout();
+        var top = TopY();
+        if (_lines.Count == 0)
+        {
+            var x = align switch { TextAlign.Center => width / 2f, TextAlign.Right => width, _ => 0f };
+            return new Vector2(x, verticalAlign switch { TextVAlign.Middle => (height - _drawSize) / 2f, TextVAlign.Bottom => height - _drawSize, _ => 0f });
+        }
+        var line = _lines[0];
+        var shown = _shown.Split('\n')[0];
+        index = Math.Clamp(index, 0, shown.Length);
+        return new Vector2(LineX(line) + (index == 0 ? 0 : measure(shown[..index], _drawSize).X), top);
+    }
+
     private float LineX(Line l) => align switch
     {
         TextAlign.Center => (width - l.width) / 2f,
@@ -392,7 +420,7 @@ public class UIText : UIObject
         var upright = m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f;
         var pxScale = upright ? m.M22 : 1f;
         if (upright) ctx.canvas.SetTransform(Matrix3x2.Identity);
-        var col = ctx.Tint(textColor);
+        var col = ctx.Tint(drawColor);
         var outline = ctx.Tint(outlineColor);
         var size = _drawSize * pxScale;
         var top = TopY();
