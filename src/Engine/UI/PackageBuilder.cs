@@ -68,6 +68,23 @@ internal static class PackageBuilder
                 gear.Attach();
             }
         }
+        foreach (var td in def.transitions)
+        {
+            var tr = new UITransition(td.name, td.tracks);
+            com.AddTransition(tr);
+            if (td.autoPlay)
+            {
+                var times = td.times;
+                // Autoplay waits until the component is on screen, so a view built ahead of time starts when shown.
+                Action<UIObject>? start = null;
+                start = _ =>
+                {
+                    com.addedToStage -= start;
+                    tr.Play(times: times);
+                };
+                com.addedToStage += start;
+            }
+        }
         switch (com)
         {
             case UIButton b:
@@ -161,6 +178,27 @@ internal static class PackageBuilder
             case "input":
                 obj = MakeInput(p);
                 break;
+            case "movieclip":
+            {
+                var mc = new UIMovieClip { name = nd.name };
+                if (p.TryGetValue("frames", out var fr))
+                {
+                    var textures = new List<UITexture>();
+                    foreach (var f in fr.EnumerateArray())
+                    {
+                        var fname = f.GetString() ?? "";
+                        var item = UIPackage.TryParseURL(fname, out _, out _) ? UIPackage.GetItemByURL(fname) : owner.owner.GetItem(fname);
+                        if (item?.texture != null) textures.Add(item.texture);
+                    }
+                    mc.SetFrames(textures);
+                }
+                if (p.TryGetValue("interval", out var iv)) mc.interval = iv.GetSingle();
+                if (p.TryGetValue("playing", out var pl)) mc.playing = pl.GetBoolean();
+                if (p.TryGetValue("loop", out var lp)) mc.loop = lp.GetBoolean();
+                if (p.TryGetValue("color", out var c) && Color32.TryParse(c.GetString(), out var col)) mc.tint = col;
+                obj = mc;
+                break;
+            }
             default:
             {
                 var src = SourceOf(owner, nd);

@@ -43,6 +43,15 @@ internal sealed class ComponentDef
     public readonly Dictionary<string, JsonElement> props = new(StringComparer.Ordinal);
     public List<ControllerDef> controllers = new();
     public List<NodeDef> nodes = new();
+    public List<UITransitionDef> transitions = new();
+}
+
+internal sealed class UITransitionDef
+{
+    public string name = "";
+    public bool autoPlay;
+    public int times = 1;
+    public List<TransitionTrack> tracks = new();
 }
 
 /// <summary>Reads and checks one design file. Every problem is an error naming the file, component and node.</summary>
@@ -64,12 +73,13 @@ internal sealed class PackageReader
         ["button"] = new[] { "src", "title", "icon", "selected", "sound", "enabled" },
         ["progress"] = new[] { "src", "value", "max", "min" },
         ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "numItems", "virtual" },
+        ["movieclip"] = new[] { "frames", "interval", "playing", "loop", "color" },
         ["input"] = new[] { "text", "fontSize", "color", "align", "valign", "font", "prompt", "promptColor", "maxLength", "password", "singleLine" },
     };
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal)
     {
-        "kind", "width", "height", "opaque", "clip", "controllers", "nodes", "mode", "sound", "downScale", "titleType",
+        "kind", "width", "height", "opaque", "clip", "controllers", "nodes", "transitions", "mode", "sound", "downScale", "titleType",
         "value", "max", "min",
     };
 
@@ -230,7 +240,7 @@ internal sealed class PackageReader
     private void ReadComponent(UIPackage pkg, ComponentDef def, JsonElement el)
     {
         if (!IsObject(el, "the definition")) return;
-        JsonElement? nodes = null, controllers = null;
+        JsonElement? nodes = null, controllers = null, transitions = null;
         foreach (var p in Members(el))
         {
             if (!ComponentKeys.Contains(p.Name))
@@ -249,6 +259,7 @@ internal sealed class PackageReader
                 case "height": def.height = NonNegative(p.Value, "height"); break;
                 case "nodes": nodes = p.Value; break;
                 case "controllers": controllers = p.Value; break;
+                case "transitions": transitions = p.Value; break;
                 default: def.props[p.Name] = p.Value.Clone(); break;
             }
         }
@@ -265,6 +276,7 @@ internal sealed class PackageReader
                     _node = "";
                 }
         }
+        if (transitions is { } ts) ReadTransitions(def, ts);
         // Relations and gears may name any node of the component, so they are checked once all are read.
         foreach (var node in def.nodes)
         {
@@ -274,6 +286,142 @@ internal sealed class PackageReader
                     Error($"relation target '{rel.target}' is not a sibling");
         }
         _node = "";
+    }
+
+    private void ReadTransitions(ComponentDef def, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.Array)
+        {
+            Error("\"transitions\" must be an array");
+            return;
+        }
+        foreach (var t in el.EnumerateArray())
+        {
+            if (!IsObject(t, "a transition")) continue;
+            var td = new UITransitionDef();
+            if (t.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) td.name = n.GetString() ?? "";
+            var label = $"transition '{td.name}'";
+            if (td.name.Length == 0) Error("a transition has no name");
+            else if (def.transitions.Any(x => x.name == td.name)) Error($"{label} is defined twice");
+            foreach (var p in Members(t))
+            {
+                switch (p.Name)
+                {
+                    case "name": break;
+                    case "autoPlay": td.autoPlay = Bool(p.Value, "autoPlay") ?? false; break;
+                    case "times":
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var times) && times >= -1) td.times = times;
+                        else Error($"{label}: \"times\" must be a whole number, -1 for ever");
+                        break;
+                    case "tracks":
+                        if (p.Value.ValueKind != JsonValueKind.Array) Error($"{label}: \"tracks\" must be an array");
+                        else
+                            foreach (var tr in p.Value.EnumerateArray())
+                                if (ReadTrack(def, label, tr) is { } track)
+                                    td.tracks.Add(track);
+                        break;
+                    default: Error($"{label}: unknown key \"{p.Name}\""); break;
+                }
+            }
+            def.transitions.Add(td);
+        }
+    }
+
+    private TransitionTrack? ReadTrack(ComponentDef def, string label, JsonElement el)
+    {
+        if (!IsObject(el, $"{label}: a track")) return null;
+        var target = el.TryGetProperty("target", out var tg) && tg.ValueKind == JsonValueKind.String ? tg.GetString()! : "";
+        if (target.Length > 0 && def.nodes.All(n => n.name != target))
+        {
+            Error($"{label}: track target '{target}' is not a node of the component");
+            return null;
+        }
+        var propName = el.TryGetProperty("property", out var pr) && pr.ValueKind == JsonValueKind.String ? pr.GetString() : null;
+        TransitionProperty? prop = propName switch
+        {
+            "xy" => TransitionProperty.XY,
+            "scale" => TransitionProperty.Scale,
+            "alpha" => TransitionProperty.Alpha,
+            "rotation" => TransitionProperty.Rotation,
+            "visible" => TransitionProperty.Visible,
+            "sound" => TransitionProperty.Sound,
+            _ => null,
+        };
+        foreach (var p in Members(el))
+            if (p.Name is not ("target" or "property" or "keys"))
+                Error($"{label}: unknown track key \"{p.Name}\"");
+        if (prop == null)
+        {
+            Error($"{label}: \"property\" must be xy, scale, alpha, rotation, visible or sound");
+            return null;
+        }
+        if (!el.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
+        {
+            Error($"{label}: a track needs a non-empty \"keys\" array");
+            return null;
+        }
+        var list = new List<TransitionKey>();
+        foreach (var k in keys.EnumerateArray())
+        {
+            if (!IsObject(k, $"{label}: a key")) return null;
+            float time = 0;
+            Vector2 value = default;
+            string? sound = null;
+            var ease = Ease.Linear;
+            var ok = true;
+            foreach (var p in Members(k))
+            {
+                switch (p.Name)
+                {
+                    case "time":
+                        var tv = Num(p.Value, "time");
+                        if (tv is null or < 0) { ok = false; if (tv < 0) Error($"{label}: key times can't be negative"); }
+                        else time = tv.Value;
+                        break;
+                    case "ease":
+                        if (p.Value.ValueKind != JsonValueKind.String || !Easing.TryParse(p.Value.GetString(), out ease))
+                        {
+                            Error($"{label}: unknown ease {p.Value.GetRawText()}");
+                            ok = false;
+                        }
+                        break;
+                    case "value":
+                        switch (prop)
+                        {
+                            case TransitionProperty.XY or TransitionProperty.Scale:
+                                if (Floats(p.Value, 2, $"{label}: a {propName} value") is { } f) value = new Vector2(f[0], f[1]);
+                                else ok = false;
+                                break;
+                            case TransitionProperty.Alpha or TransitionProperty.Rotation:
+                                if (Num(p.Value, "value") is { } x) value = new Vector2(prop == TransitionProperty.Alpha ? Math.Clamp(x, 0, 1) : x, 0);
+                                else ok = false;
+                                break;
+                            case TransitionProperty.Visible:
+                                if (Bool(p.Value, "value") is { } b) value = new Vector2(b ? 1 : 0, 0);
+                                else ok = false;
+                                break;
+                            default:
+                                sound = Str(p.Value, "value");
+                                ok &= sound != null;
+                                break;
+                        }
+                        break;
+                    case "volume":
+                        if (Num(p.Value, "volume") is { } vol) value = new Vector2(Math.Clamp(vol, 0, 1), 0);
+                        break;
+                    default:
+                        Error($"{label}: unknown key field \"{p.Name}\"");
+                        break;
+                }
+            }
+            if (!k.TryGetProperty("value", out _))
+            {
+                Error($"{label}: every key needs a \"value\"");
+                ok = false;
+            }
+            if (ok) list.Add(new TransitionKey(time, value, sound, ease));
+        }
+        return new TransitionTrack(target, prop.Value, list);
     }
 
     private void CheckComponentProps(ComponentDef def)
@@ -415,6 +563,18 @@ internal sealed class PackageReader
             else if (listItem.kind != PackageItemKind.Component) Error($"\"defaultItem\" '{url}' is not a component");
             return;
         }
+        if (node.type == "movieclip")
+        {
+            if (!node.props.TryGetValue("frames", out var fr) || fr.ValueKind != JsonValueKind.Array) return;
+            foreach (var f in fr.EnumerateArray())
+            {
+                var fname = f.ValueKind == JsonValueKind.String ? f.GetString()! : "";
+                var fitem = UIPackage.TryParseURL(fname, out var fp, out var fi) ? fp == pkg.name ? pkg.GetItem(fi) : UIPackage.GetByName(fp)?.GetItem(fi) : pkg.GetItem(fname);
+                if (fitem == null && UIPackage.TryParseURL(fname, out var fp2, out _) && fp2 != pkg.name && UIPackage.GetByName(fp2) == null) continue;
+                if (fitem is not { kind: PackageItemKind.Image }) Error($"frame '{fname}' is not an image item");
+            }
+            return;
+        }
         var needsSrc = node.type is "image" or "component" or "button" or "progress";
         if (!needsSrc) return;
         if (string.IsNullOrEmpty(node.src))
@@ -469,7 +629,13 @@ internal sealed class PackageReader
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var count) || count < 0 || count > 100000)
                     Error($"\"{key}\" must be a whole number from 0 to 100000");
                 break;
-            case "virtual" or "password": Bool(v, key); break;
+            case "virtual" or "password" or "playing" or "loop": Bool(v, key); break;
+            case "interval":
+                if (Num(v, key) is { } iv && iv <= 0) Error("\"interval\" must be above 0");
+                break;
+            case "frames":
+                if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() == 0) Error("\"frames\" must list image items");
+                break;
             case "layout": Enum(v, key, "vertical", "horizontal", "grid"); break;
             case "prompt" or "defaultItem": Str(v, key); break;
             case "promptColor": Color(v, key); break;

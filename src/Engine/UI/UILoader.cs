@@ -79,6 +79,12 @@ public sealed class UILoader : UIObject
         set => url = value;
     }
 
+    internal override void SetStage(bool on)
+    {
+        base.SetStage(on);
+        component?.SetStage(on);
+    }
+
     private void Clear()
     {
         component?.Dispose();
@@ -107,7 +113,11 @@ public sealed class UILoader : UIObject
             else
             {
                 component = item.owner.CreateObject(item.name) as UIComponent;
-                if (component != null) component.host = this;
+                if (component != null)
+                {
+                    component.host = this;
+                    if (onStage) component.SetStage(true);
+                }
             }
             Fit();
             return;

@@ -256,9 +256,33 @@ public sealed class UIRoot : UIComponent, IRenderPass
         if (_pressed && (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))) Release(HitTest(p), p);
 
         if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
+
+        Animate(Time.unscaledDeltaTime);
     }
 
     private UIObject? _focus;
+    private readonly List<UITransition> _playing = new();
+    private readonly List<IUITicker> _tickers = new();
+
+    internal void StartTransition(UITransition t)
+    {
+        if (!_playing.Contains(t)) _playing.Add(t);
+    }
+
+    internal void AddTicker(IUITicker t)
+    {
+        if (!_tickers.Contains(t)) _tickers.Add(t);
+    }
+
+    internal void RemoveTicker(IUITicker t) => _tickers.Remove(t);
+
+    /// <summary>Advances the UI's own animations (transitions, movie clips) by <paramref name="dt"/> seconds.</summary>
+    public void Animate(float dt)
+    {
+        for (var i = 0; i < _playing.Count; i++) _playing[i].Advance(dt);
+        _playing.RemoveAll(t => !t.playing);
+        foreach (var t in _tickers.ToArray()) t.Tick(dt);
+    }
 
     /// <summary>The object holding the keyboard focus (a text input), or null. Setting it raises the inputs' focus events.</summary>
     public UIObject? focus
@@ -380,6 +404,12 @@ public sealed class UIRoot : UIComponent, IRenderPass
         UILoader.loadExternal = null;
         UIText.measure = UIText.DefaultMeasure;
     }
+}
+
+/// <summary>Something the root advances every frame on the unscaled clock (movie clips).</summary>
+internal interface IUITicker
+{
+    void Tick(float dt);
 }
 
 /// <summary>Feeds the root with input once per frame; lives on a persistent scene object the root creates.</summary>

@@ -84,6 +84,18 @@ public sealed class UIPackageTests : IDisposable
             new[] { "node 'b'", "not a button" }
         },
         {
+            """{ "components": { "Main": { "transitions": [ { "name": "t", "tracks": [ { "target": "ghost", "property": "alpha", "keys": [ { "time": 0, "value": 1 } ] } ] } ] } } }""",
+            new[] { "component 'Main'", "transition 't'", "'ghost'" }
+        },
+        {
+            """{ "components": { "Main": { "transitions": [ { "name": "t", "tracks": [ { "property": "alpha", "keys": [ { "time": 0, "value": 1, "ease": "wobbly" } ] } ] } ] } } }""",
+            new[] { "transition 't'", "unknown ease" }
+        },
+        {
+            """{ "components": { "Main": { "nodes": [ { "type": "list", "name": "l", "defaultItem": "ui://Bad/Row" } ] } } }""",
+            new[] { "node 'l'", "missing item 'ui://Bad/Row'" }
+        },
+        {
             """{ "images": { "pic": { "file": "nowhere.png" } }, "components": { } }""",
             new[] { "image 'pic'", "missing" }
         },
