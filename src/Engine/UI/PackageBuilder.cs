@@ -29,6 +29,7 @@ internal static class PackageBuilder
         {
             "button" => new UIButton(),
             "progress" => new UIProgressBar(),
+            "combo" => new UIComboBox(),
             _ => new UIComponent(),
         };
         com.name = def.name;
@@ -203,7 +204,7 @@ internal static class PackageBuilder
             {
                 var src = SourceOf(owner, nd);
                 if (src?.component == null) return null;
-                if (nd.type is "button" or "progress" && src.componentKind != nd.type)
+                if (nd.type is "button" or "progress" or "combo" && src.componentKind != nd.type)
                 {
                     Log.Error($"UI package {owner.owner.file}: component '{owner.name}', node '{nd.name}': '{nd.src}' is not a {nd.type}");
                     return null;
@@ -218,6 +219,13 @@ internal static class PackageBuilder
                     if (p.TryGetValue("sound", out var s)) b.sound = s.GetString() ?? "";
                     if (p.TryGetValue("selected", out var sel)) b.selected = sel.GetBoolean();
                     if (p.TryGetValue("enabled", out var en)) b.enabled = en.GetBoolean();
+                }
+                if (com is UIComboBox cb)
+                {
+                    if (p.TryGetValue("items", out var its)) cb.items = its.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+                    if (p.TryGetValue("values", out var vs)) cb.values = vs.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+                    if (p.TryGetValue("visibleItemCount", out var vc)) cb.visibleItemCount = Math.Max(1, vc.GetInt32());
+                    if (p.TryGetValue("selectedIndex", out var si)) cb.selectedIndex = si.GetInt32();
                 }
                 if (com is UIProgressBar pb)
                 {

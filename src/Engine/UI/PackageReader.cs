@@ -72,6 +72,7 @@ internal sealed class PackageReader
         ["component"] = new[] { "src", "opaque" },
         ["button"] = new[] { "src", "title", "icon", "selected", "sound", "enabled" },
         ["progress"] = new[] { "src", "value", "max", "min" },
+        ["combo"] = new[] { "src", "items", "values", "selectedIndex", "visibleItemCount" },
         ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "numItems", "virtual" },
         ["movieclip"] = new[] { "frames", "interval", "playing", "loop", "color" },
         ["input"] = new[] { "text", "fontSize", "color", "align", "valign", "font", "prompt", "promptColor", "maxLength", "password", "singleLine" },
@@ -252,8 +253,8 @@ internal sealed class PackageReader
             {
                 case "kind":
                     var k = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
-                    if (k is "component" or "button" or "progress") def.kind = k;
-                    else Error("\"kind\" must be \"component\", \"button\" or \"progress\"");
+                    if (k is "component" or "button" or "progress" or "combo") def.kind = k;
+                    else Error("\"kind\" must be \"component\", \"button\", \"progress\" or \"combo\"");
                     break;
                 case "width": def.width = NonNegative(p.Value, "width"); break;
                 case "height": def.height = NonNegative(p.Value, "height"); break;
@@ -575,7 +576,7 @@ internal sealed class PackageReader
             }
             return;
         }
-        var needsSrc = node.type is "image" or "component" or "button" or "progress";
+        var needsSrc = node.type is "image" or "component" or "button" or "progress" or "combo";
         if (!needsSrc) return;
         if (string.IsNullOrEmpty(node.src))
         {
@@ -608,7 +609,7 @@ internal sealed class PackageReader
         }
         if (node.type == "image" && item.kind != PackageItemKind.Image) Error($"\"src\" '{label}' is not an image");
         else if (node.type != "image" && item.kind != PackageItemKind.Component) Error($"\"src\" '{label}' is not a component");
-        else if (node.type is "button" or "progress" && item.componentKind != node.type && item.owner == pkg)
+        else if (node.type is "button" or "progress" or "combo" && item.componentKind != node.type && item.owner == pkg)
             Error($"\"src\" '{label}' is a {item.componentKind}, not a {node.type}");
         else node.item = item;
     }
@@ -625,7 +626,11 @@ internal sealed class PackageReader
             case "sortingOrder":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out _)) Error("\"sortingOrder\" must be an integer");
                 break;
-            case "columns" or "numItems" or "maxLength":
+            case "items" or "values":
+                if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+                    Error($"\"{key}\" must be an array of strings");
+                break;
+            case "columns" or "numItems" or "maxLength" or "selectedIndex" or "visibleItemCount":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var count) || count < 0 || count > 100000)
                     Error($"\"{key}\" must be a whole number from 0 to 100000");
                 break;

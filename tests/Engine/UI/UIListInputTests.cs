@@ -151,4 +151,34 @@ public sealed class UIListInputTests : IDisposable
         _ui.Step();
         Assert.DoesNotContain("zz", input.text);
     }
+
+    [Fact]
+    public void A_combo_box_opens_its_list_picks_a_choice_and_closes_on_an_outside_press()
+    {
+        var combo = new UIComboBox { name = "lang" };
+        combo.SetSize(400, 90);
+        combo.SetXY(600, 800);
+        combo.AddChild(new UIText { name = "title" });
+        combo.items = new[] { "English", "Deutsch", "Español" };
+        combo.values = new[] { "en", "de", "es" };
+        UIRoot.inst.AddChild(combo);
+        var changes = new List<string>();
+        combo.onChanged += c => changes.Add(c.value);
+        Assert.Equal("English", combo.GetChild("title")!.text);
+
+        _ui.Tap(UiHarness.CentreOf(combo));
+        Assert.True(combo.isOpen);
+        // Rows of 90 start 8 below the box's bottom edge (890): the third row's middle.
+        _ui.Tap(new Vector2(800, 890 + 8 + 2 * 90 + 45));
+        Assert.False(combo.isOpen);
+        Assert.Equal(new[] { "es" }, changes);
+        Assert.Equal("Español", combo.GetChild("title")!.text);
+
+        _ui.Tap(UiHarness.CentreOf(combo));
+        Assert.True(combo.isOpen);
+        _ui.Tap(new Vector2(100, 1800));
+        Assert.False(combo.isOpen);
+        Assert.Single(changes);
+        Assert.Equal(2, combo.selectedIndex);
+    }
 }
