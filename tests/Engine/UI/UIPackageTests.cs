@@ -178,7 +178,7 @@ public sealed class UIPackageTests : IDisposable
         _ui.Step();
         Assert.Empty(_ui.Errors);
         var kinds = UIRoot.inst.children.OfType<UIComponent>().SelectMany(c => c.Descendants()).Select(o => o.GetType()).ToHashSet();
-        foreach (var t in new[] { typeof(UIGraph), typeof(UIText), typeof(UIButton), typeof(UIImage), typeof(UIProgressBar), typeof(UILoader) })
+        foreach (var t in new[] { typeof(UIGraph), typeof(UIText), typeof(UIButton), typeof(UIImage), typeof(UIProgressBar), typeof(UILoader), typeof(UIList), typeof(UITextInput), typeof(UIComboBox), typeof(UIMovieClip) })
             Assert.Contains(t, kinds);
     }
 }
