@@ -242,18 +242,36 @@ public sealed class UIRoot : UIComponent, IRenderPass
     public void Update()
     {
         ApplyScreenSize(Screen.width, Screen.height);
-        var p = ScreenToRoot(Input.mousePosition);
+        // The first touch, when there is one, stands for the mouse's left button.
+        bool down, held, up;
+        Vector2 enginePos;
+        if (Input.touchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            enginePos = t.position;
+            down = t.phase == TouchPhase.Began;
+            up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !up;
+        }
+        else
+        {
+            enginePos = Input.mousePosition;
+            down = Input.GetMouseButtonDown(0);
+            held = Input.GetMouseButton(0);
+            up = Input.GetMouseButtonUp(0);
+        }
+        var p = ScreenToRoot(enginePos);
         var hit = HitTest(p);
 
         UpdateHover(hit, p);
 
-        if (Input.GetMouseButtonDown(0)) Press(hit, p);
-        else if (_pressed && Input.GetMouseButton(0) && p != _lastPointer) Drag(p);
+        if (down) Press(hit, p);
+        else if (_pressed && held && p != _lastPointer) Drag(p);
 
         var wheel = Input.mouseScrollDelta;
         if (wheel != 0 && hit != null) Bubble(hit, EventKind.Wheel, new UIEventArgs { target = hit, position = p, wheel = wheel });
 
-        if (_pressed && (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))) Release(HitTest(p), p);
+        if (_pressed && (up || !held)) Release(HitTest(p), p);
 
         if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
 
@@ -281,7 +299,9 @@ public sealed class UIRoot : UIComponent, IRenderPass
     {
         for (var i = 0; i < _playing.Count; i++) _playing[i].Advance(dt);
         _playing.RemoveAll(t => !t.playing);
-        foreach (var t in _tickers.ToArray()) t.Tick(dt);
+        for (var i = _tickers.Count - 1; i >= 0; i--)
+            if (i < _tickers.Count)
+                _tickers[i].Tick(dt);
     }
 
     /// <summary>The object holding the keyboard focus (a text input), or null. Setting it raises the inputs' focus events.</summary>
@@ -369,9 +389,12 @@ public sealed class UIRoot : UIComponent, IRenderPass
         Bubble(common, EventKind.Click, new UIEventArgs { target = target, position = p });
     }
 
+    private readonly List<UIObject> _hoverScratch = new();
+
     private void UpdateHover(UIObject? hit, Vector2 p)
     {
-        var now = new List<UIObject>();
+        var now = _hoverScratch;
+        now.Clear();
         for (var o = hit; o != null; o = o.container) now.Add(o);
         foreach (var o in _hovered)
             if (!now.Contains(o))

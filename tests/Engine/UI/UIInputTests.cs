@@ -232,4 +232,20 @@ public sealed class UIInputTests : IDisposable
         Assert.Equal(2, _clicks);
         Assert.Contains(_ui.Errors, e => e.Contains("boom"));
     }
+
+    [Fact]
+    public void A_touch_presses_like_the_mouse()
+    {
+        var at = _ui.ToEngine(UiHarness.CentreOf(_close));
+        _ui.Backend.Enqueue(s => s.SetTouches(new[] { new Touch(0, at, TouchPhase.Began) }));
+        _ui.Backend.Enqueue(s => s.SetTouches(new[] { new Touch(0, at, TouchPhase.Stationary) }));
+        _ui.Backend.Enqueue(s => s.SetTouches(new[] { new Touch(0, at, TouchPhase.Ended) }));
+        _ui.Backend.Enqueue(s => s.SetTouches(Array.Empty<Touch>()));
+        _ui.Step(2);
+        Assert.True(_close.isDown);
+        Assert.True(Input.IsPointerOverUi());
+        _ui.Step(2);
+        Assert.Equal(1, _clicks);
+        Assert.False(_close.isDown);
+    }
 }
