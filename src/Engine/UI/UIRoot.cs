@@ -276,6 +276,7 @@ public sealed class UIRoot : UIComponent, IRenderPass
         if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
 
         Animate(Time.unscaledDeltaTime);
+        UITween.StepAll(Time.unscaledDeltaTime, Time.deltaTime);
     }
 
     private UIObject? _focus;
@@ -426,6 +427,7 @@ public sealed class UIRoot : UIComponent, IRenderPass
         UIConfig.Reset();
         UILoader.loadExternal = null;
         UIText.measure = UIText.DefaultMeasure;
+        UITween.KillAll();
     }
 }
 
