@@ -26,24 +26,23 @@ public partial class UIComponent : UIObject
 
     internal void MarkOrderDirty() => _drawOrder = null;
 
-    internal UIObject[] drawOrder
+    internal UIObject[] drawOrder => _drawOrder ??= SortedChildren();
+
+    // Kept out of the getter: the sort's closure would otherwise be allocated on every cached read.
+    private UIObject[] SortedChildren()
     {
-        get
+        var arr = _children.ToArray();
+        // Stable by insertion index within one sorting order.
+        var idx = new int[arr.Length];
+        for (var i = 0; i < idx.Length; i++) idx[i] = i;
+        Array.Sort(idx, (a, b) =>
         {
-            if (_drawOrder != null) return _drawOrder;
-            var arr = _children.ToArray();
-            // Stable by insertion index within one sorting order.
-            var idx = new int[arr.Length];
-            for (var i = 0; i < idx.Length; i++) idx[i] = i;
-            Array.Sort(idx, (a, b) =>
-            {
-                var c = arr[a].sortingOrder.CompareTo(arr[b].sortingOrder);
-                return c != 0 ? c : a.CompareTo(b);
-            });
-            _drawOrder = new UIObject[arr.Length];
-            for (var i = 0; i < idx.Length; i++) _drawOrder[i] = arr[idx[i]];
-            return _drawOrder;
-        }
+            var c = arr[a].sortingOrder.CompareTo(arr[b].sortingOrder);
+            return c != 0 ? c : a.CompareTo(b);
+        });
+        var sorted = new UIObject[arr.Length];
+        for (var i = 0; i < idx.Length; i++) sorted[i] = arr[idx[i]];
+        return sorted;
     }
 
     /// <summary>Adds <paramref name="child"/> on top (moving it from another parent); returns it.</summary>

@@ -179,11 +179,18 @@ public sealed class UIRoot : UIComponent, IRenderPass
         AddChildAt(layer, GetChildIndex(top));
     }
 
+    private ICanvas? _measureCanvas;
+
     /// <summary>Draws the tree into <paramref name="canvas"/>, scaled to the window.</summary>
     public void Render(ICanvas canvas)
     {
         ApplyScreenSize(canvas.Width, canvas.Height);
-        UIText.measure = canvas.MeasureText;
+        if (_measureCanvas != canvas)
+        {
+            // One delegate per canvas: a method group converted every frame would allocate each time.
+            _measureCanvas = canvas;
+            UIText.measure = canvas.MeasureText;
+        }
         var m = Matrix3x2.CreateScale(contentScale);
         foreach (var c in drawOrder) DrawTree(c, new UIDrawContext(canvas, m, 1f, false));
         canvas.SetTransform(Matrix3x2.Identity);
