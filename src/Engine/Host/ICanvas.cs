@@ -71,6 +71,19 @@ public interface ICanvas
     {
     }
 
+    /// <summary>
+    /// Makes the TrueType/OpenType font at <paramref name="path"/> available as <paramref name="name"/>, with
+    /// ASCII, Latin-1 and every character of <paramref name="characters"/> (others draw as '?'). Loading the same
+    /// name again replaces it. False (logged) when the font can't be loaded; text then uses the built-in font.
+    /// </summary>
+    bool LoadFont(string name, string path, string characters) => false;
+
+    /// <summary>Draws one line of text in the font registered as <paramref name="font"/> (the built-in one when unknown).</summary>
+    void DrawText(string text, float x, float y, float size, Color32 color, string font) => DrawText(text, x, y, size, color);
+
+    /// <summary>Width and height <see cref="DrawText(string, float, float, float, Color32, string)"/> would cover.</summary>
+    Vector2 MeasureText(string text, float size, string font) => MeasureText(text, size);
+
     /// <summary>Limits later drawing to the intersection of the current clip and this screen-pixel rectangle.</summary>
     void PushClip(RectF screenRect)
     {

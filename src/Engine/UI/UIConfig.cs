@@ -18,6 +18,23 @@ public static class UIConfig
     /// <summary>Sound a button plays when it names none ("" for none).</summary>
     public static string buttonSound { get; set; } = "";
 
+    internal static readonly List<(string name, string path, string characters)> Fonts = new();
+
+    /// <summary>Bumped on every registration so the root loads new fonts into its canvas.</summary>
+    internal static int fontsVersion { get; private set; }
+
+    /// <summary>
+    /// Registers a font file under <paramref name="name"/> with the characters it must cover beyond ASCII and
+    /// Latin-1 (every string of the language table, say); the canvas loads it before the next frame is drawn.
+    /// Texts whose font (or the default font) is that name use it.
+    /// </summary>
+    public static void RegisterFont(string name, string path, string characters = "")
+    {
+        Fonts.RemoveAll(f => f.name == name);
+        Fonts.Add((name, path, characters ?? ""));
+        fontsVersion++;
+    }
+
     /// <summary>Plays <paramref name="url"/> through <see cref="playSound"/>; a failing hook is logged, never thrown.</summary>
     public static void PlaySound(string url, float volume = 1f)
     {
@@ -39,5 +56,7 @@ public static class UIConfig
         soundVolume = 1f;
         buttonSound = "";
         getClipboard = null;
+        Fonts.Clear();
+        fontsVersion++;
     }
 }

@@ -180,6 +180,7 @@ public sealed class UIRoot : UIComponent, IRenderPass
     }
 
     private ICanvas? _measureCanvas;
+    private int _fontsLoaded = -1;
 
     /// <summary>Draws the tree into <paramref name="canvas"/>, scaled to the window.</summary>
     public void Render(ICanvas canvas)
@@ -190,6 +191,12 @@ public sealed class UIRoot : UIComponent, IRenderPass
             // One delegate per canvas: a method group converted every frame would allocate each time.
             _measureCanvas = canvas;
             UIText.measure = canvas.MeasureText;
+            _fontsLoaded = -1;
+        }
+        if (_fontsLoaded != UIConfig.fontsVersion)
+        {
+            _fontsLoaded = UIConfig.fontsVersion;
+            foreach (var (fontName, path, chars) in UIConfig.Fonts) canvas.LoadFont(fontName, path, chars);
         }
         var m = Matrix3x2.CreateScale(contentScale);
         foreach (var c in drawOrder) DrawTree(c, new UIDrawContext(canvas, m, 1f, false));

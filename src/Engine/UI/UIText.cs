@@ -41,9 +41,9 @@ public enum TextAutoSize
 public class UIText : UIObject
 {
     /// <summary>Text metric used for layout; the root points it at the drawing canvas, the default is a fixed-advance one.</summary>
-    internal static Func<string, float, Vector2> measure = DefaultMeasure;
+    internal static Func<string, float, string, Vector2> measure = DefaultMeasure;
 
-    internal static Vector2 DefaultMeasure(string s, float size) => new(s.Length * size * 0.5f, size);
+    internal static Vector2 DefaultMeasure(string s, float size, string font) => new(s.Length * size * 0.5f, size);
 
     private readonly Dictionary<string, string> _vars = new(StringComparer.Ordinal);
     private string _text = "";
@@ -52,7 +52,8 @@ public class UIText : UIObject
     private TextAutoSize _autoSize = TextAutoSize.Both;
     private bool _templateVars;
     private bool _layoutDirty = true;
-    private Func<string, float, Vector2>? _layoutMeasure;
+    private Func<string, float, string, Vector2>? _layoutMeasure;
+    private string _layoutFont = "";
     private readonly List<Line> _lines = new();
     private float _drawSize;
     private bool _inLayout;
@@ -99,7 +100,20 @@ public class UIText : UIObject
     }
 
     /// <summary>Font name; empty means <see cref="UIConfig.defaultFont"/>.</summary>
-    public string font { get; set; } = "";
+    public string font
+    {
+        get => _font;
+        set
+        {
+            _font = value ?? "";
+            _layoutDirty = true;
+        }
+    }
+
+    private string _font = "";
+
+    /// <summary>The font the text is drawn in: its own, else the toolkit's default.</summary>
+    public string drawnFont => _font.Length > 0 ? _font : UIConfig.defaultFont;
 
     public Color32 textColor { get; set; } = Color32.Black;
 
@@ -258,9 +272,10 @@ public class UIText : UIObject
 
     private void EnsureLayout()
     {
-        if (!_layoutDirty && _layoutMeasure == measure) return;
+        if (!_layoutDirty && _layoutMeasure == measure && _layoutFont == drawnFont) return;
         _layoutDirty = false;
         _layoutMeasure = measure;
+        _layoutFont = drawnFont;
         _drawSize = _fontSize;
         Layout(_drawSize);
         if (_autoSize == TextAutoSize.Shrink && width > 0 && height > 0)
@@ -302,7 +317,7 @@ public class UIText : UIObject
                 }
                 foreach (var token in Tokens(parts[p]))
                 {
-                    if (wrap && lineText.Length > 0 && token != " " && measure(lineText + token, size).X > width)
+                    if (wrap && lineText.Length > 0 && token != " " && measure(lineText + token, size, _layoutFont).X > width)
                     {
                         pieces.Add(new List<(string, string?)>());
                         lineText.Clear();
@@ -321,8 +336,8 @@ public class UIText : UIObject
             var prefix = "";
             foreach (var (t, link) in pieces[i])
             {
-                var whole = measure(prefix + t, size).X;
-                var x = prefix.Length == 0 ? 0f : whole - measure(t, size).X;
+                var whole = measure(prefix + t, size, _layoutFont).X;
+                var x = prefix.Length == 0 ? 0f : whole - measure(t, size, _layoutFont).X;
                 line.runs.Add(new Run(t, link, x, whole - x));
                 prefix += t;
                 line.width = whole;
@@ -362,7 +377,7 @@ public class UIText : UIObject
         var line = _lines[0];
         var shown = _shown.Split('\n')[0];
         index = Math.Clamp(index, 0, shown.Length);
-        return new Vector2(LineX(line) + (index == 0 ? 0 : measure(shown[..index], _drawSize).X), top);
+        return new Vector2(LineX(line) + (index == 0 ? 0 : measure(shown[..index], _drawSize, _layoutFont).X), top);
     }
 
     private float LineX(Line l) => align switch
@@ -437,9 +452,9 @@ public class UIText : UIObject
                     for (var dx = -1; dx <= 1; dx++)
                     for (var dy = -1; dy <= 1; dy++)
                         if (dx != 0 || dy != 0)
-                            ctx.canvas.DrawText(r.text, p.X + dx * o, p.Y + dy * o, size, outline);
+                            ctx.canvas.DrawText(r.text, p.X + dx * o, p.Y + dy * o, size, outline, _layoutFont);
                 }
-                ctx.canvas.DrawText(r.text, p.X, p.Y, size, col);
+                ctx.canvas.DrawText(r.text, p.X, p.Y, size, col, _layoutFont);
                 if (r.link != null)
                 {
                     var ul = upright ? new Vector2(r.width * pxScale, size) : new Vector2(r.width, size);

@@ -179,4 +179,31 @@ public sealed class UIRootTests : IDisposable
         l.url = "ui://Test/Missing";
         Assert.Contains(_ui.Errors, e => e.Contains("ui://Test/Missing"));
     }
+
+    [Fact]
+    public void Registered_fonts_reach_the_canvas_and_a_missing_one_leaves_text_drawn_in_the_built_in_font()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "font-" + Guid.NewGuid() + ".ttf");
+        File.WriteAllBytes(file, new byte[] { 0, 1, 0, 0 });
+        try
+        {
+            UIConfig.RegisterFont("body", file, "ñ");
+            UIConfig.RegisterFont("gone", file + ".missing");
+            UIConfig.defaultFont = "gone";
+            var t = new UIText { text = "Año" };
+            UIRoot.inst.AddChild(t);
+
+            _ui.Step();
+
+            Assert.Contains("body", _ui.Backend.Canvas.Fonts);
+            Assert.DoesNotContain("gone", _ui.Backend.Canvas.Fonts);
+            Assert.Contains(_ui.Errors, e => e.Contains(".missing"));
+            Assert.Contains("Año", _ui.Backend.Canvas.Texts);
+            Assert.Equal("gone", t.drawnFont);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -180,6 +180,20 @@ public sealed class HeadlessCanvas : ICanvas
 
     public void SetTransform(Matrix3x2 transform) => _transform = transform;
 
+    /// <summary>Fonts registered by name (the headless canvas keeps its fixed metric for all of them).</summary>
+    public HashSet<string> Fonts { get; } = new(StringComparer.Ordinal);
+
+    public bool LoadFont(string name, string path, string characters)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"font {path} is missing");
+            return false;
+        }
+        Fonts.Add(name);
+        return true;
+    }
+
     public void FillEllipse(float x, float y, float w, float h, Color32 color) => Record("ellipse", x, y, w, h, color);
 
     public void StrokeRect(float x, float y, float w, float h, float thickness, Color32 color) =>

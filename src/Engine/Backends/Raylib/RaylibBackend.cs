@@ -168,7 +168,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Stack<RectF> _clips = new();
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private bool _pushed;
+
+    // Glyphs are rasterised once at this size and drawn scaled (mipmapped) so text stays smooth at every size.
+    private const int FontBaseSize = 72;
 
     public int Width { get; set; }
 
@@ -195,6 +199,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (t is { } tex)
                 RL.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        _fonts.Clear();
     }
 
     public void Clear(Color32 color) => RL.ClearBackground(C(color));
@@ -217,6 +223,55 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         RL.DrawTextEx(RL.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, C(color));
 
     public Vector2 MeasureText(string text, float size) => RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f);
+
+    public bool LoadFont(string name, string path, string characters)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"font {path} is missing");
+            return false;
+        }
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 160; c < 256; c++) set.Add(c);
+        for (var i = 0; i < characters.Length; i++)
+        {
+            var cp = char.ConvertToUtf32(characters, i);
+            if (char.IsHighSurrogate(characters[i])) i++;
+            if (cp >= 32) set.Add(cp);
+        }
+        set.Add('?');
+        var codepoints = set.ToArray();
+        Font font;
+        fixed (int* cps = codepoints)
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            fixed (byte* p = utf8) font = RL.LoadFontEx((sbyte*)p, FontBaseSize, cps, codepoints.Length);
+        }
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"font {path} could not be loaded");
+            return false;
+        }
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (_fonts.Remove(name, out var old)) RL.UnloadFont(old);
+        _fonts[name] = font;
+        return true;
+    }
+
+    public void DrawText(string text, float x, float y, float size, Color32 color, string font)
+    {
+        if (!_fonts.TryGetValue(font, out var f))
+        {
+            DrawText(text, x, y, size, color);
+            return;
+        }
+        RL.DrawTextEx(f, text, new Vector2(x, y), size, 0f, C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size, string font) =>
+        _fonts.TryGetValue(font, out var f) ? RL.MeasureTextEx(f, text, size, 0f) : MeasureText(text, size);
 
     public void SetTransform(Matrix3x2 m)
     {
