@@ -148,7 +148,7 @@ public sealed class UIButton : UIComponent
         }
     }
 
-    private bool _baseGrayed;
+    private bool _autoGrayed;
     private float _restScaleX = 1f, _restScaleY = 1f;
     private bool _scaledDown;
 
@@ -164,14 +164,16 @@ public sealed class UIButton : UIComponent
         }
         // Grey stands in for a missing "disabled" page.
         var hasDisabled = c != null && (c.HasPage("disabled") || c.HasPage("selectedDisabled"));
-        if (!hasDisabled)
+        if (!hasDisabled && !_enabled && !grayed)
         {
-            if (!_enabled && !grayed)
-            {
-                _baseGrayed = false;
-                grayed = true;
-            }
-            else if (_enabled && grayed && !_baseGrayed) grayed = false;
+            _autoGrayed = true;
+            grayed = true;
+        }
+        else if (_autoGrayed && (_enabled || hasDisabled))
+        {
+            // Only the grey this button put on is taken off; a design-time grey stays.
+            _autoGrayed = false;
+            grayed = false;
         }
         var wantDown = _down && downScale != 1f && (c == null || !c.HasPage("down"));
         if (wantDown && !_scaledDown)
@@ -226,6 +228,12 @@ public sealed class UIProgressBar : UIComponent
     private double _max = 100;
     private float _barFullWidth = -1;
 
+    public UIProgressBar()
+    {
+        // After the relations ran, so a bar that follows the width is not widened twice.
+        sizeChanged += _ => Update();
+    }
+
     public ProgressTitle titleType { get; set; } = ProgressTitle.Percent;
 
     public double min
@@ -264,9 +272,11 @@ public sealed class UIProgressBar : UIComponent
 
     protected override void OnSizeChanged(float dw, float dh)
     {
-        // The bar's full width tracks the bar itself when relations widen it; capture after the resize.
-        if (_barFullWidth >= 0) _barFullWidth += dw;
-        Update();
+        // A bar that follows the progress bar's width keeps its full width in step.
+        if (_barFullWidth < 0 || GetChild("bar") is not { } bar) return;
+        foreach (var r in bar.relations)
+            if (r.target == this && (r.types.Contains(RelationType.Width) || r.types.Contains(RelationType.Size)))
+                _barFullWidth += dw;
     }
 
     /// <summary>Recomputes the bar and title for the current value.</summary>

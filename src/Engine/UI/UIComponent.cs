@@ -62,12 +62,21 @@ public partial class UIComponent : UIObject
             return child;
         }
         var wasOnStage = child.onStage;
-        child.parent?.RemoveChild(child);
+        // Moving between parents on screen is not a removal: the child never leaves the stage.
+        child.parent?.Detach(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.parent = this;
         MarkOrderDirty();
-        if (onStage && !wasOnStage) child.SetStage(true);
+        var nowOnStage = onStage;
+        if (nowOnStage != wasOnStage) child.SetStage(nowOnStage);
         return child;
+    }
+
+    private void Detach(UIObject child)
+    {
+        _children.Remove(child);
+        child.parent = null;
+        MarkOrderDirty();
     }
 
     /// <summary>Detaches <paramref name="child"/> without disposing it; nothing when it is not a child.</summary>
@@ -75,9 +84,7 @@ public partial class UIComponent : UIObject
     {
         if (child.parent != this) return;
         var wasOnStage = onStage;
-        _children.Remove(child);
-        child.parent = null;
-        MarkOrderDirty();
+        Detach(child);
         if (wasOnStage) child.SetStage(false);
     }
 

@@ -33,7 +33,17 @@ public sealed class UITextInput : UIText
     public int maxLength { get; set; }
 
     /// <summary>Shows every character as '*'.</summary>
-    public bool password { get; set; }
+    public bool password
+    {
+        get => _password;
+        set
+        {
+            _password = value;
+            Relayout();
+        }
+    }
+
+    private bool _password;
 
     /// <summary>Whether the input takes no keys (still shows its text).</summary>
     public bool editable { get; set; } = true;

@@ -159,4 +159,39 @@ public sealed class UIControllerTests : IDisposable
         Assert.True(shrink.drawnFontSize <= 20f);
         Assert.True(shrink.textWidth <= 100f);
     }
+
+    [Fact]
+    public void A_progress_bar_whose_bar_follows_its_width_keeps_the_fraction_when_resized()
+    {
+        var pb = new UIProgressBar { max = 100 };
+        pb.SetSize(400, 40);
+        var bar = new UIGraph { name = "bar" };
+        bar.SetSize(400, 40);
+        pb.AddChild(bar);
+        bar.AddRelation(pb, RelationType.Width);
+        pb.value = 50;
+        Assert.Equal(200, bar.width);
+
+        pb.SetSize(600, 40);
+
+        Assert.Equal(300, bar.width, 3);
+        pb.value = 100;
+        Assert.Equal(600, bar.width, 3);
+    }
+
+    [Fact]
+    public void Disabling_a_button_without_a_disabled_look_greys_it_and_enabling_keeps_a_designed_grey()
+    {
+        var plain = new UIButton();
+        plain.enabled = false;
+        Assert.True(plain.grayed);
+        Assert.False(plain.touchable);
+        plain.enabled = true;
+        Assert.False(plain.grayed);
+
+        var designedGrey = new UIButton { grayed = true };
+        designedGrey.enabled = false;
+        designedGrey.enabled = true;
+        Assert.True(designedGrey.grayed);
+    }
 }

@@ -118,6 +118,11 @@ public sealed class UIRootTests : IDisposable
 
         UIRoot.inst.AddChild(box);
         UIRoot.inst.AddChild(box);
+        // Moving between two parents on screen is not a removal.
+        var other = new UIComponent();
+        UIRoot.inst.AddChild(other);
+        other.AddChild(box);
+        Assert.Equal(new[] { "on" }, log);
         box.Dispose();
         box.Dispose();
 
