@@ -117,6 +117,23 @@ public sealed class UIRoot : UIComponent, IRenderPass
         return obj.HitLocal(local) ? obj : null;
     }
 
+    private readonly Dictionary<string, UIComponent> _layers = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A named layer: a component the size of the root (following it), not opaque, drawn at
+    /// <paramref name="order"/> among the root's children. Created on first use; later calls return the same one.
+    /// </summary>
+    public UIComponent GetLayer(string layerName, int order)
+    {
+        if (_layers.TryGetValue(layerName, out var layer) && !layer.isDisposed) return layer;
+        layer = new UIComponent { name = layerName, opaque = false, sortingOrder = order };
+        layer.SetSize(width, height);
+        layer.AddRelation(this, RelationType.Size);
+        AddChild(layer);
+        _layers[layerName] = layer;
+        return layer;
+    }
+
     /// <summary>The dimming layer put under the top modal popup; its click handlers see touches outside the popup.</summary>
     public UIGraph modalLayer
     {

@@ -211,4 +211,23 @@ public sealed class UIRootTests : IDisposable
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void A_layer_covers_the_root_stays_above_lower_orders_and_lets_touches_through_between_children()
+    {
+        var top = UIRoot.inst.GetLayer("Top", 1000);
+        Assert.Same(top, UIRoot.inst.GetLayer("Top", 1000));
+        var dialog = new UIGraph();
+        dialog.DrawRect(1080, 1920, 0, Color32.Clear, Color32.White);
+        UIRoot.inst.AddChild(dialog); // added later, but a lower order
+        var tip = new UIGraph();
+        tip.DrawRect(100, 100, 0, Color32.Clear, Color32.Black);
+        top.AddChild(tip);
+
+        Assert.Same(tip, UIRoot.inst.HitTest(new Vector2(50, 50)));
+        Assert.Same(dialog, UIRoot.inst.HitTest(new Vector2(500, 500)));
+
+        UIRoot.inst.ApplyScreenSize(1080, 2400);
+        Assert.Equal(2400f, top.height, 2);
+    }
 }
