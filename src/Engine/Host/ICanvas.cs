@@ -84,6 +84,9 @@ public interface ICanvas
     /// <summary>Width and height <see cref="DrawText(string, float, float, float, Color32, string)"/> would cover.</summary>
     Vector2 MeasureText(string text, float size, string font) => MeasureText(text, size);
 
+    /// <summary>As <see cref="DrawImage(string, RectF, RectF, Color32)"/>, in shades of grey when <paramref name="grayscale"/>.</summary>
+    void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) => DrawImage(path, source, dest, tint);
+
     /// <summary>Limits later drawing to the intersection of the current clip and this screen-pixel rectangle.</summary>
     void PushClip(RectF screenRect)
     {

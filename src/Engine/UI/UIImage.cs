@@ -73,11 +73,13 @@ public sealed class UIImage : UIObject
     internal static void DrawTexture(UIDrawContext ctx, UITexture? tex, Scale9? grid, Color32 tint, float x, float y, float w, float h)
     {
         if (tex == null || w <= 0 || h <= 0) return;
+        // The tint is greyed by the context; the picture itself is drawn from its grey copy.
         var c = ctx.Tint(tint);
         if (c.a == 0) return;
+        var grey = ctx.grayed;
         if (grid is not { } g)
         {
-            ctx.canvas.DrawImage(tex.path, new RectF(0, 0, tex.width, tex.height), new RectF(x, y, w, h), c);
+            ctx.canvas.DrawImage(tex.path, new RectF(0, 0, tex.width, tex.height), new RectF(x, y, w, h), c, grey);
             return;
         }
         // Corners keep their pixel size unless the box is smaller than both corners together.
@@ -95,7 +97,7 @@ public sealed class UIImage : UIObject
             var dw = dstX[col + 1] - dstX[col];
             var dh = dstY[row + 1] - dstY[row];
             if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
-            ctx.canvas.DrawImage(tex.path, new RectF(srcX[col], srcY[row], sw, sh), new RectF(dstX[col], dstY[row], dw, dh), c);
+            ctx.canvas.DrawImage(tex.path, new RectF(srcX[col], srcY[row], sw, sh), new RectF(dstX[col], dstY[row], dw, dh), c, grey);
         }
     }
 }

@@ -99,11 +99,17 @@ public sealed class UIRootTests : IDisposable
         box.AddChild(hidden);
         UIRoot.inst.AddChild(box);
 
+        var picture = new UIImage { texture = UITexture.FromFile(Path.Combine(Fixtures.AssetsFolder(), "ui", "Gallery", "star.png")) };
+        picture.SetNativeSize();
+        box.AddChild(picture);
+
         _ui.Step();
 
-        var op = Assert.Single(_ui.Backend.Canvas.Ops);
+        Assert.Equal(2, _ui.Backend.Canvas.Ops.Count);
+        var op = _ui.Backend.Canvas.Ops[0];
         Assert.Equal(op.color.r, op.color.g);
         Assert.Equal(op.color.g, op.color.b);
+        Assert.Equal("greyImage", _ui.Backend.Canvas.Ops[1].kind);
     }
 
     [Fact]

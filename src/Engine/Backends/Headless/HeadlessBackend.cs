@@ -225,6 +225,9 @@ public sealed class HeadlessCanvas : ICanvas
     public void DrawImage(string path, RectF source, RectF dest, Color32 tint) =>
         Record("image", dest.x, dest.y, dest.width, dest.height, tint, path: path);
 
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) =>
+        Record(grayscale ? "greyImage" : "image", dest.x, dest.y, dest.width, dest.height, tint, path: path);
+
     public void PushClip(RectF screenRect) =>
         _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(screenRect) : screenRect);
 

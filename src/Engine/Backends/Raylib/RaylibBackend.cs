@@ -377,9 +377,43 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         return tex;
     }
 
-    public void DrawImage(string path, RectF source, RectF dest, Color32 tint)
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint) => DrawImage(path, source, dest, tint, false);
+
+    private Texture2D? GreyTexture(string path)
     {
-        if (Texture(path) is not { } tex) return;
+        var key = path + "\n#grey";
+        if (_textures.TryGetValue(key, out var cached)) return cached;
+        Texture2D? tex = null;
+        if (Texture(path) != null)
+        {
+            var img = RL.LoadImage(path);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // Luminance into every channel, alpha kept: a grey picture that still has its shape.
+            var colors = RL.LoadImageColors(img);
+            var n = img.Width * img.Height;
+            for (var i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                var l = (byte)Math.Clamp(0.299f * c.R + 0.587f * c.G + 0.114f * c.B, 0, 255);
+                colors[i] = new Color(l, l, l, c.A);
+            }
+            var grey = new Image { Data = colors, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = RL.LoadTextureFromImage(grey);
+            RL.UnloadImageColors(colors);
+            RL.UnloadImage(img);
+            if (RL.IsTextureValid(t))
+            {
+                RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
+            }
+        }
+        _textures[key] = tex;
+        return tex;
+    }
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale)
+    {
+        if ((grayscale ? GreyTexture(path) : Texture(path)) is not { } tex) return;
         RL.DrawTexturePro(tex, new Rectangle(source.x, source.y, source.width, source.height),
             new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, C(tint));
     }
