@@ -104,6 +104,27 @@ public sealed class UIGraph : UIObject
         return inside;
     }
 
+    // Each edge is a quad of the line's thickness centred on the edge; corners are rounded with small discs.
+    private void StrokePolygon(ICanvas c, Color32 line)
+    {
+        Span<Vector2> quad = stackalloc Vector2[4];
+        var half = lineSize / 2f;
+        for (var i = 0; i < _points.Length; i++)
+        {
+            var a = _points[i];
+            var b = _points[(i + 1) % _points.Length];
+            var d = b - a;
+            if (d.LengthSquared() < 1e-6f) continue;
+            var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * half;
+            quad[0] = a + n;
+            quad[1] = b + n;
+            quad[2] = b - n;
+            quad[3] = a - n;
+            c.FillPolygon(quad, line);
+            c.FillCircle(a, half, line);
+        }
+    }
+
     protected internal override void Draw(UIDrawContext ctx)
     {
         var c = ctx.canvas;
@@ -127,6 +148,7 @@ public sealed class UIGraph : UIObject
                 break;
             case GraphShape.Polygon:
                 if (fill.a > 0) c.FillPolygon(_points, fill);
+                if (lineSize > 0 && line.a > 0 && _points.Length > 1) StrokePolygon(c, line);
                 break;
         }
     }
