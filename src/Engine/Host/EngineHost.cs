@@ -132,6 +132,7 @@ public sealed class EngineHost
         SceneManager.Reset();
         Camera.ResetAll();
         Graphics.Reset();
+        UI.UIRoot.Reset();
         Time.Reset();
         Application.Reset();
         Input.State = new InputState();
