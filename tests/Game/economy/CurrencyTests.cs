@@ -180,6 +180,50 @@ public sealed class CurrencyTests
     }
 
     [Fact]
+    public void In_test_mode_a_switch_on_the_top_layer_cycles_the_currency_on_touch_end()
+    {
+        using var host = new TestHost();
+        Util.IsTestMode = true;
+        Prefs.SetString(Currency.CountryCodeKey, "US");
+        Currency.GetCurrency();
+        Currency.InitTestModeBtn(); // a second call makes no second switch
+        var layer = CropSlide.Engine.UI.UIRoot.inst.GetLayer(Currency.TopLayerName, Currency.TopLayerOrder);
+        var btn = Assert.Single(layer.children, c => c.name == "CurrencyTestBtn");
+        Assert.Equal(10000, btn.sortingOrder);
+        Assert.Equal("货币=US", Currency._currencyTestBtnText!.text);
+        Assert.Equal(2, btn.x);
+        Assert.Equal(layer.height - 55, btn.y);
+
+        void Tap()
+        {
+            var root = CropSlide.Engine.UI.UIRoot.inst;
+            // The switch's centre, from root coordinates (y down) to engine pixels (origin bottom-left).
+            host.PointerAt((btn.x + 75) * root.contentScale, Screen.height - (btn.y + 25) * root.contentScale);
+            host.Backend.SetButton(0, true);
+            host.Step();
+            host.Backend.SetButton(0, false);
+            host.Step();
+        }
+
+        Tap(); // re-applies US
+        Assert.Equal("货币=US", Currency._currencyTestBtnText.text);
+        Tap(); // US is the list's 14th entry: on to VN
+        Assert.Equal("货币=VN", Currency._currencyTestBtnText.text);
+        Assert.IsType<CurrencyVND>(Currency.GetCurrency());
+        Assert.Equal("VN", Prefs.GetString(Currency.CountryCodeKey));
+    }
+
+    [Fact]
+    public void Outside_test_mode_no_switch_is_made()
+    {
+        using var host = new TestHost();
+        Util.IsTestMode = false;
+        Currency.GetCurrency();
+        Assert.Null(Currency._currencyTestBtn);
+        Assert.False(CropSlide.Engine.UI.UIRoot.exists);
+    }
+
+    [Fact]
     public void Test_switch_from_a_country_outside_the_list_starts_at_its_head()
     {
         using var host = new TestHost();

@@ -9,7 +9,7 @@ namespace CropSlide.Economy;
 /// holds the one currency chosen for the player (kept for good under "_CurrencyCountryCode") and converts and
 /// formats amounts with it. Main thread only.
 /// </summary>
-public abstract class Currency
+public abstract partial class Currency
 {
     /// <summary>Preference key of the country the currency was chosen for; written once, then kept.</summary>
     public const string CountryCodeKey = "_CurrencyCountryCode";
@@ -188,15 +188,6 @@ public abstract class Currency
     }
 
     /// <summary>
-    /// The on-screen test switch. It needs the UI toolkit, which this build does not have yet, so only the checks run;
-    /// <see cref="SwitchCurrency"/> is what its tap does.
-    /// </summary>
-    public static void InitTestModeBtn()
-    {
-        if (!Util.IsTestMode) Util.LogDebug("InitTestModeBtn", "测试模式没开-不创建按钮");
-    }
-
-    /// <summary>
     /// One tap of the test switch: the first tap re-applies the current country, later taps step through
     /// <see cref="_list"/>, wrapping at its end. The code is stored and the currency chosen again.
     /// </summary>
@@ -226,5 +217,7 @@ public abstract class Currency
     {
         _mCurrency = null;
         _index = -1;
+        _currencyTestBtn = null;
+        _currencyTestBtnText = null;
     }
 }
