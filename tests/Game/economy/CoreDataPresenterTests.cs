@@ -47,6 +47,16 @@ public sealed class CoreDataPresenterTests
     }
 
     [Fact]
+    public void Without_the_packaged_default_there_is_no_configuration()
+    {
+        using var host = new TestHost();
+        EconomyBridge.loadJsonMetaText = _ => "";
+        EconomyRig.Start();
+        Assert.Throws<InvalidOperationException>(() => CoreDataPresenter.GameCoreConfig);
+        Assert.Equal(0, Pinned);
+    }
+
+    [Fact]
     public void First_run_without_A_B_text_uses_and_pins_the_packaged_default()
     {
         using var host = new TestHost();

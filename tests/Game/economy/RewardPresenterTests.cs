@@ -370,6 +370,33 @@ public sealed class RewardPresenterTests
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Diamond, long.MinValue, true, true, -1)));
     }
 
+    [Theory]
+    [InlineData("en-US", "US")]
+    [InlineData("de-DE", "VN")]
+    [InlineData("de-DE", "DE")]
+    public void Texts_of_extreme_amounts_never_throw(string culture, string country)
+    {
+        using var host = new TestHost();
+        using var scope = new CultureScope(culture);
+        Prefs.SetString(Currency.CountryCodeKey, country);
+        EconomyRig.Start();
+        long[] atoms = { long.MaxValue, long.MinValue, long.MaxValue - 1, -1, 1, 9999, -10001 };
+        foreach (var mode in new[] { 0, 1 })
+        {
+            Ledger.StartSwitchGoldStringMode(mode);
+            Ledger.StartSwitchCashStringMode(mode);
+            foreach (var kind in Enum.GetValues<RewardItemType>())
+            foreach (var a in atoms)
+            {
+                Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(kind, a, true, true, -1)));
+                Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(kind, (double)a, true, false, 2)));
+                Assert.False(string.IsNullOrEmpty(Ledger.ToString(kind, (double)a, true, true, 20)));
+            }
+            Ledger.EndSwitchGoldStringMode();
+            Ledger.EndSwitchCashStringMode();
+        }
+    }
+
     [Fact]
     public void The_record_stores_kinds_by_name_and_a_reload_gives_it_back()
     {
