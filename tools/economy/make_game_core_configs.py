@@ -97,12 +97,12 @@ def crops_harvest(pay, tiers):
 def redeems(price):
     items = {}
     # Gold items: gold to spend; diamond items: diamonds to spend; one task item: a level to reach.
-    specs = [
+    table = [
         (1, 1, 60, 80000, 1), (2, 1, 160, 200000, 2), (3, 1, 450, 500000, 3), (4, 1, 1000, 1000000, 4),
         (5, 2, 100, 400, 5), (6, 2, 200, 600, 6), (7, 2, 380, 900, 7), (8, 2, 450, 1000, 8),
         (9, 3, 500, 1000, 9),
     ]
-    for item_id, out_type, reward, target, index in specs:
+    for item_id, out_type, reward, target, index in table:
         # Prices scale with the variant; the task level and the top items stay at the collect targets.
         cost = target if out_type == 3 or target >= 1000000 or (out_type == 2 and target >= 1000) else scaled(target, price)
         items[str(item_id)] = {"id": item_id, "outType": out_type, "rewardVal": reward, "collectTarget": cost, "index": index}

@@ -9,7 +9,7 @@ public sealed class PayApp
     public const int EMAIL = 2;
     public const int ACCOUNT = 3;
     public const int CARD_NUMBER = 4;
-    public const int COINBASE_ACCOUNT = 5;
+    public const int CRYPTO_ACCOUNT = 5;
     public const int PIX_ACCOUNT = 6;
 
     // Phone-number accounts.
@@ -69,7 +69,7 @@ public sealed class PayApp
     /// <summary>The app's name; also the name of its static instance and of its logo and icon entries.</summary>
     public readonly string Name;
 
-    /// <summary>The kind of account the player enters (<see cref="TEL"/> … <see cref="PIX_ACCOUNT"/>).</summary>
+    /// <summary>The kind of account the player enters (<see cref="TEL"/> … <see cref="PIX_ACCOUNT"/>; 5 is a crypto-wallet account).</summary>
     public readonly int InputType;
 
     private PayApp(string name, int inputType)
