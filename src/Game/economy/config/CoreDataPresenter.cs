@@ -257,8 +257,15 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
         var element = v.GetValue<JsonElement>();
         if (type == typeof(int))
         {
-            if (!element.TryGetInt32(out var i)) return false;
-            value = i;
+            if (element.TryGetInt32(out var i))
+            {
+                value = i;
+                return true;
+            }
+            // A whole number written with a fraction part (2.0) is still that number; 2.5 is not an int.
+            var d = element.GetDouble();
+            if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+            value = (int)d;
             return true;
         }
         if (type == typeof(float))
