@@ -5,24 +5,34 @@ public class CropsHarvestConfig
 {
     /// <summary>Base diamonds of a cleared normal level.</summary>
     public int reward_diamond;
+
     /// <summary>Base diamonds of a chest.</summary>
     public int chest_diamond_basic;
+
     /// <summary>Base gold of a chest.</summary>
     public int chest_gold_basic;
+
     /// <summary>Base diamonds of one diamond ball.</summary>
     public int lv_diamond;
+
     /// <summary>Base gold of one gold ball.</summary>
     public int lv_gold;
+
     /// <summary>Base gold of a cleared normal level.</summary>
     public int reward_gold;
+
     /// <summary>Compensation gold of a chest once chests stop holding diamonds.</summary>
     public int chest_gold;
+
     /// <summary>Spread f of the random factor of level rewards (uniform in 1 − f … 1 + f).</summary>
     public double reward_randomFactor;
+
     /// <summary>First normal level (1-based) whose map carries gold balls.</summary>
     public int gold_startLv;
+
     /// <summary>First normal level with diamond balls.</summary>
     public int diamond_startLv;
+
     /// <summary>First normal level with skin balls.</summary>
     public int skin_startLv;
 
@@ -31,10 +41,13 @@ public class CropsHarvestConfig
 
     /// <summary>Diamond progress (ten-thousandths) from which maps carry no diamond balls.</summary>
     public int limit_diamond;
+
     /// <summary>Gold progress from which maps carry no gold balls.</summary>
     public int limit_gold;
+
     /// <summary>Diamond progress from which chests hold no diamonds.</summary>
     public int limit_chest_diamond;
+
     /// <summary>Diamond progress from which level rewards give no diamonds.</summary>
     public double limit_reward_diamond;
 
@@ -46,14 +59,19 @@ public class CropsHarvestConfig
 
     /// <summary>Diamond payout tiers, rising by progress.</summary>
     public List<ProgressFactor> diamondList = new();
+
     /// <summary>Gold payout tiers, rising by progress.</summary>
     public List<ProgressFactor> goldList = new();
+
     /// <summary>Fixed rewards of the first levels.</summary>
     public List<RewardItem_Basic> rewardList_basic = new();
+
     /// <summary>Turntable weights by diamond progress.</summary>
     public List<RewardItem> rewardList_diamond = new();
+
     /// <summary>Turntable weights by gold progress.</summary>
     public List<RewardItem> rewardList_gold = new();
+
     /// <summary>Character skins in shop order.</summary>
     public List<SkinItem> skinList = new();
 
@@ -61,6 +79,7 @@ public class CropsHarvestConfig
     public class ProgressFactor
     {
         public double progress;
+
         /// <summary>Payout multiplier of the tier.</summary>
         public double factor;
     }
