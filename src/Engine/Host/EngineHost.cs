@@ -136,5 +136,6 @@ public sealed class EngineHost
         Prefs.Use(PrefsStore.InMemory());
         Physics.autoSimulation2D = true;
         Physics.autoSimulation3D = true;
+        Scene3D.Reset();
     }
 }

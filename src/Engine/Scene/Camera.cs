@@ -20,8 +20,24 @@ public sealed class Camera : Component
     /// <summary>Drawing order among cameras; lower first.</summary>
     public float depth { get; set; }
 
-    /// <summary>Width over height of the screen.</summary>
-    public float aspect => Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
+    /// <summary>Draws into this picture instead of the screen when set; such cameras draw before the screen's.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>What is wiped before this camera draws.</summary>
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
+
+    /// <summary>Colour of <see cref="CameraClearFlags.SolidColor"/> (a clear alpha lets the UI show through a picture).</summary>
+    public Color32 backgroundColor { get; set; } = Color32.Clear;
+
+    /// <summary>Parallel projection instead of perspective.</summary>
+    public bool orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units, for <see cref="orthographic"/> cameras.</summary>
+    public float orthographicSize { get; set; } = 5f;
+
+    /// <summary>Width over height of what the camera draws into: its target picture, or else the screen.</summary>
+    public float aspect => targetTexture != null ? (float)targetTexture.width / targetTexture.height
+        : Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
 
     /// <summary>The first live camera, or null.</summary>
     public static Camera? main
@@ -54,8 +70,9 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 projectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 projectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
 
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom-left, y up); z is the distance along the view axis.
@@ -82,4 +99,17 @@ public sealed class Camera : Component
     }
 
     internal static void ResetAll() => Cameras.Clear();
+}
+
+/// <summary>What a camera wipes before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth, to <see cref="Camera.backgroundColor"/>.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: the camera draws over what is there.</summary>
+    Depth,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
 }

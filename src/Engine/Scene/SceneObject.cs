@@ -46,8 +46,25 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        var was = activeInHierarchy;
         _activeSelf = value;
-        if (value && scene.isActive) CreatePending();
+        if (!scene.isActive) return;
+        // Components created earlier hear of the change first; those created now see only OnCreate.
+        if (was != activeInHierarchy) NotifyActivation(value);
+        if (value) CreatePending();
+    }
+
+    private void NotifyActivation(bool active)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.created && !c.destroyed)
+            {
+                if (active) c.OnActivated();
+                else c.OnDeactivated();
+            }
+        foreach (var child in transform.children.ToArray())
+            if (child.gameObject._activeSelf && !child.gameObject.isDestroyed)
+                child.gameObject.NotifyActivation(active);
     }
 
     /// <summary>Adds a component; when the object is live it is created at once.</summary>
