@@ -26,6 +26,8 @@ public sealed class TrailRenderer : Renderer
     private int _first;
     private int _count;
     private double _clock;
+    private Vector3 _lastLaid;
+    private bool _hasLast;
 
     public TrailRenderer() => material = new Material(Color32.White) { lit = false, renderQueue = Material.TransparentQueue };
 
@@ -66,6 +68,7 @@ public sealed class TrailRenderer : Renderer
     {
         _first = 0;
         _count = 0;
+        _hasLast = false;
     }
 
     protected internal override void OnLateUpdate() => Step(Time.deltaTime);
@@ -82,9 +85,12 @@ public sealed class TrailRenderer : Renderer
         }
         if (!emitting) return;
         var here = transform.position;
-        if (_count > 0 && Vector3.Distance(here, GetPosition(_count - 1)) < minVertexDistance) return;
+        // Measured from the last point laid even once it died, so a trail behind a standing object fades away.
+        if (_hasLast && Vector3.Distance(here, _lastLaid) < minVertexDistance) return;
         if (life <= 0f) return;
         Push(here);
+        _lastLaid = here;
+        _hasLast = true;
     }
 
     private void Push(Vector3 p)
@@ -116,7 +122,9 @@ public sealed class TrailRenderer : Renderer
         if (material == null) return;
         _mesh.Clear();
         var head = transform.position;
-        var n = _count + (emitting ? 1 : 0);
+        // The head joins the ribbon only when it has left the newest point.
+        var withHead = emitting && (_count == 0 || Vector3.DistanceSquared(head, GetPosition(_count - 1)) > 1e-8f);
+        var n = _count + (withHead ? 1 : 0);
         if (n < 2) return;
         var life = Math.Max(1e-4f, time);
         var eye = camera.transform.position;
