@@ -22,8 +22,9 @@ public struct DrawItem
 /// </summary>
 public sealed class RenderList
 {
-    private static readonly OpaqueOrder Opaque = new();
-    private static readonly TransparentOrder Transparent = new();
+    // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> Opaque = CompareOpaque;
+    private static readonly Comparison<DrawItem> Transparent = CompareTransparent;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private Vector3 _eye;
@@ -72,15 +73,9 @@ public sealed class RenderList
         else _opaque.Add(item);
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) =>
-            a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
-    }
+    private static int CompareOpaque(DrawItem a, DrawItem b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) =>
-            a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
-    }
+    private static int CompareTransparent(DrawItem a, DrawItem b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
 }

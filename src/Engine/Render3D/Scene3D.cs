@@ -40,9 +40,12 @@ public static class Scene3D
     {
         stats.Clear();
         Order.Clear();
-        foreach (var c in Camera.allCameras)
-            if (c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy)
-                Order.Add(c);
+        var cameras = Camera.allCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy) Order.Add(c);
+        }
         // Insertion sort: stable, so cameras of equal depth keep their creation order.
         for (var i = 1; i < Order.Count; i++)
         {

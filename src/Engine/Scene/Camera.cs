@@ -35,9 +35,13 @@ public sealed class Camera : Component
     /// <summary>Half the view's height in world units, for <see cref="orthographic"/> cameras.</summary>
     public float orthographicSize { get; set; } = 5f;
 
+    /// <summary>Pixel size of what the camera draws into: its target picture, or else the screen.</summary>
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
+
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
+
     /// <summary>Width over height of what the camera draws into: its target picture, or else the screen.</summary>
-    public float aspect => targetTexture != null ? (float)targetTexture.width / targetTexture.height
-        : Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
+    public float aspect => pixelHeight <= 0 ? 1f : (float)pixelWidth / pixelHeight;
 
     /// <summary>The first live camera, or null.</summary>
     public static Camera? main
@@ -83,13 +87,13 @@ public sealed class Camera : Component
         var w = clip.W == 0f ? 1e-6f : clip.W;
         var ndcX = clip.X / w;
         var ndcY = clip.Y / w;
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.width, (ndcY + 1f) * 0.5f * Screen.height, clip.W);
+        return new Vector3((ndcX + 1f) * 0.5f * pixelWidth, (ndcY + 1f) * 0.5f * pixelHeight, clip.W);
     }
 
     /// <summary>A ray from the camera through a screen pixel (origin bottom-left): origin and unit direction.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        var ndc = new Vector2(screen.X / Math.Max(1, Screen.width) * 2f - 1f, screen.Y / Math.Max(1, Screen.height) * 2f - 1f);
+        var ndc = new Vector2(screen.X / Math.Max(1, pixelWidth) * 2f - 1f, screen.Y / Math.Max(1, pixelHeight) * 2f - 1f);
         Matrix4x4.Invert(viewMatrix * projectionMatrix, out var inv);
         var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inv);
         var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);

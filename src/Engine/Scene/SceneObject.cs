@@ -177,7 +177,8 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c.created && !c.destroyed)
                 into.Add(c);
-        foreach (var child in transform.children) child.gameObject.CollectLive(into);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.CollectLive(into);
     }
 
     public override string ToString() => name;
