@@ -77,7 +77,7 @@ internal static class Field
         var blob = new SceneObject("Ball Shadow");
         blob.transform.position = new Vector3(-2, 0.012f, 0);
         blob.AddComponent(new MeshRenderer(Meshes.Cylinder(0.34f, 0.01f, 32),
-            new Material(new Color32(70, 45, 25, 70)) { lit = false }));
+            new Material(new Color32(70, 45, 25, 90)) { lit = false }));
         ball.AddComponent(new Roller { from = -2.2f, to = 2.2f, speed = 2.2f, shadow = blob.transform });
 
         BuildCoinPicture();
@@ -94,6 +94,7 @@ internal static class Field
         coin.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         coin.AddComponent(new MeshRenderer(Crops.Coin(), new Material(Color32.White) { rim = 0.5f }));
         holder.AddComponent(new Spinner());
+
         var cam = new SceneObject("Coin Camera");
         cam.transform.position = new Vector3(100, 0.6f, 3f);
         cam.transform.LookAt(new Vector3(100, 0, 0));
@@ -132,7 +133,8 @@ internal sealed class Roller : Component
         p.X += _dir * speed * Time.deltaTime;
         if (p.X > to || p.X < from) _dir = -_dir;
         transform.position = p;
-        if (shadow != null) shadow.position = new Vector3(p.X, shadow.position.Y, p.Z);
+        // Pushed away from the sun, which shines from the front right.
+        if (shadow != null) shadow.position = new Vector3(p.X - 0.12f, shadow.position.Y, p.Z - 0.17f);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_dir * speed * Time.deltaTime / 0.36f);
         transform.localRotation = Quaternion.Normalize(transform.localRotation * spin);
     }
