@@ -12,7 +12,13 @@ public sealed class DynamicMesh
     private Color32[] _colors = new Color32[64];
     private int[] _indices = new int[96];
 
+    private Vector3 _min;
+    private Vector3 _max;
+
     public int vertexCount { get; private set; }
+
+    /// <summary>The box around the vertices added since the last <see cref="Clear"/>.</summary>
+    public Bounds bounds => new(_min, _max);
 
     public int indexCount { get; private set; }
 
@@ -34,6 +40,16 @@ public sealed class DynamicMesh
         {
             Array.Resize(ref _positions, _positions.Length * 2);
             Array.Resize(ref _colors, _colors.Length * 2);
+        }
+        if (vertexCount == 0)
+        {
+            _min = position;
+            _max = position;
+        }
+        else
+        {
+            _min = Vector3.Min(_min, position);
+            _max = Vector3.Max(_max, position);
         }
         _positions[vertexCount] = position;
         _colors[vertexCount] = color;

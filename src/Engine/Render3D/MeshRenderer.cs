@@ -21,7 +21,6 @@ public sealed class MeshRenderer : Renderer
     internal override void Submit(Camera camera, RenderList list)
     {
         if (mesh == null || material == null) return;
-        var world = transform.localToWorldMatrix;
-        list.AddMesh(this, mesh, material, world, mesh.bounds.center);
+        list.AddMesh(this, mesh, material, transform.localToWorldMatrix);
     }
 }

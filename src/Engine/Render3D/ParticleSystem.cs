@@ -339,7 +339,6 @@ public sealed class ParticleSystem : Renderer
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var tint = material.color;
-        var centre = Vector3.Zero;
         var local = simulationSpace == ParticleSpace.Local;
         var toWorld = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         for (var i = 0; i < _count; i++)
@@ -359,9 +358,8 @@ public sealed class ParticleSystem : Renderer
                 _mesh.AddVertex(at + (right * MathF.Cos(a) + up * MathF.Sin(a)) * radius, edge);
             }
             for (var k = 0; k < DiscSides; k++) _mesh.AddTriangle(mid, mid + 1 + k, mid + 1 + (k + 1) % DiscSides);
-            centre += at;
         }
-        if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material, centre / _count);
+        if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material);
     }
 
     private struct Particle

@@ -130,7 +130,6 @@ public sealed class TrailRenderer : Renderer
         var eye = camera.transform.position;
         var tint = material.color;
         var prevLeft = -1;
-        var centre = Vector3.Zero;
         for (var i = 0; i < n; i++)
         {
             var p = i < _count ? GetPosition(i) : head;
@@ -154,9 +153,8 @@ public sealed class TrailRenderer : Renderer
                 _mesh.AddTriangle(prevLeft, r, l);
             }
             prevLeft = l;
-            centre += p;
         }
-        list.AddDynamic(this, _mesh, material, centre / n);
+        list.AddDynamic(this, _mesh, material);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

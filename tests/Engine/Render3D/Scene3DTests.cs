@@ -50,6 +50,24 @@ public sealed class Scene3DTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_outside_the_view_are_left_out_and_a_box_across_its_edge_is_kept()
+    {
+        var cam = Scene3DRig.AddCamera("cam"); // at z = 10 looking down −z, 60° tall, aspect 540:960
+        cam.farClipPlane = 50f;
+        Named(Scene3DRig.AddBox("ahead", Vector3.Zero), "ahead");
+        Named(Scene3DRig.AddBox("behind", new Vector3(0, 0, 12)), "behind");
+        Named(Scene3DRig.AddBox("past far", new Vector3(0, 0, -45)), "past far");
+        Named(Scene3DRig.AddBox("far left", new Vector3(-30, 0, 0)), "far left");
+        // The view's half-width at 10 units is 10·tan 30°·0.5625 ≈ 3.25: a unit box at x = 3.6 pokes into it.
+        Named(Scene3DRig.AddBox("edge", new Vector3(3.6f, 0, 0)), "edge");
+        Named(Scene3DRig.AddBox("above", new Vector3(0, 7, 0)), "above");
+
+        _rig.Step();
+
+        Assert.Equal(new[] { "ahead", "edge" }, _rig.Device.DrawsOf(cam).Order());
+    }
+
+    [Fact]
     public void Opaque_draws_nearest_first_then_blended_farthest_first_each_by_queue()
     {
         var cam = Scene3DRig.AddCamera("cam"); // at z = 10 looking down −z
