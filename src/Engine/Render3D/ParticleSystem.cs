@@ -78,7 +78,8 @@ public enum ParticleSpace
 public sealed class ParticleSystem : Renderer
 {
     private const int DiscSides = 8;
-    private readonly DynamicMesh _mesh = new();
+    private DynamicMesh _mesh = new();
+    private List<ParticleBurst> _bursts = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitDebt;
@@ -122,7 +123,7 @@ public sealed class ParticleSystem : Renderer
     public float rateOverTime { get; set; } = 10f;
 
     /// <summary>Extra emissions of each cycle, in time order.</summary>
-    public List<ParticleBurst> bursts { get; } = new();
+    public List<ParticleBurst> bursts => _bursts;
 
     public ParticleShape shape { get; set; } = ParticleShape.Sphere;
 
@@ -185,6 +186,19 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         for (var i = 0; i < count; i++) Spawn();
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (ParticleSystem)base.CloneForInstantiate();
+        copy._mesh = new DynamicMesh();
+        copy._bursts = new List<ParticleBurst>(_bursts);
+        copy._particles = Array.Empty<Particle>();
+        copy._count = 0;
+        copy._playing = false;
+        copy._emitting = false;
+        copy.time = 0f;
+        return copy;
     }
 
     protected internal override void OnCreate()

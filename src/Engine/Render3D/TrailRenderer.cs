@@ -20,7 +20,7 @@ public enum TrailAlignment
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly DynamicMesh _mesh = new();
+    private DynamicMesh _mesh = new();
     private Vector3[] _points = new Vector3[32];
     private double[] _born = new double[32];
     private int _first;
@@ -69,6 +69,16 @@ public sealed class TrailRenderer : Renderer
         _first = 0;
         _count = 0;
         _hasLast = false;
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (TrailRenderer)base.CloneForInstantiate();
+        copy._mesh = new DynamicMesh();
+        copy._points = new Vector3[32];
+        copy._born = new double[32];
+        copy.Clear();
+        return copy;
     }
 
     protected internal override void OnLateUpdate() => Step(Time.deltaTime);
