@@ -34,8 +34,17 @@ public sealed class Material
     /// <summary>Drawn from both sides (no back-face culling).</summary>
     public bool doubleSided { get; set; }
 
-    /// <summary>Blended with what is behind it (depth test on, depth write off).</summary>
-    public bool transparent => renderQueue >= TransparentQueue - 500;
+    private bool? _transparent;
+
+    /// <summary>
+    /// Blended with what is behind it (depth test on, depth write off; drawn farthest first within its queue).
+    /// By default when alpha is below 255 or the queue is 2500 or more.
+    /// </summary>
+    public bool transparent
+    {
+        get => _transparent ?? (color.a < 255 || renderQueue >= TransparentQueue - 500);
+        set => _transparent = value;
+    }
 
     /// <summary>Draw order: lower first; by default <see cref="OpaqueQueue"/>, or <see cref="TransparentQueue"/> when alpha is below 255.</summary>
     public int renderQueue

@@ -87,7 +87,7 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
 
-    public ParticleSystem() => material = new Material(Color32.White) { lit = false, renderQueue = Material.TransparentQueue };
+    public ParticleSystem() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float duration { get; set; } = 1f;
@@ -250,6 +250,8 @@ public sealed class ParticleSystem : Renderer
         var end = time + dt;
         var length = Math.Max(1e-4f, duration);
         _emitDebt += Math.Max(0f, rateOverTime) * (Math.Min(end, length) - start);
+        // More owed than could ever live at once is dropped, so a huge rate can't spin here.
+        _emitDebt = Math.Min(_emitDebt, maxParticles + 1f);
         FireBursts(Math.Min(end, length));
         while (_emitDebt >= 1f)
         {

@@ -29,7 +29,7 @@ public sealed class TrailRenderer : Renderer
     private Vector3 _lastLaid;
     private bool _hasLast;
 
-    public TrailRenderer() => material = new Material(Color32.White) { lit = false, renderQueue = Material.TransparentQueue };
+    public TrailRenderer() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 0.5f;

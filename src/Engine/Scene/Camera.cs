@@ -74,9 +74,25 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 projectionMatrix => orthographic
-        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+    /// <summary>
+    /// The projection (clip depth 0 to 1). Unusable settings are eased into range rather than failing the frame:
+    /// near at least 0.0001, far beyond near, field of view 0.01° to 179°, a positive aspect.
+    /// </summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            var near = Math.Max(1e-4f, nearClipPlane);
+            var far = Math.Max(near + 1e-3f, farClipPlane);
+            var a = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
+            if (orthographic)
+            {
+                var h = Math.Max(1e-4f, orthographicSize);
+                return Matrix4x4.CreateOrthographic(2f * h * a, 2f * h, near, far);
+            }
+            return Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, a, near, far);
+        }
+    }
 
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom-left, y up); z is the distance along the view axis.
