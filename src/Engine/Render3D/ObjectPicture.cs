@@ -7,13 +7,16 @@ namespace CropSlide.Engine;
 /// a private orthographic camera in which one world unit is one pixel. Parent the objects under
 /// <see cref="root"/> and place them in the element's own coordinates with y pointing up — (x, −y) is the pixel
 /// x to the right of and y below the element's top-left corner — so a model scaled by 130 is 130 pixels tall.
-/// Each picture sits far from every other, so pictures never show each other's objects.
+/// Each picture sits far from every other, so pictures never show each other's objects; pictures are at most
+/// 4096 pixels a side.
 /// </summary>
 public sealed class ObjectPicture : IDisposable
 {
-    private const float Spacing = 100_000f;
-    private const float Depth = 5_000f;
-    private static int _next;
+    // Far enough apart for the largest picture; slots are reused so coordinates stay small and precise.
+    private const float Spacing = 10_000f;
+    private const float Depth = 4_000f;
+    private static readonly List<bool> Slots = new();
+    private readonly int _slot;
     private readonly SceneObject _anchor;
     private readonly SceneObject _cameraObject;
     private readonly Camera _camera;
@@ -22,9 +25,9 @@ public sealed class ObjectPicture : IDisposable
     public ObjectPicture(int width, int height, int layer = 5)
     {
         this.layer = Math.Clamp(layer, 0, 31);
-        var slot = ++_next;
+        _slot = TakeSlot();
         _anchor = new SceneObject("ObjectPicture") { layer = this.layer };
-        _anchor.transform.position = new Vector3(slot * Spacing, -Spacing, 0f);
+        _anchor.transform.position = new Vector3((_slot + 1) * Spacing, -Spacing, 0f);
         _cameraObject = new SceneObject("ObjectPicture Camera");
         _camera = _cameraObject.AddComponent(new Camera
         {
@@ -74,5 +77,20 @@ public sealed class ObjectPicture : IDisposable
         SceneObject.Destroy(_anchor);
         texture.Release();
         texture = null;
+        if (_slot < Slots.Count) Slots[_slot] = false;
     }
+
+    private static int TakeSlot()
+    {
+        var free = Slots.IndexOf(false);
+        if (free < 0)
+        {
+            Slots.Add(true);
+            return Slots.Count - 1;
+        }
+        Slots[free] = true;
+        return free;
+    }
+
+    internal static void ResetSlots() => Slots.Clear();
 }

@@ -116,6 +116,7 @@ public static class Scene3D
         Order.Clear();
         stats.Clear();
         DirectionalLight.ResetAll();
+        ObjectPicture.ResetSlots();
         RenderSettings.Reset();
     }
 

@@ -51,5 +51,10 @@ public sealed class ObjectPictureTests : IDisposable
         Assert.True(coin.isDestroyed);
         Assert.Null(coinPicture.texture);
         Assert.Equal(2, Scene3D.stats.cameras);
+
+        // The freed place is taken by the next picture, away from the one still shown.
+        var next = new ObjectPicture(32, 32);
+        Assert.NotEqual(ballPicture.root.position, next.root.position);
+        Assert.True(next.root.position.X < ballPicture.root.position.X);
     }
 }
