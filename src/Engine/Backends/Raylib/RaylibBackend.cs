@@ -128,9 +128,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
-        _open = false;
         if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
+        _open = false;
         RL.CloseWindow();
     }
 
