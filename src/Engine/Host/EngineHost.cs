@@ -128,6 +128,7 @@ public sealed class EngineHost
         Current = null;
         SceneManager.Reset();
         Camera.ResetAll();
+        Scene3D.Reset();
         Graphics.Reset();
         Time.Reset();
         Application.Reset();
@@ -136,6 +137,5 @@ public sealed class EngineHost
         Prefs.Use(PrefsStore.InMemory());
         Physics.autoSimulation2D = true;
         Physics.autoSimulation3D = true;
-        Scene3D.Reset();
     }
 }
