@@ -22,14 +22,17 @@ public readonly record struct Bounds(Vector3 min, Vector3 max)
         return new Bounds(lo, hi);
     }
 
-    /// <summary>The world box around this local box carried by <paramref name="m"/> (its eight corners).</summary>
+    /// <summary>The world box around this local box carried by <paramref name="m"/> (row-vector convention).</summary>
     public Bounds Transformed(in Matrix4x4 m)
     {
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var i = 0; i < 8; i++)
-            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y,
-                (i & 4) == 0 ? min.Z : max.Z), m);
-        return Of(corners);
+        // Centre moves with the matrix; the half-size grows by the absolute rotation-scale part.
+        var c = Vector3.Transform(center, m);
+        var e = (max - min) * 0.5f;
+        var r = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c - r, c + r);
     }
 }
 
