@@ -11,12 +11,15 @@ public sealed class Material
 
     private int _renderQueue = -1;
 
+    /// <summary>A lit, opaque-unless-alpha material of that colour.</summary>
     public Material(Color32 color) => this.color = color;
 
+    /// <summary>A white lit material.</summary>
     public Material()
     {
     }
 
+    /// <summary>Shown in logs and tests.</summary>
     public string name { get; set; } = "Material";
 
     /// <summary>Base colour; its alpha below 255 makes the material blended unless a queue was set.</summary>

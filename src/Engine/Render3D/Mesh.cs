@@ -5,8 +5,10 @@ namespace CropSlide.Engine;
 /// <summary>An axis-aligned box given by its smallest and largest corner.</summary>
 public readonly record struct Bounds(Vector3 min, Vector3 max)
 {
+    /// <summary>The middle of the box.</summary>
     public Vector3 center => (min + max) * 0.5f;
 
+    /// <summary>Extent along each axis.</summary>
     public Vector3 size => max - min;
 
     /// <summary>The box around <paramref name="points"/>; a zero box at the origin when there are none.</summary>
@@ -46,6 +48,7 @@ public sealed class Mesh
     /// <summary>The most vertices a mesh may have: GPU indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>Checks the arrays (matching lengths, whole triangles, indices in range, at most <see cref="MaxVertices"/>) and throws <see cref="ArgumentException"/> otherwise; the arrays are kept, not copied.</summary>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException($"mesh '{name}': {normals.Length} normals for {vertices.Length} vertices");
@@ -63,10 +66,13 @@ public sealed class Mesh
         bounds = Bounds.Of(vertices);
     }
 
+    /// <summary>Shown in logs and tests.</summary>
     public string name { get; }
 
+    /// <summary>Positions in the mesh's own space; edit in place, then call <see cref="MarkChanged"/>.</summary>
     public Vector3[] vertices { get; }
 
+    /// <summary>Unit normal of each vertex, pointing outwards.</summary>
     public Vector3[] normals { get; }
 
     /// <summary>Per-vertex colours, or null (the material's colour alone then).</summary>
@@ -75,8 +81,10 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] triangles { get; }
 
+    /// <summary>Number of vertices.</summary>
     public int vertexCount => vertices.Length;
 
+    /// <summary>Number of triangles.</summary>
     public int triangleCount => triangles.Length / 3;
 
     /// <summary>The local box around every vertex.</summary>

@@ -43,10 +43,13 @@ public sealed class ObjectPicture : IDisposable
     /// <summary>The picture the camera draws; null after <see cref="Dispose"/>.</summary>
     public RenderTexture? texture { get; private set; }
 
+    /// <summary>Picture width in pixels (0 after <see cref="Dispose"/>).</summary>
     public int width => texture?.width ?? 0;
 
+    /// <summary>Picture height in pixels (0 after <see cref="Dispose"/>).</summary>
     public int height => texture?.height ?? 0;
 
+    /// <summary>The render layer the picture's camera draws.</summary>
     public int layer { get; }
 
     /// <summary>The camera drawing the picture (to tint its background, say).</summary>

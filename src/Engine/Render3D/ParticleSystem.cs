@@ -5,6 +5,7 @@ namespace CropSlide.Engine;
 /// <summary>A value picked uniformly between <see cref="min"/> and <see cref="max"/> (both included).</summary>
 public readonly record struct FloatRange(float min, float max)
 {
+    /// <summary>A fixed value.</summary>
     public static implicit operator FloatRange(float value) => new(value, value);
 
     /// <summary>A pick from the engine's global generator (one draw, even when min equals max).</summary>
@@ -14,6 +15,7 @@ public readonly record struct FloatRange(float min, float max)
         return min + (max - min) * t;
     }
 
+    /// <summary>The value a fraction <paramref name="t"/> of the way from min to max.</summary>
     public float Lerp(float t) => min + (max - min) * t;
 }
 
@@ -48,6 +50,7 @@ public sealed class ColorGradient
 /// <summary>A timed extra emission: <see cref="count"/> particles when the cycle's clock passes <see cref="time"/>.</summary>
 public readonly record struct ParticleBurst(float time, int count);
 
+/// <summary>Where particles start and which way they fly.</summary>
 public enum ParticleShape
 {
     /// <summary>From a point inside a sphere, outwards in every direction.</summary>
@@ -60,6 +63,7 @@ public enum ParticleShape
     Cone,
 }
 
+/// <summary>Which space living particles move in.</summary>
 public enum ParticleSpace
 {
     /// <summary>Particles stay where they were born when the object moves on (dust left behind).</summary>
@@ -87,6 +91,7 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
 
+    /// <summary>A system with an unlit, blended white material.</summary>
     public ParticleSystem() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds of one emission cycle.</summary>
@@ -98,13 +103,16 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts playing when created and each time its object is shown again.</summary>
     public bool playOnAwake { get; set; } = true;
 
+    /// <summary>Seconds each particle lives.</summary>
     public FloatRange startLifetime { get; set; } = new(0.6f, 1f);
 
+    /// <summary>Speed at birth, world units per second, along the shape's direction.</summary>
     public FloatRange startSpeed { get; set; } = new(1f, 2f);
 
     /// <summary>Diameter of a new particle, world units.</summary>
     public FloatRange startSize { get; set; } = new(0.2f, 0.3f);
 
+    /// <summary>Colour at birth (times the material's colour).</summary>
     public Color32 startColor { get; set; } = Color32.White;
 
     /// <summary>Multiplier of the size over a particle's life: from <c>min</c> at birth to <c>max</c> at death.</summary>
@@ -125,6 +133,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Extra emissions of each cycle, in time order.</summary>
     public List<ParticleBurst> bursts => _bursts;
 
+    /// <summary>Where particles start and which way they fly.</summary>
     public ParticleShape shape { get; set; } = ParticleShape.Sphere;
 
     /// <summary>Radius of the sphere or disc particles start from.</summary>
@@ -136,6 +145,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The most particles alive at once; further emission is dropped.</summary>
     public int maxParticles { get; set; } = 200;
 
+    /// <summary>World (left behind) or local (carried along).</summary>
     public ParticleSpace simulationSpace { get; set; } = ParticleSpace.World;
 
     /// <summary>Seconds into the current cycle.</summary>
@@ -147,6 +157,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Inside a cycle and adding particles.</summary>
     public bool isEmitting => _emitting;
 
+    /// <summary>Particles alive now.</summary>
     public int particleCount => _count;
 
     /// <summary>Playing or with living particles.</summary>

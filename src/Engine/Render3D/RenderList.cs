@@ -5,11 +5,17 @@ namespace CropSlide.Engine;
 /// <summary>One thing to draw for one camera.</summary>
 public struct DrawItem
 {
+    /// <summary>The renderer that asked for the draw.</summary>
     public Renderer renderer;
+    /// <summary>The mesh of a mesh draw, or null.</summary>
     public Mesh? mesh;
+    /// <summary>The rebuilt triangles of a trail or particle draw, or null.</summary>
     public DynamicMesh? dynamic;
+    /// <summary>How it is shaded.</summary>
     public Material material;
+    /// <summary>Mesh-to-world matrix (identity for dynamic meshes, which are in world space).</summary>
     public Matrix4x4 world;
+    /// <summary>The material's render queue at collection.</summary>
     public int queue;
 
     /// <summary>Squared distance from the camera to the item's centre.</summary>
@@ -33,10 +39,13 @@ public sealed class RenderList
     /// <summary>Items left out because their bounds lay outside the camera's view, in the last collect.</summary>
     public int culled { get; private set; }
 
+    /// <summary>Opaque items in drawing order.</summary>
     public IReadOnlyList<DrawItem> opaque => _opaque;
 
+    /// <summary>Blended items in drawing order.</summary>
     public IReadOnlyList<DrawItem> transparent => _transparent;
 
+    /// <summary>All items collected.</summary>
     public int count => _opaque.Count + _transparent.Count;
 
     /// <summary>Fills the list for <paramref name="camera"/> from <paramref name="renderers"/>, sorted for drawing.</summary>

@@ -29,6 +29,7 @@ public sealed class TrailRenderer : Renderer
     private Vector3 _lastLaid;
     private bool _hasLast;
 
+    /// <summary>A trail with an unlit, blended white material.</summary>
     public TrailRenderer() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds a point lives.</summary>
@@ -37,8 +38,10 @@ public sealed class TrailRenderer : Renderer
     /// <summary>The object must move at least this far from the last point before a new one is added.</summary>
     public float minVertexDistance { get; set; } = 0.1f;
 
+    /// <summary>Width at the newest end, world units.</summary>
     public float startWidth { get; set; } = 0.4f;
 
+    /// <summary>Width at the oldest end.</summary>
     public float endWidth { get; set; }
 
     /// <summary>Colour at the newest end (times the material's colour).</summary>
@@ -47,6 +50,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Colour at the oldest end; a clear alpha fades the trail out.</summary>
     public Color32 endColor { get; set; } = Color32.White.WithAlpha(0f);
 
+    /// <summary>Facing the camera, or lying flat.</summary>
     public TrailAlignment alignment { get; set; } = TrailAlignment.View;
 
     /// <summary>New points are added only while this is on; the points already laid keep ageing.</summary>

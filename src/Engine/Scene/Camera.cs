@@ -38,6 +38,7 @@ public sealed class Camera : Component
     /// <summary>Pixel size of what the camera draws into: its target picture, or else the screen.</summary>
     public int pixelWidth => targetTexture?.width ?? Screen.width;
 
+    /// <summary>See <see cref="pixelWidth"/>.</summary>
     public int pixelHeight => targetTexture?.height ?? Screen.height;
 
     /// <summary>Width over height of what the camera draws into: its target picture, or else the screen.</summary>
