@@ -2,5 +2,5 @@ namespace CropSlide.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => BenchRunner.Run(args);
+    public static int Main(string[] args) => args.Contains("--window") ? WindowBench.Run(args) : BenchRunner.Run(args);
 }

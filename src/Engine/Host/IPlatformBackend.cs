@@ -46,6 +46,9 @@ public sealed class HostOptions
 
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Whether the window waits for the display's refresh when it shows a frame (on by default; benchmarks turn it off).</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>Seconds per frame of the headless clock.</summary>
     public float FixedStep { get; init; } = 1f / 60f;
 }

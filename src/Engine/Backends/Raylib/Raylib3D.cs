@@ -13,7 +13,7 @@ namespace CropSlide.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 {
-    private const string VertexShader = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -33,7 +33,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -243,6 +243,16 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
             RL.UnloadMesh(stale.mesh);
             _meshes.Remove(mesh);
         }
+        var m = UploadCopy(mesh);
+        gpu = new GpuMesh { mesh = m, version = mesh.version };
+        mesh.native = gpu;
+        _meshes.Add(mesh);
+        return gpu;
+    }
+
+    /// <summary>A GPU copy of <paramref name="mesh"/> (positions, normals, colours, 16-bit indices); the caller unloads it.</summary>
+    internal static RlMesh UploadCopy(Mesh mesh)
+    {
         var m = new RlMesh { VertexCount = mesh.vertexCount, TriangleCount = mesh.triangleCount };
         var n = mesh.vertexCount;
         m.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -274,10 +284,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         m.Indices = (ushort*)RL.MemAlloc((uint)(t.Length * sizeof(ushort)));
         for (var i = 0; i < t.Length; i++) m.Indices[i] = (ushort)t[i];
         RL.UploadMesh(ref m, false);
-        gpu = new GpuMesh { mesh = m, version = mesh.version };
-        mesh.native = gpu;
-        _meshes.Add(mesh);
-        return gpu;
+        return m;
     }
 
     private void SetLight(in LightingState light, Material material, bool hasColors)

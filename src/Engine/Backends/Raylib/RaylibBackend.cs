@@ -53,7 +53,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
                 "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run --project src/App)");
 
         RL.SetTraceLogCallback(&OnRaylibLog);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
             throw new BackendUnavailableException(
