@@ -69,19 +69,23 @@ public partial class UIObject
         Wheel,
     }
 
+    internal bool HasHandler(EventKind kind) => Handler(kind) != null;
+
+    private Action<UIEventArgs>? Handler(EventKind kind) => kind switch
+    {
+        EventKind.TouchBegin => onTouchBegin,
+        EventKind.TouchMove => onTouchMove,
+        EventKind.TouchEnd => onTouchEnd,
+        EventKind.Click => onClick,
+        EventKind.RollOver => onRollOver,
+        EventKind.RollOut => onRollOut,
+        _ => onMouseWheel,
+    };
+
     // Handlers are exception-isolated: one faulty callback must not stop input for the whole UI.
     internal bool Raise(EventKind kind, UIEventArgs e)
     {
-        var handler = kind switch
-        {
-            EventKind.TouchBegin => onTouchBegin,
-            EventKind.TouchMove => onTouchMove,
-            EventKind.TouchEnd => onTouchEnd,
-            EventKind.Click => onClick,
-            EventKind.RollOver => onRollOver,
-            EventKind.RollOut => onRollOut,
-            _ => onMouseWheel,
-        };
+        var handler = Handler(kind);
         if (handler == null) return false;
         e.sender = this;
         try

@@ -143,11 +143,12 @@ public sealed partial class UIRoot
         var now = _hoverScratch;
         now.Clear();
         for (var o = hit; o != null; o = o.container) now.Add(o);
+        // An event is only made for an object that listens: the pointer crosses many objects a second.
         foreach (var o in _hovered)
-            if (!now.Contains(o))
+            if (!now.Contains(o) && o.HasHandler(EventKind.RollOut))
                 o.Raise(EventKind.RollOut, new UIEventArgs { target = o, position = p });
         foreach (var o in now)
-            if (!_hovered.Contains(o))
+            if (!_hovered.Contains(o) && o.HasHandler(EventKind.RollOver))
                 o.Raise(EventKind.RollOver, new UIEventArgs { target = o, position = p });
         _hovered.Clear();
         _hovered.AddRange(now);
