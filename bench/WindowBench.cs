@@ -14,6 +14,7 @@ public static class WindowBench
 {
     private const int Rounds = 8;
 
+
     public static int Run(string[] args)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -26,21 +27,22 @@ public static class WindowBench
         var filter = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
         Console.WriteLine($"# Crop Slide window benchmarks, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
         Console.WriteLine();
-        Console.WriteLine("| case | engine µs/frame | floor µs/frame | engine / floor | engine B/frame | floor B/frame |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| case | engine µs/frame | floor µs/frame | ratio | engine µs to swap | floor µs to swap | ratio | engine B/frame | floor B/frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         IWindowCase[] cases = { new WindowBenchUi(), new WindowBench3D() };
         foreach (var c in cases)
         {
             if (filter != null && !c.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
-            var r = Measure(c, quick);
-            if (r == null) return 2;
-            var (engine, floor) = r.Value;
-            Console.WriteLine($"| {c.Name} | {engine.median / 1000:N1} | {floor.median / 1000:N1} | {engine.median / floor.median:N2} | {engine.bytes:N1} | {floor.bytes:N1} |");
+            if (Measure(c, quick) is not var (e, f)) return 2;
+            Console.WriteLine($"| {c.Name} | {e.frame / 1000:N1} | {f.frame / 1000:N1} | {e.frame / f.frame:N2} | " +
+                              $"{e.draw / 1000:N1} | {f.draw / 1000:N1} | {e.draw / f.draw:N2} | {e.bytes:N1} | {f.bytes:N1} |");
         }
         return 0;
     }
 
-    private static ((double median, double bytes) engine, (double median, double bytes) floor)? Measure(IWindowCase c, bool quick)
+    private readonly record struct Figures(double frame, double draw, double bytes);
+
+    private static (Figures engine, Figures floor)? Measure(IWindowCase c, bool quick)
     {
         EngineHost.ResetWorld();
         Log.ConsoleEnabled = false;
@@ -59,23 +61,26 @@ public static class WindowBench
         try
         {
             c.Setup(host);
-            var frames = quick ? 60 : 250;
-            // Warm-up: the JIT, the texture and mesh uploads and any first-frame layout.
-            for (var i = 0; i < frames * 2; i++)
+            // Warm-up (the JIT, uploads, first layouts) for a while, and size a batch to about a quarter second.
+            var warm = Stopwatch.StartNew();
+            var warmFrames = 0;
+            while (warmFrames < 60 || warm.ElapsedMilliseconds < (quick ? 500 : 2000))
             {
                 c.EngineFrame();
                 c.FloorFrame();
+                warmFrames++;
             }
-            var engineTimes = new List<double>(Rounds * frames);
-            var floorTimes = new List<double>(Rounds * frames);
-            long engineBytes = 0, floorBytes = 0;
-            for (var round = 0; round < Rounds; round++)
+            var perFrame = warm.Elapsed.TotalMilliseconds / (2 * warmFrames);
+            var frames = Math.Clamp((int)((quick ? 100 : 250) / perFrame), 20, 2000);
+            var rounds = quick ? 2 : Rounds;
+            var engine = new Samples(rounds * frames);
+            var floor = new Samples(rounds * frames);
+            for (var round = 0; round < rounds; round++)
             {
-                engineBytes += Batch(c.EngineFrame, frames, engineTimes);
-                floorBytes += Batch(c.FloorFrame, frames, floorTimes);
+                engine.Batch(c.EngineFrame, frames);
+                floor.Batch(c.FloorFrame, frames);
             }
-            return ((Median(engineTimes), (double)engineBytes / engineTimes.Count),
-                (Median(floorTimes), (double)floorBytes / floorTimes.Count));
+            return (engine.Figures(), floor.Figures());
         }
         finally
         {
@@ -86,22 +91,33 @@ public static class WindowBench
         }
     }
 
-    private static long Batch(Action frame, int frames, List<double> times)
+    private sealed class Samples(int capacity)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            frame();
-            times.Add(Stopwatch.GetElapsedTime(t).TotalNanoseconds);
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+        private readonly List<double> _frame = new(capacity);
+        private readonly List<double> _draw = new(capacity);
+        private long _bytes;
 
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
+        public void Batch(Func<long> frame, int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                var submitted = frame();
+                var end = Stopwatch.GetTimestamp();
+                _frame.Add(Stopwatch.GetElapsedTime(t, end).TotalNanoseconds);
+                _draw.Add(Stopwatch.GetElapsedTime(t, submitted).TotalNanoseconds);
+            }
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public Figures Figures() => new(Median(_frame), Median(_draw), (double)_bytes / _frame.Count);
+
+        private static double Median(List<double> xs)
+        {
+            xs.Sort();
+            return xs[xs.Count / 2];
+        }
     }
 }
 
@@ -113,11 +129,21 @@ internal interface IWindowCase
     /// <summary>Builds the scene in the open window and the floor's flat copy of it.</summary>
     void Setup(EngineHost host);
 
-    /// <summary>One whole engine frame.</summary>
-    void EngineFrame();
+    /// <summary>One whole engine frame; returns the Stopwatch timestamp at which its drawing was done (before the swap).</summary>
+    long EngineFrame();
 
-    /// <summary>One whole floor frame drawing the same things.</summary>
-    void FloorFrame();
+    /// <summary>One whole floor frame drawing the same things; returns the same timestamp.</summary>
+    long FloorFrame();
 
     void Teardown();
+}
+
+/// <summary>The last render pass of the frame: notes when the engine's drawing is done, just before the swap.</summary>
+internal sealed class DrawnMark : IRenderPass
+{
+    public long at;
+
+    public int Order => int.MaxValue;
+
+    public void Render(ICanvas canvas) => at = Stopwatch.GetTimestamp();
 }

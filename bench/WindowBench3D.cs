@@ -15,6 +15,7 @@ internal sealed class WindowBench3D : IWindowCase
     private const int Rows = 15;
 
     private EngineHost _host = null!;
+    private readonly DrawnMark _drawn = new();
     private RaylibFloor3D _floor = null!;
     private FloorItem3D[] _items = Array.Empty<FloorItem3D>();
     private (int item, Matrix4x4 local)[] _characterParts = Array.Empty<(int, Matrix4x4)>();
@@ -28,6 +29,7 @@ internal sealed class WindowBench3D : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
+        Graphics.AddPass(_drawn);
         Graphics.clearColor = new Color32(168, 214, 120);
         var sun = new SceneObject("Sun");
         sun.transform.position = new Vector3(0, 10, 0);
@@ -35,7 +37,7 @@ internal sealed class WindowBench3D : IWindowCase
         sun.AddComponent(new DirectionalLight { color = new Color32(255, 243, 222), intensity = 0.75f });
 
         var camObj = new SceneObject("Main Camera");
-        camObj.transform.position = new Vector3(0, 21f, 10.5f);
+        camObj.transform.position = new Vector3(0, 27f, 12f);
         camObj.transform.LookAt(new Vector3(0, 0, 0.6f));
         var camera = camObj.AddComponent(new Camera { fieldOfView = 45f });
 
@@ -149,20 +151,22 @@ internal sealed class WindowBench3D : IWindowCase
 
     private static Vector3 Linear(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f);
 
-    public void EngineFrame()
+    public long EngineFrame()
     {
         _engineFrame++;
         Hopper.frame = _engineFrame;
         _host.Frame();
+        return _drawn.at;
     }
 
-    public void FloorFrame()
+    public long FloorFrame()
     {
         _floorFrame++;
         var (p, q) = Pose(_floorFrame);
         var root = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
         foreach (var (item, local) in _characterParts) _items[item].world = local * root;
         _floor.Frame(_items, _view, _projection, _light, Graphics.clearColor);
+        return _floor.submittedAt;
     }
 
     public void Teardown() => _floor?.Dispose();

@@ -14,6 +14,7 @@ namespace CropSlide.Bench;
 internal sealed class WindowBenchUi : IWindowCase
 {
     private EngineHost _host = null!;
+    private readonly DrawnMark _drawn = new();
     private UIList _list = null!;
     private RaylibFloor2D _floor = null!;
     private FloorItem2D[] _items = Array.Empty<FloorItem2D>();
@@ -25,6 +26,7 @@ internal sealed class WindowBenchUi : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
+        Graphics.AddPass(_drawn);
         Application.assetsPath = Path.Combine(AppContext.BaseDirectory, "assets");
         var screen = UIPackage.AddPackage("BenchScreen")?.CreateObject("Main") as UIComponent
                      ?? throw new InvalidOperationException("BenchScreen.json did not load");
@@ -60,19 +62,21 @@ internal sealed class WindowBenchUi : IWindowCase
 
     private static void Pointer(int frame) => RaylibFloor2D.MovePointer(frame * 7 % 540, frame * 13 % 960);
 
-    public void EngineFrame()
+    public long EngineFrame()
     {
         _engineFrame++;
         Pointer(_engineFrame);
         _list.scrollPos = Scroll(_engineFrame);
         _host.Frame();
+        return _drawn.at;
     }
 
-    public void FloorFrame()
+    public long FloorFrame()
     {
         _floorFrame++;
         Pointer(_floorFrame);
         _floor.Frame(_items, Scroll(_floorFrame) * UIRoot.inst.contentScale, Graphics.clearColor);
+        return _floor.submittedAt;
     }
 
     public void Teardown() => _floor?.Dispose();

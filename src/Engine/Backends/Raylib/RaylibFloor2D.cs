@@ -62,6 +62,9 @@ public struct FloorItem2D
 /// </summary>
 public sealed class RaylibFloor2D : IDisposable
 {
+    /// <summary>Stopwatch timestamp of the last frame's end of drawing, just before the buffer swap.</summary>
+    public long submittedAt { get; private set; }
+
     private readonly Texture2D[] _pictures;
     private readonly Stack<Rectangle> _clips = new();
 
@@ -134,6 +137,7 @@ public sealed class RaylibFloor2D : IDisposable
             }
         }
         if (_clips.Count > 0) RL.EndScissorMode();
+        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         return hit;
     }

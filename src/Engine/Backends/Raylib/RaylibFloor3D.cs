@@ -32,11 +32,14 @@ public struct FloorItem3D
 /// </summary>
 public sealed unsafe class RaylibFloor3D : IDisposable
 {
+    /// <summary>Stopwatch timestamp of the last frame's end of drawing, just before the buffer swap.</summary>
+    public long submittedAt { get; private set; }
+
     private readonly List<(RlMesh mesh, bool colors)> _meshes = new();
     private readonly RlMaterial _material;
     private readonly Shader _shader;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange;
-    private readonly bool _ready;
+    private bool _ready;
 
     /// <summary>Compiles the engine's 3-D shader. The window must be open.</summary>
     public RaylibFloor3D()
@@ -111,6 +114,7 @@ public sealed unsafe class RaylibFloor3D : IDisposable
             }
             RL.EndMode3D();
         }
+        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
     }
 
@@ -119,7 +123,9 @@ public sealed unsafe class RaylibFloor3D : IDisposable
     {
         foreach (var (mesh, _) in _meshes) RL.UnloadMesh(mesh);
         _meshes.Clear();
-        if (_ready) RL.UnloadMaterial(_material);
+        if (_ready) RL.UnloadMaterial(_material); // also unloads the shader
+        else if (_shader.Id != 0) RL.UnloadShader(_shader);
+        _ready = false;
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
