@@ -46,8 +46,8 @@ public static class LanguageTable
                 if (row != null) rows.Add(row);
                 index++;
             }
-            if (reader.TokenType != JsonTokenType.EndArray)
-                Log.Error($"{fileName}: the language table ends before its closing ']'; {rows.Count} rows kept");
+            // Anything but whitespace after the closing ']' is a fault too (the reader throws on it).
+            if (reader.TokenType == JsonTokenType.EndArray) reader.Read();
         }
         catch (JsonException e)
         {
