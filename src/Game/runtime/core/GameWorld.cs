@@ -17,5 +17,7 @@ public static class GameWorld
         CropSlide.Levels.DataManager.ResetStatics();
         CropSlide.Sdk.Mgr.ResetForTests();
         CropSlide.Economy.EconomyWorld.ResetForTests();
+        LanguageMgr.Reset();
+        SCameraAdjust.ResetStatics();
     }
 }

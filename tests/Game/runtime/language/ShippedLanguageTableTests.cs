@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
@@ -15,17 +16,15 @@ public sealed partial class ShippedLanguageTableTests
 
     private static List<string> Codes => Rows.Value.Single(r => r["textKey"] == "languageName").Keys.Where(k => k != "textKey").ToList();
 
-    // The outcomes the player sees as tips, and the texts the screens look up by key.
-    public static readonly TheoryData<string> RequiredKeys = new()
+    // The outcomes the player sees as tips (by enum name), and the texts the screens look up by key.
+    public static readonly TheoryData<string> RequiredKeys = new(Enum.GetNames<ResultCode>().Concat(new[]
     {
-        "Ok", "Error", "NetworkError", "NotEnough", "TargetNotReached", "NotEnoughSkinChip", "Evaluate_Ab_Close",
         "PleaseCheckTheFormat", "languageName", "textFont", "hud_level", "loading_tips", "loading_agree_yes",
         "privacy_content", "Setting.PrivacyBtn.title", "Setting.TermsBtn.title",
-    };
+    }));
 
     // Every currency symbol a money amount can start with.
-    private static readonly string[] CurrencySymbols =
-        { "$", "A$", "R$", "C$", "€", "£", "Rp", "Rs", "¥", "MX$", "RM", "₱", "RUB", "฿", "₫" };
+    private static IEnumerable<string> CurrencySymbols => Currency.CreateAll().Select(c => c.Symbol);
 
     [Fact]
     public void The_table_reads_without_a_fault_and_offers_english_and_three_more_languages()
