@@ -198,6 +198,33 @@ public sealed class LanguageTextTests : IDisposable
     }
 
     [Fact]
+    public void Views_from_design_files_bind_by_item_name_and_through_loaders()
+    {
+        var pkg = UIPackage.AddPackage("LangDemo", """
+            {
+              "components": {
+                "Card": { "width": 200, "height": 100, "nodes": [ { "type": "text", "name": "t", "text": "title_key" } ] },
+                "HudView": {
+                  "width": 400, "height": 300,
+                  "nodes": [
+                    { "type": "text", "name": "head", "text": "designed" },
+                    { "type": "loader", "name": "slot", "url": "ui://LangDemo/Card", "width": 200, "height": 100 }
+                  ]
+                }
+              }
+            }
+            """, "LangDemo.json");
+        Assert.NotNull(pkg);
+        var view = (UIComponent)UIPackage.CreateObject("LangDemo", "HudView")!;
+        view.name = "hudInstance";
+
+        LanguageMgr.AddObserver(view);
+
+        Assert.Equal("Stufe {lv}", view.GetChildByPath<UIText>("head")!.text); // "HudView.head" by the item's name
+        Assert.Equal("Hallo", view.GetChildByPath<UIText>("slot.t")!.text);
+    }
+
+    [Fact]
     public void Template_variables_survive_a_translation()
     {
         var root = new UIComponent { name = "Hud" };

@@ -23,7 +23,7 @@ internal sealed class LanguageRig : IDisposable
           {"textKey": "textFont", "en": "", "de": "", "ar": ""},
           {"textKey": "title_key", "en": "Hello", "de": "Hallo", "ar": "Marhaba"},
           {"textKey": "Main.node.label#btn_play", "en": "Play", "de": "Spielen"},
-          {"textKey": "lv_key", "en": "Level {lv}", "de": "Stufe {lv}", "ar": "Mustawa {lv}"},
+          {"textKey": "lv_key#HudView.head", "en": "Level {lv}", "de": "Stufe {lv}", "ar": "Mustawa {lv}"},
           {"textKey": "prompt_key", "en": "Your name", "de": "Dein Name", "ar": "Ismuka"},
           {"textKey": "pic_key", "en": "pics/en.png", "de": "pics/de.png", "ar": "pics/ar.png"}
         ]
