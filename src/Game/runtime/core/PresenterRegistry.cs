@@ -6,5 +6,8 @@ namespace CropSlide.Runtime;
 /// </summary>
 public static class PresenterRegistry
 {
-    public static readonly IReadOnlyList<Func<SPresenter>> CreationOrder = Array.Empty<Func<SPresenter>>();
+    public static readonly IReadOnlyList<Func<SPresenter>> CreationOrder = new Func<SPresenter>[]
+    {
+        () => new CropSlide.Sdk.Ads.AdSdkPresenter(),
+    };
 }
