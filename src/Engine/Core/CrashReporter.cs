@@ -124,7 +124,7 @@ public static class CrashReporter
             var folder = Path.Combine(dataPath, FolderName);
             Directory.CreateDirectory(folder);
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, $"crash-{stamp}-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+            var path = Path.Combine(folder, $"crash-{stamp}-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.txt");
             using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs, new UTF8Encoding(false)))
             {

@@ -179,6 +179,7 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
         if (!string.IsNullOrEmpty(testContent)) DefaultProxy.SetTestJson(testContent);
         ParseConfigure();
         InitGame();
+        if (_configure != null) Util.LogDebug(logTag, "configure", _configureDict.Count + " positions\n" + _configure);
         if (fl_0.AdPosition is OpenAd open)
         {
             Remember(open);
@@ -381,7 +382,6 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
             _adPostionDict[c.StatictKey] = position;
             Remember(position);
         }
-        if (Util.IsLog) Util.LogDebug(logTag, "configure", _configure.ToString());
     }
 
     // The VIP filter first, then the filters by kind (first-no-show, count, time), each kind in list order: the
@@ -507,7 +507,6 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     private static void ResetStatics()
     {
         s_fl0 = null;
-        testAbContent = null;
         CrashReporter.Disable();
     }
 }

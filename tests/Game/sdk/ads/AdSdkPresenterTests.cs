@@ -119,6 +119,24 @@ public sealed class AdSdkPresenterTests
     }
 
     [Fact]
+    public void The_desktop_serves_the_game_test_content_handed_over_before_start()
+    {
+        using var rig = new AdsRig(Config);
+        AdSdkPresenter.testAbContent = () => "{\"full_level_interval\":7}";
+        try
+        {
+            rig.StartDesktop();
+
+            Assert.Equal("{\"full_level_interval\":7}", DefaultProxy.GetTestJson());
+            Assert.Equal(7, SdkAb.GetFunAb("ab_ad_interval", "full_level_interval", 0));
+        }
+        finally
+        {
+            AdSdkPresenter.testAbContent = null;
+        }
+    }
+
+    [Fact]
     public void Only_uses_that_are_not_adverts_are_counted_by_AddCount()
     {
         using var rig = new AdsRig(Config);
