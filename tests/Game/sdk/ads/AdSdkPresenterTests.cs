@@ -195,11 +195,14 @@ public sealed class AdSdkPresenterTests
         Assert.False(ads.CheckShowFull(SdkIdentify.fl_1)); // one chance between two
         var fl1 = ads.GetPosition(SdkIdentify.fl_1)!;
         Assert.Equal(1, fl1.dailyCount);
+        var own = SdkIdentify.MakeFullAd("fl_own", new AdFilterCount("fl_own", "", "", 1, true));
+        Assert.True(ads.CheckShowFull(own));
+        Assert.Equal(0, Prefs.GetInt("AdFilter_Count__fl_own", -5));
 
         SPlayer.instance.OnNewDay();
 
         Assert.Equal((0, 0), (ads.dailyRewardAdPlayCount, ads.dailyFullAdPlayCount));
-        Assert.Equal((1, 1), (ads.totalRewardAdPlayCount, ads.totalFullAdPlayCount));
+        Assert.Equal((1, 2), (ads.totalRewardAdPlayCount, ads.totalFullAdPlayCount));
         Assert.Equal(0, ads.GetDailyCount(SdkIdentify.ji_1, UsedType.FREE));
         Assert.Equal(5, ads.GetTotalCount(SdkIdentify.ji_1, UsedType.FREE));
         Assert.Equal(2, ads.GetDailyCount(SdkIdentify.ji_1, UsedType.BUY)); // its limit is not reset daily
@@ -207,6 +210,7 @@ public sealed class AdSdkPresenterTests
         Assert.Equal(0, fl1.dailyCount);
         Assert.Equal(0, Prefs.GetInt("AdFilter_First__fl_1", -5)); // reset daily
         Assert.Equal(1, Prefs.GetInt("AdFilter_Count__shared", -5)); // not reset: carries over
+        Assert.Equal(-1, Prefs.GetInt("AdFilter_Count__fl_own", -5)); // a feature's own position is reset too
 
         Assert.False(ads.CheckShowFull(SdkIdentify.fl_1)); // the new day's first chance is skipped again
         Assert.True(ads.CheckShowFull(SdkIdentify.fl_1));
