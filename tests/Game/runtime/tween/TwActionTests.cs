@@ -6,7 +6,7 @@ using CropSlide.Runtime;
 using CropSlide.Tests.Runtime.Utility;
 using Ease = CropSlide.Engine.Tweening.Ease;
 
-namespace CropSlide.Tests.Runtime.Tween;
+namespace CropSlide.Tests.Runtime.TweenKit;
 
 [Collection("World")]
 public sealed class TwActionTests : IDisposable

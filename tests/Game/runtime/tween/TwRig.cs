@@ -2,7 +2,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
-namespace CropSlide.Tests.Runtime.Tween;
+namespace CropSlide.Tests.Runtime.TweenKit;
 
 /// <summary>
 /// A fresh world stepped in frames of 0.05 s, so that seconds convert to whole frames; the runtime is started
