@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
     private bool _closeRequested;
+    private Raylib3D? _device3D;
 
     public string Name => "raylib";
 
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
+        Scene3D.UseDevice(_device3D = new Raylib3D());
     }
 
     public float PollFrame(InputState input)
@@ -128,6 +130,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
+        if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
+        _device3D?.Dispose();
         _open = false;
         _canvas.UnloadAll();
         RL.CloseWindow();
