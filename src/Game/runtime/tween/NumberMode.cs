@@ -9,7 +9,7 @@ public enum NumberMode
     /// <summary>Three leading digits and a unit letter (<see cref="Util.ToKMBTUnitString(long)"/>).</summary>
     KMBT = 1,
 
-    /// <summary>Money in ten-thousandths, shown in the player's currency (<see cref="tw.currencyText"/>).</summary>
+    /// <summary>Money in ten-thousandths, converted to the player's currency and shown with its decimals (<see cref="Economy.Currency.ToRateMoneyString"/>).</summary>
     Currency = 2,
 
     /// <summary>Digits grouped by thousands (<see cref="Util.ToThousandsString"/>).</summary>

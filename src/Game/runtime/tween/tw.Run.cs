@@ -200,12 +200,11 @@ public static partial class tw
     /// <summary>Number of live X tweens (for diagnostics and tests).</summary>
     public static int tweenXCount => s_allTweenListX.Count;
 
-    /// <summary>Forgets every tween and the currency text hook (a fresh world for tests).</summary>
+    /// <summary>Forgets every tween (a fresh world for tests).</summary>
     public static void Reset()
     {
         ClearAllTween();
         s_walkingX = false;
-        currencyText = null;
     }
 
     private static bool Refused(object? target, TWAction? action, out Tween refused)

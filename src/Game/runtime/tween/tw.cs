@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
@@ -22,12 +23,6 @@ public static partial class tw
 
     /// <summary>A setter that changes nothing, for tweens that only measure time.</summary>
     internal static readonly Action<float> s_emptyFloatSetter = _ => { };
-
-    /// <summary>
-    /// Formats money (in whole units, already scaled from ten-thousandths) for <see cref="NumberMode.Currency"/>
-    /// counting texts; the economy sets it to the player's currency text. Unset, such texts stay empty.
-    /// </summary>
-    public static Func<double, string>? currencyText;
 
     /// <summary>An alpha fade to <paramref name="alpha"/> (UI objects; on a scene object it only lasts <paramref name="d"/>).</summary>
     public static TWAlphaTo AlphaTo(float d, float alpha, Ease ease = Ease.Linear) =>
@@ -107,7 +102,7 @@ public static partial class tw
     {
         NumberMode.Normal => v.ToString(CultureInfo.InvariantCulture),
         NumberMode.KMBT => Util.ToKMBTUnitString(v),
-        NumberMode.Currency => currencyText?.Invoke(v * 0.0001) ?? "",
+        NumberMode.Currency => Currency.ToRateMoneyString(v * 0.0001, false),
         NumberMode.Thousand => Util.ToThousandsString(v),
         NumberMode.ThousandDecimals => Util.ToThousandDecimalsString((double)v),
         _ => "",

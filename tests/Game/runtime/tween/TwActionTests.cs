@@ -315,7 +315,6 @@ public sealed class TwActionTests : IDisposable
     [InlineData(NumberMode.KMBT, 0L, 999L, "", " coins", "999 coins")]
     [InlineData(NumberMode.Thousand, 0L, 1234567L, "", "", "1,234,567")]
     [InlineData(NumberMode.ThousandDecimals, 10L, 1234567L, "+", "", "+1,234,567")]
-    [InlineData(NumberMode.Currency, 0L, 1234567L, "$", "!", "")] // no currency text is set
     [InlineData((NumberMode)7, 0L, 10L, "a", "b", "")]
     public void Counting_text_ends_on_the_exact_end_value_in_its_number_mode(NumberMode mode, long from, long to,
         string prefix, string suffix, string expected)
@@ -330,17 +329,30 @@ public sealed class TwActionTests : IDisposable
         Assert.Equal(expected, text.text);
     }
 
-    [Fact]
-    public void Counting_text_shows_whole_numbers_counting_up_and_money_through_the_currency_text()
+    [Theory]
+    [InlineData("US", "$12.345")] // rate 1, three decimals, cut rather than rounded
+    [InlineData("DE", "$9.8764")] // rate 0.8, four decimals
+    public void Counting_text_shows_money_in_ten_thousandths_in_the_players_currency(string country, string expected)
     {
         using var culture = new CultureScope("en-US");
-        tw.currencyText = money => money.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
-        var coins = new UIText();
+        Prefs.SetString(CropSlide.Economy.Currency.CountryCodeKey, country);
+        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Economy.EconomyBridge.netCountryCode = () => "";
         var money = new UIText();
+
+        tw.RunTween(money, tw.TextIntFromTo(0.5f, 0, 123456, NumberMode.Currency, "$"));
+        _rig.Step(11);
+
+        Assert.Equal(expected, money.text);
+    }
+
+    [Fact]
+    public void Counting_text_shows_whole_numbers_counting_up()
+    {
+        var coins = new UIText();
         var shown = new List<string>();
 
         tw.RunTween(coins, tw.TextIntFromTo(0.5f, 0, 7, NumberMode.Normal));
-        tw.RunTween(money, tw.TextIntFromTo(0.5f, 0, 123456, NumberMode.Currency, "$"));
         for (var i = 0; i < 11; i++)
         {
             _rig.Step();
@@ -350,7 +362,7 @@ public sealed class TwActionTests : IDisposable
         var numbers = shown.Select(long.Parse).ToArray();
         Assert.Equal(numbers.OrderBy(n => n), numbers);
         Assert.Equal(7, numbers[^1]);
-        Assert.Equal("$12.35", money.text);
+        Assert.Contains(3, numbers);
     }
 
     [Fact]
