@@ -185,7 +185,7 @@ public sealed class TwRunTests : IDisposable
     }
 
     [Fact]
-    public void A_later_tween_on_a_disposed_and_restarted_target_is_not_stopped_twice_by_an_old_subscription()
+    public void A_tween_started_after_earlier_ones_ended_or_were_stopped_still_dies_with_its_object()
     {
         var ui = TwRig.NewUi();
         tw.RunTween(ui, tw.MoveBy(0.25f, 1, 0));
@@ -194,7 +194,7 @@ public sealed class TwRunTests : IDisposable
         tw.StopAllTween(ui);
         var late = tw.RunTween(ui, tw.Callback(0.25f, () => { }));
 
-        // Each run subscribed once at most: disposal stops the last one, and a second dispose finds nothing to do.
+        // The object stopped being watched when its tweens were gone; the new run watches it again.
         ui.Dispose();
         ui.Dispose();
 
