@@ -13,6 +13,7 @@ public static class GameWorld
         SDataManager.Reset();
         SDateManager.Reset();
         Util.Reset();
+        tw.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
         CropSlide.Sdk.Mgr.ResetForTests();
