@@ -54,6 +54,10 @@ public sealed class CoreDataPresenterTests
         EconomyRig.Start();
         Assert.Throws<InvalidOperationException>(() => CoreDataPresenter.GameCoreConfig);
         Assert.Equal(0, Pinned);
+        Assert.False(Core.isConfigReady);
+        // The ledger still books; it only has no target to report progress against.
+        RewardPresenter.Instance.Add(RewardItemType.Gold, 2L, 0);
+        Assert.Equal(2, RewardPresenter.Instance.gold);
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
     /// <summary>Whether the version has been decided for this run.</summary>
     public bool hadEnterMainScene => _hadEnterMainScene;
 
+    /// <summary>Whether <see cref="coreConfig"/> can be read now: the version is decided and a configuration exists.</summary>
+    public bool isConfigReady => _hadEnterMainScene && (_gameAbData.openAuditMode ? _defaultCoreConfig : _gameCoreConfig) != null;
+
     /// <summary>
     /// The chosen configuration, or the packaged default while audit mode is on. Throws
     /// <see cref="InvalidOperationException"/> before main-scene entry, and when no configuration exists at all.

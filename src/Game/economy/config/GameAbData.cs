@@ -28,13 +28,28 @@ public class GameAbData
     /// <summary>2 = configurations arrive as whole documents, 1 = A/B gives only a version number.</summary>
     public int Mode = 2;
 
+    /// <summary>Kept only; the money flag is computed by the A/B front.</summary>
     public int lucky_gold_switch = 2;
+
+    /// <summary>Kept only.</summary>
     public int lucky_gold_state = 2;
+
+    /// <summary>Rating prompt switch (1 = on).</summary>
     public int fun_rate_switch = 2;
+
+    /// <summary>Rating prompt state (1 = on).</summary>
     public int fun_rate_state = 2;
+
+    /// <summary>Store-review mode off iOS (1 = on).</summary>
     public int audit_mode_switch = 2;
+
+    /// <summary>Store-review mode on iOS (1 = on).</summary>
     public int audit_mode_state = 2;
+
+    /// <summary>Kept only.</summary>
     public int game_gold_switch = 2;
+
+    /// <summary>Reward-level cycle length copied into the crops-harvest table.</summary>
     public int reward_level = 3;
 
     /// <summary>Whether the money and redeem features are shown (the A/B money flag).</summary>

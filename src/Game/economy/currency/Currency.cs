@@ -27,15 +27,34 @@ public abstract partial class Currency
 
     private static readonly Dictionary<int, string> s_trimFormats = new();
 
+    /// <summary>Decimals shown.</summary>
     public short KeepPointCount = 3;
+
+    /// <summary>Descriptive name.</summary>
     public string Name = "";
+
+    /// <summary>The country the currency was chosen for; empty until chosen.</summary>
     public string CountryCode = "";
+
+    /// <summary>Prefix shown before amounts.</summary>
     public string Symbol = "";
+
+    /// <summary>ISO-style currency code.</summary>
     public string Abbr = "";
+
+    /// <summary>Local money per unit.</summary>
     public double ExchangeRate = 1;
+
+    /// <summary>Payment apps of the country group, in display order.</summary>
     public PayApp[] PayApps = Array.Empty<PayApp>();
+
+    /// <summary>Trimmed format pattern: "0", or "0." and one "#" per decimal.</summary>
     public string _trim = "0.###";
+
+    /// <summary>10 to the power of the decimals.</summary>
     public int _trimInt = 1000;
+
+    /// <summary>Culture-neutral number format with the currency's decimals.</summary>
     public NumberFormatInfo _numberFormatInfo = NumberFormatInfo.InvariantInfo;
 
     protected Currency(string name, string symbol, string abbr, double exchangeRate, short keepPointCount, PayApp[]? payApps)

@@ -271,9 +271,9 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     /// </summary>
     public void TrackRewardItemCount(RewardItemType itemType)
     {
-        // The target is undecided before main-scene entry; a gain booked that early (a test panel) is not reported
-        // rather than failing half-way through its booking.
-        if (!CoreDataPresenter.Instance.hadEnterMainScene) return;
+        // The target is undecided before main-scene entry (and missing without a configuration); such a gain is not
+        // reported rather than failing half-way through its booking.
+        if (!CoreDataPresenter.Instance.isConfigReady) return;
         var p = ToTrackItemCountPercent(itemType);
         var slot = (int)itemType;
         if (slot < 0 || slot >= _lastRewardRatio.Length) return;
