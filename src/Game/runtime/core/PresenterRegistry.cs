@@ -12,6 +12,7 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         // AdSdkPresenter comes here.
+        () => new CropSlide.Redeem.CropsHarvestPresenter(),
         () => new RewardPresenter(),
     };
 }
