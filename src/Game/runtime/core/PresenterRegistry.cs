@@ -11,7 +11,8 @@ public static class PresenterRegistry
     public static readonly IReadOnlyList<Func<SPresenter>> CreationOrder = new Func<SPresenter>[]
     {
         () => new CoreDataPresenter(),
-        // AdSdkPresenter comes here.
+        () => new CropSlide.Sdk.Ads.AdSdkPresenter(),
+        () => new CropSlide.Redeem.CropsHarvestPresenter(),
         () => new RewardPresenter(),
     };
 }
