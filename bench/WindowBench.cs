@@ -12,7 +12,7 @@ namespace CropSlide.Bench;
 /// </summary>
 public static class WindowBench
 {
-    private const int Rounds = 8;
+    private const int Rounds = 16;
 
 
     public static int Run(string[] args)
@@ -24,7 +24,8 @@ public static class WindowBench
             return 0;
         }
         var quick = args.Contains("--quick");
-        var filter = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        var shots = Shots(args);
+        var filter = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && a != shots);
         Console.WriteLine($"# Crop Slide window benchmarks, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
         Console.WriteLine();
         Console.WriteLine("| case | engine µs/frame | floor µs/frame | ratio | engine µs to swap | floor µs to swap | ratio | engine B/frame | floor B/frame |");
@@ -33,7 +34,7 @@ public static class WindowBench
         foreach (var c in cases)
         {
             if (filter != null && !c.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
-            if (Measure(c, quick) is not var (e, f)) return 2;
+            if (Measure(c, quick, shots) is not var (e, f)) return 2;
             Console.WriteLine($"| {c.Name} | {e.frame / 1000:N1} | {f.frame / 1000:N1} | {e.frame / f.frame:N2} | " +
                               $"{e.draw / 1000:N1} | {f.draw / 1000:N1} | {e.draw / f.draw:N2} | {e.bytes:N1} | {f.bytes:N1} |");
         }
@@ -42,7 +43,14 @@ public static class WindowBench
 
     private readonly record struct Figures(double frame, double draw, double bytes);
 
-    private static (Figures engine, Figures floor)? Measure(IWindowCase c, bool quick)
+    // --shots DIR saves one engine frame and one floor frame of each case, to compare them by eye.
+    private static string? Shots(string[] args)
+    {
+        var i = Array.IndexOf(args, "--shots");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static (Figures engine, Figures floor)? Measure(IWindowCase c, bool quick, string? shots)
     {
         EngineHost.ResetWorld();
         Log.ConsoleEnabled = false;
@@ -70,8 +78,16 @@ public static class WindowBench
                 c.FloorFrame();
                 warmFrames++;
             }
+            if (shots != null)
+            {
+                var stem = Path.Combine(shots, c.GetType().Name);
+                c.EngineFrame();
+                host.Backend.SaveScreenshot(stem + "-engine.png");
+                c.FloorFrame();
+                host.Backend.SaveScreenshot(stem + "-floor.png");
+            }
             var perFrame = warm.Elapsed.TotalMilliseconds / (2 * warmFrames);
-            var frames = Math.Clamp((int)((quick ? 100 : 250) / perFrame), 20, 2000);
+            var frames = Math.Clamp((int)((quick ? 100 : 150) / perFrame), 20, 2000);
             var rounds = quick ? 2 : Rounds;
             var engine = new Samples(rounds * frames);
             var floor = new Samples(rounds * frames);

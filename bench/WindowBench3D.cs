@@ -62,7 +62,7 @@ internal sealed class WindowBench3D : IWindowCase
                 crop.transform.SetParent(block.transform);
                 crop.transform.localPosition = new Vector3(0, 0.25f, 0);
                 crop.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * 0.7f);
-                crop.AddComponent(new MeshRenderer(crops[k % 3], cropMat));
+                crop.AddComponent(new MeshRenderer(crops[(k / 3 + r) % 3], cropMat));
             }
 
         var wall = Meshes.RoundedBox(new Vector3(1f, 0.7f, 0.3f), 0.06f, 2);

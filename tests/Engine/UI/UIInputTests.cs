@@ -69,6 +69,30 @@ public sealed class UIInputTests : IDisposable
         Assert.False(Input.IsPointerOverUi());
     }
 
+    [Fact]
+    public void Hover_raises_roll_over_and_out_once_per_crossing_on_the_hit_object_and_its_containers()
+    {
+        var panel = (UIComponent)_main.GetChild("node")!;
+        var log = new List<string>();
+        _close.onRollOver += e => log.Add($"over button ({e.target.name})");
+        panel.onRollOver += _ => log.Add("over panel");
+        panel.onRollOut += _ => log.Add("out panel");
+
+        _ui.MoveTo(UiHarness.CentreOf(_close));
+        _ui.MoveTo(UiHarness.CentreOf(_close) + new Vector2(5, 5));
+        Assert.Equal(new[] { "over button (closeButton)", "over panel" }, log);
+
+        // A listener added while the pointer is already over still hears it leave.
+        log.Clear();
+        _close.onRollOut += _ => log.Add("out button");
+        _ui.MoveTo(new Vector2(150, 250)); // still on the panel's frame
+        Assert.Equal(new[] { "out button" }, log);
+
+        log.Clear();
+        _ui.MoveTo(new Vector2(900, 100));
+        Assert.Equal(new[] { "out panel" }, log);
+    }
+
     public static TheoryData<string, int> Presses => new()
     {
         { "down and up inside", 1 },
