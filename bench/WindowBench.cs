@@ -69,10 +69,11 @@ public static class WindowBench
         try
         {
             c.Setup(host);
-            // Warm-up (the JIT, uploads, first layouts) for a while, and size a batch to about a quarter second.
+            // Warm-up (uploads, first layouts, and the JIT's tiers: its last step can still allocate once around
+            // the 70th call), then size a batch by time.
             var warm = Stopwatch.StartNew();
             var warmFrames = 0;
-            while (warmFrames < 60 || warm.ElapsedMilliseconds < (quick ? 500 : 2000))
+            while (warmFrames < (quick ? 100 : 150) || warm.ElapsedMilliseconds < (quick ? 500 : 2000))
             {
                 c.EngineFrame();
                 c.FloorFrame();

@@ -82,6 +82,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange;
     private bool _inTexture;
     private bool _ready;
+    private LightingState _lightSet;
+    private bool _lightValid;
 
     public Raylib3D()
     {
@@ -140,6 +142,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         var v = view;
         Rlgl.MultMatrixf((float*)&v);
         Rlgl.EnableDepthTest();
+        _lightValid = false;
     }
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light)
@@ -289,18 +292,29 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 
     private void SetLight(in LightingState light, Material material, bool hasColors)
     {
-        SetVec3(_locLightDir, light.lightDirection);
-        SetVec3(_locLightColor, light.lightColor);
-        SetVec3(_locSky, light.skyColor);
-        SetVec3(_locGround, light.groundColor);
-        SetVec3(_locView, light.cameraPosition);
-        SetVec3(_locFogColor, light.fogColor);
-        var range = new Vector2(light.fogStart, light.fogEnd);
-        RL.SetShaderValue(_shader, _locFogRange, &range, ShaderUniformDataType.Vec2);
+        // The light is the same for every mesh of a camera: send it once, not with each draw.
+        if (!_lightValid || !SameLight(_lightSet, light))
+        {
+            SetVec3(_locLightDir, light.lightDirection);
+            SetVec3(_locLightColor, light.lightColor);
+            SetVec3(_locSky, light.skyColor);
+            SetVec3(_locGround, light.groundColor);
+            SetVec3(_locView, light.cameraPosition);
+            SetVec3(_locFogColor, light.fogColor);
+            var range = new Vector2(light.fogStart, light.fogEnd);
+            RL.SetShaderValue(_shader, _locFogRange, &range, ShaderUniformDataType.Vec2);
+            _lightSet = light;
+            _lightValid = true;
+        }
         var p = new Vector4(material.lit ? 1f : 0f, material.vertexColors && hasColors ? 1f : 0f, material.rim,
             light.fog ? 1f : 0f);
         RL.SetShaderValue(_shader, _locParams, &p, ShaderUniformDataType.Vec4);
     }
+
+    private static bool SameLight(in LightingState a, in LightingState b) =>
+        a.lightDirection == b.lightDirection && a.lightColor == b.lightColor && a.skyColor == b.skyColor &&
+        a.groundColor == b.groundColor && a.cameraPosition == b.cameraPosition && a.fog == b.fog &&
+        a.fogColor == b.fogColor && a.fogStart == b.fogStart && a.fogEnd == b.fogEnd;
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
 
