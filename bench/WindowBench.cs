@@ -31,12 +31,36 @@ public static class WindowBench
         Console.WriteLine("| case | engine µs/frame | floor µs/frame | ratio | engine µs to swap | floor µs to swap | ratio | engine B/frame | floor B/frame |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         IWindowCase[] cases = { new WindowBenchUi(), new WindowBench3D() };
-        foreach (var c in cases)
+        // One window for every case: opening a second raylib window in the same process is not reliable.
+        EngineHost.ResetWorld();
+        Log.ConsoleEnabled = false;
+        Application.targetFrameRate = 0;
+        var host = new EngineHost(new RaylibBackend(),
+            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false });
+        try
         {
-            if (filter != null && !c.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
-            if (Measure(c, quick, shots) is not var (e, f)) return 2;
-            Console.WriteLine($"| {c.Name} | {e.frame / 1000:N1} | {f.frame / 1000:N1} | {e.frame / f.frame:N2} | " +
-                              $"{e.draw / 1000:N1} | {f.draw / 1000:N1} | {e.draw / f.draw:N2} | {e.bytes:N1} | {f.bytes:N1} |");
+            host.Start();
+        }
+        catch (BackendUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        try
+        {
+            foreach (var c in cases)
+            {
+                if (filter != null && !c.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+                var (e, f) = Measure(host, c, quick, shots);
+                Console.WriteLine($"| {c.Name} | {e.frame / 1000:N1} | {f.frame / 1000:N1} | {e.frame / f.frame:N2} | " +
+                                  $"{e.draw / 1000:N1} | {f.draw / 1000:N1} | {e.draw / f.draw:N2} | {e.bytes:N1} | {f.bytes:N1} |");
+            }
+        }
+        finally
+        {
+            host.Shutdown();
+            EngineHost.ResetWorld();
+            Log.ConsoleEnabled = true;
         }
         return 0;
     }
@@ -50,22 +74,8 @@ public static class WindowBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static (Figures engine, Figures floor)? Measure(IWindowCase c, bool quick, string? shots)
+    private static (Figures engine, Figures floor) Measure(EngineHost host, IWindowCase c, bool quick, string? shots)
     {
-        EngineHost.ResetWorld();
-        Log.ConsoleEnabled = false;
-        Application.targetFrameRate = 0;
-        var host = new EngineHost(new RaylibBackend(),
-            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false });
-        try
-        {
-            host.Start();
-        }
-        catch (BackendUnavailableException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return null;
-        }
         try
         {
             c.Setup(host);
@@ -102,9 +112,6 @@ public static class WindowBench
         finally
         {
             c.Teardown();
-            host.Shutdown();
-            EngineHost.ResetWorld();
-            Log.ConsoleEnabled = true;
         }
     }
 
@@ -152,6 +159,7 @@ internal interface IWindowCase
     /// <summary>One whole floor frame drawing the same things; returns the same timestamp.</summary>
     long FloorFrame();
 
+    /// <summary>Removes everything the case added, leaving the window to the next case.</summary>
     void Teardown();
 }
 

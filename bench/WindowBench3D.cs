@@ -22,6 +22,8 @@ internal sealed class WindowBench3D : IWindowCase
     private Matrix4x4 _view, _projection;
     private LightingState _light;
     private SceneObject _character = null!;
+    private readonly List<SceneObject> _created = new();
+    private Color32 _clear;
     private int _engineFrame, _floorFrame;
 
     public string Name => $"3-D board {Columns}×{Rows} ({_items.Length} meshes), 540×960";
@@ -30,18 +32,19 @@ internal sealed class WindowBench3D : IWindowCase
     {
         _host = host;
         Graphics.AddPass(_drawn);
+        _clear = Graphics.clearColor;
         Graphics.clearColor = new Color32(168, 214, 120);
-        var sun = new SceneObject("Sun");
+        var sun = Root(new SceneObject("Sun"));
         sun.transform.position = new Vector3(0, 10, 0);
         sun.transform.LookAt(new Vector3(-3.5f, 0, -5));
         sun.AddComponent(new DirectionalLight { color = new Color32(255, 243, 222), intensity = 0.75f });
 
-        var camObj = new SceneObject("Main Camera");
+        var camObj = Root(new SceneObject("Main Camera"));
         camObj.transform.position = new Vector3(0, 27f, 12f);
         camObj.transform.LookAt(new Vector3(0, 0, 0.6f));
         var camera = camObj.AddComponent(new Camera { fieldOfView = 45f });
 
-        var grass = new SceneObject("Grass");
+        var grass = Root(new SceneObject("Grass"));
         grass.transform.position = new Vector3(0, -0.36f, 0);
         grass.AddComponent(new MeshRenderer(Meshes.Plane(16, 20), new Material(new Color32(150, 205, 105)) { rim = 0f }));
 
@@ -53,7 +56,7 @@ internal sealed class WindowBench3D : IWindowCase
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
             {
-                var block = new SceneObject($"Soil {r},{c}");
+                var block = Root(new SceneObject($"Soil {r},{c}"));
                 block.transform.position = new Vector3(c - Columns / 2, -0.25f, r - Rows / 2);
                 block.AddComponent(new MeshRenderer(soil, (r + c) % 2 == 0 ? soilMat : tilled));
                 var k = r * Columns + c;
@@ -78,7 +81,7 @@ internal sealed class WindowBench3D : IWindowCase
             Wall(wall, wallMat, new Vector3(Columns / 2 + 0.8f, 0, r - Rows / 2), MathF.PI / 2);
         }
 
-        _character = new SceneObject("Farmer");
+        _character = Root(new SceneObject("Farmer"));
         var body = Part("Body", Meshes.Capsule(0.22f, 0.6f, 16, 6), new Color32(80, 130, 220), new Vector3(0, 0.3f, 0));
         var head = Part("Head", Meshes.Sphere(0.2f, 20, 12), new Color32(250, 215, 180), new Vector3(0, 0.78f, 0));
         var hat = Part("Hat", Meshes.Cone(0.3f, 0.25f, 20), new Color32(240, 200, 80), new Vector3(0, 0.95f, 0));
@@ -122,9 +125,15 @@ internal sealed class WindowBench3D : IWindowCase
         return o.transform;
     }
 
-    private static void Wall(Mesh mesh, Material mat, Vector3 at, float turn)
+    private SceneObject Root(SceneObject o)
     {
-        var o = new SceneObject("Wall");
+        _created.Add(o);
+        return o;
+    }
+
+    private void Wall(Mesh mesh, Material mat, Vector3 at, float turn)
+    {
+        var o = Root(new SceneObject("Wall"));
         o.transform.position = at;
         o.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
         o.AddComponent(new MeshRenderer(mesh, mat));
@@ -169,7 +178,14 @@ internal sealed class WindowBench3D : IWindowCase
         return _floor.submittedAt;
     }
 
-    public void Teardown() => _floor?.Dispose();
+    public void Teardown()
+    {
+        _floor?.Dispose();
+        Graphics.RemovePass(_drawn);
+        foreach (var o in _created) SceneObject.Destroy(o);
+        _created.Clear();
+        Graphics.clearColor = _clear;
+    }
 
     private sealed class Hopper : Component
     {

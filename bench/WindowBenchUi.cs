@@ -79,7 +79,12 @@ internal sealed class WindowBenchUi : IWindowCase
         return _floor.submittedAt;
     }
 
-    public void Teardown() => _floor?.Dispose();
+    public void Teardown()
+    {
+        _floor?.Dispose();
+        Graphics.RemovePass(_drawn);
+        UIRoot.Reset();
+    }
 
     /// <summary>Turns the toolkit's drawing calls into flat floor entries in window pixels.</summary>
     private sealed class RecordingCanvas(int width, int height) : ICanvas
