@@ -131,6 +131,7 @@ public sealed class EngineHost
         Current = null;
         SceneManager.Reset();
         Camera.ResetAll();
+        Scene3D.Reset();
         Graphics.Reset();
         UI.UIRoot.Reset();
         Time.Reset();

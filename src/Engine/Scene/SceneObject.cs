@@ -46,8 +46,25 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        var was = activeInHierarchy;
         _activeSelf = value;
-        if (value && scene.isActive) CreatePending();
+        if (!scene.isActive) return;
+        // Components created earlier hear of the change first; those created now see only OnCreate.
+        if (was != activeInHierarchy) NotifyActivation(value);
+        if (value) CreatePending();
+    }
+
+    private void NotifyActivation(bool active)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.created && !c.destroyed)
+            {
+                if (active) c.OnActivated();
+                else c.OnDeactivated();
+            }
+        foreach (var child in transform.children.ToArray())
+            if (child.gameObject._activeSelf && !child.gameObject.isDestroyed)
+                child.gameObject.NotifyActivation(active);
     }
 
     /// <summary>Adds a component; when the object is live it is created at once.</summary>
@@ -96,6 +113,40 @@ public sealed class SceneObject
         component.destroyed = true;
         component.gameObject._components.Remove(component);
         if (component.created) component.OnDestroy();
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> and its children — names, layers, tags, activation, local transforms
+    /// and a clone of every component — put under <paramref name="parent"/> (or at the root of the scene being
+    /// built). The whole tree exists before any copied component is created, so an OnCreate can find children.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        if (template.isDestroyed) throw new ArgumentException($"'{template.name}' was destroyed", nameof(template));
+        var copy = CloneTree(template, parent);
+        copy._activeSelf = template._activeSelf;
+        if (copy.scene.isActive && copy.activeInHierarchy) copy.CreatePending();
+        return copy;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Transform? parent)
+    {
+        // Built inactive, so no component is created before the tree is complete.
+        var o = new SceneObject(source.name) { layer = source.layer, tag = source.tag, _activeSelf = false };
+        o.transform.localPosition = source.transform.localPosition;
+        o.transform.localRotation = source.transform.localRotation;
+        o.transform.localScale = source.transform.localScale;
+        if (parent != null) o.transform.SetParent(parent);
+        foreach (var c in source._components)
+            if (!c.destroyed)
+                o.AddComponent(c.CloneForInstantiate());
+        for (var i = 0; i < source.transform.childCount; i++)
+        {
+            var child = source.transform.GetChild(i).gameObject;
+            var copy = CloneTree(child, o.transform);
+            copy._activeSelf = child._activeSelf;
+        }
+        return o;
     }
 
     /// <summary>The first live object of that name in any loaded scene, or null.</summary>
@@ -160,7 +211,8 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c.created && !c.destroyed)
                 into.Add(c);
-        foreach (var child in transform.children) child.gameObject.CollectLive(into);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.CollectLive(into);
     }
 
     public override string ToString() => name;

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _open;
     private bool _closeRequested;
     private Func<string?>? _clipboardHook;
+    private Raylib3D? _device3D;
 
     public string Name => "raylib";
 
@@ -64,6 +65,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetTargetFPS(options.TargetFrameRate);
         _clipboardHook = ReadClipboard;
         UI.UIConfig.getClipboard = _clipboardHook;
+        Scene3D.UseDevice(_device3D = new Raylib3D());
     }
 
     // Ctrl+V in text inputs reads the desktop clipboard; an empty or unreadable one pastes nothing.
@@ -147,6 +149,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
+        if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
+        _device3D?.Dispose();
         _open = false;
         if (UI.UIConfig.getClipboard == _clipboardHook) UI.UIConfig.getClipboard = null;
         _canvas.UnloadAll();

@@ -16,5 +16,6 @@ public static class GameWorld
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
         CropSlide.Sdk.Mgr.ResetForTests();
+        CropSlide.Economy.EconomyWorld.ResetForTests();
     }
 }
