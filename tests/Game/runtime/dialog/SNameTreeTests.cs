@@ -69,6 +69,10 @@ public sealed class SNameTreeTests : IDisposable
 
         Assert.Equal("UITopLayer", top.name);
         Assert.Same(top, STopUILayer.instance);
+        Assert.Same(top, _rig.Root.GetLayer("UITopLayer", 1000)); // one layer, whoever asks
+        var coins = STopUILayer.GetLayer("coins");
+        Assert.Same(coins, STopUILayer.GetLayer("coins"));
+        Assert.Same(top, coins.parent);
         Assert.Same(tip, _rig.Root.HitTest(new Vector2(50, 50)));
         Assert.Same(d.modalLayer, _rig.Root.HitTest(new Vector2(50, 400)));
 
