@@ -74,7 +74,7 @@ public abstract partial class SDialog : UIComponent
     /// <summary>
     /// Shows the dialog: modal layer, then the dialog on top of the root; pauses the game; then
     /// <see cref="OnInit"/>, the show animation, <see cref="OnEnter"/> and <see cref="InitTouchListener"/>.
-    /// Does nothing while already open.
+    /// Does nothing while already open. A dialog whose building throws is logged and taken away at once.
     /// </summary>
     public void Open(object?[]? args = null)
     {
@@ -85,15 +85,27 @@ public abstract partial class SDialog : UIComponent
             _removalWatched = true;
             removedFromStage += OnRemovedFromStage;
         }
-        if (args is { Length: > 0 }) InitData(args);
-        ShowModelLayer();
-        UIRoot.inst.AddChild(this);
-        opaque = false;
-        SDialogManager.instance.OnDialogOpen(this);
-        OnInit();
-        DoShowAnimation();
-        OnEnter();
-        InitTouchListener();
+        try
+        {
+            if (args is { Length: > 0 }) InitData(args);
+            ShowModelLayer();
+            UIRoot.inst.AddChild(this);
+            opaque = false;
+            SDialogManager.instance.OnDialogOpen(this);
+            OnInit();
+            DoShowAnimation();
+            OnEnter();
+            InitTouchListener();
+        }
+        catch (Exception e)
+        {
+            // A dialog that fails to build must not stay on screen half made with the game paused behind it.
+            Log.Error($"Dialog:{name} could not open: {e.Message}");
+            if (!isDisposed) Dispose();
+            RemoveModalLayer();
+            isOpen = false;
+            SDialogManager.instance.OnDialogClose(this);
+        }
     }
 
     /// <summary>

@@ -109,6 +109,20 @@ internal sealed class LockedTestDialog : SDialogX<LockedTestDialog>
     }
 }
 
+/// <summary>A dialog whose building fails half way.</summary>
+internal sealed class BrokenTestDialog : SDialogX<BrokenTestDialog>
+{
+    protected override void OnInit() => SetContentWith("Common", "MessageDialog");
+
+    protected override void OnEnter() => throw new InvalidOperationException("no data for the view");
+
+    protected override void InitTouchListener()
+    {
+    }
+
+    protected override void OnExit() => DialogJournal.Lines.Add(name + ".OnExit");
+}
+
 /// <summary>A fresh headless world with the runtime started (one presenter) and the shipped assets.</summary>
 internal sealed class DialogRig : IDisposable
 {

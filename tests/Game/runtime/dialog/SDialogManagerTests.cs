@@ -181,6 +181,20 @@ public sealed class SDialogManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_that_fails_to_build_is_logged_and_taken_away_without_pausing_the_game()
+    {
+        var d = BrokenTestDialog.OpenDialog();
+
+        Assert.Contains("Dialog:BrokenTestDialog could not open: no data for the view", _rig.Errors);
+        Assert.True(d.isDisposed);
+        Assert.False(BrokenTestDialog.isShowing);
+        Assert.True(SPlayer.isRunning);
+        _rig.Seconds(0.3f); // the modal layer fades out
+        Assert.DoesNotContain(_rig.Root.children, c => c.name == SDialog.ModalLayerName || c is SDialog);
+        Assert.Equal(new[] { "BrokenTestDialog.OnExit" }, DialogJournal.Lines);
+    }
+
+    [Fact]
     public void The_shipped_dialog_package_loads_cleanly_with_the_parts_the_dialogs_use()
     {
         var pkg = UIPackage.AddPackage("Common");
