@@ -12,6 +12,7 @@ public static class GameEntry
     public static void Boot()
     {
         AudioStartup.Register();
+        TweenStartup.Register();
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");

@@ -13,9 +13,12 @@ public static class GameWorld
         SDataManager.Reset();
         SDateManager.Reset();
         Util.Reset();
+        tw.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
         CropSlide.Sdk.Mgr.ResetForTests();
         CropSlide.Economy.EconomyWorld.ResetForTests();
+        LanguageMgr.Reset();
+        SCameraAdjust.ResetStatics();
     }
 }
