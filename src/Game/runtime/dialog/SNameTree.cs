@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Runtime;
@@ -114,5 +115,17 @@ public sealed class SNameTree
         {
             if (_owner != null) _owner.grayed = value;
         }
+    }
+
+    /// <summary>Runs <paramref name="tween"/> on the owner on the frame clock (<see cref="tw.RunTween(UIObject, TWAction)"/>); null without an owner.</summary>
+    public Tween? RunTween(TWAction tween) => _owner == null ? null : tw.RunTween(_owner, tween);
+
+    /// <summary>Runs <paramref name="tween"/> on the owner so that it pauses with the game (<see cref="tw.RunTweenX(UIObject, TWAction)"/>); null without an owner.</summary>
+    public Tween? RunTweenX(TWAction tween) => _owner == null ? null : tw.RunTweenX(_owner, tween);
+
+    /// <summary>Stops every tween of the owner, pausable or not, without their completions.</summary>
+    public void StopAllTween()
+    {
+        if (_owner != null) tw.StopAllTween(_owner);
     }
 }

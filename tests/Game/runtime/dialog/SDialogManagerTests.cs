@@ -211,3 +211,57 @@ public sealed class SDialogManagerTests : IDisposable
         Assert.Empty(_rig.Errors);
     }
 }
+
+[Collection("World")]
+public sealed class SDialogTweenTests : IDisposable
+{
+    private readonly DialogRig _rig = new();
+
+    public SDialogTweenTests() => TweenStartup.Register();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void Pausable_tweens_stand_still_while_a_dialog_is_open_and_normal_ones_run_on()
+    {
+        var hud = new UIGraph();
+        hud.SetSize(10, 10);
+        _rig.Root.AddChild(hud);
+        tw.RunTweenX(hud, tw.MoveBy(1f, 600, 0));
+        _rig.Seconds(0.25f);
+        var before = hud.x;
+        Assert.InRange(before, 100f, 200f);
+
+        var d = MessageTestDialog.OpenDialog();
+        var title = d.names["frame"]!["title"]!;
+        title.RunTween(tw.AlphaTo(0.5f, 0.2f));
+        _rig.Seconds(0.6f);
+
+        Assert.Equal(before, hud.x);
+        Assert.Equal(0.2f, title.asObject!.alpha, 3);
+
+        d.Close();
+        _rig.Seconds(1f);
+        Assert.Equal(600f, hud.x, 1);
+    }
+
+    [Fact]
+    public void Names_run_and_stop_the_tweens_of_their_owner_and_an_empty_node_runs_none()
+    {
+        var d = MessageTestDialog.OpenDialog();
+        var ok = d.names["okButton"]!;
+
+        ok.RunTween(tw.MoveBy(1f, 500, 0));
+        ok.RunTweenX(tw.AlphaTo(1f, 0f));
+        _rig.Seconds(0.2f);
+        var x = ok.asObject!.x;
+        ok.StopAllTween();
+        SDialogManager.instance.CloseAllDialog();
+        _rig.Seconds(0.5f);
+
+        Assert.Equal(x, ok.asObject.x);
+        Assert.Equal(1f, ok.asObject.alpha);
+        Assert.Null(d.names["missing"]!.RunTween(tw.MoveBy(1f, 5, 5)));
+        Assert.Equal(0, tw.tweenXCount);
+    }
+}
