@@ -11,15 +11,12 @@ namespace CropSlide.Tests.UI;
 [Collection("World")]
 public sealed class UIWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public void The_gallery_draws_its_panels_buttons_and_pictures_in_a_real_window()
     {
         using var display = VirtualDisplay.Ensure();
-        if (display.skipReason != null)
-        {
-            output.WriteLine(display.skipReason);
-            return;
-        }
+        output.WriteLine(Environment.GetEnvironmentVariable("DISPLAY") ?? "no display");
+        Assert.True(display.skipReason == null, display.skipReason);
         EngineHost.ResetWorld();
         Application.assetsPath = Fixtures.AssetsFolder();
         var shot = Path.Combine(Path.GetTempPath(), "ui-gallery-" + Guid.NewGuid() + ".png");
