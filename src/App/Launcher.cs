@@ -52,6 +52,8 @@ public static class Launcher
         catch (BackendUnavailableException e)
         {
             Console.Error.WriteLine($"crop-slide: {e.Message}");
+            // The player already has the line above; the log file gets it too, without a second console copy.
+            Log.ConsoleEnabled = false;
             Log.Error(e.Message);
             return 1;
         }

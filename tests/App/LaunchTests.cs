@@ -51,8 +51,9 @@ public sealed class LaunchTests : IDisposable
     {
         var r = AppProcess.Run(new[] { "--data-dir", _dir }, display: null);
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("xvfb-run", r.Stderr);
-        Assert.DoesNotContain("   at ", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run", line);
+        Assert.Contains("xvfb-run", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
     }
 
     [Fact]
