@@ -141,5 +141,6 @@ public sealed class EngineHost
         Physics.autoSimulation3D = true;
         Tweening.Tweens.Reset();
         AudioWorld.Reset();
+        Scene3D.Reset();
     }
 }

@@ -56,6 +56,7 @@ public static class Graphics
     internal static void RenderAll(ICanvas canvas)
     {
         canvas.Clear(clearColor);
+        Scene3D.Render();
         for (var i = 0; i < Passes.Count; i++) Passes[i].Render(canvas);
     }
 

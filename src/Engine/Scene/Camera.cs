@@ -20,8 +20,28 @@ public sealed class Camera : Component
     /// <summary>Drawing order among cameras; lower first.</summary>
     public float depth { get; set; }
 
-    /// <summary>Width over height of the screen.</summary>
-    public float aspect => Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
+    /// <summary>Draws into this picture instead of the screen when set; such cameras draw before the screen's.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>What is wiped before this camera draws.</summary>
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
+
+    /// <summary>Colour of <see cref="CameraClearFlags.SolidColor"/> (a clear alpha lets the UI show through a picture).</summary>
+    public Color32 backgroundColor { get; set; } = Color32.Clear;
+
+    /// <summary>Parallel projection instead of perspective.</summary>
+    public bool orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units, for <see cref="orthographic"/> cameras.</summary>
+    public float orthographicSize { get; set; } = 5f;
+
+    /// <summary>Pixel size of what the camera draws into: its target picture, or else the screen.</summary>
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
+
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
+
+    /// <summary>Width over height of what the camera draws into: its target picture, or else the screen.</summary>
+    public float aspect => pixelHeight <= 0 ? 1f : (float)pixelWidth / pixelHeight;
 
     /// <summary>The first live camera, or null.</summary>
     public static Camera? main
@@ -54,8 +74,9 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 projectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 projectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
 
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom-left, y up); z is the distance along the view axis.
@@ -66,13 +87,13 @@ public sealed class Camera : Component
         var w = clip.W == 0f ? 1e-6f : clip.W;
         var ndcX = clip.X / w;
         var ndcY = clip.Y / w;
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.width, (ndcY + 1f) * 0.5f * Screen.height, clip.W);
+        return new Vector3((ndcX + 1f) * 0.5f * pixelWidth, (ndcY + 1f) * 0.5f * pixelHeight, clip.W);
     }
 
     /// <summary>A ray from the camera through a screen pixel (origin bottom-left): origin and unit direction.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        var ndc = new Vector2(screen.X / Math.Max(1, Screen.width) * 2f - 1f, screen.Y / Math.Max(1, Screen.height) * 2f - 1f);
+        var ndc = new Vector2(screen.X / Math.Max(1, pixelWidth) * 2f - 1f, screen.Y / Math.Max(1, pixelHeight) * 2f - 1f);
         Matrix4x4.Invert(viewMatrix * projectionMatrix, out var inv);
         var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inv);
         var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inv);
@@ -82,4 +103,17 @@ public sealed class Camera : Component
     }
 
     internal static void ResetAll() => Cameras.Clear();
+}
+
+/// <summary>What a camera wipes before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth, to <see cref="Camera.backgroundColor"/>.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: the camera draws over what is there.</summary>
+    Depth,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
 }

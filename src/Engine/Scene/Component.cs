@@ -43,6 +43,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>The created component's object became active in the hierarchy again (it was hidden, itself or a parent).</summary>
+    protected internal virtual void OnActivated()
+    {
+    }
+
+    /// <summary>The created component's object stopped being active in the hierarchy.</summary>
+    protected internal virtual void OnDeactivated()
+    {
+    }
+
     /// <summary>The window lost (false) or regained (true) the focus.</summary>
     protected internal virtual void OnFocus(bool focused)
     {

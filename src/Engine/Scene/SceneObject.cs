@@ -46,8 +46,25 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        var was = activeInHierarchy;
         _activeSelf = value;
-        if (value && scene.isActive) CreatePending();
+        if (!scene.isActive) return;
+        // Components created earlier hear of the change first; those created now see only OnCreate.
+        if (was != activeInHierarchy) NotifyActivation(value);
+        if (value) CreatePending();
+    }
+
+    private void NotifyActivation(bool active)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.created && !c.destroyed)
+            {
+                if (active) c.OnActivated();
+                else c.OnDeactivated();
+            }
+        foreach (var child in transform.children.ToArray())
+            if (child.gameObject._activeSelf && !child.gameObject.isDestroyed)
+                child.gameObject.NotifyActivation(active);
     }
 
     /// <summary>Adds a component; when the object is live it is created at once.</summary>
@@ -160,7 +177,8 @@ public sealed class SceneObject
         foreach (var c in _components)
             if (c.created && !c.destroyed)
                 into.Add(c);
-        foreach (var child in transform.children) child.gameObject.CollectLive(into);
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.CollectLive(into);
     }
 
     public override string ToString() => name;

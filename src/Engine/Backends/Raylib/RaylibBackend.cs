@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
     private bool _closeRequested;
+    private Raylib3D? _device3D;
 
     public string Name => "raylib";
 
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
+        Scene3D.device = _device3D = new Raylib3D();
     }
 
     public float PollFrame(InputState input)
@@ -127,6 +129,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     {
         if (!_open) return;
         _open = false;
+        if (Scene3D.device == _device3D) Scene3D.device = null!;
+        _device3D?.Dispose();
         RL.CloseWindow();
     }
 

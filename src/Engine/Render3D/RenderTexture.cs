@@ -1,0 +1,34 @@
+namespace CropSlide.Engine;
+
+/// <summary>
+/// An off-screen picture a camera draws into (<see cref="Camera.targetTexture"/>), shown by the UI with
+/// <see cref="Draw"/>. The GPU copy is made on first use and freed by <see cref="Release"/>.
+/// </summary>
+public sealed class RenderTexture
+{
+    public RenderTexture(int width, int height)
+    {
+        this.width = Math.Clamp(width, 1, 4096);
+        this.height = Math.Clamp(height, 1, 4096);
+    }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>The backend's GPU copy; owned by the backend.</summary>
+    internal object? native;
+
+    /// <summary>
+    /// Draws the picture into the screen rectangle (x, y, w, h) — top-left origin, y down — during a 2-D pass,
+    /// tinted; it follows the canvas's current transform and clip. Draws nothing before a camera rendered into it.
+    /// </summary>
+    public void Draw(float x, float y, float w, float h, Color32 tint)
+    {
+        Scene3D.stats.textureDraws++;
+        Scene3D.device.DrawTexture(this, x, y, w, h, tint);
+    }
+
+    /// <summary>Frees the GPU copy (made again if used later).</summary>
+    public void Release() => Scene3D.device.Release(this);
+}

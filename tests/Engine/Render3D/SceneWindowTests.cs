@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace CropSlide.Tests.Render3D;
+
+/// <summary>The 3-D layer in a real window: the scene demo runs under Xvfb and its screenshot is checked for what must show.</summary>
+public sealed class SceneWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task The_demo_field_shows_soil_carrots_the_ball_and_the_coin_picture_without_black_shadows()
+    {
+        var demo = Path.Combine(AppContext.BaseDirectory, "scene-demo.dll");
+        Assert.True(File.Exists(demo), $"{demo} was not built");
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!hasDisplay && !File.Exists("/usr/bin/xvfb-run"))
+        {
+            output.WriteLine("skipped: no Xvfb");
+            return;
+        }
+        var shot = Path.Combine(Path.GetTempPath(), $"scene-demo-{Guid.NewGuid():N}.png");
+        var start = hasDisplay
+            ? new ProcessStartInfo("dotnet") { ArgumentList = { demo, shot, "40" } }
+            : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "dotnet", demo, shot, "40" } };
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        try
+        {
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await p.WaitForExitAsync(timeout.Token);
+            Assert.True(p.ExitCode == 0, $"demo exit {p.ExitCode}: {await stderr}\n{await stdout}");
+
+            var image = PngImage.Load(shot);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            int ball = 0, soil = 0, carrot = 0, coin = 0, black = 0;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var (r, g, b, _) = image[x, y];
+                    if (r > 200 && g < 140 && b < 150 && r - g > 90) ball++;
+                    if (r is > 120 and < 215 && g is > 75 and < 150 && b is > 45 and < 110 && r - b > 60) soil++;
+                    if (r > 220 && g is > 110 and < 175 && b < 90) carrot++;
+                    if (x < 140 && y < 140 && r > 200 && g > 150 && b < 120) coin++;
+                    if (r + g + b < 120) black++;
+                }
+            output.WriteLine($"ball {ball}, soil {soil}, carrot {carrot}, coin {coin}, near-black {black}");
+            Assert.True(ball > 1500, $"ball pixels: {ball}");
+            Assert.True(soil > 50_000, $"soil pixels: {soil}");
+            Assert.True(carrot > 300, $"carrot pixels: {carrot}");
+            Assert.True(coin > 300, $"coin pixels: {coin}"); // even edge-on, the spinning coin's rim shows
+            Assert.True(black < 50, $"near-black pixels: {black}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.Engine.Backends.Raylib;
+
+namespace CropSlide.SceneDemo;
+
+/// <summary>
+/// Opens the window, builds a small farm field (soil blocks, crops, a rolling ball with its trail and dust, a
+/// spinning coin shown through a render texture), runs a number of frames and saves a screenshot.
+/// Usage: scene-demo [screenshot.png] [frames]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var shot = args.Length > 0 ? args[0] : "scene-demo.png";
+        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 60;
+        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Scene demo" });
+        try
+        {
+            host.Start();
+        }
+        catch (BackendUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        try
+        {
+            Field.Build();
+            for (var i = 0; i < frames; i++)
+            {
+                if (i == frames - 1) host.CaptureScreenshot(shot);
+                if (!host.Frame()) break;
+            }
+            Console.WriteLine(host.SavedScreenshots.Count > 0 ? $"saved {Path.GetFullPath(shot)}" : "no screenshot saved");
+            Console.WriteLine($"last frame: {Scene3D.stats.cameras} cameras, {Scene3D.stats.drawCalls} draw calls, {Scene3D.stats.triangles} triangles");
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+        return host.SavedScreenshots.Count > 0 ? 0 : 1;
+    }
+}
