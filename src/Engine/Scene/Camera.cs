@@ -32,6 +32,12 @@ public sealed class Camera : Component
     /// <summary>Parallel projection instead of perspective.</summary>
     public bool orthographic { get; set; }
 
+    /// <summary>
+    /// Shows the picture mirrored left to right, so that a world laid out for a left-handed engine (x to the
+    /// right of a camera looking along +z) reads the same way. Projection and screen points follow it.
+    /// </summary>
+    public bool mirrorX { get; set; }
+
     /// <summary>Half the view's height in world units, for <see cref="orthographic"/> cameras.</summary>
     public float orthographicSize { get; set; } = 5f;
 
@@ -74,9 +80,17 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 projectionMatrix => orthographic
-        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            var p = orthographic
+                ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
+                : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+            if (mirrorX) p.M11 = -p.M11;
+            return p;
+        }
+    }
 
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom-left, y up); z is the distance along the view axis.

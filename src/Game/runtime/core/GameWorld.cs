@@ -15,6 +15,8 @@ public static class GameWorld
         Util.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
+        CropSlide.GamePlay.PoolManager.Reset();
+        CropSlide.GamePlay.LevelProgress.Reset();
         CropSlide.Sdk.Mgr.ResetForTests();
     }
 }
