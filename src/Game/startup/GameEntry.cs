@@ -38,10 +38,13 @@ public sealed class StartupSplash : Component, IRenderPass
     private static readonly Color32 Title = new(92, 58, 30);
     private static readonly Color32 Sub = new(120, 90, 60);
 
-    /// <summary>Seconds the title card shows before the main scene is loaded.</summary>
-    public const float SplashSeconds = 0.5f;
+    /// <summary>Seconds, and frames, the title card shows at least before the main scene is loaded.</summary>
+    public const float SplashSeconds = 1.2f;
+
+    public const int SplashFrames = 75;
 
     private float _shown;
+    private int _frames;
     private bool _loading;
 
     public int Order => 0;
@@ -56,7 +59,8 @@ public sealed class StartupSplash : Component, IRenderPass
     {
         // A proper loading flow (consent, SDK readiness) comes later; for now the title card, then the game.
         _shown += Time.unscaledDeltaTime;
-        if (_loading || _shown < SplashSeconds || !SceneManager.IsRegistered(GameScene.SceneName)) return;
+        _frames++;
+        if (_loading || _shown < SplashSeconds || _frames < SplashFrames || !SceneManager.IsRegistered(GameScene.SceneName)) return;
         _loading = true;
         SceneManager.LoadSceneAsync(GameScene.SceneName);
     }
