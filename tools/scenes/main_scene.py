@@ -112,7 +112,7 @@ scene = {
   "camera": {"fieldOfView": 40},
   "ground": "ground",
   "mapManager": {"midPos":[0,0,0],"padding":[1,0,1],"wallScale":[1,1,1],"roadScale":[1,1,1],
-                 "cameraOffset":[0,10,0],"cameraBasicWH":[2.05,0,3.0],"openCameraAngle":True,"cameraAngle":58,
+                 "cameraOffset":[0,10,0],"cameraBasicWH":[1.9,0,2.9],"openCameraAngle":True,"cameraAngle":58,
                  "topEmptyActive":True,"bottomEmptyActive":False},
   "gameManager": {"playerOffset":[0,0.36,0],"speed":10,"fissionNum":3},
   "floorPrefab": [
