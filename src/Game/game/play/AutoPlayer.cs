@@ -60,7 +60,11 @@ public sealed class AutoPlayer : Component
 
     private void NewLevel(GameManager gm)
     {
-        if (_planned != null) finished.Add((_wasNormal, _planned.lv, swipesThisLevel));
+        if (_planned != null)
+        {
+            finished.Add((_wasNormal, _planned.lv, swipesThisLevel));
+            Log.Info($"autoplay: {(_wasNormal ? "normal" : "reward")} level {_planned.lv + 1} cleared in {swipesThisLevel} swipes");
+        }
         _planned = gm.mapData;
         _wasNormal = gm.bNormal;
         _plan.Clear();
