@@ -97,8 +97,7 @@ public sealed class PlayerManager : Component
         {
             if (effect != null)
             {
-                effect.SetActive(false);
-                effect.SetActive(true);
+                Restart(effect);
                 Tweens.KillTarget(effect);
             }
             effectAction();
@@ -121,11 +120,7 @@ public sealed class PlayerManager : Component
     public void CheckEffect()
     {
         if (!bMove || effect == null) return;
-        if (effectSystem == null || !effectSystem.IsAlive())
-        {
-            effect.SetActive(false);
-            effect.SetActive(true);
-        }
+        if (effectSystem == null || !effectSystem.IsAlive()) Restart(effect);
     }
 
     private void RunEffectAction() => _effectLeft = (effectSystem?.time ?? 0f) + 0.5f;
@@ -138,9 +133,22 @@ public sealed class PlayerManager : Component
             if (effect.activeSelf) effect.SetActive(false);
             return;
         }
-        effect.SetActive(false);
-        effect.SetActive(true);
+        Restart(effect);
         effectAction();
+    }
+
+    // Hiding and showing restarts the dust; a showing effect is restarted in place, which is the same to the eye
+    // and spares the activation walk every half second.
+    private void Restart(SceneObject fx)
+    {
+        if (fx.activeSelf && effectSystem != null)
+        {
+            effectSystem.Clear();
+            effectSystem.Play();
+            return;
+        }
+        fx.SetActive(false);
+        fx.SetActive(true);
     }
 
     protected override void OnUpdate()
