@@ -153,6 +153,7 @@ public sealed class EngineHost
         Current = null;
         SceneManager.Reset();
         Camera.ResetAll();
+        Scene3D.Reset();
         Graphics.Reset();
         Time.Reset();
         Application.Reset();
@@ -163,6 +164,5 @@ public sealed class EngineHost
         Physics.autoSimulation3D = true;
         Tweening.Tweens.Reset();
         AudioWorld.Reset();
-        Scene3D.Reset();
     }
 }

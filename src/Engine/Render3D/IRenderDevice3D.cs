@@ -48,6 +48,7 @@ public sealed class RenderStats3D
     /// <summary>Meshes, trails and particle batches handed to the backend.</summary>
     public int drawCalls;
 
+    /// <summary>Triangles handed to the backend.</summary>
     public int triangles;
 
     /// <summary>Render-texture pictures shown by the UI.</summary>

@@ -7,8 +7,10 @@ public sealed class DirectionalLight : Component
 {
     private static readonly List<DirectionalLight> Lights = new();
 
+    /// <summary>Colour of the sunlight; a warm white by default.</summary>
     public Color32 color { get; set; } = new(255, 244, 224);
 
+    /// <summary>Multiplier of <see cref="color"/>.</summary>
     public float intensity { get; set; } = 1f;
 
     /// <summary>The direction the light travels in, world space, unit length.</summary>
@@ -51,8 +53,10 @@ public static class RenderSettings
     /// <summary>Direction the light travels in when no <see cref="DirectionalLight"/> is active.</summary>
     public static Vector3 defaultLightDirection { get; set; }
 
+    /// <summary>Distance fog on or off (off by default).</summary>
     public static bool fog { get; set; }
 
+    /// <summary>Colour far surfaces fade to.</summary>
     public static Color32 fogColor { get; set; }
 
     /// <summary>Distances from the camera where the fog starts and where it is full.</summary>

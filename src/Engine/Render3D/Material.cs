@@ -11,12 +11,15 @@ public sealed class Material
 
     private int _renderQueue = -1;
 
+    /// <summary>A lit, opaque-unless-alpha material of that colour.</summary>
     public Material(Color32 color) => this.color = color;
 
+    /// <summary>A white lit material.</summary>
     public Material()
     {
     }
 
+    /// <summary>Shown in logs and tests.</summary>
     public string name { get; set; } = "Material";
 
     /// <summary>Base colour; its alpha below 255 makes the material blended unless a queue was set.</summary>
@@ -34,8 +37,17 @@ public sealed class Material
     /// <summary>Drawn from both sides (no back-face culling).</summary>
     public bool doubleSided { get; set; }
 
-    /// <summary>Blended with what is behind it (depth test on, depth write off).</summary>
-    public bool transparent => renderQueue >= TransparentQueue - 500;
+    private bool? _transparent;
+
+    /// <summary>
+    /// Blended with what is behind it (depth test on, depth write off; drawn farthest first within its queue).
+    /// By default when alpha is below 255 or the queue is 2500 or more.
+    /// </summary>
+    public bool transparent
+    {
+        get => _transparent ?? (color.a < 255 || renderQueue >= TransparentQueue - 500);
+        set => _transparent = value;
+    }
 
     /// <summary>Draw order: lower first; by default <see cref="OpaqueQueue"/>, or <see cref="TransparentQueue"/> when alpha is below 255.</summary>
     public int renderQueue

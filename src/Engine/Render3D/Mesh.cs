@@ -5,8 +5,10 @@ namespace CropSlide.Engine;
 /// <summary>An axis-aligned box given by its smallest and largest corner.</summary>
 public readonly record struct Bounds(Vector3 min, Vector3 max)
 {
+    /// <summary>The middle of the box.</summary>
     public Vector3 center => (min + max) * 0.5f;
 
+    /// <summary>Extent along each axis.</summary>
     public Vector3 size => max - min;
 
     /// <summary>The box around <paramref name="points"/>; a zero box at the origin when there are none.</summary>
@@ -22,14 +24,17 @@ public readonly record struct Bounds(Vector3 min, Vector3 max)
         return new Bounds(lo, hi);
     }
 
-    /// <summary>The world box around this local box carried by <paramref name="m"/> (its eight corners).</summary>
+    /// <summary>The world box around this local box carried by <paramref name="m"/> (row-vector convention).</summary>
     public Bounds Transformed(in Matrix4x4 m)
     {
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var i = 0; i < 8; i++)
-            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y,
-                (i & 4) == 0 ? min.Z : max.Z), m);
-        return Of(corners);
+        // Centre moves with the matrix; the half-size grows by the absolute rotation-scale part.
+        var c = Vector3.Transform(center, m);
+        var e = (max - min) * 0.5f;
+        var r = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c - r, c + r);
     }
 }
 
@@ -43,6 +48,7 @@ public sealed class Mesh
     /// <summary>The most vertices a mesh may have: GPU indices are 16-bit.</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>Checks the arrays (matching lengths, whole triangles, indices in range, at most <see cref="MaxVertices"/>) and throws <see cref="ArgumentException"/> otherwise; the arrays are kept, not copied.</summary>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException($"mesh '{name}': {normals.Length} normals for {vertices.Length} vertices");
@@ -60,10 +66,13 @@ public sealed class Mesh
         bounds = Bounds.Of(vertices);
     }
 
+    /// <summary>Shown in logs and tests.</summary>
     public string name { get; }
 
+    /// <summary>Positions in the mesh's own space; edit in place, then call <see cref="MarkChanged"/>.</summary>
     public Vector3[] vertices { get; }
 
+    /// <summary>Unit normal of each vertex, pointing outwards.</summary>
     public Vector3[] normals { get; }
 
     /// <summary>Per-vertex colours, or null (the material's colour alone then).</summary>
@@ -72,8 +81,10 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] triangles { get; }
 
+    /// <summary>Number of vertices.</summary>
     public int vertexCount => vertices.Length;
 
+    /// <summary>Number of triangles.</summary>
     public int triangleCount => triangles.Length / 3;
 
     /// <summary>The local box around every vertex.</summary>

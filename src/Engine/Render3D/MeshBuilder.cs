@@ -14,6 +14,7 @@ public sealed class MeshBuilder
     private readonly List<int> _indices = new();
     private bool _hasColors;
 
+    /// <summary>Vertices added so far.</summary>
     public int vertexCount => _positions.Count;
 
     /// <summary>Adds one vertex and returns its index.</summary>

@@ -5,6 +5,7 @@ namespace CropSlide.Engine;
 /// <summary>A value picked uniformly between <see cref="min"/> and <see cref="max"/> (both included).</summary>
 public readonly record struct FloatRange(float min, float max)
 {
+    /// <summary>A fixed value.</summary>
     public static implicit operator FloatRange(float value) => new(value, value);
 
     /// <summary>A pick from the engine's global generator (one draw, even when min equals max).</summary>
@@ -14,6 +15,7 @@ public readonly record struct FloatRange(float min, float max)
         return min + (max - min) * t;
     }
 
+    /// <summary>The value a fraction <paramref name="t"/> of the way from min to max.</summary>
     public float Lerp(float t) => min + (max - min) * t;
 }
 
@@ -48,6 +50,7 @@ public sealed class ColorGradient
 /// <summary>A timed extra emission: <see cref="count"/> particles when the cycle's clock passes <see cref="time"/>.</summary>
 public readonly record struct ParticleBurst(float time, int count);
 
+/// <summary>Where particles start and which way they fly.</summary>
 public enum ParticleShape
 {
     /// <summary>From a point inside a sphere, outwards in every direction.</summary>
@@ -60,6 +63,7 @@ public enum ParticleShape
     Cone,
 }
 
+/// <summary>Which space living particles move in.</summary>
 public enum ParticleSpace
 {
     /// <summary>Particles stay where they were born when the object moves on (dust left behind).</summary>
@@ -78,7 +82,8 @@ public enum ParticleSpace
 public sealed class ParticleSystem : Renderer
 {
     private const int DiscSides = 8;
-    private readonly DynamicMesh _mesh = new();
+    private DynamicMesh _mesh = new();
+    private List<ParticleBurst> _bursts = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _emitDebt;
@@ -86,7 +91,8 @@ public sealed class ParticleSystem : Renderer
     private bool _playing;
     private bool _emitting;
 
-    public ParticleSystem() => material = new Material(Color32.White) { lit = false, renderQueue = Material.TransparentQueue };
+    /// <summary>A system with an unlit, blended white material.</summary>
+    public ParticleSystem() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float duration { get; set; } = 1f;
@@ -97,13 +103,16 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts playing when created and each time its object is shown again.</summary>
     public bool playOnAwake { get; set; } = true;
 
+    /// <summary>Seconds each particle lives.</summary>
     public FloatRange startLifetime { get; set; } = new(0.6f, 1f);
 
+    /// <summary>Speed at birth, world units per second, along the shape's direction.</summary>
     public FloatRange startSpeed { get; set; } = new(1f, 2f);
 
     /// <summary>Diameter of a new particle, world units.</summary>
     public FloatRange startSize { get; set; } = new(0.2f, 0.3f);
 
+    /// <summary>Colour at birth (times the material's colour).</summary>
     public Color32 startColor { get; set; } = Color32.White;
 
     /// <summary>Multiplier of the size over a particle's life: from <c>min</c> at birth to <c>max</c> at death.</summary>
@@ -122,8 +131,9 @@ public sealed class ParticleSystem : Renderer
     public float rateOverTime { get; set; } = 10f;
 
     /// <summary>Extra emissions of each cycle, in time order.</summary>
-    public List<ParticleBurst> bursts { get; } = new();
+    public List<ParticleBurst> bursts => _bursts;
 
+    /// <summary>Where particles start and which way they fly.</summary>
     public ParticleShape shape { get; set; } = ParticleShape.Sphere;
 
     /// <summary>Radius of the sphere or disc particles start from.</summary>
@@ -135,6 +145,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The most particles alive at once; further emission is dropped.</summary>
     public int maxParticles { get; set; } = 200;
 
+    /// <summary>World (left behind) or local (carried along).</summary>
     public ParticleSpace simulationSpace { get; set; } = ParticleSpace.World;
 
     /// <summary>Seconds into the current cycle.</summary>
@@ -146,6 +157,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Inside a cycle and adding particles.</summary>
     public bool isEmitting => _emitting;
 
+    /// <summary>Particles alive now.</summary>
     public int particleCount => _count;
 
     /// <summary>Playing or with living particles.</summary>
@@ -185,6 +197,19 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         for (var i = 0; i < count; i++) Spawn();
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (ParticleSystem)base.CloneForInstantiate();
+        copy._mesh = new DynamicMesh();
+        copy._bursts = new List<ParticleBurst>(_bursts);
+        copy._particles = Array.Empty<Particle>();
+        copy._count = 0;
+        copy._playing = false;
+        copy._emitting = false;
+        copy.time = 0f;
+        return copy;
     }
 
     protected internal override void OnCreate()
@@ -236,6 +261,8 @@ public sealed class ParticleSystem : Renderer
         var end = time + dt;
         var length = Math.Max(1e-4f, duration);
         _emitDebt += Math.Max(0f, rateOverTime) * (Math.Min(end, length) - start);
+        // More owed than could ever live at once is dropped, so a huge rate can't spin here.
+        _emitDebt = Math.Min(_emitDebt, maxParticles + 1f);
         FireBursts(Math.Min(end, length));
         while (_emitDebt >= 1f)
         {
@@ -339,7 +366,6 @@ public sealed class ParticleSystem : Renderer
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var tint = material.color;
-        var centre = Vector3.Zero;
         var local = simulationSpace == ParticleSpace.Local;
         var toWorld = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         for (var i = 0; i < _count; i++)
@@ -359,9 +385,8 @@ public sealed class ParticleSystem : Renderer
                 _mesh.AddVertex(at + (right * MathF.Cos(a) + up * MathF.Sin(a)) * radius, edge);
             }
             for (var k = 0; k < DiscSides; k++) _mesh.AddTriangle(mid, mid + 1 + k, mid + 1 + (k + 1) % DiscSides);
-            centre += at;
         }
-        if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material, centre / _count);
+        if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material);
     }
 
     private struct Particle

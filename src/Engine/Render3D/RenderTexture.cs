@@ -6,14 +6,17 @@ namespace CropSlide.Engine;
 /// </summary>
 public sealed class RenderTexture
 {
+    /// <summary>A picture of that size, clamped to 1..4096 pixels a side.</summary>
     public RenderTexture(int width, int height)
     {
         this.width = Math.Clamp(width, 1, 4096);
         this.height = Math.Clamp(height, 1, 4096);
     }
 
+    /// <summary>Width in pixels.</summary>
     public int width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int height { get; }
 
     /// <summary>The backend's GPU copy; owned by the backend.</summary>

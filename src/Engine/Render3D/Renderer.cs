@@ -26,6 +26,13 @@ public abstract class Renderer : Component
         Scene3D.Unregister(this);
     }
 
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (Renderer)base.CloneForInstantiate();
+        copy._registered = false;
+        return copy;
+    }
+
     /// <summary>Adds what this renderer draws for <paramref name="camera"/> to <paramref name="list"/>.</summary>
     internal abstract void Submit(Camera camera, RenderList list);
 }

@@ -22,11 +22,10 @@ public static class Scene3D
     public static IReadOnlyList<Renderer> renderers => Renderers;
 
     /// <summary>The backend's drawing device; a device that draws nothing when no backend installed one.</summary>
-    public static IRenderDevice3D device
-    {
-        get => _device;
-        internal set => _device = value ?? NullRenderDevice3D.Instance;
-    }
+    public static IRenderDevice3D device => _device;
+
+    /// <summary>Installs the backend's device; null goes back to drawing nothing.</summary>
+    internal static void UseDevice(IRenderDevice3D? device) => _device = device ?? NullRenderDevice3D.Instance;
 
     internal static void Register(Renderer r)
     {
@@ -58,38 +57,42 @@ public static class Scene3D
         for (var i = 0; i < Order.Count; i++) RenderCamera(Order[i], light);
     }
 
-    /// <summary>Draws one camera now, into its target or the screen (a render-texture snapshot, say).</summary>
-    public static void RenderCamera(Camera camera) => RenderCamera(camera, ResolveLight());
-
     private static void RenderCamera(Camera camera, LightingState light)
     {
         List.Collect(camera, Renderers);
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
-        Draw(List.opaque, lit);
-        Draw(List.transparent, lit);
+        Draw(List.opaque, List.transparent, lit);
         _device.EndCamera();
     }
 
-    private static void Draw(IReadOnlyList<DrawItem> items, in LightingState light)
+    // Both lists are sorted by queue: walk them together so a lower queue always draws first, opaque before
+    // blended within the same queue.
+    private static void Draw(IReadOnlyList<DrawItem> opaque, IReadOnlyList<DrawItem> blended, in LightingState light)
     {
-        for (var i = 0; i < items.Count; i++)
+        int i = 0, j = 0;
+        while (i < opaque.Count || j < blended.Count)
         {
-            var item = items[i];
-            if (item.mesh != null)
-            {
-                _device.DrawMesh(item.mesh, item.material, item.world, light);
-                stats.triangles += item.mesh.triangleCount;
-            }
-            else if (item.dynamic != null)
-            {
-                if (item.dynamic.indexCount == 0) continue;
-                _device.DrawDynamic(item.dynamic, item.material);
-                stats.triangles += item.dynamic.indexCount / 3;
-            }
-            stats.drawCalls++;
+            var takeOpaque = j >= blended.Count || (i < opaque.Count && opaque[i].queue <= blended[j].queue);
+            Draw(takeOpaque ? opaque[i++] : blended[j++], light);
         }
+    }
+
+    private static void Draw(in DrawItem item, in LightingState light)
+    {
+        if (item.mesh != null)
+        {
+            _device.DrawMesh(item.mesh, item.material, item.world, light);
+            stats.triangles += item.mesh.triangleCount;
+        }
+        else if (item.dynamic != null)
+        {
+            if (item.dynamic.indexCount == 0) return;
+            _device.DrawDynamic(item.dynamic, item.material);
+            stats.triangles += item.dynamic.indexCount / 3;
+        }
+        stats.drawCalls++;
     }
 
     private static LightingState ResolveLight()
@@ -113,6 +116,7 @@ public static class Scene3D
         Order.Clear();
         stats.Clear();
         DirectionalLight.ResetAll();
+        ObjectPicture.ResetSlots();
         RenderSettings.Reset();
     }
 

@@ -20,7 +20,7 @@ public enum TrailAlignment
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private readonly DynamicMesh _mesh = new();
+    private DynamicMesh _mesh = new();
     private Vector3[] _points = new Vector3[32];
     private double[] _born = new double[32];
     private int _first;
@@ -29,7 +29,8 @@ public sealed class TrailRenderer : Renderer
     private Vector3 _lastLaid;
     private bool _hasLast;
 
-    public TrailRenderer() => material = new Material(Color32.White) { lit = false, renderQueue = Material.TransparentQueue };
+    /// <summary>A trail with an unlit, blended white material.</summary>
+    public TrailRenderer() => material = new Material(Color32.White) { lit = false, transparent = true, renderQueue = Material.TransparentQueue };
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 0.5f;
@@ -37,8 +38,10 @@ public sealed class TrailRenderer : Renderer
     /// <summary>The object must move at least this far from the last point before a new one is added.</summary>
     public float minVertexDistance { get; set; } = 0.1f;
 
+    /// <summary>Width at the newest end, world units.</summary>
     public float startWidth { get; set; } = 0.4f;
 
+    /// <summary>Width at the oldest end.</summary>
     public float endWidth { get; set; }
 
     /// <summary>Colour at the newest end (times the material's colour).</summary>
@@ -47,6 +50,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Colour at the oldest end; a clear alpha fades the trail out.</summary>
     public Color32 endColor { get; set; } = Color32.White.WithAlpha(0f);
 
+    /// <summary>Facing the camera, or lying flat.</summary>
     public TrailAlignment alignment { get; set; } = TrailAlignment.View;
 
     /// <summary>New points are added only while this is on; the points already laid keep ageing.</summary>
@@ -69,6 +73,16 @@ public sealed class TrailRenderer : Renderer
         _first = 0;
         _count = 0;
         _hasLast = false;
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (TrailRenderer)base.CloneForInstantiate();
+        copy._mesh = new DynamicMesh();
+        copy._points = new Vector3[32];
+        copy._born = new double[32];
+        copy.Clear();
+        return copy;
     }
 
     protected internal override void OnLateUpdate() => Step(Time.deltaTime);
@@ -130,7 +144,6 @@ public sealed class TrailRenderer : Renderer
         var eye = camera.transform.position;
         var tint = material.color;
         var prevLeft = -1;
-        var centre = Vector3.Zero;
         for (var i = 0; i < n; i++)
         {
             var p = i < _count ? GetPosition(i) : head;
@@ -154,9 +167,8 @@ public sealed class TrailRenderer : Renderer
                 _mesh.AddTriangle(prevLeft, r, l);
             }
             prevLeft = l;
-            centre += p;
         }
-        list.AddDynamic(this, _mesh, material, centre / n);
+        list.AddDynamic(this, _mesh, material);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

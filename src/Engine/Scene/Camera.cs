@@ -44,6 +44,7 @@ public sealed class Camera : Component
     /// <summary>Pixel size of what the camera draws into: its target picture, or else the screen.</summary>
     public int pixelWidth => targetTexture?.width ?? Screen.width;
 
+    /// <summary>See <see cref="pixelWidth"/>.</summary>
     public int pixelHeight => targetTexture?.height ?? Screen.height;
 
     /// <summary>Width over height of what the camera draws into: its target picture, or else the screen.</summary>
@@ -80,13 +81,25 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// The projection (clip depth 0 to 1). Unusable settings are eased into range rather than failing the frame:
+    /// near at least 0.0001, far beyond near, field of view 0.01° to 179°, a positive aspect.
+    /// </summary>
     public Matrix4x4 projectionMatrix
     {
         get
         {
-            var p = orthographic
-                ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
-                : Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+            var near = Math.Max(1e-4f, nearClipPlane);
+            var far = Math.Max(near + 1e-3f, farClipPlane);
+            var a = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
+            if (orthographic)
+            {
+                var h = Math.Max(1e-4f, orthographicSize);
+                var o = Matrix4x4.CreateOrthographic(2f * h * a, 2f * h, near, far);
+                if (mirrorX) o.M11 = -o.M11;
+                return o;
+            }
+            var p = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, a, near, far);
             if (mirrorX) p.M11 = -p.M11;
             return p;
         }

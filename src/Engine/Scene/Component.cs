@@ -43,6 +43,21 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// A fresh copy of this component's settings for <see cref="SceneObject.Instantiate"/>; its lifecycle starts
+    /// anew. The default copies every field, so references are shared: override to give the copy its own
+    /// buffers, and find sibling objects again in <see cref="OnCreate"/>.
+    /// </summary>
+    protected internal virtual Component CloneForInstantiate()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.created = false;
+        copy.started = false;
+        copy.destroyed = false;
+        copy.gameObject = null!;
+        return copy;
+    }
+
     /// <summary>The created component's object became active in the hierarchy again (it was hidden, itself or a parent).</summary>
     protected internal virtual void OnActivated()
     {

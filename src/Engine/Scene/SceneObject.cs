@@ -115,6 +115,40 @@ public sealed class SceneObject
         if (component.created) component.OnDestroy();
     }
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> and its children — names, layers, tags, activation, local transforms
+    /// and a clone of every component — put under <paramref name="parent"/> (or at the root of the scene being
+    /// built). The whole tree exists before any copied component is created, so an OnCreate can find children.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        if (template.isDestroyed) throw new ArgumentException($"'{template.name}' was destroyed", nameof(template));
+        var copy = CloneTree(template, parent);
+        copy._activeSelf = template._activeSelf;
+        if (copy.scene.isActive && copy.activeInHierarchy) copy.CreatePending();
+        return copy;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Transform? parent)
+    {
+        // Built inactive, so no component is created before the tree is complete.
+        var o = new SceneObject(source.name) { layer = source.layer, tag = source.tag, _activeSelf = false };
+        o.transform.localPosition = source.transform.localPosition;
+        o.transform.localRotation = source.transform.localRotation;
+        o.transform.localScale = source.transform.localScale;
+        if (parent != null) o.transform.SetParent(parent);
+        foreach (var c in source._components)
+            if (!c.destroyed)
+                o.AddComponent(c.CloneForInstantiate());
+        for (var i = 0; i < source.transform.childCount; i++)
+        {
+            var child = source.transform.GetChild(i).gameObject;
+            var copy = CloneTree(child, o.transform);
+            copy._activeSelf = child._activeSelf;
+        }
+        return o;
+    }
+
     /// <summary>The first live object of that name in any loaded scene, or null.</summary>
     public static SceneObject? Find(string name) => SceneManager.FindObject(name);
 

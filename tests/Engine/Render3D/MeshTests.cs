@@ -101,6 +101,20 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void Bounds_carried_by_a_turn_scale_and_move_hold_every_carried_vertex_tightly()
+    {
+        var mesh = Meshes.Box(new Vector3(2, 1, 4));
+        var m = Matrix4x4.CreateScale(1.5f, 1, 0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.6f, 0.3f, 1.1f) *
+                Matrix4x4.CreateTranslation(3, -2, 7);
+
+        var box = mesh.bounds.Transformed(m);
+
+        var exact = Bounds.Of(mesh.vertices.Select(v => Vector3.Transform(v, m)).ToArray());
+        AssertClose(exact.min, box.min);
+        AssertClose(exact.max, box.max);
+    }
+
+    [Fact]
     public void Bad_mesh_data_is_refused()
     {
         var v = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };

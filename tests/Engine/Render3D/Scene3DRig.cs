@@ -16,7 +16,7 @@ internal sealed class Scene3DRig : IDisposable
         EngineHost.ResetWorld();
         Host = new EngineHost(Backend);
         Host.Start();
-        Scene3D.device = Device;
+        Scene3D.UseDevice(Device);
     }
 
     public void Step(int frames = 1)
@@ -41,7 +41,7 @@ internal sealed class Scene3DRig : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        Scene3D.device = null!;
+        Scene3D.UseDevice(null);
         EngineHost.ResetWorld();
     }
 }

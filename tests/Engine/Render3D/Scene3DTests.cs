@@ -50,14 +50,32 @@ public sealed class Scene3DTests : IDisposable
     }
 
     [Fact]
-    public void Opaque_draws_nearest_first_then_blended_farthest_first_each_by_queue()
+    public void Renderers_outside_the_view_are_left_out_and_a_box_across_its_edge_is_kept()
+    {
+        var cam = Scene3DRig.AddCamera("cam"); // at z = 10 looking down −z, 60° tall, aspect 540:960
+        cam.farClipPlane = 50f;
+        Named(Scene3DRig.AddBox("ahead", Vector3.Zero), "ahead");
+        Named(Scene3DRig.AddBox("behind", new Vector3(0, 0, 12)), "behind");
+        Named(Scene3DRig.AddBox("past far", new Vector3(0, 0, -45)), "past far");
+        Named(Scene3DRig.AddBox("far left", new Vector3(-30, 0, 0)), "far left");
+        // The view's half-width at 10 units is 10·tan 30°·0.5625 ≈ 3.25: a unit box at x = 3.6 pokes into it.
+        Named(Scene3DRig.AddBox("edge", new Vector3(3.6f, 0, 0)), "edge");
+        Named(Scene3DRig.AddBox("above", new Vector3(0, 7, 0)), "above");
+
+        _rig.Step();
+
+        Assert.Equal(new[] { "ahead", "edge" }, _rig.Device.DrawsOf(cam).Order());
+    }
+
+    [Fact]
+    public void Lower_queues_draw_first_opaque_nearest_first_and_blended_farthest_first()
     {
         var cam = Scene3DRig.AddCamera("cam"); // at z = 10 looking down −z
         Named(Scene3DRig.AddBox("far", new Vector3(0, 0, -5)), "far");
         Named(Scene3DRig.AddBox("near", new Vector3(0, 0, 5)), "near");
         Named(Scene3DRig.AddBox("glass far", new Vector3(0, 0, -5), material: new Material(new Color32(255, 255, 255, 100))), "glass far");
         Named(Scene3DRig.AddBox("glass near", new Vector3(0, 0, 5), material: new Material(new Color32(255, 255, 255, 100))), "glass near");
-        Named(Scene3DRig.AddBox("overlay", new Vector3(0, 0, -9), material: new Material { renderQueue = 3100 }), "overlay");
+        Named(Scene3DRig.AddBox("overlay", new Vector3(0, 0, -9), material: new Material { renderQueue = 3100, transparent = false }), "overlay");
         Named(Scene3DRig.AddBox("early", new Vector3(0, 0, -9), material: new Material { renderQueue = 1000 }), "early");
 
         _rig.Step();
@@ -95,7 +113,7 @@ public sealed class Scene3DTests : IDisposable
     [Fact]
     public void The_headless_world_counts_draws_without_a_device_and_counts_are_per_frame()
     {
-        Scene3D.device = null!;
+        Scene3D.UseDevice(null);
         Scene3DRig.AddCamera("cam");
         Scene3DRig.AddBox("a", Vector3.Zero);
         var b = Scene3DRig.AddBox("b", Vector3.One);
@@ -106,6 +124,23 @@ public sealed class Scene3DTests : IDisposable
         b.gameObject.SetActive(false);
         _rig.Step();
         Assert.Equal(1, Scene3D.stats.drawCalls);
+    }
+
+    [Theory]
+    [InlineData(0f, 100f, 60f)]
+    [InlineData(5f, 1f, 60f)]
+    [InlineData(0.3f, 100f, 0f)]
+    [InlineData(-1f, -1f, 400f)]
+    public void A_camera_with_unusable_clip_settings_still_draws_the_frame(float near, float far, float fov)
+    {
+        var cam = Scene3DRig.AddCamera("cam");
+        (cam.nearClipPlane, cam.farClipPlane, cam.fieldOfView) = (near, far, fov);
+        Scene3DRig.AddBox("box", Vector3.Zero);
+
+        _rig.Step();
+
+        Assert.Equal(1, Scene3D.stats.cameras);
+        Assert.True(float.IsFinite(cam.WorldToScreenPoint(Vector3.Zero).X));
     }
 
     [Fact]

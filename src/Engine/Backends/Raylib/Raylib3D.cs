@@ -131,9 +131,12 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        var proj = GlProjection(camera);
-        if (camera.mirrorX) proj.M11 = -proj.M11;
-        // A mirrored picture turns every triangle's winding round: cull the other side.
+        // The camera's clip depth runs 0..w; OpenGL's runs −w..w.
+        var toGl = Matrix4x4.Identity;
+        toGl.M33 = 2f;
+        toGl.M43 = -1f;
+        var proj = projection * toGl;
+        // A mirrored camera (its projection flips x) turns every triangle's winding round: cull the other side.
         Rlgl.SetCullFace(camera.mirrorX ? 0 : 1);
         if (_ready)
         {
@@ -304,22 +307,6 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    // OpenGL clip space (z from −1 to 1); the camera's own matrix is the 0-to-1 kind.
-    private static Matrix4x4 GlProjection(Camera c)
-    {
-        var n = Math.Max(1e-4f, c.nearClipPlane);
-        var f = Math.Max(n + 1e-3f, c.farClipPlane);
-        var aspect = c.aspect;
-        if (c.orthographic)
-        {
-            var hh = Math.Max(1e-4f, c.orthographicSize);
-            var hw = hh * aspect;
-            return new Matrix4x4(1f / hw, 0, 0, 0, 0, 1f / hh, 0, 0, 0, 0, -2f / (f - n), 0, 0, 0, -(f + n) / (f - n), 1);
-        }
-        var s = 1f / MathF.Tan(Math.Clamp(c.fieldOfView, 0.01f, 179f) * MathF.PI / 360f);
-        return new Matrix4x4(s / aspect, 0, 0, 0, 0, s, 0, 0, 0, 0, (f + n) / (n - f), -1, 0, 0, 2f * f * n / (n - f), 0);
-    }
 
     private static Color C(Color32 c) => new(c.r, c.g, c.b, c.a);
 

@@ -62,7 +62,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
-        Scene3D.device = _device3D = new Raylib3D();
+        Scene3D.UseDevice(_device3D = new Raylib3D());
     }
 
     public float PollFrame(InputState input)
@@ -128,9 +128,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
-        _open = false;
-        if (Scene3D.device == _device3D) Scene3D.device = null!;
+        if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
+        _open = false;
         RL.CloseWindow();
     }
 

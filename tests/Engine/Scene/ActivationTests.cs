@@ -1,6 +1,7 @@
 using CropSlide.Engine;
+using CropSlide.Tests.Render3D;
 
-namespace CropSlide.Tests.Render3D;
+namespace CropSlide.Tests.Scene;
 
 [Collection("World")]
 public sealed class ActivationTests : IDisposable
