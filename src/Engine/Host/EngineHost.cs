@@ -155,6 +155,7 @@ public sealed class EngineHost
         Camera.ResetAll();
         Scene3D.Reset();
         Graphics.Reset();
+        UI.UIRoot.Reset();
         Time.Reset();
         Application.Reset();
         Input.State = new InputState();

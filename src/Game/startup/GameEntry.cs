@@ -16,6 +16,7 @@ public static class GameEntry
     public static void Boot(GameOptions? options = null)
     {
         AudioStartup.Register();
+        TweenStartup.Register();
         GameScene.Register(options ?? new GameOptions());
         SceneManager.Register(LoadingSceneName, scene =>
         {

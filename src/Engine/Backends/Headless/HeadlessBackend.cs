@@ -109,9 +109,18 @@ public sealed class HeadlessBackend : IPlatformBackend
     }
 }
 
-/// <summary>A canvas that draws nothing and remembers what it was asked to draw in the last frame.</summary>
+/// <summary>One call the headless canvas received: its kind, the screen box it covers, colour, text or picture path.</summary>
+public readonly record struct HeadlessDrawOp(string kind, RectF bounds, Color32 color, string? text = null, string? path = null);
+
+/// <summary>
+/// A canvas that draws nothing and remembers what it was asked to draw in the last frame, with each call's
+/// screen box after the current transform and clip, so tests can check layout, scale and alpha without pixels.
+/// </summary>
 public sealed class HeadlessCanvas : ICanvas
 {
+    private readonly Stack<RectF> _clips = new();
+    private Matrix3x2 _transform = Matrix3x2.Identity;
+
     public int Width { get; internal set; }
 
     public int Height { get; internal set; }
@@ -121,26 +130,109 @@ public sealed class HeadlessCanvas : ICanvas
     /// <summary>Texts drawn in the last frame, in order.</summary>
     public List<string> Texts { get; } = new();
 
+    /// <summary>Every drawing call of the last frame, in order (clears are not listed).</summary>
+    public List<HeadlessDrawOp> Ops { get; } = new();
+
     internal void BeginFrame()
     {
         Calls = 0;
         Texts.Clear();
+        Ops.Clear();
+        _clips.Clear();
+        _transform = Matrix3x2.Identity;
+    }
+
+    private void Record(string kind, float x, float y, float w, float h, Color32 color, string? text = null, string? path = null)
+    {
+        Calls++;
+        var a = Vector2.Transform(new Vector2(x, y), _transform);
+        var b = Vector2.Transform(new Vector2(x + w, y), _transform);
+        var c = Vector2.Transform(new Vector2(x, y + h), _transform);
+        var d = Vector2.Transform(new Vector2(x + w, y + h), _transform);
+        var minX = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X));
+        var minY = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y));
+        var maxX = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
+        var maxY = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        var box = new RectF(minX, minY, maxX - minX, maxY - minY);
+        if (_clips.Count > 0) box = box.Intersect(_clips.Peek());
+        Ops.Add(new HeadlessDrawOp(kind, box, color, text, path));
     }
 
     public void Clear(Color32 color) => Calls++;
 
-    public void FillRect(float x, float y, float w, float h, Color32 color) => Calls++;
+    public void FillRect(float x, float y, float w, float h, Color32 color) => Record("rect", x, y, w, h, color);
 
-    public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color) => Calls++;
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color) =>
+        Record("roundRect", x, y, w, h, color);
 
-    public void FillCircle(Vector2 centre, float radius, Color32 color) => Calls++;
+    public void FillCircle(Vector2 centre, float radius, Color32 color) =>
+        Record("circle", centre.X - radius, centre.Y - radius, radius * 2, radius * 2, color);
 
     public void DrawText(string text, float x, float y, float size, Color32 color)
     {
-        Calls++;
+        var m = MeasureText(text, size);
+        Record("text", x, y, m.X, m.Y, color, text);
         Texts.Add(text);
     }
 
     // A fixed-advance metric keeps layout deterministic without a font.
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+
+    public void SetTransform(Matrix3x2 transform) => _transform = transform;
+
+    /// <summary>Fonts registered by name (the headless canvas keeps its fixed metric for all of them).</summary>
+    public HashSet<string> Fonts { get; } = new(StringComparer.Ordinal);
+
+    public bool LoadFont(string name, string path, string characters)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"font {path} is missing");
+            return false;
+        }
+        Fonts.Add(name);
+        return true;
+    }
+
+    public void FillEllipse(float x, float y, float w, float h, Color32 color) => Record("ellipse", x, y, w, h, color);
+
+    public void StrokeRect(float x, float y, float w, float h, float thickness, Color32 color) =>
+        Record("strokeRect", x, y, w, h, color);
+
+    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Color32 color) =>
+        Record("strokeRoundRect", x, y, w, h, color);
+
+    public void StrokeEllipse(float x, float y, float w, float h, float thickness, Color32 color) =>
+        Record("strokeEllipse", x, y, w, h, color);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color32 color)
+    {
+        if (points.Length == 0) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in points)
+        {
+            x0 = Math.Min(x0, p.X);
+            y0 = Math.Min(y0, p.Y);
+            x1 = Math.Max(x1, p.X);
+            y1 = Math.Max(y1, p.Y);
+        }
+        Record("polygon", x0, y0, x1 - x0, y1 - y0, color);
+    }
+
+    public void FillRectGradient(float x, float y, float w, float h, Color32 top, Color32 bottom) =>
+        Record("gradient", x, y, w, h, top);
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint) =>
+        Record("image", dest.x, dest.y, dest.width, dest.height, tint, path: path);
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) =>
+        Record(grayscale ? "greyImage" : "image", dest.x, dest.y, dest.width, dest.height, tint, path: path);
+
+    public void PushClip(RectF screenRect) =>
+        _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(screenRect) : screenRect);
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+    }
 }

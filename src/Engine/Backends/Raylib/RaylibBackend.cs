@@ -101,7 +101,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.BeginDrawing();
         _canvas.Width = RL.GetScreenWidth();
         _canvas.Height = RL.GetScreenHeight();
+        _canvas.BeginFrame();
         draw(_canvas);
+        _canvas.EndFrame();
         RL.EndDrawing();
     }
 
@@ -131,6 +133,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
         _open = false;
+        _canvas.UnloadAll();
         RL.CloseWindow();
     }
 
@@ -165,24 +168,58 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     }
 }
 
-internal sealed class RaylibCanvas : ICanvas
+internal sealed unsafe class RaylibCanvas : ICanvas
 {
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Stack<RectF> _clips = new();
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private bool _pushed;
+
+    // Glyphs are rasterised once at this size and drawn scaled (mipmapped) so text stays smooth at every size.
+    private const int FontBaseSize = 72;
+
     public int Width { get; set; }
 
     public int Height { get; set; }
 
     private static Color C(Color32 c) => new(c.r, c.g, c.b, c.a);
 
+    internal void BeginFrame()
+    {
+        _clips.Clear();
+        _pushed = false;
+    }
+
+    internal void EndFrame()
+    {
+        SetTransform(Matrix3x2.Identity);
+        if (_clips.Count > 0) RL.EndScissorMode();
+        _clips.Clear();
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } tex)
+                RL.UnloadTexture(tex);
+        _textures.Clear();
+        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        _fonts.Clear();
+    }
+
     public void Clear(Color32 color) => RL.ClearBackground(C(color));
 
     public void FillRect(float x, float y, float w, float h, Color32 color) =>
         RL.DrawRectangleRec(new Rectangle(x, y, w, h), C(color));
 
-    public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color)
+    private static float Roundness(float w, float h, float radius)
     {
         var shortSide = Math.Max(1f, Math.Min(w, h));
-        RL.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(2f * radius / shortSide, 0f, 1f), 12, C(color));
+        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
     }
+
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color) =>
+        RL.DrawRectangleRounded(new Rectangle(x, y, w, h), Roundness(w, h, radius), 12, C(color));
 
     public void FillCircle(Vector2 centre, float radius, Color32 color) => RL.DrawCircleV(centre, radius, C(color));
 
@@ -190,4 +227,218 @@ internal sealed class RaylibCanvas : ICanvas
         RL.DrawTextEx(RL.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, C(color));
 
     public Vector2 MeasureText(string text, float size) => RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f);
+
+    public bool LoadFont(string name, string path, string characters)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"font {path} is missing");
+            return false;
+        }
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++) set.Add(c);
+        for (var c = 160; c < 256; c++) set.Add(c);
+        for (var i = 0; i < characters.Length; i++)
+        {
+            var cp = char.ConvertToUtf32(characters, i);
+            if (char.IsHighSurrogate(characters[i])) i++;
+            if (cp >= 32) set.Add(cp);
+        }
+        set.Add('?');
+        var codepoints = set.ToArray();
+        Font font;
+        fixed (int* cps = codepoints)
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            fixed (byte* p = utf8) font = RL.LoadFontEx((sbyte*)p, FontBaseSize, cps, codepoints.Length);
+        }
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"font {path} could not be loaded");
+            return false;
+        }
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (_fonts.Remove(name, out var old)) RL.UnloadFont(old);
+        _fonts[name] = font;
+        return true;
+    }
+
+    public void DrawText(string text, float x, float y, float size, Color32 color, string font)
+    {
+        if (!_fonts.TryGetValue(font, out var f))
+        {
+            DrawText(text, x, y, size, color);
+            return;
+        }
+        RL.DrawTextEx(f, text, new Vector2(x, y), size, 0f, C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size, string font) =>
+        _fonts.TryGetValue(font, out var f) ? RL.MeasureTextEx(f, text, size, 0f) : MeasureText(text, size);
+
+    public void SetTransform(Matrix3x2 m)
+    {
+        if (_pushed)
+        {
+            Rlgl.PopMatrix();
+            _pushed = false;
+        }
+        if (m.IsIdentity) return;
+        // rlgl takes an OpenGL column-major matrix acting on column vectors.
+        var f = stackalloc float[16];
+        for (var i = 0; i < 16; i++) f[i] = 0f;
+        f[0] = m.M11;
+        f[1] = m.M12;
+        f[4] = m.M21;
+        f[5] = m.M22;
+        f[10] = 1f;
+        f[12] = m.M31;
+        f[13] = m.M32;
+        f[15] = 1f;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(f);
+        _pushed = true;
+    }
+
+    private static int Segments(float w, float h) => Math.Clamp((int)(MathF.Max(w, h) / 4f), 24, 96);
+
+    public void FillEllipse(float x, float y, float w, float h, Color32 color)
+    {
+        var n = Segments(w, h);
+        var pts = stackalloc Vector2[n + 2];
+        var c = new Vector2(x + w / 2f, y + h / 2f);
+        pts[0] = c;
+        // Counter-clockwise on screen (y down) so raylib does not cull the fan.
+        for (var i = 0; i <= n; i++)
+        {
+            var a = -i * MathF.Tau / n;
+            pts[i + 1] = new Vector2(c.X + MathF.Cos(a) * w / 2f, c.Y + MathF.Sin(a) * h / 2f);
+        }
+        RL.DrawTriangleFan(pts, n + 2, C(color));
+    }
+
+    public void StrokeRect(float x, float y, float w, float h, float thickness, Color32 color) =>
+        RL.DrawRectangleLinesEx(new Rectangle(x, y, w, h), thickness, C(color));
+
+    public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Color32 color)
+    {
+        var t = thickness / 2f;
+        RL.DrawRectangleRoundedLinesEx(new Rectangle(x + t, y + t, w - thickness, h - thickness),
+            Roundness(w - thickness, h - thickness, Math.Max(0f, radius - t)), 12, thickness, C(color));
+    }
+
+    public void StrokeEllipse(float x, float y, float w, float h, float thickness, Color32 color)
+    {
+        var n = Segments(w, h);
+        var c = new Vector2(x + w / 2f, y + h / 2f);
+        float rxo = w / 2f, ryo = h / 2f, rxi = Math.Max(0f, rxo - thickness), ryi = Math.Max(0f, ryo - thickness);
+        var strip = stackalloc Vector2[2 * (n + 1)];
+        for (var i = 0; i <= n; i++)
+        {
+            var a = i * MathF.Tau / n;
+            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            strip[2 * i] = new Vector2(c.X + cos * rxi, c.Y + sin * ryi);
+            strip[2 * i + 1] = new Vector2(c.X + cos * rxo, c.Y + sin * ryo);
+        }
+        RL.DrawTriangleStrip(strip, 2 * (n + 1), C(color));
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color32 color)
+    {
+        if (points.Length < 3) return;
+        var area = 0f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        var pts = stackalloc Vector2[points.Length];
+        // raylib wants counter-clockwise on screen, which is a negative signed area with y down.
+        for (var i = 0; i < points.Length; i++) pts[i] = area > 0 ? points[points.Length - 1 - i] : points[i];
+        RL.DrawTriangleFan(pts, points.Length, C(color));
+    }
+
+    public void FillRectGradient(float x, float y, float w, float h, Color32 top, Color32 bottom) =>
+        RL.DrawRectangleGradientEx(new Rectangle(x, y, w, h), C(top), C(bottom), C(bottom), C(top));
+
+    private Texture2D? Texture(string path)
+    {
+        if (_textures.TryGetValue(path, out var cached)) return cached;
+        Texture2D? tex = null;
+        if (File.Exists(path))
+        {
+            var t = RL.LoadTexture(path);
+            if (RL.IsTextureValid(t))
+            {
+                RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
+            }
+        }
+        if (tex == null) Log.Error($"picture {path} could not be loaded");
+        _textures[path] = tex;
+        return tex;
+    }
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint) => DrawImage(path, source, dest, tint, false);
+
+    private Texture2D? GreyTexture(string path)
+    {
+        var key = path + "\n#grey";
+        if (_textures.TryGetValue(key, out var cached)) return cached;
+        Texture2D? tex = null;
+        if (Texture(path) != null)
+        {
+            var img = RL.LoadImage(path);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // Luminance into every channel, alpha kept: a grey picture that still has its shape.
+            var colors = RL.LoadImageColors(img);
+            var n = img.Width * img.Height;
+            for (var i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                var l = (byte)Math.Clamp(0.299f * c.R + 0.587f * c.G + 0.114f * c.B, 0, 255);
+                colors[i] = new Color(l, l, l, c.A);
+            }
+            var grey = new Image { Data = colors, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = RL.LoadTextureFromImage(grey);
+            RL.UnloadImageColors(colors);
+            RL.UnloadImage(img);
+            if (RL.IsTextureValid(t))
+            {
+                RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                tex = t;
+            }
+        }
+        _textures[key] = tex;
+        return tex;
+    }
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale)
+    {
+        if ((grayscale ? GreyTexture(path) : Texture(path)) is not { } tex) return;
+        RL.DrawTexturePro(tex, new Rectangle(source.x, source.y, source.width, source.height),
+            new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, C(tint));
+    }
+
+    public void PushClip(RectF screenRect)
+    {
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(screenRect) : screenRect;
+        if (_clips.Count > 0) RL.EndScissorMode();
+        _clips.Push(r);
+        RL.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        RL.EndScissorMode();
+        if (_clips.Count > 0)
+        {
+            var r = _clips.Peek();
+            RL.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        }
+    }
 }

@@ -13,10 +13,14 @@ public static class GameWorld
         SDataManager.Reset();
         SDateManager.Reset();
         Util.Reset();
+        tw.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
         CropSlide.GamePlay.PoolManager.Reset();
         CropSlide.GamePlay.LevelProgress.Reset();
         CropSlide.Sdk.Mgr.ResetForTests();
+        CropSlide.Economy.EconomyWorld.ResetForTests();
+        LanguageMgr.Reset();
+        SCameraAdjust.ResetStatics();
     }
 }

@@ -134,6 +134,10 @@ public partial class SPlayer
         Application.neverSleep = true;
         Application.targetFrameRate = 60;
 
+        // The layer behind modal dialogs: black at 60 %.
+        CropSlide.Engine.UI.UIRoot.inst.modalLayerColor = new Color32(0, 0, 0, 153);
+        // The main-thread queue must exist before any native callback can arrive.
+        CropSlide.Sdk.Loom.Initialize();
         SDataManager.instance.CheckInit();
         var clock = SDateManager.instance;
         clock.CheckInit();

@@ -250,6 +250,8 @@ public sealed class SPlayerTests : IDisposable
     {
         var clock = new FakeNetworkClock { Ready = false, Millis = 1_700_000_123_999 };
         SPlayer.networkClock = clock;
+        // No ad presenter: its start-up points the clock at the native bridge.
+        UseRegistry();
         SPlayer.instance.CheckInit();
 
         SPlayer.instance.RequestServerTime();

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace CropSlide.Engine.UI;
+
+/// <summary>An object holding children and controllers. Children draw in sorting order; the last drawn is hit first.</summary>
+public partial class UIComponent : UIObject
+{
+    private readonly List<UIObject> _children = new();
+    private readonly List<UIController> _controllers = new();
+    private UIObject[]? _drawOrder;
+
+    /// <summary>
+    /// Whether the component's own rectangle catches touches where no child is hit. A non-opaque component lets
+    /// touches through between its children.
+    /// </summary>
+    public bool opaque { get; set; } = true;
+
+    /// <summary>Whether children are cut to the component's rectangle when drawn and hit.</summary>
+    public bool clipChildren { get; set; }
+
+    public IReadOnlyList<UIObject> children => _children;
+
+    public int numChildren => _children.Count;
+
+    public IReadOnlyList<UIController> controllers => _controllers;
+
+    internal void MarkOrderDirty() => _drawOrder = null;
+
+    internal UIObject[] drawOrder => _drawOrder ??= SortedChildren();
+
+    // Kept out of the getter: the sort's closure would otherwise be allocated on every cached read.
+    private UIObject[] SortedChildren()
+    {
+        var arr = _children.ToArray();
+        // Stable by insertion index within one sorting order.
+        var idx = new int[arr.Length];
+        for (var i = 0; i < idx.Length; i++) idx[i] = i;
+        Array.Sort(idx, (a, b) =>
+        {
+            var c = arr[a].sortingOrder.CompareTo(arr[b].sortingOrder);
+            return c != 0 ? c : a.CompareTo(b);
+        });
+        var sorted = new UIObject[arr.Length];
+        for (var i = 0; i < idx.Length; i++) sorted[i] = arr[idx[i]];
+        return sorted;
+    }
+
+    /// <summary>Adds <paramref name="child"/> on top (moving it from another parent); returns it.</summary>
+    public UIObject AddChild(UIObject child) => AddChildAt(child, _children.Count);
+
+    /// <summary>Inserts <paramref name="child"/> at <paramref name="index"/> (clamped); returns it.</summary>
+    public UIObject AddChildAt(UIObject child, int index)
+    {
+        if (child == this || child.isDisposed) return child;
+        for (var p = (UIComponent?)this; p != null; p = p.parent)
+            if (p == child) return child; // an ancestor can't become its own child
+        if (child.parent == this)
+        {
+            _children.Remove(child);
+            _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+            MarkOrderDirty();
+            return child;
+        }
+        var wasOnStage = child.onStage;
+        // Moving between parents on screen is not a removal: the child never leaves the stage.
+        child.parent?.Detach(child);
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        child.parent = this;
+        MarkOrderDirty();
+        var nowOnStage = onStage;
+        if (nowOnStage != wasOnStage) child.SetStage(nowOnStage);
+        return child;
+    }
+
+    private void Detach(UIObject child)
+    {
+        _children.Remove(child);
+        child.parent = null;
+        MarkOrderDirty();
+    }
+
+    /// <summary>Detaches <paramref name="child"/> without disposing it; nothing when it is not a child.</summary>
+    public void RemoveChild(UIObject child)
+    {
+        if (child.parent != this) return;
+        var wasOnStage = onStage;
+        Detach(child);
+        if (wasOnStage) child.SetStage(false);
+    }
+
+    /// <summary>Removes (and disposes) every child.</summary>
+    public void RemoveChildren(bool dispose = true)
+    {
+        foreach (var c in _children.ToArray())
+        {
+            if (dispose) c.Dispose();
+            else RemoveChild(c);
+        }
+    }
+
+    public int GetChildIndex(UIObject child) => _children.IndexOf(child);
+
+    /// <summary>The child at <paramref name="index"/> in insertion order, or null when out of range.</summary>
+    public UIObject? GetChildAt(int index) => (uint)index < (uint)_children.Count ? _children[index] : null;
+
+    /// <summary>The first direct child of that name, or null.</summary>
+    public UIObject? GetChild(string childName)
+    {
+        foreach (var c in _children)
+            if (c.name == childName)
+                return c;
+        return null;
+    }
+
+    /// <summary>
+    /// The object at a '.'-separated path of child names ("frame.closeButton"). A step into a loader continues in
+    /// the component it shows. Null when any step is missing or is not a component.
+    /// </summary>
+    public UIObject? GetChildByPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        UIObject? cur = this;
+        foreach (var part in path.Split('.'))
+        {
+            var com = cur switch
+            {
+                UIComponent c => c,
+                UILoader { component: { } lc } => lc,
+                _ => null,
+            };
+            if (com == null) return null;
+            cur = com.GetChild(part);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    /// <summary>The child at a path as <typeparamref name="T"/>, or null when missing or of another kind.</summary>
+    public T? GetChildByPath<T>(string path) where T : UIObject => GetChildByPath(path) as T;
+
+    /// <summary>The controller of that name, or null.</summary>
+    public UIController? GetController(string controllerName)
+    {
+        foreach (var c in _controllers)
+            if (c.name == controllerName)
+                return c;
+        return null;
+    }
+
+    /// <summary>Adds a controller owned by this component.</summary>
+    public void AddController(UIController controller)
+    {
+        if (_controllers.Contains(controller)) return;
+        controller.owner = this;
+        _controllers.Add(controller);
+    }
+
+    internal override void SetStage(bool on)
+    {
+        base.SetStage(on);
+        foreach (var c in _children.ToArray()) c.SetStage(on);
+    }
+
+    public override void Dispose()
+    {
+        if (isDisposed) return;
+        base.Dispose();
+        foreach (var c in _children.ToArray()) c.Dispose();
+        _children.Clear();
+        _drawOrder = null;
+    }
+
+    /// <summary>Sets <see cref="touchable"/> on this component and everything under it.</summary>
+    public void SetTouchableDeep(bool value)
+    {
+        touchable = value;
+        foreach (var c in _children)
+        {
+            if (c is UIComponent com) com.SetTouchableDeep(value);
+            else c.touchable = value;
+        }
+    }
+
+    /// <summary>Every object under this component, depth first (this one excluded).</summary>
+    public IEnumerable<UIObject> Descendants()
+    {
+        foreach (var c in _children.ToArray())
+        {
+            yield return c;
+            if (c is UIComponent com)
+                foreach (var d in com.Descendants())
+                    yield return d;
+        }
+    }
+
+    internal UIObject? HitChildren(Vector2 global, Matrix3x2 toRoot)
+    {
+        var order = drawOrder;
+        for (var i = order.Length - 1; i >= 0; i--)
+        {
+            var hit = UIRoot.HitTest(order[i], global, toRoot);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace CropSlide.Economy;
+
+/// <summary>The kinds the ledger keeps a balance of; the numbers and names are stored in records.</summary>
+public enum RewardItemType
+{
+    Cash = 1,
+    Gold = 2,
+
+    /// <summary>A latent gift-card balance; kept but never reported to tracking.</summary>
+    GiftCard = 3,
+
+    WzDiamond = 4,
+    Diamond = 5,
+}

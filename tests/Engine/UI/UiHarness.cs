@@ -1,0 +1,151 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.UI;
+
+namespace CropSlide.Tests.UI;
+
+/// <summary>
+/// A fresh engine world on the headless backend with the UI root, stepped frame by frame; pointer helpers take
+/// root coordinates (design units, y down) and feed the engine's pointer (pixels, y up) like a real mouse.
+/// </summary>
+internal sealed class UiHarness : IDisposable
+{
+    public readonly HeadlessBackend Backend = new();
+    public readonly EngineHost Host;
+    public readonly List<string> Errors = new();
+    private readonly Action<LogLevel, string> _sink;
+
+    public UiHarness(int width = 540, int height = 960)
+    {
+        EngineHost.ResetWorld();
+        _sink = (level, line) =>
+        {
+            if (level == LogLevel.Error) Errors.Add(line);
+        };
+        Log.AddSink(_sink);
+        Host = new EngineHost(Backend, new HostOptions { Width = width, Height = height });
+        Host.Start();
+        _ = UIRoot.inst;
+        Step();
+    }
+
+    public UIRoot Root => UIRoot.inst;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.Frame();
+    }
+
+    public Vector2 ToEngine(Vector2 rootPoint)
+    {
+        var s = Root.contentScale;
+        return new Vector2(rootPoint.X * s, Backend.Height - rootPoint.Y * s);
+    }
+
+    public void MoveTo(Vector2 rootPoint)
+    {
+        Backend.Pointer = ToEngine(rootPoint);
+        Step();
+    }
+
+    public void Down()
+    {
+        Backend.SetButton(0, true);
+        Step();
+    }
+
+    public void Up()
+    {
+        Backend.SetButton(0, false);
+        Step();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, release at <paramref name="to"/>, a frame each.</summary>
+    public void Press(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Down();
+        Backend.Pointer = ToEngine(to);
+        Step();
+        Up();
+    }
+
+    public void Tap(Vector2 at) => Press(at, at);
+
+    /// <summary>The centre of an object in root coordinates.</summary>
+    public static Vector2 CentreOf(UIObject o) => o.LocalToGlobal(o.size / 2f);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        Host.Shutdown();
+        EngineHost.ResetWorld();
+    }
+}
+
+internal static class Fixtures
+{
+    /// <summary>A small package: a button with looks, a panel with a close button pinned to its corner, and a main view with a controller.</summary>
+    public const string TestPackage = """
+    {
+      "name": "Test",
+      "components": {
+        "Btn": {
+          "kind": "button", "width": 200, "height": 80,
+          "controllers": [ { "name": "button", "pages": ["up", "down", "over", "disabled"] } ],
+          "nodes": [
+            { "type": "graph", "name": "bg", "shape": "roundRect", "radius": 20, "width": 200, "height": 80, "fill": "#88CC88",
+              "relations": { "": ["size"] }, "gears": { "button": { "color": { "down": "#448844" } } } },
+            { "type": "text", "name": "title", "text": "OK", "width": 200, "height": 80, "align": "center", "valign": "middle" }
+          ]
+        },
+        "Check": { "kind": "button", "mode": "check", "width": 80, "height": 80,
+          "nodes": [ { "type": "graph", "name": "box", "width": 80, "height": 80 } ] },
+        "Bar": { "kind": "progress", "width": 400, "height": 40, "max": 200, "value": 50,
+          "nodes": [ { "type": "graph", "name": "bar", "width": 400, "height": 40 },
+                     { "type": "text", "name": "title", "text": "" } ] },
+        "Panel": {
+          "width": 600, "height": 400,
+          "nodes": [
+            { "type": "graph", "name": "frame", "shape": "roundRect", "radius": 30, "width": 600, "height": 400, "fill": "#FFF5E6",
+              "relations": { "": ["size"] } },
+            { "type": "button", "name": "closeButton", "src": "Btn", "x": 380, "y": 300,
+              "relations": { "": ["right-right", "bottom-bottom"] } }
+          ]
+        },
+        "Main": {
+          "width": 1080, "height": 1920, "opaque": false,
+          "controllers": [ { "name": "tab", "pages": ["a", "b"] } ],
+          "nodes": [
+            { "type": "component", "name": "node", "src": "Panel", "x": 100, "y": 200 },
+            { "type": "text", "name": "label", "text": "Hello {AppName=Game}", "templateVars": true, "y": 700,
+              "gears": { "tab": { "visible": ["a"] } } },
+            { "type": "graph", "name": "dot", "shape": "ellipse", "width": 100, "height": 100, "x": 0, "y": 1000,
+              "gears": { "tab": { "xy": { "b": [500, 1000] }, "size": { "b": [50, 50] } } } },
+            { "type": "text", "name": "caption", "text": "first", "y": 1200, "color": "#000000",
+              "gears": { "tab": { "text": { "b": "second" }, "color": { "b": "#FF0000" } } } },
+            { "type": "progress", "name": "bar", "src": "Bar", "y": 1400 },
+            { "type": "loader", "name": "holder", "url": "ui://Test/Btn", "width": 400, "height": 160, "y": 1600, "fill": "scale" }
+          ]
+        }
+      }
+    }
+    """;
+
+    public static UIPackage LoadTest()
+    {
+        var pkg = UIPackage.AddPackage("Test", TestPackage, "test/Test.json");
+        Assert.NotNull(pkg);
+        return pkg!;
+    }
+
+    /// <summary>The repository's assets folder, found above the test binaries.</summary>
+    public static string AssetsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx")))
+                return Path.Combine(dir.FullName, "assets");
+        throw new InvalidOperationException("repository root not found");
+    }
+}
