@@ -78,6 +78,8 @@ public sealed partial class GameManager : Component
     protected override void OnStart()
     {
         SPlayer.instance.OnEnterMainScene();
+        if (SPlayer.HasPresenter(typeof(CropSlide.Redeem.CropsHarvestPresenter)))
+            CropSlide.Redeem.CropsHarvestPresenter.Instance.InitShopItem(playerPrefab.Count);
         foreach (var p in playerPrefab)
             if (p.prefab != null)
                 PoolManager.Instance.OnInit(p.id, new List<SceneTemplate> { p.prefab }, null);
@@ -87,8 +89,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroy()
     {
-        LevelProgress.OnSkinChange -= OnSkinChange;
-        SPlayer.RemoveAllListener(this);
+        LevelProgress.StopListening(this, OnSkinChange);
         Tweens.KillTarget(this);
         _timer.Clear();
         if (Instance == this) Instance = null;
@@ -101,8 +102,8 @@ public sealed partial class GameManager : Component
         var map = GetMap(LevelProgress.CurLv);
         if (map != null) ResetGame(map);
         else hud?.ShowError("The level data could not be read.");
-        LevelProgress.OnSkinChange -= OnSkinChange;
-        LevelProgress.OnSkinChange += OnSkinChange;
+        LevelProgress.StopListening(this, OnSkinChange);
+        LevelProgress.ListenSkinChange(this, OnSkinChange);
     }
 
     /// <summary>The level of the current kind at <paramref name="lv"/>; null (logged) when the level file gave nothing.</summary>

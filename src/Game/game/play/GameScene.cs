@@ -37,6 +37,8 @@ public static class GameScene
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
     public static void Build(GameOptions options)
     {
+        // The level counters live in the presenters: make sure they are up before the level is chosen.
+        CropSlide.Runtime.SPlayer.instance.CheckInit();
         if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
         var text = Resources.LoadText(DescriptionPath);
         JsonDocument? doc = null;

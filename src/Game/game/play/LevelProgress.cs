@@ -1,64 +1,109 @@
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+
 namespace CropSlide.GamePlay;
 
 /// <summary>
-/// The level counters the controller reads while the crops-harvest presenter is not in the game yet: which
-/// kind of level is played and its index, the fission level, the current skin, and the skin-change event. Its
-/// members carry the presenter's names so the controller's calls move over unchanged. Main thread only.
+/// The controller's view of the level counters, kept by the crops-harvest presenter: the kind and index of the
+/// level, the fission level, the cleared counts, the skin. It adds the level tour (the next level of the same
+/// kind) that stands in for the reward screens' choice until they are in. Without a running presenter (a
+/// bare world) it keeps the values itself. Main thread only.
 /// </summary>
 public static class LevelProgress
 {
+    private static bool _normal = true;
+    private static int _curLv, _fissionLv, _totalNormal, _totalReward, _skin = 1;
+    private static event Action? LocalSkinChange;
+
+    private static CropsHarvestPresenter? P =>
+        SPlayer.instance.isInitAllPresenter && SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
+
     /// <summary>The current level is a normal level (false: a reward level).</summary>
-    public static bool IsNormalLv = true;
+    public static bool IsNormalLv => P?.IsNormalLv ?? _normal;
 
     /// <summary>Index of the current level in its list.</summary>
-    public static int CurLv;
+    public static int CurLv => P?.CurLv ?? _curLv;
 
     /// <summary>Cleared normal levels that count for the fission prop.</summary>
-    public static int FissionLv;
+    public static int FissionLv => P?.FissionLv ?? _fissionLv;
 
-    /// <summary>Normal and reward levels cleared so far.</summary>
-    public static int TotalLv_Normal, TotalLv_Reward;
+    public static int TotalLv_Normal => P?.TotalLv_Normal ?? _totalNormal;
+
+    public static int TotalLv_Reward => P?.TotalLv_Reward ?? _totalReward;
 
     /// <summary>Pool id of the current character skin.</summary>
-    public static int SkinID = 1;
-
-    /// <summary>Raised after <see cref="SkinID"/> changed through <see cref="ChangeSkin"/>.</summary>
-    public static event Action? OnSkinChange;
+    public static int SkinID => P?.SkinID ?? _skin;
 
     /// <summary>Chooses the level to play next: kind and index.</summary>
     public static void SetLv(bool bNormalLv, int curLv)
     {
-        IsNormalLv = bNormalLv;
-        CurLv = Math.Max(0, curLv);
+        curLv = Math.Max(0, curLv);
+        if (P is { } p)
+        {
+            p.SetLv(bNormalLv ? 1 : 0, curLv);
+            return;
+        }
+        _normal = bNormalLv;
+        _curLv = curLv;
     }
 
-    public static void AddFissionLv(int n) => FissionLv += n;
+    public static void AddFissionLv(int n)
+    {
+        if (P is { } p) p.AddFissionLv(n);
+        else _fissionLv += n;
+    }
 
     /// <summary>Counts the cleared level and moves to the next level of the same kind, wrapping at <paramref name="count"/>.</summary>
     public static void NextOfSameKind(int count)
     {
-        if (IsNormalLv) TotalLv_Normal++;
-        else TotalLv_Reward++;
-        CurLv = count <= 0 ? 0 : (CurLv + 1) % count;
+        var next = count <= 0 ? 0 : (CurLv + 1) % count;
+        if (P is { } p)
+        {
+            if (p.IsNormalLv) p.data.totalLv_normal++;
+            else p.data.totalLv_reward++;
+            p.data.curLv = next;
+            p.SetDirty();
+            return;
+        }
+        if (_normal) _totalNormal++;
+        else _totalReward++;
+        _curLv = next;
     }
 
     /// <summary>Switches the skin and tells the controller (nothing when it is already the skin).</summary>
     public static void ChangeSkin(int skinId)
     {
         if (skinId == SkinID) return;
-        SkinID = skinId;
-        OnSkinChange?.Invoke();
+        if (P is { } p)
+        {
+            p.SetSkinID(skinId);
+            p.OnSkinChange();
+            return;
+        }
+        _skin = skinId;
+        LocalSkinChange?.Invoke();
+    }
+
+    /// <summary>Calls <paramref name="callback"/> on every skin change, keyed by <paramref name="owner"/>.</summary>
+    public static void ListenSkinChange(object owner, Action callback)
+    {
+        if (P is { } p) p.listener.OnSkinChange(owner, callback);
+        else LocalSkinChange += callback;
+    }
+
+    /// <summary>Drops a listener set with <see cref="ListenSkinChange"/>.</summary>
+    public static void StopListening(object owner, Action callback)
+    {
+        LocalSkinChange -= callback;
+        SPlayer.RemoveAllListener(owner);
     }
 
     /// <summary>Back to a first start (tests).</summary>
     public static void Reset()
     {
-        IsNormalLv = true;
-        CurLv = 0;
-        FissionLv = 0;
-        TotalLv_Normal = 0;
-        TotalLv_Reward = 0;
-        SkinID = 1;
-        OnSkinChange = null;
+        _normal = true;
+        _curLv = _fissionLv = _totalNormal = _totalReward = 0;
+        _skin = 1;
+        LocalSkinChange = null;
     }
 }

@@ -123,6 +123,7 @@ public class MoveEngineTests
         Assert.False(gm.bPlaying);
         Assert.Equal(gm.totalBlock, gm.curBlock);
         Assert.Equal(1, LevelProgress.FissionLv);
+        Assert.Equal(1, CropSlide.Redeem.CropsHarvestPresenter.Instance.FissionLv); // kept in the presenter's record
     }
 
     [Fact]
