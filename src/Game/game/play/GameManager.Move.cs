@@ -193,7 +193,7 @@ public sealed partial class GameManager
     public void RemovePlayer(PlayerData curPlayer)
     {
         // Its move must not finish on a pooled object.
-        Tweens.KillTarget(curPlayer.playerManager.gameObject);
+        tw.StopAllTween(curPlayer.playerManager.gameObject);
         curPlayer.playerManager.bMove = false;
         PoolManager.Instance.Remove(curPlayer.id, curPlayer.playerManager.gameObject);
         player.Remove(curPlayer);
@@ -204,7 +204,7 @@ public sealed partial class GameManager
     {
         foreach (var p in player)
         {
-            Tweens.KillTarget(p.playerManager.gameObject);
+            tw.StopAllTween(p.playerManager.gameObject);
             p.playerManager.bMove = false;
             PoolManager.Instance.Remove(p.id);
         }

@@ -53,7 +53,7 @@ public sealed class PlayerManager : Component
         if (trailRenderer != null) trailRenderer.emitting = false;
         bMove = false;
         targetPos = transform.position;
-        Tweens.KillTarget(gameObject);
+        tw.StopAllTween(gameObject);
         transform.localRotation = Facing(lookAt);
         trailRenderer?.Clear();
         if (trailRenderer != null) trailRenderer.emitting = true;
@@ -98,7 +98,7 @@ public sealed class PlayerManager : Component
             if (effect != null)
             {
                 Restart(effect);
-                Tweens.KillTarget(effect);
+                tw.StopAllTween(effect);
             }
             effectAction();
             SAudioManager.PlaySound("Audio/012_crops");

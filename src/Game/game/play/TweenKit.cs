@@ -1,23 +1,14 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
+using CropSlide.Runtime;
 
 namespace CropSlide.GamePlay;
 
-/// <summary>
-/// The few scene-object animations of the board, made straight on the tween engine until the game's own
-/// tween toolkit is in; each is tagged with its object as target so it can be killed with it.
-/// </summary>
+/// <summary>The board's animations, made with the game's tween toolkit on the scene objects they move.</summary>
 internal static class TweenKit
 {
-    /// <summary>A linear move of <paramref name="t"/>'s world position to <paramref name="end"/>.</summary>
-    public static ValueTween MoveTo(Transform t, Vector3 end, float duration, Action onComplete) =>
-        (ValueTween)Tweens.To(() => t.position, p => t.position = p, end, duration)
-            .SetEase(Ease.Linear)
-            .SetTarget(t.gameObject)
-            .OnComplete(onComplete);
-
-    /// <summary>A callback after <paramref name="seconds"/>, tied to <paramref name="target"/>.</summary>
-    public static Tween Delay(object target, float seconds, Action callback) =>
-        Tweens.Idle(seconds).SetTarget(target).OnComplete(callback);
+    /// <summary>A linear move of <paramref name="t"/>'s position to <paramref name="end"/>, then <paramref name="onComplete"/>.</summary>
+    public static Tween MoveTo(Transform t, Vector3 end, float duration, Action onComplete) =>
+        tw.RunTween(t.gameObject, tw.Sequence(tw.MoveTo(duration, end.X, end.Y, end.Z), tw.Callback(onComplete)));
 }
