@@ -60,9 +60,9 @@ T["gold"] = {"rim":0.5,"parts":[part("cylinder",(0,0.1+i*0.09,0),"#F2BF3A",radiu
 T["diamond"] = {"rim":0.6,"parts":[part("cone",(0,0.58,0),"#8BE8FA",radius=0.24,height=0.14,segments=8), part("cone",(0,0.36,0),"#45C6E8",radius=0.24,height=0.3,segments=8,rot=(180,0,0))]}
 T["skinball"] = {"rim":0.5,"parts":[part("sphere",(0,0.32,0),"#B27BF2",radius=0.24,segments=16), part("torus",(0,0.32,0),"#FFFFFF",radius=0.24,radius2=0.04,segments=24,rot=(90,0,0)),
     part("sphere",(0,0.32,0.24),"#FFFFFF",radius=0.06,segments=8)]}
-T["fission"] = {"rim":0.5,"parts":[part("sphere",(0,0.32,0),"#FF7A3A",radius=0.13,segments=12)] +
-   [part("sphere",(math.cos(a)*0.22,0.32,math.sin(a)*0.22),"#FFB23A",radius=0.09,segments=10) for a in [i*2*math.pi/3 for i in range(3)]] +
-   [part("torus",(0,0.32,0),"#FFE0A0",radius=0.22,radius2=0.025,segments=24)]}
+T["fission"] = {"rim":0.5,"parts":[part("sphere",(0,0.32,0),"#FF7A3A",radius=0.16,segments=12)] +
+   [part("sphere",(math.cos(a)*0.25,0.32,math.sin(a)*0.25),"#FFB23A",radius=0.11,segments=10) for a in [i*2*math.pi/3 for i in range(3)]] +
+   [part("torus",(0,0.32,0),"#FFE0A0",radius=0.25,radius2=0.035,segments=24)]}
 
 def eyes(z=0.28, y=0.07, x=0.11, r=0.05):
     return [part("sphere",(s*x,y,z),"#FFFFFF",radius=r,segments=8) for s in (-1,1)] + [part("sphere",(s*x,y,z+r*0.6),"#2B2320",radius=r*0.55,segments=8) for s in (-1,1)]
