@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
     private bool _closeRequested;
+    private Func<string?>? _clipboardHook;
     private Raylib3D? _device3D;
 
     public string Name => "raylib";
@@ -62,7 +63,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
+        _clipboardHook = ReadClipboard;
+        UI.UIConfig.getClipboard = _clipboardHook;
         Scene3D.UseDevice(_device3D = new Raylib3D());
+    }
+
+    // Ctrl+V in text inputs reads the desktop clipboard; an empty or unreadable one pastes nothing.
+    private string? ReadClipboard()
+    {
+        if (!_open) return null;
+        try
+        {
+            var text = RL.GetClipboardText_();
+            return string.IsNullOrEmpty(text) ? null : text;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("clipboard could not be read: " + e.Message);
+            return null;
+        }
     }
 
     public float PollFrame(InputState input)
@@ -133,6 +152,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
         _open = false;
+        if (UI.UIConfig.getClipboard == _clipboardHook) UI.UIConfig.getClipboard = null;
         _canvas.UnloadAll();
         RL.CloseWindow();
     }
