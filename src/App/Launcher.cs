@@ -62,7 +62,10 @@ public static class Launcher
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        GameEntry.Boot();
+        GameEntry.Boot(new CropSlide.GamePlay.GameOptions
+        {
+            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay,
+        });
         RunFrames(host, cl);
         Log.Info("Crop Slide quit");
         Log.DetachFile();

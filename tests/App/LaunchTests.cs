@@ -22,6 +22,8 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--frames", "zero")]
     [InlineData("--data-dir")]
     [InlineData("--bridge", "sideways")]
+    [InlineData("--level", "0")]
+    [InlineData("--reward-level", "x")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);
