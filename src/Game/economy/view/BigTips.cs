@@ -157,11 +157,14 @@ public sealed class BigTips : UIComponent
         if (_view.GetChild("title") is not UIText titleField) return;
         var bg = _view.GetChild("bg");
         var maxTextWidth = Math.Max(PadX, width - 4 * PadX);
+        // Sizes follow the text only once it is laid out, which reading its measures does.
         titleField.autoSize = TextAutoSize.Both;
+        _ = titleField.textWidth;
         if (titleField.width > maxTextWidth)
         {
             titleField.autoSize = TextAutoSize.Height;
             titleField.SetSize(maxTextWidth, titleField.height);
+            _ = titleField.textHeight;
         }
         var pillHeight = Math.Max(_pillHeight, titleField.height + 2 * PadY);
         var h = Math.Max(height, pillHeight);
