@@ -77,8 +77,9 @@ public sealed class RewardRefreshAnimationTests
     {
         using var rig = new CounterRig(goldAtoms: 100_000);
         Ledger.Add(Gold, 5L, 2);
-        rig.Host.Step(3);
-        Ledger.Add(Gold, 7L, 0); // blocked: effects are in flight
+        rig.Host.Step(12); // 0.2 s: rolling to 15, direct syncs still blocked
+        Ledger.Add(Gold, 7L, 0);
+        Assert.Equal(150_000, rig.Anim.GetEntry(AnimationType.Gold).targetValue);
         var seen = rig.Watch(rig.GoldText, 60);
         Assert.Equal(Ledger.ToGoldStringAtom(220_000), seen[^1]);
 
