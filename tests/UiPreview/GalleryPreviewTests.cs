@@ -113,6 +113,7 @@ public sealed class GalleryPreviewTests : IClassFixture<XvfbFixture>, IDisposabl
     [InlineData("Gallery Main --frames 0", "--frames wants a whole number")]
     [InlineData("Gallery Main --var Game", "--var wants name=value")]
     [InlineData("Gallery", "give the package and the component")]
+    [InlineData("Gallery Main --font NoSuchFont", "no font file")]
     public void A_wrong_name_or_option_fails_with_exit_2_before_any_window(string args, string message)
     {
         var all = args.Split(' ').Concat(new[] { "--out", Path.Combine(_dir, "bad.png") });

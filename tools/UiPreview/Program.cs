@@ -104,7 +104,29 @@ public static class Program
                 t.FlushVars();
             }
         }
+        if (!UseFont(o, obj, out error)) return null;
         return obj;
+    }
+
+    // The game draws in its bundled font; the preview registers it with the characters the component shows.
+    private static bool UseFont(PreviewOptions o, UIObject obj, out string error)
+    {
+        error = "";
+        if (o.font == "none") return true;
+        var path = Path.Combine(Application.assetsPath, "fonts", o.font + ".ttf");
+        if (!File.Exists(path))
+        {
+            if (o.font == new PreviewOptions().font) return true; // no bundled font here: the fallback draws
+            error = $"no font file {path}";
+            return false;
+        }
+        var chars = new System.Text.StringBuilder();
+        var texts = (obj as UIComponent)?.Descendants().OfType<UIText>() ?? Enumerable.Empty<UIText>();
+        foreach (var t in texts) chars.Append(t.text);
+        if (obj is UIText self) chars.Append(self.text);
+        UIConfig.RegisterFont(o.font, path, new string(chars.ToString().Distinct().ToArray()));
+        UIConfig.defaultFont = o.font;
+        return true;
     }
 
     private static int Render(EngineHost host, PreviewOptions o, UIObject obj, List<string> problems)

@@ -105,6 +105,10 @@ def redeems(price):
     for item_id, out_type, reward, target, index in table:
         # Prices scale with the variant; the task level and the top items stay at the collect targets.
         cost = target if out_type == 3 or target >= 1000000 or (out_type == 2 and target >= 1000) else scaled(target, price)
+        # A scaled price stays below 95 % of the kind's collect target: income stops near 98 %, so a dearer
+        # item could never be afforded (900 diamonds x 1.25 was 1125, past the 1000 target).
+        if out_type in (1, 2) and cost != target:
+            cost = min(cost, (950000 if out_type == 1 else 950))
         items[str(item_id)] = {"id": item_id, "outType": out_type, "rewardVal": reward, "collectTarget": cost, "index": index}
     return {
         "guideReward": 20,

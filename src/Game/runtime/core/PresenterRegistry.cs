@@ -12,6 +12,7 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new CropSlide.Sdk.Ads.AdSdkPresenter(),
+        () => new CropSlide.Redeem.CropsHarvestPresenter(),
         () => new RewardPresenter(),
     };
 }

@@ -131,7 +131,8 @@ public abstract partial class SDialog : UIComponent
     /// <summary>
     /// Builds the content from component <paramref name="resName"/> of package <paramref name="pkgName"/> (loading
     /// the package when needed), sizes and places the dialog by <paramref name="fixMode"/>, and wires a
-    /// "frame.closeButton" and a "closeButton" to <see cref="Close"/>. A missing package or component is logged and
+    /// "frame.closeButton" and a "closeButton" to <see cref="Close"/>; its texts are translated now and on every
+    /// language change. A missing package or component is logged and
     /// leaves the dialog without content.
     /// </summary>
     protected void SetContentWith(string pkgName, string resName, FixMode fixMode = FixMode.Center)
@@ -175,6 +176,7 @@ public abstract partial class SDialog : UIComponent
             AddRelation(root, RelationType.MiddleMiddle);
         }
         SetPivot(0.5f, 0.5f);
+        LanguageMgr.AddObserver(content);
     }
 
     /// <summary>Reads argument <paramref name="index"/> as <typeparamref name="T"/>, or <paramref name="defaultValue"/> when it is missing or of another type.</summary>

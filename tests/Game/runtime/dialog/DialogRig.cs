@@ -109,6 +109,26 @@ internal sealed class LockedTestDialog : SDialogX<LockedTestDialog>
     }
 }
 
+/// <summary>A dialog with a long fade-out.</summary>
+internal sealed class SlowCloseTestDialog : SDialogX<SlowCloseTestDialog>
+{
+    protected override float closeFadeDur => 1f;
+
+    protected override void OnInit() => SetContentWith("Common", "MessageDialog");
+
+    protected override void OnEnter()
+    {
+    }
+
+    protected override void InitTouchListener()
+    {
+    }
+
+    protected override void OnExit()
+    {
+    }
+}
+
 /// <summary>A dialog whose building fails half way.</summary>
 internal sealed class BrokenTestDialog : SDialogX<BrokenTestDialog>
 {

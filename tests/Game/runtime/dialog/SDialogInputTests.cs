@@ -67,6 +67,27 @@ public sealed class SDialogInputTests : IDisposable
         Assert.True(SPlayer.isRunning);
     }
 
+    [Fact]
+    public void A_dialog_closed_while_it_pops_in_never_takes_touches_and_fades_out_steadily()
+    {
+        var d = SlowCloseTestDialog.OpenDialog();
+        _rig.Host.Step(6);
+
+        d.Close();
+        var alphas = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            _rig.Host.Step();
+            alphas.Add(d.alpha);
+        }
+
+        // Past the end of the pop-in: the pop-in neither made it touchable nor pulled its alpha back up.
+        Assert.False(d.touchable);
+        for (var i = 1; i < alphas.Count; i++) Assert.True(alphas[i] <= alphas[i - 1] + 1e-4f, $"alpha rose at frame {i}: {alphas[i - 1]} -> {alphas[i]}");
+        _rig.Seconds(1f);
+        Assert.True(d.isDisposed);
+    }
+
     [Theory]
     // The first click comes 0.5 s into the game, inside the interval: it still counts.
     [InlineData(1.0f, 0.3f, 1)]

@@ -1,0 +1,25 @@
+namespace XREDEEM;
+
+/// <summary>
+/// The player's saved level progression: cleared level counters, the level to play next, the fission counter, the
+/// chosen and opened skins, and the ball counts drawn for the current map (−1 = not drawn yet).
+/// </summary>
+public class CropsHarvestData
+{
+    public int totalLv_normal;
+    public int totalLv_reward;
+    public int curLv;
+    public int fissionLv;
+
+    /// <summary>1 = the next level is a normal level, 0 = a reward level.</summary>
+    public int bNormalLv = 1;
+
+    public int skinID = 1;
+
+    /// <summary>Comma-separated ids of the skins the player has opened in the shop.</summary>
+    public string skinOpen = "1";
+
+    public int diamondNum = -1;
+    public int goldNum = -1;
+    public int skinNum = -1;
+}

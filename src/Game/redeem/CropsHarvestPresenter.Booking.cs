@@ -1,0 +1,60 @@
+using System.Numerics;
+using CropSlide.Economy;
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem;
+
+public sealed partial class CropsHarvestPresenter
+{
+    /// <summary>The head-up display's counter animation; null until the display hands it over.</summary>
+    public IRewardCounterAnim? rewarAnim;
+
+    /// <summary>
+    /// Launches flying reward icons from the game world; the game controller sets it. Null: no icons fly, the
+    /// booking still happens.
+    /// </summary>
+    public Action<FlyEffectRequest>? flyEffect;
+
+    /// <summary>Takes the display's counter animation, which learns of every coming payout from now on.</summary>
+    public void InitRewarAnim(IRewardCounterAnim rewardRefreshConfig) => rewarAnim = rewardRefreshConfig;
+
+    /// <summary>Where the next flying icons of <paramref name="rewardItemType"/> start; ignored before the animation exists.</summary>
+    public void SetRewardPos(RewardItemType rewardItemType, Vector2 pos) => rewarAnim?.SetRewardPos(rewardItemType, pos);
+
+    /// <summary>
+    /// Books <paramref name="num"/> diamonds after <paramref name="duration"/> seconds of game time. Effect 3 flies icons
+    /// at once and books with the number-roll effect; 1 and 2 pass to the ledger (fly event, number roll); anything
+    /// else books silently. A duration of 0 or less books now.
+    /// </summary>
+    public void AddDiamond(double num, int showEffect, float duration, float scale) =>
+        Book(RewardItemType.Diamond, num, showEffect, duration, scale);
+
+    /// <summary>Books <paramref name="num"/> gold after <paramref name="duration"/> seconds, like <see cref="AddDiamond"/>.</summary>
+    public void AddGold(double num, int showEffect, float duration, float scale) =>
+        Book(RewardItemType.Gold, num, showEffect, duration, scale);
+
+    /// <summary>Spends diamonds from the ledger (not a redemption); false when the balance does not cover them.</summary>
+    public bool CostDiamond(double num) => RewardPresenter.Instance.Cost(RewardItemType.Diamond, num, 0);
+
+    /// <summary>Spends gold from the ledger (not a redemption); false when the balance does not cover it.</summary>
+    public bool CostGold(double num) => RewardPresenter.Instance.Cost(RewardItemType.Gold, num, 0);
+
+    private void Book(RewardItemType type, double num, int showEffect, float duration, float scale)
+    {
+        rewarAnim?.SetRewardValue(type, num);
+        if (showEffect == 3)
+        {
+            var setup = rewarAnim?.GetFlySetup(type) ?? default;
+            flyEffect?.Invoke(new FlyEffectRequest(type == RewardItemType.Diamond ? 3 : 0, setup.count, setup.startPos, scale,
+                setup.endIcon ?? ""));
+            showEffect = 2;
+        }
+        if (duration <= 0f)
+        {
+            RewardPresenter.Instance.Add(type, num, showEffect);
+            return;
+        }
+        var effect = showEffect;
+        SPlayer.timer.SetTimer(duration, () => RewardPresenter.Instance.Add(type, num, effect), null, 1);
+    }
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using CropSlide.Economy;
+using CropSlide.Engine;
+using CropSlide.Engine.Backends.Headless;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+
+namespace CropSlide.EconomySim;
+
+/// <summary>How the simulated player takes rewards.</summary>
+public enum Strategy
+{
+    /// <summary>The plain level reward, one chest per reward level, no videos.</summary>
+    Plain,
+
+    /// <summary>Every level reward doubled by a turntable spin, all four chests of a reward level opened.</summary>
+    Doubled,
+}
+
+/// <summary>What one simulated player reached: balances at checkpoints and the first level each redeem item was affordable.</summary>
+public sealed class RunResult
+{
+    public int version;
+    public Strategy strategy;
+    public long firstDiamondItem;
+    public long firstGoldItem;
+    public int firstDiamondItemLevel = -1;
+    public int firstGoldItemLevel = -1;
+    public int taskTargetLevel = -1;
+    public readonly SortedDictionary<int, (double gold, double diamond)> checkpoints = new();
+    public readonly List<(double gold, double diamond)> perLevel = new();
+
+    /// <summary>Every gold and diamond item of the redeem section (kind, cost in units) and the first level it was affordable; −1 = never.</summary>
+    public readonly List<(RewardItemType kind, long cost, int level)> items = new();
+
+    public int FirstRedemptionLevel =>
+        firstDiamondItemLevel < 0 ? firstGoldItemLevel
+        : firstGoldItemLevel < 0 ? firstDiamondItemLevel
+        : Math.Min(firstDiamondItemLevel, firstGoldItemLevel);
+}
+
+/// <summary>
+/// One player on a fresh headless world pinned to one numerical version: clears levels through the real crops-harvest
+/// and ledger presenters (balls and payouts booked with their delays, frames stepped until they land).
+/// </summary>
+public sealed class PlayerRun
+{
+    // The turntable's factors, in the order the weight lists index them.
+    private static readonly double[] DoubleFactors = { 1, 1.1, 1.2, 1.5, 2, 2.5, 3, 3.5, 4, 5, 6, 7, 8, 10 };
+
+    private const float BookingDelay = 0.3f;
+    private const int FramesPerLevel = 24; // 0.4 s at 60 frames: every delayed booking of the level has landed
+
+    private readonly int _version;
+    private readonly Strategy _strategy;
+    private readonly int _seed;
+    private EngineHost _host = null!;
+
+    public PlayerRun(int version, Strategy strategy, int seed)
+    {
+        _version = version;
+        _strategy = strategy;
+        _seed = seed;
+    }
+
+    private static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
+
+    private static RewardPresenter Ledger => RewardPresenter.Instance;
+
+    public RunResult Run(int levels, IReadOnlyList<int> checkpoints)
+    {
+        var abJson = GameAbData._testJson;
+        try
+        {
+            StartWorld();
+            return Play(levels, checkpoints);
+        }
+        finally
+        {
+            GameAbData._testJson = abJson;
+            _host?.Shutdown();
+            GameWorld.ResetForTests();
+        }
+    }
+
+    private void StartWorld()
+    {
+        GameWorld.ResetForTests();
+        Log.ConsoleEnabled = false;
+        EngineRandom.InitState(_seed);
+        // The A/B content asks for numerical version `_version` by number (Mode 1); main-scene entry pins it.
+        var ab = JsonNode.Parse(GameAbData._testJson)!.AsObject();
+        ab["Mode"] = 1;
+        ab[GameAbData.CoreConfigAbKey] = _version;
+        GameAbData._testJson = ab.ToJsonString();
+
+        _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
+        _host.Start();
+        CropSlide.Sdk.Sdk.OnGameInit();
+        SPlayer.instance.CheckInit();
+        SPlayer.instance.OnEnterMainScene();
+        var chosen = CoreDataPresenter.GameCoreConfig.version;
+        if (chosen != _version)
+            throw new InvalidOperationException($"asked for numerical version {_version}, the game chose {chosen}");
+    }
+
+    private RunResult Play(int levels, IReadOnlyList<int> checkpoints)
+    {
+        var result = new RunResult { version = _version, strategy = _strategy };
+        var (diamondItem, goldItem, taskLevel) = CheapestItems(result.items);
+        result.firstDiamondItem = diamondItem;
+        result.firstGoldItem = goldItem;
+        result.taskTargetLevel = taskLevel;
+        var normalMax = Levels.DataManager.LoadLevels()?.data_map_normal.Count ?? 0;
+        if (normalMax <= 0) normalMax = 100;
+        const int rewardLv = 0;
+
+        for (var level = 1; level <= levels; level++)
+        {
+            var goldBefore = Ledger.GetCountD(RewardItemType.Gold);
+            var diamondBefore = Ledger.GetCountD(RewardItemType.Diamond);
+            if (Harvest.IsNormalLv) PlayNormalLevel();
+            else PlayRewardLevel();
+            Step(FramesPerLevel);
+            Harvest.CalcLv(normalMax, rewardLv);
+
+            var gold = Ledger.GetCountD(RewardItemType.Gold);
+            var diamond = Ledger.GetCountD(RewardItemType.Diamond);
+            result.perLevel.Add((gold - goldBefore, diamond - diamondBefore));
+            if (result.firstDiamondItemLevel < 0 && Ledger.HasCount(RewardItemType.Diamond, diamondItem)) result.firstDiamondItemLevel = level;
+            if (result.firstGoldItemLevel < 0 && Ledger.HasCount(RewardItemType.Gold, goldItem)) result.firstGoldItemLevel = level;
+            for (var i = 0; i < result.items.Count; i++)
+                if (result.items[i].level < 0 && Ledger.HasCount(result.items[i].kind, result.items[i].cost))
+                    result.items[i] = (result.items[i].kind, result.items[i].cost, level);
+            if (checkpoints.Contains(level)) result.checkpoints[level] = (gold, diamond);
+        }
+        return result;
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) _host.Frame();
+    }
+
+    // Balls are eaten one by one as the character rolls over them; each pays at the tier reached so far.
+    private void PlayNormalLevel()
+    {
+        if (Harvest.IsCreateGold())
+        {
+            var n = Harvest.CreateGoldNum();
+            for (var i = 0; i < n; i++)
+            {
+                Harvest.AddGold(Harvest.AddGlod_Level(), 3, BookingDelay, 100);
+                Harvest.UpdateGoldNum();
+                Step(FramesPerLevel);
+            }
+        }
+        if (Harvest.IsCreateDiamond())
+        {
+            var n = Harvest.CreateDiamondNum();
+            for (var i = 0; i < n; i++)
+            {
+                Harvest.AddDiamond(Harvest.AddDiamond_Level(), 3, BookingDelay, 100);
+                Harvest.UpdateDiamondNum();
+                Step(FramesPerLevel);
+            }
+        }
+        Harvest.AddFissionLv(1);
+        LevelReward();
+    }
+
+    // The reward of a cleared normal level as the level-reward rules give it (no free spins counted).
+    private void LevelReward()
+    {
+        var c = Harvest.cropsHarvestConfig;
+        var doubled = _strategy == Strategy.Doubled;
+        if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, c.limit_reward_diamond))
+        {
+            var below90 = !Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, 9000);
+            var num = c.reward_diamond * Harvest.GetFactor(RewardItemType.Diamond, c.diamondList) * Harvest.GetRandomFactor();
+            if (below90) num = EconomyMath.CeilTol(num);
+            var factor = doubled ? DoubleFactor(RewardItemType.Diamond, c.rewardList_diamond) : 1.0;
+            var amount = num * factor;
+            if (below90) amount = EconomyMath.CeilTol(amount);
+            Harvest.AddDiamond(amount, 3, BookingDelay, 100);
+        }
+        else
+        {
+            var num = c.reward_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
+            var factor = doubled ? DoubleFactor(RewardItemType.Gold, c.rewardList_gold) : 1.0;
+            Harvest.AddGold(num * factor, 3, BookingDelay, 100);
+        }
+    }
+
+    private static double DoubleFactor(RewardItemType type, List<CropsHarvestConfig.RewardItem> tiers)
+    {
+        for (var i = tiers.Count - 2; i >= 0; i--)
+        {
+            if (!Ledger.IsLimitCollectWithRatio(type, tiers[i].progress)) continue;
+            if (Ledger.IsLimitCollectWithRatio(type, tiers[i + 1].progress)) continue;
+            var f = DoubleFactors[Math.Min(DoubleFactors.Length - 1, RandomUtil.RandomWeightIndex(tiers[i].weight))];
+            return EconomyMath.TruncTol(f * 10) * 0.1;
+        }
+        return 1.0;
+    }
+
+    // A reward level ends in the chest screen: the plain player opens the free chest, the other all four.
+    private void PlayRewardLevel()
+    {
+        var c = Harvest.cropsHarvestConfig;
+        var chests = _strategy == Strategy.Doubled ? 4 : 1;
+        for (var i = 0; i < chests; i++)
+        {
+            double diamonds = 0, gold = 0;
+            if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, c.limit_chest_diamond))
+            {
+                diamonds = c.chest_diamond_basic * Harvest.GetFactor(RewardItemType.Diamond, c.diamondList) * Harvest.GetRandomFactor();
+                if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, 9000)) diamonds = EconomyMath.CeilTol(diamonds);
+            }
+            else
+            {
+                gold = c.chest_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
+            }
+            gold += c.chest_gold_basic * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
+            if (gold > 0) Harvest.AddGold(gold, 3, BookingDelay, 100);
+            if (diamonds > 0) Harvest.AddDiamond(diamonds, 3, BookingDelay, 100);
+            Step(FramesPerLevel);
+        }
+    }
+
+    // The cheapest gold item, the cheapest diamond item and the task level of the redeem section.
+    private static (long diamond, long gold, int task) CheapestItems(List<(RewardItemType, long, int)> items)
+    {
+        long diamond = long.MaxValue, gold = long.MaxValue;
+        var task = -1;
+        var doc = JsonNode.Parse(CoreDataPresenter.GameCoreConfigOriginData)!.AsObject();
+        if (doc["redeems"]?["redeemList"] is JsonObject list)
+        {
+            foreach (var (_, node) in list)
+            {
+                if (node is not JsonObject item) continue;
+                var outType = item["outType"]!.GetValue<int>();
+                var target = item["collectTarget"]!.GetValue<long>();
+                if (outType == 1) gold = Math.Min(gold, target);
+                else if (outType == 2) diamond = Math.Min(diamond, target);
+                if (outType is 1 or 2) items.Add((outType == 1 ? RewardItemType.Gold : RewardItemType.Diamond, target, -1));
+                else if (outType == 3 && task < 0) task = (int)target;
+            }
+        }
+        items.Sort((a, b) => a.Item1 != b.Item1 ? a.Item1.CompareTo(b.Item1) : a.Item2.CompareTo(b.Item2));
+        return (diamond, gold, task);
+    }
+
+    internal static string Fmt(double v) => v.ToString("#,0.##", CultureInfo.InvariantCulture);
+}
