@@ -311,7 +311,11 @@ public sealed class RewardRefreshAnimation
         var target = SUIUtil.ConvertToTargetXY(endIcon, parent, 0.5f, 0.5f);
 
         if (type is AnimationType.Gold or AnimationType.Cash && icon.width > 0)
-            icon.SetSize(128, icon.height * 128 / icon.width);
+        {
+            // A drawn component does not stretch its parts with its box: it is scaled instead.
+            if (icon is UIComponent) icon.SetScale(128 / icon.width, 128 / icon.width);
+            else icon.SetSize(128, icon.height * 128 / icon.width);
+        }
         icon.SetPivot(0.5f, 0.5f, asAnchor: true);
         icon.SetXY(0, 0);
         icon.touchable = false;

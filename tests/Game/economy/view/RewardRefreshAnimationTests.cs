@@ -135,6 +135,9 @@ public sealed class RewardRefreshAnimationTests
         Ledger.Add(Gold, 1L, 1); // no position set: the centre
         rig.Host.Step(4);
         var icon = STopUILayer.instance.children.Single(c => c.name == "flyCoin");
+        var coin = ((CropSlide.Engine.UI.UIComponent)icon).GetChildAt(0)!;
+        Assert.Equal(128f, coin.width * coin.scaleX, 2); // gold icons are 128 wide, aspect kept
+        Assert.Equal(coin.scaleX, coin.scaleY);
         var centre = CounterRig.Centre;
         Assert.InRange(Vector2.Distance(icon.xy, new Vector2(centre.X, centre.Y)), 0, 260);
 
