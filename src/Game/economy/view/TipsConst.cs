@@ -6,10 +6,13 @@ public static class TipsConst
     /// <summary>The package of the tip view and the flying icons.</summary>
     public const string UiPkg = "Tips";
 
-    /// <summary>The tip view's item name; also the name every tip carries on the top layer.</summary>
+    /// <summary>The name every tip carries on the top layer, by which <see cref="BigTips.ClearBigTips"/> finds them.</summary>
     public const string UiName = "新通用提示";
 
-    public const string TipsPath = "ui://" + UiPkg + "/" + UiName;
+    /// <summary>The tip view's item in <see cref="UiPkg"/>.</summary>
+    public const string ItemName = "BigTips";
+
+    public const string TipsPath = "ui://" + UiPkg + "/" + ItemName;
 
     /// <summary>Height of a new tip's centre as a fraction of the screen height.</summary>
     public const float TipsHeightPercent = 0.5f;

@@ -22,12 +22,20 @@ public sealed class BigTipsTests
         var pkg = UIPackage.Parse(TipsConst.UiPkg, File.ReadAllText(file), file, Path.GetDirectoryName(file)!, out var errors);
         Assert.Empty(errors);
         Assert.NotNull(pkg);
-        Assert.Equal(TipsConst.TipsPath, pkg!.GetItem(TipsConst.UiName)!.url);
-        var tip = Assert.IsAssignableFrom<UIComponent>(pkg.CreateObject(TipsConst.UiName));
+        Assert.Equal(TipsConst.TipsPath, pkg!.GetItem(TipsConst.ItemName)!.url);
+        var tip = Assert.IsAssignableFrom<UIComponent>(pkg.CreateObject(TipsConst.ItemName));
         Assert.IsType<UIText>(tip.GetChild("title"));
         Assert.NotNull(tip.GetChild("bg"));
         Assert.NotNull(pkg.GetItem("goldIcon"));
         Assert.NotNull(pkg.GetItem("diamondIcon"));
+    }
+
+    [Fact]
+    public void The_bundled_font_covers_every_string_of_the_shipped_design_files_names_included()
+    {
+        using var host = new TestHost();
+        LanguageMgr.GetTextByKey("Ok", out _); // sets up the fonts from the table and the design files
+        Assert.DoesNotContain(host.Errors, e => e.StartsWith("LanguageFont", StringComparison.Ordinal));
     }
 
     [Fact]
