@@ -126,6 +126,7 @@ internal sealed unsafe class RaylibFontFace
     /// </summary>
     internal bool Draw(string text, float x, float y, float size, Color tint, float screenScale, bool snap, Vector2 origin)
     {
+        if (string.IsNullOrEmpty(text)) return true;
         var b = Atlas(FontBuckets.Pick(size * screenScale, _usable));
         if (b < 0) return false;
         var font = _atlases[b];
