@@ -53,6 +53,8 @@ public sealed class StartupSplash : Component, IRenderPass
     protected override void OnCreate()
     {
         SPlayer.instance.CheckInit();
+        // Registers the bundled fonts and makes one the default, so the title card draws in it too.
+        LanguageMgr.Instance.Init();
         Graphics.AddPass(this);
     }
 
