@@ -10,6 +10,7 @@ internal sealed class AudioWorldFixture
     public const string Sound = "Audio/bench_tick";
 
     private string _assets = "";
+    private string _previousAssets = "";
 
     public EngineHost Host { get; private set; } = null!;
 
@@ -19,6 +20,8 @@ internal sealed class AudioWorldFixture
         _assets = Path.Combine(Path.GetTempPath(), "cropslide-bench-audio-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_assets, "Audio"));
         File.WriteAllBytes(Path.Combine(_assets, Sound + ".wav"), TinyWav());
+        // Later cases read the packaged assets, so the replaced folder is put back on teardown.
+        _previousAssets = Application.assetsPath;
         Application.assetsPath = _assets;
         Log.ConsoleEnabled = false;
         Host = new EngineHost(new HeadlessBackend());
@@ -34,6 +37,7 @@ internal sealed class AudioWorldFixture
     {
         GameWorld.ResetForTests();
         Log.ConsoleEnabled = true;
+        Application.assetsPath = _previousAssets;
         Directory.Delete(_assets, true);
     }
 

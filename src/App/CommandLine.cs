@@ -16,6 +16,9 @@ public sealed class CommandLine
           --height H           window height in pixels (default 960)
           --headless           run without a window, on a fixed 60 Hz clock
           --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
+          --level N            level tour from normal level N (from 1): each clear builds the next one
+          --reward-level N     the same tour over the reward levels
+          --autoplay           a bot plays each level with the solver's swipes, as pointer drags
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -36,6 +39,15 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>First level of the tour, from 1, or null for the saved progress.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Whether <see cref="Level"/> counts reward levels.</summary>
+    public bool RewardLevel { get; private set; }
+
+    /// <summary>Whether the bot plays.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
@@ -58,6 +70,15 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     cl.Help = true;
+                    break;
+                case "--level" or "--reward-level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                        return Fail(out error, $"{arg} needs a level number from 1");
+                    cl.Level = level;
+                    cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--autoplay":
+                    cl.Autoplay = true;
                     break;
                 case "--headless":
                     cl.Headless = true;

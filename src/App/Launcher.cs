@@ -52,6 +52,8 @@ public static class Launcher
         catch (BackendUnavailableException e)
         {
             Console.Error.WriteLine($"crop-slide: {e.Message}");
+            // The player already has the line above; the log file gets it too, without a second console copy.
+            Log.ConsoleEnabled = false;
             Log.Error(e.Message);
             return 1;
         }
@@ -60,7 +62,10 @@ public static class Launcher
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        GameEntry.Boot();
+        GameEntry.Boot(new CropSlide.GamePlay.GameOptions
+        {
+            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay,
+        });
         RunFrames(host, cl);
         Log.Info("Crop Slide quit");
         Log.DetachFile();

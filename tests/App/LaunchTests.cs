@@ -22,6 +22,8 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--frames", "zero")]
     [InlineData("--data-dir")]
     [InlineData("--bridge", "sideways")]
+    [InlineData("--level", "0")]
+    [InlineData("--reward-level", "x")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);
@@ -51,8 +53,9 @@ public sealed class LaunchTests : IDisposable
     {
         var r = AppProcess.Run(new[] { "--data-dir", _dir }, display: null);
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("xvfb-run", r.Stderr);
-        Assert.DoesNotContain("   at ", r.Stderr);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run", line);
+        Assert.Contains("xvfb-run", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class EngineHost
 {
     private readonly InputState _input = new();
     private readonly Queue<string> _screenshots = new();
+    private readonly Queue<Action<InputState>> _injected = new();
     private bool _started;
     private bool _shutDown;
     private bool _focused = true;
@@ -43,6 +44,15 @@ public sealed class EngineHost
         Screen.height = Backend.Height;
     }
 
+    /// <summary>
+    /// Queues synthetic input for one frame: each queued action runs on the frame's input right after the
+    /// backend's own poll, one per frame, so game code sees it exactly as backend input (a bot's drags, say).
+    /// </summary>
+    public void InjectInput(Action<InputState> frameInput) => _injected.Enqueue(frameInput);
+
+    /// <summary>Frames of synthetic input still queued.</summary>
+    public int PendingInjectedFrames => _injected.Count;
+
     /// <summary>Asks for a PNG of the next drawn frame.</summary>
     public void CaptureScreenshot(string path) => _screenshots.Enqueue(path);
 
@@ -53,7 +63,19 @@ public sealed class EngineHost
         if (Application.isQuitRequested) return false;
 
         _input.BeginFrame();
+        Span<bool> before = stackalloc bool[InputState.MouseButtons];
+        for (var b = 0; b < before.Length; b++) before[b] = _input.Held[b];
         var dt = Backend.PollFrame(_input);
+        if (_injected.Count > 0)
+        {
+            _injected.Dequeue()(_input);
+            // The backend re-states its own buttons every poll: the frame's edges are what changed since last frame.
+            for (var b = 0; b < before.Length; b++)
+            {
+                _input.Down[b] = _input.Held[b] && !before[b];
+                _input.Up[b] = !_input.Held[b] && before[b];
+            }
+        }
         Screen.width = Backend.Width;
         Screen.height = Backend.Height;
         Time.Advance(dt);

@@ -32,6 +32,12 @@ public sealed class Camera : Component
     /// <summary>Parallel projection instead of perspective.</summary>
     public bool orthographic { get; set; }
 
+    /// <summary>
+    /// Shows the picture mirrored left to right, so that a world laid out for a left-handed engine (x to the
+    /// right of a camera looking along +z) reads the same way. Projection and screen points follow it.
+    /// </summary>
+    public bool mirrorX { get; set; }
+
     /// <summary>Half the view's height in world units, for <see cref="orthographic"/> cameras.</summary>
     public float orthographicSize { get; set; } = 5f;
 
@@ -89,9 +95,13 @@ public sealed class Camera : Component
             if (orthographic)
             {
                 var h = Math.Max(1e-4f, orthographicSize);
-                return Matrix4x4.CreateOrthographic(2f * h * a, 2f * h, near, far);
+                var o = Matrix4x4.CreateOrthographic(2f * h * a, 2f * h, near, far);
+                if (mirrorX) o.M11 = -o.M11;
+                return o;
             }
-            return Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, a, near, far);
+            var p = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 0.01f, 179f) * MathF.PI / 180f, a, near, far);
+            if (mirrorX) p.M11 = -p.M11;
+            return p;
         }
     }
 

@@ -8,5 +8,7 @@ public static class EconomyWorld
         EconomyBridge.Reset();
         Currency.ResetForTests();
         RewardPresenter.ResetForTests();
+        BigTips.ResetForTests();
+        XRedeemObjPool.ResetForTests();
     }
 }

@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.GamePlay;
 using CropSlide.Runtime;
 
 namespace CropSlide.Startup;
@@ -8,11 +9,15 @@ public static class GameEntry
 {
     public const string LoadingSceneName = "LoadingScene";
 
-    /// <summary>Registers the game's scenes and loads the first one. Call once, after the host started.</summary>
-    public static void Boot()
+    /// <summary>
+    /// Registers the game's scenes and loads the first one; the loading splash then loads the main scene.
+    /// Call once, after the host started.
+    /// </summary>
+    public static void Boot(GameOptions? options = null)
     {
         AudioStartup.Register();
         TweenStartup.Register();
+        GameScene.Register(options ?? new GameOptions());
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");
@@ -34,12 +39,33 @@ public sealed class StartupSplash : Component, IRenderPass
     private static readonly Color32 Title = new(92, 58, 30);
     private static readonly Color32 Sub = new(120, 90, 60);
 
+    /// <summary>Seconds, and frames, the title card shows at least before the main scene is loaded.</summary>
+    public const float SplashSeconds = 1.2f;
+
+    public const int SplashFrames = 75;
+
+    private float _shown;
+    private int _frames;
+    private bool _loading;
+
     public int Order => 0;
 
     protected override void OnCreate()
     {
         SPlayer.instance.CheckInit();
+        // Registers the bundled fonts and makes one the default, so the title card draws in it too.
+        LanguageMgr.Instance.Init();
         Graphics.AddPass(this);
+    }
+
+    protected override void OnUpdate()
+    {
+        // A proper loading flow (consent, SDK readiness) comes later; for now the title card, then the game.
+        _shown += Time.unscaledDeltaTime;
+        _frames++;
+        if (_loading || _shown < SplashSeconds || _frames < SplashFrames || !SceneManager.IsRegistered(GameScene.SceneName)) return;
+        _loading = true;
+        SceneManager.LoadSceneAsync(GameScene.SceneName);
     }
 
     protected override void OnDestroy() => Graphics.RemovePass(this);

@@ -6,17 +6,12 @@ namespace CropSlide.Tests.Render3D;
 /// <summary>The 3-D layer in a real window: the scene demo runs under Xvfb and its screenshot is checked for what must show.</summary>
 public sealed class SceneWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task The_demo_field_shows_soil_carrots_the_ball_and_the_coin_picture_without_black_shadows()
     {
         var demo = Path.Combine(AppContext.BaseDirectory, "scene-demo.dll");
         Assert.True(File.Exists(demo), $"{demo} was not built");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && !File.Exists("/usr/bin/xvfb-run"))
-        {
-            output.WriteLine("skipped: no Xvfb");
-            return;
-        }
         var shot = Path.Combine(Path.GetTempPath(), $"scene-demo-{Guid.NewGuid():N}.png");
         var start = hasDisplay
             ? new ProcessStartInfo("dotnet") { ArgumentList = { demo, shot, "40" } }

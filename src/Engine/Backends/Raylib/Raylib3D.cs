@@ -47,6 +47,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         uniform vec4 params;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float frontSign;
         out vec4 finalColor;
         void main()
         {
@@ -55,7 +56,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
             if (params.x > 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // A mirrored camera turns the winding round, so what faces the camera reads as a back face.
+                if (gl_FrontFacing == (frontSign < 0.0)) n = -n;
                 // Half-Lambert keeps the side away from the sun soft instead of black.
                 float wrap = clamp(dot(n, -lightDir) * 0.5 + 0.5, 0.0, 1.0);
                 wrap *= wrap;
@@ -79,7 +81,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     private readonly List<RenderTexture> _textures = new();
     private RlMaterial _material;
     private Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange, _locFront;
     private bool _inTexture;
     private bool _ready;
     private LightingState _lightSet;
@@ -99,6 +101,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         _locGround = RL.GetShaderLocation(_shader, "groundColor");
         _locView = RL.GetShaderLocation(_shader, "viewPos");
         _locParams = RL.GetShaderLocation(_shader, "params");
+        _locFront = RL.GetShaderLocation(_shader, "frontSign");
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
         _material = RL.LoadMaterialDefault();
@@ -135,6 +138,13 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         toGl.M33 = 2f;
         toGl.M43 = -1f;
         var proj = projection * toGl;
+        // A mirrored camera (its projection flips x) turns every triangle's winding round: cull the other side.
+        Rlgl.SetCullFace(camera.mirrorX ? 0 : 1);
+        if (_ready)
+        {
+            var front = camera.mirrorX ? -1f : 1f;
+            RL.SetShaderValue(_shader, _locFront, &front, ShaderUniformDataType.Float);
+        }
         Rlgl.MultMatrixf((float*)&proj);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -186,6 +196,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     public void EndCamera()
     {
         RL.EndMode3D();
+        Rlgl.SetCullFace(1);
         if (_inTexture)
         {
             RL.EndTextureMode();

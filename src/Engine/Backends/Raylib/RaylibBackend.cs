@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using CropSlide.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -31,6 +32,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
     private bool _closeRequested;
+    private Func<string?>? _clipboardHook;
     private Raylib3D? _device3D;
 
     public string Name => "raylib";
@@ -64,7 +66,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
+        _clipboardHook = ReadClipboard;
+        UI.UIConfig.getClipboard = _clipboardHook;
         Scene3D.UseDevice(_device3D = new Raylib3D());
+    }
+
+    // Ctrl+V in text inputs reads the desktop clipboard; an empty or unreadable one pastes nothing.
+    private string? ReadClipboard()
+    {
+        if (!_open) return null;
+        try
+        {
+            var text = RL.GetClipboardText_();
+            return string.IsNullOrEmpty(text) ? null : text;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("clipboard could not be read: " + e.Message);
+            return null;
+        }
     }
 
     public float PollFrame(InputState input)
@@ -135,6 +155,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
         _open = false;
+        if (UI.UIConfig.getClipboard == _clipboardHook) UI.UIConfig.getClipboard = null;
         _canvas.UnloadAll();
         RL.CloseWindow();
     }
@@ -174,11 +195,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Stack<RectF> _clips = new();
-    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RaylibFontFace> _fonts = new(StringComparer.Ordinal);
     private bool _pushed;
 
-    // Glyphs are rasterised once at this size and drawn scaled (mipmapped) so text stays smooth at every size.
-    private const int FontBaseSize = 72;
+    // How much the current transform enlarges text, and whether glyphs can be snapped to screen pixels.
+    private float _textScale = 1f;
+    private bool _textSnap = true;
+    private Vector2 _textOrigin;
+
+    // The toolkit registration last loaded for the default font of untagged text.
+    private int _registeredFonts = -1;
 
     public int Width { get; set; }
 
@@ -205,8 +231,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (t is { } tex)
                 RL.UnloadTexture(tex);
         _textures.Clear();
-        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        foreach (var f in _fonts.Values) f.Unload();
         _fonts.Clear();
+        _registeredFonts = -1;
     }
 
     public void Clear(Color32 color) => RL.ClearBackground(C(color));
@@ -225,62 +252,57 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 
     public void FillCircle(Vector2 centre, float radius, Color32 color) => RL.DrawCircleV(centre, radius, C(color));
 
-    public void DrawText(string text, float x, float y, float size, Color32 color) =>
+    public void DrawText(string text, float x, float y, float size, Color32 color)
+    {
+        if (DefaultFace() is { } face && face.Draw(text, x, y, size, C(color), _textScale, _textSnap, _textOrigin)) return;
         RL.DrawTextEx(RL.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, C(color));
+    }
 
-    public Vector2 MeasureText(string text, float size) => RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f);
+    public Vector2 MeasureText(string text, float size) =>
+        DefaultFace() is { } face ? face.Measure(text, size) : RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f);
+
+    // Text that names no font (splash, title cards) uses the toolkit's default font once one is registered,
+    // loading the registered fonts itself when no UI root has done so yet.
+    private RaylibFontFace? DefaultFace()
+    {
+        if (_registeredFonts != UIConfig.fontsVersion)
+        {
+            _registeredFonts = UIConfig.fontsVersion;
+            foreach (var (fontName, path, chars) in UIConfig.Fonts) LoadFont(fontName, path, chars);
+        }
+        var name = UIConfig.defaultFont;
+        return name.Length > 0 && _fonts.TryGetValue(name, out var face) ? face : null;
+    }
 
     public bool LoadFont(string name, string path, string characters)
     {
+        // The UI root and untagged text both load registrations: the same one again is already in place.
+        if (_fonts.TryGetValue(name, out var known) && known.path == path && known.characters == characters) return true;
         if (!File.Exists(path))
         {
             Log.Error($"font {path} is missing");
             return false;
         }
-        var set = new SortedSet<int>();
-        for (var c = 32; c < 127; c++) set.Add(c);
-        for (var c = 160; c < 256; c++) set.Add(c);
-        for (var i = 0; i < characters.Length; i++)
-        {
-            var cp = char.ConvertToUtf32(characters, i);
-            if (char.IsHighSurrogate(characters[i])) i++;
-            if (cp >= 32) set.Add(cp);
-        }
-        set.Add('?');
-        var codepoints = set.ToArray();
-        Font font;
-        fixed (int* cps = codepoints)
-        {
-            var utf8 = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = utf8) font = RL.LoadFontEx((sbyte*)p, FontBaseSize, cps, codepoints.Length);
-        }
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            Log.Error($"font {path} could not be loaded");
-            return false;
-        }
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        if (_fonts.Remove(name, out var old)) RL.UnloadFont(old);
-        _fonts[name] = font;
+        if (RaylibFontFace.Load(path, characters) is not { } face) return false;
+        if (_fonts.Remove(name, out var old)) old.Unload();
+        _fonts[name] = face;
         return true;
     }
 
     public void DrawText(string text, float x, float y, float size, Color32 color, string font)
     {
-        if (!_fonts.TryGetValue(font, out var f))
-        {
+        if (!_fonts.TryGetValue(font, out var f) || !f.Draw(text, x, y, size, C(color), _textScale, _textSnap, _textOrigin))
             DrawText(text, x, y, size, color);
-            return;
-        }
-        RL.DrawTextEx(f, text, new Vector2(x, y), size, 0f, C(color));
     }
 
     public Vector2 MeasureText(string text, float size, string font) =>
-        _fonts.TryGetValue(font, out var f) ? RL.MeasureTextEx(f, text, size, 0f) : MeasureText(text, size);
+        _fonts.TryGetValue(font, out var f) ? f.Measure(text, size) : MeasureText(text, size);
 
     public void SetTransform(Matrix3x2 m)
     {
+        _textScale = FontBuckets.Scale(m);
+        _textSnap = m.M11 == 1f && m.M22 == 1f && m.M12 == 0f && m.M21 == 0f;
+        _textOrigin = m.Translation;
         if (_pushed)
         {
             Rlgl.PopMatrix();

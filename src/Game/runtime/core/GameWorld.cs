@@ -16,6 +16,8 @@ public static class GameWorld
         tw.Reset();
         SAssetsManager.Reset();
         CropSlide.Levels.DataManager.ResetStatics();
+        CropSlide.GamePlay.PoolManager.Reset();
+        CropSlide.GamePlay.LevelProgress.Reset();
         CropSlide.Sdk.Mgr.ResetForTests();
         CropSlide.Economy.EconomyWorld.ResetForTests();
         LanguageMgr.Reset();

@@ -11,6 +11,9 @@ public sealed partial class LanguageMgr
 
     private static UIComponent? _languageTestBtn;
 
+    /// <summary>The font of the button's label, which is written in Chinese; the game's own font has no such glyphs.</summary>
+    public const string TestButtonFont = "FallbackSans";
+
     /// <summary>The test-mode language button, when it was built.</summary>
     public static UIComponent? languageTestBtn => _languageTestBtn;
 
@@ -34,18 +37,21 @@ public sealed partial class LanguageMgr
         var bg = new UIGraph { name = "bg", touchable = false };
         bg.DrawRect(150, 50, 0, Color32.Clear, new Color32(0, 0, 0, 77));
         btn.AddChild(bg);
-        var label = new UIText
+        // "语言" needs a font with Chinese glyphs, which has no Latin ones: the label is two fields side by side.
+        var word = TestButtonLabel("word", TextAlign.Right);
+        var label = TestButtonLabel("title", TextAlign.Left);
+        word.SetSize(70, 50);
+        label.SetSize(80, 50);
+        label.x = 70;
+        var fallback = Path.Combine(Application.assetsPath, "fonts", TestButtonFont + ".ttf");
+        if (File.Exists(fallback))
         {
-            name = "title",
-            fontSize = 30,
-            textColor = new Color32(255, 0, 255),
-            autoSize = TextAutoSize.None,
-            align = TextAlign.Center,
-            verticalAlign = TextVAlign.Middle,
-            singleLine = true,
-            touchable = false,
-        };
-        label.SetSize(150, 50);
+            // Only the word's own characters are loaded, so the atlas stays tiny.
+            UIConfig.RegisterFont(TestButtonFont, fallback, "语言");
+            word.font = TestButtonFont;
+        }
+        word.text = "语言";
+        btn.AddChild(word);
         btn.AddChild(label);
         layer.AddChild(btn);
         btn.SetXY(layer.width - 150 - 2, layer.height - 50 - 2);
@@ -53,10 +59,22 @@ public sealed partial class LanguageMgr
         btn.AddRelation(layer, RelationType.BottomBottom);
         _languageTestBtn = btn;
         btn.onClick += _ => SwitchLanguage_Test();
-        label.text = "语言=" + curLanguageKey;
-        listener.OnLanguageChange(btn, () => label.text = "语言=" + curLanguageKey);
+        label.text = "=" + curLanguageKey;
+        listener.OnLanguageChange(btn, () => label.text = "=" + curLanguageKey);
         btn.disposed += o => listener.Remove(o);
     }
+
+    private static UIText TestButtonLabel(string name, TextAlign align) => new()
+    {
+        name = name,
+        fontSize = 30,
+        textColor = new Color32(255, 0, 255),
+        autoSize = TextAutoSize.None,
+        align = align,
+        verticalAlign = TextVAlign.Middle,
+        singleLine = true,
+        touchable = false,
+    };
 
     /// <summary>Switches to the language after the current one in table order, wrapping to the first.</summary>
     public static void SwitchLanguage_Test()

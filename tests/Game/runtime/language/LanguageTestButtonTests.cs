@@ -32,13 +32,15 @@ public sealed class LanguageTestButtonTests : IDisposable
         Assert.Equal((150f, 50f, 10000), (btn.width, btn.height, btn.sortingOrder));
         Assert.Equal((layer.width - 152f, layer.height - 52f), (btn.x, btn.y));
         var label = btn.GetChildByPath<UIText>("title")!;
-        Assert.Equal("语言=de", label.text);
+        var word = btn.GetChildByPath<UIText>("word")!;
+        string Shown() => word.text + label.text;
+        Assert.Equal("语言=de", Shown());
 
         // Table order is en, de, ar: from de to ar, then round to en.
         LanguageMgr.SwitchLanguage_Test();
-        Assert.Equal(("ar", "语言=ar"), (LanguageMgr.curLanguageKey, label.text));
+        Assert.Equal(("ar", "语言=ar"), (LanguageMgr.curLanguageKey, Shown()));
         LanguageMgr.SwitchLanguage_Test();
-        Assert.Equal(("en", "语言=en"), (LanguageMgr.curLanguageKey, label.text));
+        Assert.Equal(("en", "语言=en"), (LanguageMgr.curLanguageKey, Shown()));
 
         // A second set-up keeps the one button.
         LanguageMgr.InitTestModeBtn();

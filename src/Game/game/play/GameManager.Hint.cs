@@ -1,0 +1,80 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.Levels;
+using CropSlide.Runtime;
+
+namespace CropSlide.GamePlay;
+
+public sealed partial class GameManager
+{
+    /// <summary>Seconds the hint arrow stays up.</summary>
+    public const float HintSeconds = 1.5f;
+
+    /// <summary>The arrow shown by the hint key; null when the scene has none.</summary>
+    public SceneObject? hintArrow;
+
+    private float _hintLeft;
+
+    /// <summary>
+    /// The cells of the level whose top object is hidden (collected), indexed r × col + c, for the solver.
+    /// Empty when no level is built.
+    /// </summary>
+    public bool[] CollectedCells()
+    {
+        var map = MapManager.Instance;
+        if (map == null) return Array.Empty<bool>();
+        var got = new bool[map.row * map.col];
+        for (var r = 0; r < map.row; r++)
+            for (var c = 0; c < map.col; c++)
+                got[r * map.col + c] = map.GetMapData(r, c) == LevelCodes.Floor && !map.IsBlockTopActive(r, c);
+        return got;
+    }
+
+    /// <summary>A plan that clears the rest of the level from where the characters stand, or null when none is found.</summary>
+    public Swipe[]? PlanFromHere()
+    {
+        if (mapData == null || player.Count == 0) return null;
+        var at = new List<(int row, int col)>(player.Count);
+        foreach (var p in player) at.Add((p.row, p.col));
+        return LevelSolver.Solve(mapData, at, CollectedCells());
+    }
+
+    /// <summary>World direction of a swipe on the board: Up to higher rows (+z), Right to higher columns (+x).</summary>
+    public static Vector3 Direction(Swipe s) => s switch
+    {
+        Swipe.Up => Vector3.UnitZ,
+        Swipe.Down => -Vector3.UnitZ,
+        Swipe.Right => Vector3.UnitX,
+        _ => -Vector3.UnitX,
+    };
+
+    /// <summary>Shows, for a moment, an arrow for the next swipe of a solution; false when there is nothing to show.</summary>
+    public bool ShowHint()
+    {
+        if (hintArrow == null || bFill || player.Count == 0 || !PlayerCanMove()) return false;
+        var plan = PlanFromHere();
+        if (plan == null || plan.Length == 0) return false;
+        var d = Direction(plan[0]);
+        var at = player[0].playerManager.transform.position;
+        hintArrow.transform.position = at + d * 0.85f + new Vector3(0, 0.45f, 0);
+        hintArrow.transform.localRotation = PlayerManager.Facing(d);
+        hintArrow.SetActive(true);
+        _hintLeft = HintSeconds;
+        return true;
+    }
+
+    private void HideHint()
+    {
+        _hintLeft = 0f;
+        hintArrow?.SetActive(false);
+    }
+
+    private void UpdateHint(float dt)
+    {
+        if (Input.GetKeyDown(Key.H) && SPlayer.isRunning) ShowHint();
+        if (_hintLeft <= 0f) return;
+        _hintLeft -= dt;
+        // The hint is for the characters as they stood: it goes once they move.
+        if (_hintLeft <= 0f || !PlayerCanMove()) HideHint();
+    }
+}

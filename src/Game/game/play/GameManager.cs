@@ -1,0 +1,225 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.Engine.Tweening;
+using CropSlide.Levels;
+using CropSlide.Runtime;
+
+namespace CropSlide.GamePlay;
+
+/// <summary>
+/// The game controller of the game scene: reads the pointer (and, on the desktop, keys) as swipes, slides the
+/// characters, collects the cells they pass, merges characters that meet, and runs the level flow. Split by
+/// concern: this file holds the state and the per-frame input; Move and Flow hold the rules. Main thread only.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    /// <summary>Pointer sampling interval in seconds.</summary>
+    public const float mouseTime = 0.05f;
+
+    /// <summary>The one controller of the scene, set when it is created.</summary>
+    public static GameManager? Instance { get; private set; }
+
+    public int Top_emptyID => LevelCodes.TopEmpty;
+    public int Chest_DiamondID => LevelCodes.Cover;
+    public int Reward_GoldID => LevelCodes.GoldBall;
+    public int Reward_DiamondID => LevelCodes.DiamondBall;
+    public int Reward_SkinID => LevelCodes.SkinBall;
+    public int FissionID => LevelCodes.Fission;
+    public int Bottom_emptyID => LevelCodes.BottomEmpty;
+
+    public bool bWin = true;
+    public bool bPlaying;
+    public bool bStart = true;
+    public bool bFill;
+    public bool bNormal = true;
+    public bool canClick = true;
+    public bool mouseDown;
+    public float mouseDt;
+    public Vector2 mouseStartPos;
+    public Vector2 nextMousePos;
+    public Vector2 touchOffset = new(5f, 10f);
+    public Data_Map? mapData;
+    public int totalBlock;
+    public int curBlock;
+    public float speed = 10f;
+    public VibrateType vibrateType = VibrateType.None;
+    public Vector3 playerOffset = new(0f, 1f, 0f);
+    public readonly List<PlayerData> player = new();
+    public STimer _timer = new();
+
+    /// <summary>The character skins: pool id and template each.</summary>
+    public List<PlayerPrefab> playerPrefab = new();
+
+    /// <summary>Characters after a fission (the prop adds fissionNum − 1).</summary>
+    public int fissionNum = 3;
+
+    public bool bFission;
+
+    public const int fissionStartLv = 9;
+    public const int fissionPaddingLv = 3;
+    public const int fissionProb = 50;
+
+    /// <summary>Where the head-up display is drawn; null when the scene has none.</summary>
+    public PlayHud? hud;
+
+    /// <summary>Level tour: on each clear, build the next level of the same kind.</summary>
+    public bool tour = true;
+
+    /// <summary>Seconds between a clear and the next level of the tour.</summary>
+    public float tourDelay = 1f;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SPlayer.instance.CheckInit();
+        bWin = !(Util.IsAndroid || Util.IsIOS);
+    }
+
+    protected override void OnStart()
+    {
+        SPlayer.instance.OnEnterMainScene();
+        if (SPlayer.HasPresenter(typeof(CropSlide.Redeem.CropsHarvestPresenter)))
+            CropSlide.Redeem.CropsHarvestPresenter.Instance.InitShopItem(playerPrefab.Count);
+        foreach (var p in playerPrefab)
+            if (p.prefab != null)
+                PoolManager.Instance.OnInit(p.id, new List<SceneTemplate> { p.prefab }, null);
+        OnInit();
+        SAudioManager.PlayMusic("Audio/001_bgm");
+    }
+
+    protected override void OnDestroy()
+    {
+        LevelProgress.StopListening(this, OnSkinChange);
+        Tweens.KillTarget(this);
+        _timer.Clear();
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Game start: registers the map pools, builds the current level and listens for skin changes.</summary>
+    public void OnInit()
+    {
+        MapManager.Instance?.OnInit();
+        var map = GetMap(LevelProgress.CurLv);
+        if (map != null) ResetGame(map);
+        else hud?.ShowError("The level data could not be read.");
+        LevelProgress.StopListening(this, OnSkinChange);
+        LevelProgress.ListenSkinChange(this, OnSkinChange);
+    }
+
+    /// <summary>The level of the current kind at <paramref name="lv"/>; null (logged) when the level file gave nothing.</summary>
+    public Data_Map? GetMap(int lv) => DataManager.Instance?.GetMap(LevelProgress.IsNormalLv, lv);
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.deltaTime;
+        if (bPlaying)
+        {
+            if (canClick && !mouseDown && PressBegan() && !Input.IsPointerOverUi())
+            {
+                mouseStartPos = Input.mousePosition;
+                mouseDt = 0f;
+                mouseDown = true;
+            }
+            if (mouseDown) ReadDrag(dt);
+            ReadKeys();
+            HandlePlayerMove();
+        }
+        else
+        {
+            if (!Input.IsPointerOverUi() && PressBegan() && bStart) StartLevel();
+            else if (bStart && SPlayer.isRunning && KeySwipe(out _, out _)) StartLevel();
+        }
+        UpdateHint(dt);
+        _timer.Update(dt);
+    }
+
+    private void ReadDrag(float dt)
+    {
+        if (Released())
+        {
+            mouseDown = false;
+            return;
+        }
+        if (!HeldAndMoving()) return;
+        mouseDt += dt;
+        if (mouseDt < mouseTime) return;
+        mouseDt = 0f;
+        var pos = PointerPosition();
+        var d = pos - mouseStartPos;
+        if (canClick)
+        {
+            if (Math.Abs(d.X) > touchOffset.X || Math.Abs(d.Y) > touchOffset.Y)
+            {
+                mouseStartPos = pos;
+                canClick = false;
+                var horizontal = Math.Abs(d.X) > Math.Abs(d.Y);
+                HandleDrag(horizontal, (horizontal ? d.X : d.Y) > 0);
+            }
+        }
+        else
+        {
+            nextMousePos = d;
+            if (Math.Abs(d.X) > 10f || Math.Abs(d.Y) > 20f) mouseStartPos = pos;
+        }
+    }
+
+    // A key press is one swipe through the same path as a recognised drag: applied now, or queued while sliding.
+    private void ReadKeys()
+    {
+        if (!SPlayer.isRunning || !KeySwipe(out var horizontal, out var positive)) return;
+        if (canClick)
+        {
+            canClick = false;
+            HandleDrag(horizontal, positive);
+        }
+        else
+        {
+            var s = positive ? 100f : -100f;
+            nextMousePos = horizontal ? new Vector2(s, 0) : new Vector2(0, s);
+        }
+    }
+
+    private static bool KeySwipe(out bool horizontal, out bool positive)
+    {
+        horizontal = false;
+        positive = false;
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.GamepadUp)) positive = true;
+        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.GamepadDown)) { }
+        else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.GamepadRight)) horizontal = positive = true;
+        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.GamepadLeft)) horizontal = true;
+        else return false;
+        return true;
+    }
+
+    private bool PressBegan() => bWin
+        ? Input.GetMouseButtonDown(0)
+        : Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+
+    private bool Released() => bWin
+        ? Input.GetMouseButtonUp(0)
+        : Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended;
+
+    private bool HeldAndMoving() => bWin
+        ? Input.GetMouseButton(0)
+        : Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Moved;
+
+    private Vector2 PointerPosition() => bWin || Input.touchCount == 0 ? Input.mousePosition : Input.GetTouch(0).position;
+
+    /// <summary>Character speed in world units per second.</summary>
+    public float GetSpeed() => speed;
+
+    /// <summary>Number of characters.</summary>
+    public int GetPlayerNum() => player.Count;
+
+    /// <summary>True when no character is moving (also when there are none).</summary>
+    public bool PlayerCanMove()
+    {
+        for (var i = 0; i < player.Count; i++)
+            if (player[i].playerManager.bMove)
+                return false;
+        return true;
+    }
+
+    /// <summary>Completed share of the level, 0 … 1; 0 for a level without cells.</summary>
+    public float Progress => totalBlock <= 0 ? 0f : Math.Clamp((float)curBlock / totalBlock, 0f, 1f);
+}

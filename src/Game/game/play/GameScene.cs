@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text.Json;
+using CropSlide.Engine;
+using CropSlide.Levels;
+
+namespace CropSlide.GamePlay;
+
+/// <summary>How the main scene starts: which level, and whether the bot plays.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Start on a normal level (false: a reward level).</summary>
+    public bool startNormal = true;
+
+    /// <summary>Index of the first level in its list, or null to keep the saved progress.</summary>
+    public int? startLevel;
+
+    /// <summary>The solver plays through the controller's input.</summary>
+    public bool autoplay;
+}
+
+/// <summary>
+/// Builds the game scene from its description "scenes/MainScene": the templates, the map settings and pool
+/// registrations, the character skins, the scenery, the camera and light. A description that can't be read
+/// leaves a scene that says so in the window.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "MainScene";
+    public const string DescriptionPath = "scenes/MainScene";
+
+    /// <summary>Layer of the board's objects.</summary>
+    public const int BoardLayer = 0;
+
+    /// <summary>Registers the scene "MainScene" with <paramref name="options"/>.</summary>
+    public static void Register(GameOptions options) => SceneManager.Register(SceneName, _ => Build(options));
+
+    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    public static void Build(GameOptions options)
+    {
+        // The level counters live in the presenters: make sure they are up before the level is chosen.
+        CropSlide.Runtime.SPlayer.instance.CheckInit();
+        if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
+        var text = Resources.LoadText(DescriptionPath);
+        JsonDocument? doc = null;
+        try
+        {
+            if (text != null) doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{DescriptionPath}: {e.Message}");
+        }
+        if (doc == null)
+        {
+            new SceneObject("HUD").AddComponent<PlayHud>().ShowError("The game scene could not be read.");
+            return;
+        }
+        using (doc) BuildFrom(doc.RootElement, options);
+    }
+
+    private static void BuildFrom(JsonElement root, GameOptions options)
+    {
+        var templates = root.TryGetProperty("templates", out var lib) ? SceneTemplate.ReadLibrary(lib) : new Dictionary<string, SceneTemplate>();
+        SceneTemplate? T(string? name)
+        {
+            if (name == null) return null;
+            if (templates.TryGetValue(name, out var t)) return t;
+            Log.Error($"{DescriptionPath}: no template '{name}'");
+            return null;
+        }
+
+        var look = root.TryGetProperty("look", out var l) ? l : default;
+        if (look.ValueKind == JsonValueKind.Object)
+        {
+            Graphics.clearColor = SceneTemplate.Col(look, "clearColor", Graphics.clearColor);
+            RenderSettings.skyColor = SceneTemplate.Col(look, "skyColor", RenderSettings.skyColor);
+            RenderSettings.groundColor = SceneTemplate.Col(look, "groundColor", RenderSettings.groundColor);
+            if (look.TryGetProperty("ambient", out var amb)) RenderSettings.ambientIntensity = amb.GetSingle();
+        }
+
+        var sun = new SceneObject("Sun");
+        sun.transform.position = new Vector3(0, 10, 0);
+        sun.transform.LookAt(look.ValueKind == JsonValueKind.Object ? SceneTemplate.Vec(look, "sunTarget", new Vector3(-3, 0, 5)) : new Vector3(-3, 0, 5));
+        sun.AddComponent(new DirectionalLight { intensity = look.ValueKind == JsonValueKind.Object && look.TryGetProperty("sun", out var si) ? si.GetSingle() : 0.8f });
+
+        var camSettings = root.TryGetProperty("camera", out var cs) ? cs : default;
+        var camObj = new SceneObject("Main Camera");
+        var fov = camSettings.ValueKind == JsonValueKind.Object && camSettings.TryGetProperty("fieldOfView", out var f) ? f.GetSingle() : 40f;
+        // The board is laid out with columns to the right of a camera looking along +z: mirror the picture.
+        camObj.AddComponent(new Camera { fieldOfView = fov, mirrorX = true, farClipPlane = 300f });
+        camObj.AddComponent(new CameraAspectFit { designFieldOfView = fov });
+
+        if (T(Str(root, "ground")) is { } ground) ground.Instantiate();
+
+        var mapRoot = new SceneObject("MapRoot");
+        new SceneObject("DataManager").AddComponent<DataManager>();
+
+        var m = root.TryGetProperty("mapManager", out var ms) ? ms : default;
+        var mapObj = new SceneObject("MapManager");
+        var map = new MapManager { cameraObj = camObj.transform, mapRoot = mapRoot.transform };
+        if (m.ValueKind == JsonValueKind.Object)
+        {
+            map.midPos = SceneTemplate.Vec(m, "midPos", map.midPos);
+            map.padding = SceneTemplate.Vec(m, "padding", map.padding);
+            map.wallScale = SceneTemplate.Vec(m, "wallScale", map.wallScale);
+            map.roadScale = SceneTemplate.Vec(m, "roadScale", map.roadScale);
+            map.cameraOffset = SceneTemplate.Vec(m, "cameraOffset", map.cameraOffset);
+            map.cameraBasicWH = SceneTemplate.Vec(m, "cameraBasicWH", map.cameraBasicWH);
+            if (m.TryGetProperty("openCameraAngle", out var oca)) map.openCameraAngle = oca.GetBoolean();
+            if (m.TryGetProperty("cameraAngle", out var ca)) map.cameraAngle = ca.GetSingle();
+            if (m.TryGetProperty("topEmptyActive", out var te)) map.topEmptyActive = te.GetBoolean();
+            if (m.TryGetProperty("bottomEmptyActive", out var be)) map.bottomEmptyActive = be.GetBoolean();
+        }
+        map.floorPrefab = Pools(root, "floorPrefab", T);
+        map.bottomFloorPrefab = Pools(root, "bottomFloorPrefab", T);
+        map.topDecorate = T(Str(root, "topDecorate"))?.Instantiate().transform;
+        map.bottomDecorate = T(Str(root, "bottomDecorate"))?.Instantiate().transform;
+        mapObj.AddComponent(map);
+
+        var hint = T(Str(root, "hintArrow"))?.Instantiate();
+        hint?.SetActive(false);
+
+        var hudObj = new SceneObject("HUD");
+        var hud = hudObj.AddComponent<PlayHud>();
+
+        var gmObj = new SceneObject("GameManager");
+        var gm = new GameManager { hud = hud, hintArrow = hint };
+        var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
+        if (g.ValueKind == JsonValueKind.Object)
+        {
+            gm.playerOffset = SceneTemplate.Vec(g, "playerOffset", gm.playerOffset);
+            if (g.TryGetProperty("speed", out var sp)) gm.speed = sp.GetSingle();
+            if (g.TryGetProperty("fissionNum", out var fn)) gm.fissionNum = fn.GetInt32();
+        }
+        if (root.TryGetProperty("playerPrefab", out var skins))
+            foreach (var s in skins.EnumerateArray())
+                gm.playerPrefab.Add(new PlayerPrefab { id = s.GetProperty("id").GetInt32(), prefab = T(Str(s, "prefab")) });
+        gmObj.AddComponent(gm);
+        if (options.autoplay) gmObj.AddComponent<AutoPlayer>();
+    }
+
+    private static List<FloorPrefab> Pools(JsonElement root, string key, Func<string?, SceneTemplate?> find)
+    {
+        var list = new List<FloorPrefab>();
+        if (!root.TryGetProperty(key, out var arr)) return list;
+        foreach (var e in arr.EnumerateArray())
+        {
+            var p = new FloorPrefab { id = e.GetProperty("id").GetInt32() };
+            foreach (var v in e.GetProperty("prefab").EnumerateArray())
+                if (find(v.GetString()) is { } t)
+                    p.prefab.Add(t);
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private static string? Str(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}
+
+/// <summary>
+/// Keeps the horizontal view of the portrait design in a narrower window: below the design's aspect the
+/// vertical field of view widens so the board's width still fits; at or above it the design's field stays.
+/// </summary>
+public sealed class CameraAspectFit : Component
+{
+    /// <summary>Width over height of the 1080×1920 design.</summary>
+    public const float DesignAspect = 1080f / 1920f;
+
+    public float designFieldOfView = 40f;
+
+    protected override void OnLateUpdate()
+    {
+        var cam = gameObject.GetComponent<Camera>();
+        if (cam == null) return;
+        var aspect = cam.aspect;
+        if (aspect >= DesignAspect || aspect <= 0f)
+        {
+            cam.fieldOfView = designFieldOfView;
+            return;
+        }
+        var half = MathF.Tan(designFieldOfView * MathF.PI / 360f) * DesignAspect / aspect;
+        cam.fieldOfView = Math.Min(150f, 2f * MathF.Atan(half) * 180f / MathF.PI);
+    }
+}

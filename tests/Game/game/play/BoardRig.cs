@@ -1,0 +1,92 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.GamePlay;
+using CropSlide.Levels;
+using CropSlide.Runtime;
+using CropSlide.Tests.Levels;
+
+namespace CropSlide.Tests.GamePlay;
+
+/// <summary>
+/// A headless world with the real game scene (assets/scenes/MainScene) built on a level file of the test's
+/// choosing, and pointer and key helpers that go through the backend's input like a player's mouse.
+/// </summary>
+internal sealed class BoardRig : IDisposable
+{
+    public readonly TestHost Host;
+
+    /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
+    public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
+        float step = 1f / 60f, bool loadLevels = true)
+    {
+        Host = new TestHost(step: step);
+        Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
+        if (normal != null || reward != null)
+        {
+            var file = LevelFixtures.File(normal ?? Array.Empty<Data_Map>(), reward ?? Array.Empty<Data_Map>());
+            var text = DataManager.Encode(file, DataManager.DefaultEncryptionKey);
+            DataManager.textLoader = path => path == DataManager.data_filePath ? text : Resources.LoadText(path);
+        }
+        if (!loadLevels) DataManager.textLoader = _ => null;
+        AudioStartup.Register();
+        GameScene.Register(options ?? new GameOptions { startLevel = 0 });
+        SceneManager.LoadScene(GameScene.SceneName);
+        Host.Step(); // the controller starts and builds the first level
+    }
+
+    public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("no controller");
+
+    public MapManager Map => MapManager.Instance ?? throw new InvalidOperationException("no map");
+
+    public static Vector2 Centre => new(270, 480);
+
+    /// <summary>Press, jump the pointer by <paramref name="d"/>, hold for <paramref name="holdFrames"/>, release.</summary>
+    public BoardRig Drag(Vector2 d, int holdFrames = 4)
+    {
+        var b = Host.Backend;
+        b.Pointer = Centre;
+        b.SetButton(0, true);
+        Host.Step();
+        b.Pointer = Centre + d;
+        Host.Step(holdFrames);
+        b.SetButton(0, false);
+        Host.Step();
+        return this;
+    }
+
+    public BoardRig Tap()
+    {
+        Host.Backend.Pointer = Centre;
+        Host.Backend.SetButton(0, true);
+        Host.Step();
+        Host.Backend.SetButton(0, false);
+        Host.Step();
+        return this;
+    }
+
+    public BoardRig Swipe(CropSlide.Levels.Swipe s) => Drag(s switch
+    {
+        CropSlide.Levels.Swipe.Up => new Vector2(0, 60),
+        CropSlide.Levels.Swipe.Down => new Vector2(0, -60),
+        CropSlide.Levels.Swipe.Right => new Vector2(60, 0),
+        _ => new Vector2(-60, 0),
+    });
+
+    public BoardRig Key(Key k)
+    {
+        Host.Backend.TapKey(k);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>Runs frames until no character moves and swiping is enabled.</summary>
+    public BoardRig Settle(int maxFrames = 600)
+    {
+        Host.RunUntil(() => Gm.PlayerCanMove() && (Gm.canClick || Gm.bFill), maxFrames);
+        return this;
+    }
+
+    public (int row, int col)[] Cells() => Gm.player.Select(p => (p.row, p.col)).ToArray();
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.GamePlay;
+using CropSlide.Levels;
+using Xunit.Abstractions;
+using static CropSlide.Tests.Levels.LevelFixtures;
+
+namespace CropSlide.Tests.GamePlay;
+
+[Collection("World")]
+public class LevelFlowTests(ITestOutputHelper output)
+{
+    private static Data_Map WithFission(Data_Map map, params (int r, int c)[] cells)
+    {
+        foreach (var (r, c) in cells) map.mapType_Top[r * map.col + c] = LevelCodes.Fission;
+        return map;
+    }
+
+    [Fact]
+    public void Collecting_the_fission_prop_adds_two_characters_on_free_cells_once_a_level()
+    {
+        // The prop on the slide's last cell: no new character stands in the way of the moving one.
+        using var rig = new BoardRig(new[] { WithFission(Draw("####", "####", "S###"), (0, 3)) });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right).Settle();
+        Assert.Equal(3, gm.GetPlayerNum());
+        var cells = rig.Cells();
+        Assert.Equal(3, cells.Distinct().Count());
+        Assert.All(cells, c => Assert.Equal(1, rig.Map.GetMapData(c.row, c.col)));
+        Assert.Equal(gm.totalBlock - rig.Map.GetTopActiveNum(rig.Map.row, rig.Map.col), gm.curBlock);
+        Assert.True(gm.bFission);
+        gm.Fission(); // a second prop in the same level does nothing
+        Assert.Equal(3, gm.GetPlayerNum());
+    }
+
+    [Fact]
+    public void A_fission_with_fewer_free_cells_than_asked_places_what_fits()
+    {
+        using var rig = new BoardRig(new[] { WithFission(Draw("S#"), (0, 1)) });
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        rig.Host.RunUntil(() => rig.Gm.bFill, 120); // both cells collected: cleared
+        Assert.Equal(2, rig.Gm.GetPlayerNum());
+    }
+
+    [Fact]
+    public void FillMap_collects_every_cell_left()
+    {
+        using var rig = new BoardRig(new[] { Draw("###", "#S#") });
+        var gm = rig.Gm;
+        gm.FillMap();
+        Assert.Equal(gm.totalBlock, gm.curBlock);
+        Assert.Equal(0, rig.Map.GetTopActiveNum(rig.Map.row, rig.Map.col));
+    }
+
+    [Fact]
+    public void A_skin_swap_waits_for_the_end_of_a_slide_and_keeps_cell_and_turn()
+    {
+        using var rig = new BoardRig(new[] { Draw("#....", "S####") });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        Assert.False(gm.PlayerCanMove());
+        var old = gm.player[0];
+        LevelProgress.ChangeSkin(4);
+        Assert.Same(old, gm.player[0]); // not while sliding
+        rig.Settle();
+        var now = Assert.Single(gm.player);
+        Assert.Equal(4, now.id);
+        Assert.Equal((0, 4), (now.row, now.col));
+        Assert.Equal(old.playerManager.transform.localRotation, now.playerManager.transform.localRotation);
+        Assert.Equal(old.playerManager.transform.position, now.playerManager.transform.position);
+    }
+
+    [Fact]
+    public void After_a_fission_the_swapped_character_takes_the_first_ones_turn()
+    {
+        using var rig = new BoardRig(new[] { WithFission(Draw("####", "####", "S###"), (0, 3)) });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right).Settle();
+        Assert.Equal(3, gm.GetPlayerNum());
+        var first = gm.player[0];
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.65f);
+        first.playerManager.transform.localRotation = turn;
+        LevelProgress.ChangeSkin(5);
+        Assert.Equal(3, gm.GetPlayerNum());
+        Assert.DoesNotContain(first, gm.player);
+        var added = gm.player[^1];
+        Assert.Equal(5, added.id);
+        Assert.Equal((first.row, first.col), (added.row, added.col));
+        Assert.Equal(turn, added.playerManager.transform.localRotation);
+    }
+
+    [Fact]
+    public void The_tour_builds_the_next_level_of_the_same_kind_on_a_clear()
+    {
+        using var rig = new BoardRig(new[] { Draw("S#"), Draw("#S") }, new[] { Draw("S##") },
+            new GameOptions { startNormal = false, startLevel = 0 });
+        var gm = rig.Gm;
+        Assert.False(gm.bNormal);
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        rig.Host.RunUntil(() => gm.bFill, 120);
+        rig.Host.RunUntil(() => gm.bStart && !gm.bFill, 120);
+        Assert.False(LevelProgress.IsNormalLv);
+        Assert.Equal(1, LevelProgress.TotalLv_Reward);
+        Assert.Equal(0, LevelProgress.CurLv); // one reward level: the tour comes back to it
+        Assert.Equal(0, LevelProgress.FissionLv); // only normal clears count
+    }
+
+    [Fact]
+    public void The_bot_clears_every_shipped_level_through_the_pointer()
+    {
+        var watch = Stopwatch.StartNew();
+        foreach (var normal in new[] { true, false })
+        {
+            using var rig = new BoardRig(options: new GameOptions { startNormal = normal, startLevel = 0, autoplay = true }, step: 1f / 30f);
+            var levels = normal ? DataManager.Instance!.data_json!.data_map_normal : DataManager.Instance!.data_json!.data_map_reward;
+            var bot = rig.Gm.gameObject.GetComponent<AutoPlayer>()!;
+            var frames = 0;
+            while (bot.finished.Count < levels.Count)
+            {
+                rig.Host.Step();
+                Assert.False(bot.stuck, $"no plan for level {rig.Gm.mapData!.lv + 1}");
+                Assert.True(++frames < 400_000, $"{bot.finished.Count} of {levels.Count} levels in {frames} frames");
+            }
+            for (var i = 0; i < levels.Count; i++)
+            {
+                var (kind, lv, swipes) = bot.finished[i];
+                Assert.Equal((normal, i), (kind, lv));
+                var bound = LevelSolver.Solve(levels[i])!.Length + 2;
+                Assert.True(swipes <= bound, $"level {i + 1}: {swipes} swipes, bound {bound}");
+            }
+            Assert.Equal(levels.Count, normal ? LevelProgress.TotalLv_Normal : LevelProgress.TotalLv_Reward);
+            output.WriteLine($"{(normal ? "normal" : "reward")}: {levels.Count} levels, {frames} frames");
+        }
+        output.WriteLine($"took {watch.Elapsed.TotalSeconds:F1} s");
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Text.Json;
+using CropSlide.Engine;
+using CropSlide.GamePlay;
+using CropSlide.Levels;
+using CropSlide.Runtime;
+using static CropSlide.Tests.Levels.LevelFixtures;
+
+namespace CropSlide.Tests.GamePlay;
+
+[Collection("World")]
+public class MapAndPoolTests
+{
+    [Theory]
+    [InlineData("", -100, -1, 0)]
+    [InlineData("f", -101, -1, 0)]
+    [InlineData("r", -101, -1, 90)]
+    [InlineData("b", -101, -1, 180)]
+    [InlineData("l", -101, -1, 270)]
+    [InlineData("fb", -102, 1, 90)]
+    [InlineData("lr", -102, 1, 0)]
+    [InlineData("fr", -102, 0, 0)]
+    [InlineData("br", -102, 0, 90)]
+    [InlineData("bl", -102, 0, 180)]
+    [InlineData("fl", -102, 0, 270)]
+    [InlineData("flr", -103, -1, 0)]
+    [InlineData("frb", -103, -1, 90)]
+    [InlineData("blr", -103, -1, 180)]
+    [InlineData("fbl", -103, -1, 270)]
+    [InlineData("fblr", -104, -1, 0)]
+    public void Edge_decoration_follows_the_table(string edges, int id, int variant, float angle)
+    {
+        var got = MapManager.EdgeDecoration(edges.Contains('f'), edges.Contains('b'), edges.Contains('l'), edges.Contains('r'));
+        Assert.Equal((id, variant, angle), got);
+    }
+
+    private static SceneObject DecorationAt(int pool, int variant, Vector3 at) =>
+        PoolManager.Instance.usePool[pool][variant].Single(o => Vector3.Distance(o.transform.position, at) < 1e-3f);
+
+    private static float Yaw(SceneObject o)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, o.transform.localRotation);
+        var deg = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return (deg + 360f) % 360f;
+    }
+
+    [Fact]
+    public void A_single_cell_gets_the_closed_decoration_and_its_character_faces_away()
+    {
+        using var rig = new BoardRig(new[] { Draw("S") });
+        var deco = DecorationAt(-104, 0, rig.Map.GetBlockBottomPos(0, 0));
+        Assert.Equal(Quaternion.Identity, deco.transform.localRotation);
+        Assert.Equal(180f, Yaw(rig.Gm.player[0].playerManager.gameObject), 2);
+    }
+
+    [Theory]
+    [InlineData(true, 90f)] // along the columns: walls in front and behind
+    [InlineData(false, 0f)] // along the rows: walls left and right
+    public void A_straight_corridor_gets_the_opposite_variant(bool alongColumns, float angle)
+    {
+        using var rig = new BoardRig(new[] { alongColumns ? Draw("S##") : Draw("#", "#", "S") });
+        var (r, c) = alongColumns ? (0, 1) : (1, 0);
+        var deco = DecorationAt(-102, 1, rig.Map.GetBlockBottomPos(r, c));
+        Assert.Equal(angle, Yaw(deco), 2);
+    }
+
+    [Fact]
+    public void Layers_read_outside_the_grid_are_minus_one_or_empty_and_old_covers_read_as_200()
+    {
+        var map = Draw("#..", "S##");
+        map.mapType_Top[1] = LevelCodes.CoverLegacyA;
+        map.mapType_Top[2] = LevelCodes.CoverLegacyB;
+        using var rig = new BoardRig(new[] { map });
+        var m = rig.Map;
+        Assert.Equal(-1, m.GetMapData(-1, 0));
+        Assert.Equal(-1, m.GetMapTopData(0, 3));
+        Assert.Equal(Vector3.Zero, m.GetBlockBottomPos(m.row, 0));
+        Assert.Null(m.GetBlockTop(0, -1));
+        Assert.Equal(LevelCodes.Cover, m.GetMapTopData(0, 1));
+        Assert.Equal(LevelCodes.Cover, m.GetMapTopData(0, 2));
+        // A 1000 on a wall cell is hidden; the start cell's cover is collected from the start.
+        Assert.False(m.IsBlockTopActive(1, 1));
+        Assert.False(m.IsBlockTopActive(0, 0));
+        Assert.Equal(3, m.GetTopActiveNum(m.row, m.col));
+        Assert.Equal(2, m.GetTopActiveNum(1, m.col));
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows()
+    {
+        using var rig = new BoardRig();
+        var levels = DataManager.Instance!.data_json!;
+        var cam = Camera.main!;
+        foreach (var (w, h) in new[] { (1080, 1920), (540, 960), (420, 960), (1280, 720) })
+        {
+            rig.Host.Backend.Width = w;
+            rig.Host.Backend.Height = h;
+            rig.Host.Step(); // the window size reaches the camera
+            foreach (var map in levels.data_map_normal.Concat(levels.data_map_reward))
+            {
+                rig.Gm.ResetGame(map);
+                for (var r = 0; r < map.row; r++)
+                    for (var c = 0; c < map.col; c++)
+                    {
+                        if (map.mapData[r * map.col + c] == 0) continue;
+                        var p = rig.Map.GetBlockBottomPos(r, c);
+                        foreach (var corner in new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f) })
+                        {
+                            var s = cam.WorldToScreenPoint(p + corner);
+                            // Inside the window, below the title panel and above the bottom prompt.
+                            var ok = s.X > 0.005f * w && s.X < 0.995f * w && s.Y > 0.1f * h && s.Y < 0.87f * h && s.Z > 0;
+                            Assert.True(ok, $"{w}x{h}: level {map.lv + 1} ({map.row}x{map.col}) cell ({r},{c}) at {s}");
+                        }
+                    }
+            }
+        }
+    }
+
+    [Fact]
+    public void Swiping_right_moves_the_board_to_the_right_on_screen()
+    {
+        using var rig = new BoardRig(new[] { Draw("#..", "S##") });
+        var cam = Camera.main!;
+        var left = cam.WorldToScreenPoint(rig.Map.GetBlockBottomPos(0, 0));
+        var right = cam.WorldToScreenPoint(rig.Map.GetBlockBottomPos(0, 2));
+        var up = cam.WorldToScreenPoint(rig.Map.GetBlockBottomPos(1, 0));
+        Assert.True(right.X > left.X + 20, "higher columns must be to the right");
+        Assert.True(up.Y > left.Y + 20, "higher rows must be higher on the screen");
+    }
+
+    private static List<SceneTemplate> Templates(int n) =>
+        Enumerable.Range(0, n).Select(i => SceneTemplate.Read($"t{i}", JsonDocument.Parse("{}").RootElement)).ToList();
+
+    [Fact]
+    public void Pools_fall_back_to_pool_0_pick_any_variant_and_hold_a_returned_object_once()
+    {
+        using var host = new TestHost();
+        Util.IsLog = true;
+        var pool = PoolManager.Instance;
+        pool.OnInit(0, Templates(1), null);
+        pool.OnInit(7, Templates(3), null);
+
+        var lost = pool.Create(99, new Vector3(1, 2, 3), Vector3.Zero, -1)!;
+        Assert.Contains(pool.usePool[0][0], o => o == lost);
+        Assert.Contains(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("该ID预制体没有加入对象池  99"));
+        Assert.Equal(new Vector3(1, 2, 3), lost.transform.position);
+
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 60; i++) seen.Add(pool.Create(7, Vector3.Zero, Vector3.One, 5)!.name);
+        Assert.Equal(new[] { "0", "1", "2" }, seen.Order());
+
+        var one = pool.usePool[7][1][0];
+        pool.Remove(7, one);
+        pool.Remove(7, one);
+        Assert.Single(pool.waitUsePool[7][1], o => o == one);
+        Assert.False(one.activeSelf);
+        Assert.Same(one, pool.Create(7, Vector3.Zero, Vector3.One, 1));
+
+        var stranger = new SceneObject("0");
+        pool.Remove(12345, stranger);
+        Assert.True(stranger.activeSelf);
+
+        pool.RemoveAll();
+        Assert.All(pool.usePool.Values.SelectMany(v => v), list => Assert.Empty(list));
+    }
+
+    [Fact]
+    public void A_move_takes_distance_over_speed_and_a_second_move_is_refused()
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        var pm = rig.Gm.player[0].playerManager;
+        rig.Tap();
+        var target = rig.Map.GetBlockBottomPos(0, 3) + rig.Gm.playerOffset;
+        rig.Gm.player[0].col = 3;
+        Assert.True(pm.SetMove(target));
+        Assert.False(pm.SetMove(rig.Map.GetBlockBottomPos(0, 1)));
+        Assert.Equal(target, pm.targetPos);
+        var frames = rig.Host.RunUntil(() => !pm.bMove, 60);
+        Assert.InRange(frames / 60f, 0.28f, 0.34f); // 3 cells at 10 units a second
+        Assert.Equal(target, pm.transform.position);
+    }
+
+    [Fact]
+    public void A_move_to_where_the_character_stands_ends_at_once()
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        var gm = rig.Gm;
+        rig.Tap();
+        gm.canClick = false;
+        var pm = gm.player[0].playerManager;
+        Assert.False(pm.SetMove(pm.transform.position));
+        Assert.False(pm.bMove);
+        Assert.True(gm.canClick); // OverMove ran
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.GamePlay;
+using CropSlide.Levels;
+using CropSlide.Runtime;
+using static CropSlide.Tests.Levels.LevelFixtures;
+
+namespace CropSlide.Tests.GamePlay;
+
+[Collection("World")]
+public class MoveEngineTests
+{
+    private static readonly Data_Map Open3 = Draw("###", "#S#", "###");
+
+    [Theory]
+    [InlineData(6, 0, 1, 2)] // past 5 px horizontally
+    [InlineData(4, 9, 1, 1)] // under both thresholds
+    [InlineData(0, 8, 1, 1)] // 10 px vertically is not exceeded
+    [InlineData(0, 11, 2, 1)]
+    [InlineData(12, 12, 2, 1)] // a tie is vertical
+    [InlineData(-12, -12, 0, 1)]
+    public void A_drag_becomes_a_swipe_past_the_thresholds_and_a_tie_is_vertical(float dx, float dy, int row, int col)
+    {
+        using var rig = new BoardRig(new[] { Open3 });
+        rig.Tap();
+        rig.Drag(new Vector2(dx, dy)).Settle();
+        Assert.Equal(new[] { (row, col) }, rig.Cells());
+    }
+
+    [Fact]
+    public void The_first_press_only_starts_the_level()
+    {
+        using var rig = new BoardRig(new[] { Open3 });
+        Assert.True(rig.Gm.bStart);
+        Assert.False(rig.Gm.bPlaying);
+        rig.Drag(new Vector2(60, 0)).Settle();
+        Assert.True(rig.Gm.bPlaying);
+        Assert.Equal(new[] { (1, 1) }, rig.Cells());
+        rig.Drag(new Vector2(60, 0)).Settle();
+        Assert.Equal(new[] { (1, 1 + 1) }, rig.Cells());
+    }
+
+    [Fact]
+    public void A_character_against_a_wall_re_enables_swiping_at_once()
+    {
+        using var rig = new BoardRig(new[] { Draw("#..", "S..") });
+        rig.Tap();
+        rig.Drag(new Vector2(60, 0));
+        Assert.True(rig.Gm.canClick);
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+        Assert.Empty(rig.Gm.player[0].moveBlock);
+    }
+
+    [Fact]
+    public void A_swipe_made_while_sliding_is_queued_even_when_another_character_could_not_move()
+    {
+        // A stands at (0, 0) against a wall on its right; B slides the top row to the right.
+        using var rig = new BoardRig(new[] { Draw("####", "#...", "S...") });
+        var gm = rig.Gm;
+        gm.CreatePlayer(2, 0, rig.Map.GetBlockBottomPos(2, 0), Vector3.Zero);
+        rig.Tap();
+        var b = rig.Host.Backend;
+        b.Pointer = BoardRig.Centre;
+        b.SetButton(0, true);
+        rig.Host.Step();
+        b.Pointer = BoardRig.Centre + new Vector2(60, 0);
+        rig.Host.Step(4); // recognised: B slides, A can't
+        Assert.False(gm.canClick);
+        b.Pointer = BoardRig.Centre + new Vector2(-40, 0);
+        rig.Host.Step(); // sampled while sliding: stored, not resolved
+        Assert.Equal(new Vector2(-100, 0), gm.nextMousePos);
+        b.SetButton(0, false);
+        rig.Settle();
+        Assert.True(new[] { (0, 0), (2, 0) }.SequenceEqual(rig.Cells()), string.Join(" ", rig.Cells()));
+        Assert.Equal(Vector2.Zero, gm.nextMousePos);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_characters_swiped_into_one_wall_become_the_later_one(bool frontFirst)
+    {
+        using var rig = new BoardRig(new[] { Draw(frontFirst ? "##S#" : "S###") });
+        var gm = rig.Gm;
+        var other = frontFirst ? 0 : 2;
+        gm.CreatePlayer(0, other, rig.Map.GetBlockBottomPos(0, other), Vector3.Zero);
+        var later = gm.player[1].playerManager;
+        rig.Tap();
+        rig.Drag(new Vector2(60, 0)).Settle();
+        Assert.Single(gm.player);
+        Assert.Same(later, gm.player[0].playerManager);
+        Assert.Equal((0, 3), (gm.player[0].row, gm.player[0].col));
+    }
+
+    [Fact]
+    public void Collected_cells_are_not_counted_again_and_progress_is_a_fraction()
+    {
+        using var rig = new BoardRig(new[] { Draw("#...", "S###") });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right).Settle();
+        Assert.Equal(4, gm.curBlock);
+        rig.Swipe(Swipe.Left).Settle();
+        Assert.Equal(4, gm.curBlock);
+        Assert.Equal(0.8f, gm.hud!.progress, 3);
+    }
+
+    [Fact]
+    public void FinishCheck_corrects_a_count_that_ran_ahead_and_clears_only_when_no_cell_is_left()
+    {
+        using var rig = new BoardRig(new[] { Draw("#...", "S###") });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right).Settle();
+        gm.curBlock = gm.totalBlock; // ahead of the cells really collected
+        rig.Swipe(Swipe.Left).Settle();
+        Assert.Equal(4, gm.curBlock);
+        Assert.True(gm.bPlaying);
+        Assert.False(gm.bFill);
+
+        rig.Swipe(Swipe.Up);
+        rig.Host.RunUntil(() => gm.bFill, 120);
+        Assert.False(gm.bPlaying);
+        Assert.Equal(gm.totalBlock, gm.curBlock);
+        Assert.Equal(1, LevelProgress.FissionLv);
+        Assert.Equal(1, CropSlide.Redeem.CropsHarvestPresenter.Instance.FissionLv); // kept in the presenter's record
+    }
+
+    [Fact]
+    public void Keys_start_swipe_queue_and_are_ignored_while_a_dialog_is_open()
+    {
+        using var rig = new BoardRig(new[] { Draw("....#", "S####") });
+        var gm = rig.Gm;
+        rig.Key(Key.Right);
+        Assert.True(gm.bPlaying);
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+
+        rig.Key(Key.D); // slides to (0, 4)
+        rig.Key(Key.GamepadLeft); // pressed while sliding: queued
+        Assert.NotEqual(Vector2.Zero, gm.nextMousePos);
+        rig.Settle();
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+
+        SPlayer.isRunning = false;
+        rig.Key(Key.Right).Settle();
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+        SPlayer.isRunning = true;
+        rig.Key(Key.Right).Settle();
+        Assert.Equal(new[] { (0, 4) }, rig.Cells());
+    }
+
+    [Fact]
+    public void The_hint_key_points_at_the_next_swipe_of_a_solution()
+    {
+        using var rig = new BoardRig(new[] { Draw("S#", ".#") }); // the only way on is to the right
+        rig.Tap();
+        rig.Key(Key.H);
+        var arrow = rig.Gm.hintArrow!;
+        Assert.True(arrow.activeSelf);
+        var start = rig.Gm.player[0].playerManager.transform.position;
+        Assert.True(arrow.transform.position.X > start.X + 0.5f);
+        rig.Host.Step((int)(GameManager.HintSeconds * 60) + 2);
+        Assert.False(arrow.activeSelf);
+    }
+
+    [Fact]
+    public void Restart_keeps_the_level_in_play_and_a_jump_waits_ready()
+    {
+        using var rig = new BoardRig(new[] { Draw("#..", "S##"), Draw("#S#") });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right).Settle();
+        gm.Resume();
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+        Assert.Equal(1, gm.curBlock);
+        rig.Swipe(Swipe.Right).Settle(); // no starting press needed
+        Assert.Equal(new[] { (0, 2) }, rig.Cells());
+
+        gm.SetLv(true, 1);
+        Assert.True(gm.bStart);
+        Assert.False(gm.bPlaying);
+        Assert.Equal(new[] { (0, 1) }, rig.Cells());
+    }
+
+    [Fact]
+    public void A_missing_level_file_shows_a_message_and_the_scene_keeps_running()
+    {
+        using var rig = new BoardRig(loadLevels: false);
+        rig.Tap();
+        rig.Key(Key.Right);
+        rig.Host.Step(10);
+        Assert.Equal("The level data could not be read.", rig.Gm.hud!.error);
+        Assert.Empty(rig.Gm.player);
+    }
+}
