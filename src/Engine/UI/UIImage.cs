@@ -85,10 +85,11 @@ public sealed class UIImage : UIObject
         // Corners keep their pixel size unless the box is smaller than both corners together.
         var sx = Math.Min(1f, w / Math.Max(1f, g.left + g.right));
         var sy = Math.Min(1f, h / Math.Max(1f, g.top + g.bottom));
-        float[] srcX = { 0, g.left, tex.width - g.right, tex.width };
-        float[] srcY = { 0, g.top, tex.height - g.bottom, tex.height };
-        float[] dstX = { x, x + g.left * sx, x + w - g.right * sx, x + w };
-        float[] dstY = { y, y + g.top * sy, y + h - g.bottom * sy, y + h };
+        // On the stack: a 9-slice picture is drawn every frame.
+        Span<float> srcX = stackalloc float[] { 0, g.left, tex.width - g.right, tex.width };
+        Span<float> srcY = stackalloc float[] { 0, g.top, tex.height - g.bottom, tex.height };
+        Span<float> dstX = stackalloc float[] { x, x + g.left * sx, x + w - g.right * sx, x + w };
+        Span<float> dstY = stackalloc float[] { y, y + g.top * sy, y + h - g.bottom * sy, y + h };
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {

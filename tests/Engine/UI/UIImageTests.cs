@@ -1,0 +1,69 @@
+using System.Numerics;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+
+namespace CropSlide.Tests.UI;
+
+[Collection("World")]
+public sealed class UIImageTests : IDisposable
+{
+    private readonly UiHarness _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private sealed class ImageLog : ICanvas
+    {
+        public readonly List<(RectF source, RectF dest)> draws = new();
+
+        public int Width => 1080;
+
+        public int Height => 1920;
+
+        public void Clear(Color32 color)
+        {
+        }
+
+        public void FillRect(float x, float y, float w, float h, Color32 color)
+        {
+        }
+
+        public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color)
+        {
+        }
+
+        public void FillCircle(Vector2 centre, float radius, Color32 color)
+        {
+        }
+
+        public void DrawText(string text, float x, float y, float size, Color32 color)
+        {
+        }
+
+        public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
+
+        public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) => draws.Add((source, dest));
+    }
+
+    private static UITexture Panel() =>
+        UITexture.FromFile(Path.Combine(Fixtures.AssetsFolder(), "ui", "Gallery", "panel.png"))!; // 72×72
+
+    [Theory]
+    [InlineData(300f, 200f, 24f, 24f, 9)] // corners keep their 24 px
+    [InlineData(36f, 60f, 18f, 24f, 6)] // narrower than both corners: they shrink to fit, the middle column goes
+    public void A_nine_slice_picture_keeps_its_corners_and_stretches_the_rest(float w, float h, float cornerW, float cornerH, int parts)
+    {
+        var image = new UIImage { texture = Panel(), scale9 = new Scale9(24, 24, 24, 24) };
+        image.SetSize(w, h);
+        UIRoot.inst.AddChild(image);
+        var log = new ImageLog();
+
+        UIRoot.inst.Render(log);
+
+        Assert.Equal(parts, log.draws.Count);
+        Assert.Equal((new RectF(0, 0, 24, 24), new RectF(0, 0, cornerW, cornerH)), log.draws[0]);
+        Assert.Equal((new RectF(48, 48, 24, 24), new RectF(w - cornerW, h - cornerH, cornerW, cornerH)), log.draws[^1]);
+        // The middle part stretches over whatever the corners leave.
+        var area = log.draws.Sum(d => d.dest.width * d.dest.height);
+        Assert.Equal(w * h, area, 2);
+    }
+}
