@@ -65,8 +65,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
                 vec3 v = normalize(viewPos - fragPos);
                 float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * params.z;
                 vec3 h = normalize(v - lightDir);
-                float spec = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.12;
-                col = base.rgb * (hemi + lightColor * wrap) + (rim * 0.5) * (skyColor + lightColor) + spec * lightColor;
+                float specular = pow(clamp(dot(n, h), 0.0, 1.0), 24.0) * 0.12;
+                col = base.rgb * (hemi + lightColor * wrap) + (rim * 0.5) * (skyColor + lightColor) + specular * lightColor;
             }
             if (params.w > 0.5)
             {
