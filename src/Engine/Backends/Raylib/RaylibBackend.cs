@@ -98,6 +98,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         foreach (var (rk, key) in KeyMap) input.SetKey(key, RL.IsKeyDown(rk));
+        // A tap shorter than a frame is already up again when the state is read; raylib's queue still has it.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            foreach (var (rk, key) in KeyMap)
+                if ((int)rk == k && !RL.IsKeyDown(rk))
+                    input.TapKey(key);
         var pad = RL.IsGamepadAvailable(0);
         foreach (var (pb, key) in PadMap) input.SetKey(key, pad && RL.IsGamepadButtonDown(0, pb));
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
