@@ -173,16 +173,22 @@ public static class Meshes
                 b.AddVertex(n * radius, n);
             }
         }
+        StitchRings(b, rings, segments);
+        return b.ToMesh("Sphere");
+    }
+
+    // Joins rows of (segments + 1) vertices from pole to pole into triangles; the pole rows need one triangle per quad.
+    private static void StitchRings(MeshBuilder b, int rows, int segments)
+    {
         var stride = segments + 1;
-        for (var y = 0; y < rings; y++)
+        for (var y = 0; y < rows; y++)
             for (var x = 0; x < segments; x++)
             {
                 var i0 = y * stride + x;
                 var i1 = i0 + stride;
                 if (y != 0) b.AddTriangle(i0, i1, i0 + 1);
-                if (y != rings - 1) b.AddTriangle(i0 + 1, i1, i1 + 1);
+                if (y != rows - 1) b.AddTriangle(i0 + 1, i1, i1 + 1);
             }
-        return b.ToMesh("Sphere");
     }
 
     /// <summary>A closed cylinder standing on y, <paramref name="height"/> tall, centred.</summary>
@@ -256,15 +262,7 @@ public static class Meshes
                 b.AddVertex(n * radius + new Vector3(0, offset, 0), n);
             }
         }
-        var stride = segments + 1;
-        for (var y = 0; y < total; y++)
-            for (var x = 0; x < segments; x++)
-            {
-                var i0 = y * stride + x;
-                var i1 = i0 + stride;
-                if (y != 0) b.AddTriangle(i0, i1, i0 + 1);
-                if (y != total - 1) b.AddTriangle(i0 + 1, i1, i1 + 1);
-            }
+        StitchRings(b, total, segments);
         return b.ToMesh("Capsule");
     }
 
