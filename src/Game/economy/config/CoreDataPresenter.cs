@@ -43,12 +43,6 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
     private string _defaultCoreConfigOriginData = "";
     private GameAbData _gameAbData = new();
 
-    /// <summary>Hands <see cref="GameAbData._testJson"/> to the desktop bridge; presenters are built before any start-up pass, so the content is in place before the bridge is first asked.</summary>
-    public CoreDataPresenter()
-    {
-        Sdk.DefaultProxy.SetTestJson(GameAbData._testJson);
-    }
-
     public override string logTag => Tag;
 
     public override int Priority() => 100;

@@ -74,7 +74,9 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     /// Where the desktop's A/B test content comes from (the numerical configuration's test content); when set, it
     /// replaces the desktop bridge's built-in content at start-up.
     /// </summary>
-    public static Func<string?>? testAbContent = () => CropSlide.Economy.GameAbData._testJson;
+    public static Func<string?>? testAbContent = DefaultTestAbContent;
+
+    private static string? DefaultTestAbContent() => CropSlide.Economy.GameAbData._testJson;
 
     private SdkConfigure? _configure;
     private readonly Dictionary<string, SdkAdConfigure> _configureDict = new(StringComparer.Ordinal);
@@ -507,6 +509,7 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     private static void ResetStatics()
     {
         s_fl0 = null;
+        testAbContent = DefaultTestAbContent;
         CrashReporter.Disable();
     }
 }
