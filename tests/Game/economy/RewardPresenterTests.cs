@@ -237,7 +237,7 @@ public sealed class RewardPresenterTests
     }
 
     [Fact]
-    public void Each_kind_reports_under_its_own_name_and_gift_cards_not_at_all()
+    public void Each_kind_reports_under_its_own_name_and_amazon_not_at_all()
     {
         using var host = new TestHost();
         var sent = new List<string>();
@@ -246,7 +246,7 @@ public sealed class RewardPresenterTests
         Ledger.Add(Cash, 1L, 0);
         Ledger.Add(RewardItemType.WzDiamond, 1L, 0);
         Ledger.Add(Diamond, 1L, 0);
-        Ledger.Add(RewardItemType.GiftCard, 1L, 0);
+        Ledger.Add(RewardItemType.Amazon, 1L, 0);
         Assert.Equal(new[] { "get_dollar", "get_diamond", "get_diamond" }, sent);
     }
 
@@ -364,7 +364,7 @@ public sealed class RewardPresenterTests
         Ledger.EndSwitchCashStringMode();
         SPlayer.IsEmptyPackage = true;
         Assert.Equal("12345.678", Ledger.cashString);
-        Assert.Equal("7", Ledger.ToString(RewardItemType.GiftCard, 7.9, true, true, -1));
+        Assert.Equal("7", Ledger.ToString(RewardItemType.Amazon, 7.9, true, true, -1));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Cash, double.NaN, true, true, -1)));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Gold, long.MaxValue, true, true, -1)));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Diamond, long.MinValue, true, true, -1)));
@@ -412,6 +412,24 @@ public sealed class RewardPresenterTests
         EconomyRig.Restart();
         Assert.Equal(100000, Ledger.goldAtom);
         Assert.Equal(120000, Ledger.GetHistoryAtomCount(Gold));
+    }
+
+    [Fact]
+    public void A_record_with_the_earlier_amazon_key_loads_and_saves_under_amazon()
+    {
+        using var host = new TestHost();
+        var json = "{\"items\":{\"Gold\":20000,\"GiftCard\":70000},\"redeemCosts\":{\"GiftCard\":10000}}";
+        Prefs.SetString("__Option_Reward.RewardData", EconomyRig.Base64(json));
+        EconomyRig.Start();
+        Assert.Equal(7, Ledger.amazon);
+        Assert.Equal(80000, Ledger.GetHistoryAtomCount(RewardItemType.Amazon));
+        Assert.Equal(20000, Ledger.goldAtom);
+
+        Ledger.Add(RewardItemType.Amazon, 1L, 0);
+        SDataManager.instance.SaveAllDataNow();
+        var stored = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString("__Option_Reward.RewardData")));
+        Assert.Equal("{\"items\":{\"Gold\":20000,\"Amazon\":80000},\"redeemCosts\":{\"Amazon\":10000}}", stored);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]

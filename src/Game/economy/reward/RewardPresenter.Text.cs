@@ -93,7 +93,7 @@ public sealed partial class RewardPresenter
 
     public string cashString => AtomToString(RewardItemType.Cash, cash, true, true, -1);
 
-    public string giftCardString => giftCard.ToString(CultureInfo.InvariantCulture);
+    public string amazonString => amazon.ToString(CultureInfo.InvariantCulture);
 
     public string historyCashString => AtomToString(RewardItemType.Cash, GetHistoryAtomCount(RewardItemType.Cash), true, true, -1);
 

@@ -117,8 +117,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     public double dollar => GetCountD(RewardItemType.Cash);
 
-    /// <summary>Gift-card balance in whole units, held at the 32-bit maximum.</summary>
-    public int giftCard => (int)Math.Min(int.MaxValue, GetCount(RewardItemType.GiftCard));
+    /// <summary>Amazon balance in whole units, held at the 32-bit maximum.</summary>
+    public int amazon => (int)Math.Min(int.MaxValue, GetCount(RewardItemType.Amazon));
 
     public bool HasCount(RewardItemType itemType, long value) => GetAtomCount(itemType) >= ToAtomUnit(value);
 
@@ -267,7 +267,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     /// <summary>
     /// Reports the history amount after a gain: the first gain of a kind in the run, then whenever the whole percentage
-    /// changes, and every gain from 96 % on. Gift cards are not reported, nor gains before main-scene entry.
+    /// changes, and every gain from 96 % on. Amazon is not reported, nor gains before main-scene entry.
     /// </summary>
     public void TrackRewardItemCount(RewardItemType itemType)
     {
