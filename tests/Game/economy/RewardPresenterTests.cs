@@ -349,6 +349,23 @@ public sealed class RewardPresenterTests
         if (country == "US") Assert.Equal("$0" + Util.GetDotChar() + "9", Ledger.cashString);
     }
 
+    // Money texts are plain digits in the currency's decimals, whatever the size; only the compact mode shortens them.
+    [Theory]
+    [InlineData("ID", "en-US", 1.0, false, "14000")]
+    [InlineData("ID", "de-DE", 1.0, false, "14000")]
+    [InlineData("ID", "en-US", 100.0, true, "1400000")]
+    [InlineData("US", "en-US", 1234.5, false, "1234.500")]
+    [InlineData("US", "de-DE", 1234.5, true, "1234,5")]
+    [InlineData("IN", "en-US", 0.123, false, "8.61")]
+    public void Money_values_are_never_grouped(string country, string culture, double units, bool trim, string expected)
+    {
+        using var host = new TestHost();
+        using var scope = new CultureScope(culture);
+        Prefs.SetString(Currency.CountryCodeKey, country);
+        EconomyRig.Start();
+        Assert.Equal(expected, Ledger.ToCurrencyValueAtom(RewardPresenter.ToAtomUnitD(units), trim, -1));
+    }
+
     [Fact]
     public void Money_text_modes_symbol_and_other_kinds()
     {
@@ -357,7 +374,7 @@ public sealed class RewardPresenterTests
         EconomyRig.Start();
         Ledger.Add(Cash, 12345.678, 0);
         Assert.Equal("$12345.678", Ledger.cashString);
-        Assert.Equal("12,345.678", Ledger.ToCurrencyValueAtom(Ledger.cash, false, -1));
+        Assert.Equal("12345.678", Ledger.ToCurrencyValueAtom(Ledger.cash, false, -1));
         Assert.Equal("12345.6", Ledger.ToCurrencyValue(12345.678, true, 1));
         Ledger.StartSwitchCashStringMode(1);
         Assert.Equal("$12.3k", Ledger.cashString);
