@@ -1,6 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 

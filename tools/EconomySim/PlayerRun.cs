@@ -5,6 +5,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.EconomySim;
 

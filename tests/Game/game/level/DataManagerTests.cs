@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Levels;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;
