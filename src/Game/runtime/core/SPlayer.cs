@@ -193,7 +193,7 @@ public partial class SPlayer
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            LogCreationFailure(typeof(T), e);
             return null;
         }
     }
@@ -299,9 +299,17 @@ public partial class SPlayer
             }
             catch (Exception e)
             {
-                Log.Error(e.Message);
+                LogCreationFailure(null, e);
             }
         }
+    }
+
+    // `new T()` reaches the constructor through reflection, which wraps what it throws; the cause is the inner one.
+    private static void LogCreationFailure(Type? type, Exception e)
+    {
+        var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+        var what = type?.Name ?? cause.TargetSite?.DeclaringType?.Name ?? "?";
+        Log.Error($"Player:presenter {what} could not be created: {cause}");
     }
 
     private static void UpdateRunningState()
