@@ -136,8 +136,8 @@ public sealed class RewardPresenterTests
     }
 
     [Theory]
-    [InlineData(1, RewardPresenter.EventType.OnShowFlyEffect)]
-    [InlineData(2, RewardPresenter.EventType.OnNumberRoll)]
+    [InlineData(RewardEffect.Fly, RewardPresenter.EventType.OnShowFlyEffect)]
+    [InlineData(RewardEffect.Roll, RewardPresenter.EventType.OnNumberRoll)]
     public void Effects_come_before_the_change_and_see_the_old_balance(int effect, RewardPresenter.EventType expected)
     {
         using var host = new TestHost();
