@@ -32,7 +32,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
     private bool _closeRequested;
-    private Func<string?>? _clipboardHook;
     private Raylib3D? _device3D;
 
     public string Name => "raylib";
@@ -66,10 +65,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
-        _clipboardHook = ReadClipboard;
-        UI.UIConfig.getClipboard = _clipboardHook;
-        Scene3D.UseDevice(_device3D = new Raylib3D());
     }
+
+    public IAudioDevice? OpenAudio() => RaylibAudioDevice.TryOpen();
+
+    public IHapticsDevice? CreateHaptics() => new RaylibGamepadRumble();
+
+    // The device's meshes and shader live on the window's GPU context, so it goes when the window closes.
+    public IRenderDevice3D? Create3D() => _open ? _device3D ??= new Raylib3D() : null;
+
+    public Func<string?>? CreateClipboard() => ReadClipboard;
 
     // Ctrl+V in text inputs reads the desktop clipboard; an empty or unreadable one pastes nothing.
     private string? ReadClipboard()
@@ -157,10 +162,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (!_open) return;
-        if (Scene3D.device == _device3D) Scene3D.UseDevice(null);
         _device3D?.Dispose();
+        _device3D = null;
         _open = false;
-        if (UI.UIConfig.getClipboard == _clipboardHook) UI.UIConfig.getClipboard = null;
         _canvas.UnloadAll();
         RL.CloseWindow();
     }
