@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
+using CropSlide.Tests.Render3D;
 
 namespace CropSlide.Tests.Host;
 
@@ -53,7 +54,7 @@ public sealed class EngineHostTests : IDisposable
     {
         _host.Shutdown();
         EngineHost.ResetWorld();
-        var backend = new HeadlessBackend { Haptics = new Motor(), ClipboardText = "pasted" };
+        var backend = new HeadlessBackend { Haptics = new Motor(), Device3D = new RecordingDevice(), ClipboardText = "pasted" };
         var host = new EngineHost(backend);
 
         host.Start();
@@ -64,11 +65,13 @@ public sealed class EngineHostTests : IDisposable
         Assert.True(Assert.Single(Haptics.history).Felt);
         Assert.NotNull(backend.Audio);
         Assert.Same(backend.Audio, AudioOutput.device);
+        Assert.Same(backend.Device3D, Scene3D.device);
         Assert.Equal("pasted", UIConfig.getClipboard?.Invoke());
 
         host.Shutdown();
 
         Assert.Null(Haptics.device);
+        Assert.NotSame(backend.Device3D, Scene3D.device);
         Assert.Null(UIConfig.getClipboard);
         Assert.False(voice?.IsAlive ?? true);
         Assert.NotSame(backend.Audio, AudioOutput.device);

@@ -110,6 +110,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Set by a test to give the engine a rumble at start; none by default, so nothing is felt.</summary>
     public IHapticsDevice? Haptics { get; set; }
 
+    /// <summary>Set by a test to give the engine a 3-D device at start; none by default, so 3-D is only counted.</summary>
+    public IRenderDevice3D? Device3D { get; set; }
+
     /// <summary>What a paste reads; set by a test (null: the clipboard is empty).</summary>
     public string? ClipboardText { get; set; }
 
@@ -117,7 +120,7 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public IHapticsDevice? CreateHaptics() => Haptics;
 
-    public IRenderDevice3D? Create3D() => null;
+    public IRenderDevice3D? Create3D() => Device3D;
 
     public Func<string?>? CreateClipboard() => () => ClipboardText;
 
