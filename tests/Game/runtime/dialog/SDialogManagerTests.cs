@@ -198,6 +198,21 @@ public sealed class SDialogManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_whose_exit_fails_is_logged_whole_and_still_goes_away()
+    {
+        var d = ExitFailTestDialog.OpenDialog();
+        _rig.Seconds(0.5f);
+        d.Close();
+        _rig.Seconds(0.5f);
+
+        Assert.True(d.isDisposed);
+        Assert.False(ExitFailTestDialog.isShowing);
+        var line = Assert.Single(_rig.Errors);
+        Assert.StartsWith("Dialog:ExitFailTestDialog OnExit failed: System.InvalidOperationException: listener already gone", line);
+        Assert.Contains("ExitFailTestDialog.OnExit", line);
+    }
+
+    [Fact]
     public void A_failing_close_handler_is_logged_whole_and_the_others_still_run()
     {
         var onClose = new SDialogEvent("onClose");
