@@ -60,6 +60,8 @@ public static class GameScene
 
     private static void BuildFrom(JsonElement root, GameOptions options)
     {
+        // First object of the scene: entering the main scene comes before anything else of the scene is created.
+        new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
         var templates = root.TryGetProperty("templates", out var lib) ? SceneTemplate.ReadLibrary(lib) : new Dictionary<string, SceneTemplate>();
         SceneTemplate? T(string? name)
         {
