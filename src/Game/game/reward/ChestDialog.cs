@@ -72,8 +72,6 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
         goldLabel = content.GetChild("Gold") as UIComponent;
         diamondTextField = diamondLabel?.GetChild("title") as UIText;
         goldTextField = goldLabel?.GetChild("title") as UIText;
-        if (diamondLabel?.GetChild("icon") is { } diamondIcon) diamondIcon.icon = CHRewardMgr.DiamondUrl;
-        if (goldLabel?.GetChild("icon") is { } goldIcon) goldIcon.icon = CHRewardMgr.GoldUrl;
 
         Chest.listener.OnChest(this, OnChest);
         Chest.listener.OnChestADClose(this, OnChestADClose);
