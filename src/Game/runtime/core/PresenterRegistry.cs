@@ -12,6 +12,9 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new CropSlide.Sdk.Ads.AdSdkPresenter(),
+        () => new CropSlide.GameReward.CHAutoPresenter(),
+        () => new CropSlide.GameReward.CHChestPresenter(),
+        () => new CropSlide.GameReward.CHRewardPresenter(),
         () => new CropSlide.Redeem.CropsHarvestPresenter(),
         () => new RewardPresenter(),
     };
