@@ -52,7 +52,8 @@ public static class GameScene
         }
         if (doc == null)
         {
-            new SceneObject("HUD").AddComponent<PlayHud>().ShowError("The game scene could not be read.");
+            new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
+            new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"));
             return;
         }
         using (doc) BuildFrom(doc.RootElement, options);
@@ -122,11 +123,11 @@ public static class GameScene
         var hint = T(Str(root, "hintArrow"))?.Instantiate();
         hint?.SetActive(false);
 
-        var hudObj = new SceneObject("HUD");
-        var hud = hudObj.AddComponent<PlayHud>();
+        // The display comes before the controller, which starts it once the level machinery is up.
+        new SceneObject("UIManager").AddComponent(new UIManager { boxlightPrefab = T(Str(root, "boxlightPrefab")) });
 
         var gmObj = new SceneObject("GameManager");
-        var gm = new GameManager { hud = hud, hintArrow = hint };
+        var gm = new GameManager { hintArrow = hint };
         var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
         if (g.ValueKind == JsonValueKind.Object)
         {

@@ -293,9 +293,13 @@ public sealed class UIManager : Component
         if (_deadEnd != null && _deadEnd.visible != show) _deadEnd.visible = show;
     }
 
+    /// <summary>The message shown by <see cref="ShowError"/>, or null.</summary>
+    public string? error { get; private set; }
+
     /// <summary>A message over the field until the scene closes (the level data could not be read).</summary>
     public void ShowError(string message)
     {
+        error = message;
         if (_deadEnd is not UIComponent pill) return;
         if (pill.GetChild("title") is { } t) t.text = message;
         pill.visible = true;

@@ -123,11 +123,8 @@ public static class LanguageFont
                 foreach (var x in e.EnumerateArray()) Collect(x, into);
                 break;
             case JsonValueKind.Object:
-                foreach (var m in e.EnumerateObject())
-                {
-                    into.Add(m.Name);
-                    Collect(m.Value, into);
-                }
+                // Member names (item and node names) are never drawn; only values are.
+                foreach (var m in e.EnumerateObject()) Collect(m.Value, into);
                 break;
         }
     }
