@@ -124,6 +124,7 @@ public sealed class UIManager : Component
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
+        if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
         InitRedeemEntrances();
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
@@ -132,6 +133,14 @@ public sealed class UIManager : Component
         CropsHarvestPresenter.Instance.InitRewarAnim(_anim);
 
         LanguageMgr.AddObserver(gameView, true);
+    }
+
+    // A button's dialog opens with no arguments; the game stands still until the dialog closes.
+    private static void OpenDialog<T>() where T : SDialog, new()
+    {
+        if (GameManager.Instance is { bFill: true }) return;
+        SDialogManager.instance.OpenDialog<T>();
+        SPlayer.isRunning = false;
     }
 
     private void OnReplay()
