@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.GameReward;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Ads;
@@ -16,6 +17,9 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
+        () => new CHAutoPresenter(),
+        () => new CHChestPresenter(),
+        () => new CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
         () => new RewardPresenter(),
     };

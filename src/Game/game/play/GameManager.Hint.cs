@@ -53,6 +53,7 @@ public sealed partial class GameManager
     {
         if (hintArrow == null || bFill || player.Count == 0 || !PlayerCanMove()) return false;
         var plan = PlanFromHere();
+        if (plan == null) SetDeadEnd(true);
         if (plan == null || plan.Length == 0) return false;
         var d = Direction(plan[0]);
         var at = player[0].playerManager.transform.position;
@@ -61,6 +62,25 @@ public sealed partial class GameManager
         hintArrow.SetActive(true);
         _hintLeft = HintSeconds;
         return true;
+    }
+
+    private bool _wasMoving;
+
+    // After every slide the solver looks for a way to finish from where the characters stand; without one the
+    // display says so and the restart button pulses.
+    private void WatchDeadEnd()
+    {
+        var moving = !PlayerCanMove();
+        if (_wasMoving && !moving && bPlaying && !bFill && curBlock < totalBlock) SetDeadEnd(PlanFromHere() == null);
+        _wasMoving = moving;
+    }
+
+    private void SetDeadEnd(bool value)
+    {
+        if (deadEnd == value) return;
+        deadEnd = value;
+        hud?.ShowDeadEnd(value);
+        if (value) Log.Info(Util.ToLogMessage(LogTag, "no way to finish level " + ((mapData?.lv ?? 0) + 1) + " from here"));
     }
 
     private void HideHint()
