@@ -91,16 +91,7 @@ public sealed class LoadingScene : Component
             _view.AddRelation(root, RelationType.Size);
             _view.sortingOrder = -100;
         }
-        if (_view?.GetChild("gText") is UIText gText)
-        {
-            gText.SetVar("AppName", Sdk.GetAppName());
-            gText.FlushVars();
-        }
-        if (_view?.GetChild("title") is UIText title && Sdk.GetAppName() is { Length: > 0 } appName)
-        {
-            title.SetVar("AppName", appName);
-            title.FlushVars();
-        }
+        ApplyAppName();
         var node = _view?.GetChild("mTextBtnNode") as UIComponent;
         _agreeBtn = node?.GetChild("m_btn") as UIButton;
         _progress = _view?.GetChild("m_proBar") as UIProgressBar;
@@ -139,6 +130,21 @@ public sealed class LoadingScene : Component
         tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => _timer.SetTimer(1f, SecondCheck, CheckTimerKey, -1)));
 
         LanguageMgr.AddObserver(_view);
+    }
+
+    private void ApplyAppName()
+    {
+        var appName = Sdk.GetAppName();
+        if (_view?.GetChild("gText") is UIText gText)
+        {
+            gText.SetVar("AppName", appName);
+            gText.FlushVars();
+        }
+        if (_view?.GetChild("title") is UIText title && appName.Length > 0)
+        {
+            title.SetVar("AppName", appName);
+            title.FlushVars();
+        }
     }
 
     private void StartBackgroundLoad()
@@ -298,6 +304,7 @@ public sealed class LoadingScene : Component
 
     protected override void OnDestroy()
     {
+        SPlayer.RemoveAllListener(this);
         _timer.Clear();
         tw.StopAllTween(gameObject);
         SDialogManager.instance.CloseDialog<LoadingPrivacyDialog>();

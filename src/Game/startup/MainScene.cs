@@ -33,6 +33,8 @@ public sealed class MainScene : Component
         UITween.KillAll();
         SPlayer.timer.Clear();
         BigTips.ClearBigTips();
+        // Pooled objects belong to the scene and die with it.
+        CropSlide.GamePlay.PoolManager.Reset();
         var root = UIRoot.inst;
         foreach (var child in root.children.ToArray())
             if (child is SDialog || child.name == SDialog.ModalLayerName)

@@ -56,6 +56,7 @@ public sealed partial class GameManager
         bStart = true;
         bFill = false;
         deadEnd = false;
+        _checkedBlock = -1;
         hud?.UpdateMain_Ready();
     }
 

@@ -64,15 +64,22 @@ public sealed partial class GameManager
         return true;
     }
 
-    private bool _wasMoving;
+    private int _checkedBlock = -1;
+    private int _checkedPlayers = -1;
+    private int _checkedCell = -1;
 
-    // After every slide the solver looks for a way to finish from where the characters stand; without one the
-    // display says so and the restart button pulses.
+    // Once a swipe has played out (every character still, swiping enabled again) the solver looks for a way to
+    // finish from where the characters stand; without one the display says so and the restart button pulses.
     private void WatchDeadEnd()
     {
-        var moving = !PlayerCanMove();
-        if (_wasMoving && !moving && bPlaying && !bFill && curBlock < totalBlock) SetDeadEnd(PlanFromHere() == null);
-        _wasMoving = moving;
+        if (!bPlaying || bFill || !canClick || mouseDown || player.Count == 0 || !PlayerCanMove()) return;
+        var cell = player[0].row * 4096 + player[0].col;
+        if (curBlock == _checkedBlock && player.Count == _checkedPlayers && cell == _checkedCell) return;
+        _checkedBlock = curBlock;
+        _checkedPlayers = player.Count;
+        _checkedCell = cell;
+        if (curBlock == 1 && !deadEnd) return; // a fresh level is solvable by construction
+        SetDeadEnd(PlanFromHere() == null);
     }
 
     private void SetDeadEnd(bool value)

@@ -135,6 +135,14 @@ public sealed class UIManager : Component
         LanguageMgr.AddObserver(gameView, true);
     }
 
+    // The header's template keeps its level number through language switches.
+    private void RefreshLevelText()
+    {
+        if (game_levelText == null || !SPlayer.HasPresenter(typeof(CropsHarvestPresenter))) return;
+        game_levelText.SetVar("lv", CropsHarvestPresenter.Instance.TotalLv_NormalStr);
+        game_levelText.FlushVars();
+    }
+
     // A button's dialog opens with no arguments; the game stands still until the dialog closes.
     private static void OpenDialog<T>() where T : SDialog, new()
     {
@@ -210,11 +218,7 @@ public sealed class UIManager : Component
         var p = CropsHarvestPresenter.Instance;
         if (game_curLvLabel != null) game_curLvLabel.text = p.TotalLv_NormalStr;
         if (game_nextLvLabel != null) game_nextLvLabel.text = p.TotalNextLv_NormalStr;
-        if (game_levelText != null)
-        {
-            game_levelText.SetVar("lv", p.TotalLv_NormalStr);
-            game_levelText.FlushVars();
-        }
+        RefreshLevelText();
         if (game_progressBar != null) game_progressBar.value = 0;
         if (chestIcon != null) chestIcon.visible = false;
         if (_boxLight != null) _boxLight.visible = false;
