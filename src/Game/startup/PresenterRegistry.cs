@@ -21,6 +21,7 @@ public static class PresenterRegistry
         () => new CHChestPresenter(),
         () => new CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
+        () => new CropSlide.Side.EvaluatePresenter(),
         () => new RewardPresenter(),
     };
 }

@@ -154,6 +154,7 @@ public sealed partial class GameManager
     public void StartLevel()
     {
         bPlaying = true;
+        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.GameDialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
         SdkTrack.Track512Commit("stage_start", LevelNumber, bNormal ? 0 : 1, null);
     }
@@ -322,8 +323,9 @@ public sealed partial class GameManager
     {
         SDialogManager.instance.CloseDialog<ChestDialog>();
         if (!_nextLevelChosen) ChooseNextLevel();
-        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
+        // Running again first: a rating prompt opened by the hook pauses the game anew.
         SPlayer.isRunning = true;
+        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
         BuildCurrent();
     }
 
@@ -338,6 +340,7 @@ public sealed partial class GameManager
         SPlayer.isRunning = true;
         if (bFill) return;
         FillMap();
+        SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
         FinishGame();
     }
 

@@ -3,6 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Levels;
 using CropSlide.Economy;
+using CropSlide.GameDialogs;
 using CropSlide.GameReward;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
@@ -140,6 +141,9 @@ public sealed partial class GameManager : Component
         var dt = Time.deltaTime;
         if (bPlaying)
         {
+            // The first level's guide goes at the next press on the board.
+            if (GuideDialog.isShowing && PressBegan() && !UIManager.ClickInStage())
+                SDialogManager.instance.CloseDialog<GuideDialog>();
             // A press on a dialog or a button of the display is no swipe.
             if (canClick && !mouseDown && SPlayer.isRunning && PressBegan() && !UIManager.ClickInStage())
             {

@@ -17,10 +17,13 @@ internal sealed class BoardRig : IDisposable
     public readonly TestHost Host;
 
     /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
+    /// <param name="prefsFile">A preference file to keep the game's records in (null: a store in memory).</param>
     public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
-        float step = 1f / 60f, bool loadLevels = true)
+        float step = 1f / 60f, bool loadLevels = true, string? prefsFile = null)
     {
         Host = new TestHost(step: step);
+        // A store on disk outlives the rig: a second rig on the same file is the next start of the app.
+        if (prefsFile != null) Prefs.Use(PrefsStore.Open(prefsFile));
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         if (normal != null || reward != null)
         {
@@ -54,6 +57,13 @@ internal sealed class BoardRig : IDisposable
         Host.Step();
         return this;
     }
+
+    /// <summary>A click on the child at <paramref name="path"/> of the main screen.</summary>
+    public BoardRig PressHud(string path) =>
+        Press(Gm.hud?.gameView?.GetChildByPath(path) ?? throw new InvalidOperationException("no Main." + path));
+
+    /// <summary>A click on the child at <paramref name="path"/> of the open dialog of <typeparamref name="T"/>.</summary>
+    public BoardRig PressIn<T>(string path) where T : SDialog => Press(DialogChild<T>(path));
 
     public BoardRig Tap()
     {

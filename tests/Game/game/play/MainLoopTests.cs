@@ -155,6 +155,8 @@ public class MainLoopTests
         var cells = rig.Cells();
 
         rig.Press(gm.hud.gameView!.GetChild("ReplayBtn")!);
+        rig.WaitForDialog<CropSlide.GameDialogs.ResumeDialog>();
+        rig.Press(rig.DialogChild<CropSlide.GameDialogs.ResumeDialog>("YesBtn"));
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
         Assert.Equal(1, gm.curBlock);
