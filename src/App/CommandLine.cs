@@ -19,6 +19,7 @@ public sealed class CommandLine
           --level N            level tour from normal level N (from 1): each clear builds the next one
           --reward-level N     the same tour over the reward levels
           --autoplay           a bot plays each level with the solver's swipes, as pointer drags
+          --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -49,6 +50,9 @@ public sealed class CommandLine
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>The screen opened once the game is up, or null.</summary>
+    public string? OpenScreen { get; private set; }
+
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
 
@@ -76,6 +80,11 @@ public sealed class CommandLine
                         return Fail(out error, $"{arg} needs a level number from 1");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--open":
+                    cl.OpenScreen = Value();
+                    if (!CropSlide.GameDialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
+                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.GameDialogs.GameScreens.Names));
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;

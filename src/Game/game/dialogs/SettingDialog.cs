@@ -53,6 +53,7 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
             {
                 LanguageMgr.curLanguageKey = box.value;
                 FitTexts();
+                LayOutLinks();
             };
         }
         RefreshTestButton();
@@ -65,6 +66,7 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         RefreshTestButton();
         RefreshToggles();
         FitTexts();
+        LayOutLinks();
     }
 
     // Every "wz_state" of the content, nested ones too, follows the money features.
@@ -109,6 +111,27 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         var size = MathF.Ceiling(LinksWidth / sum * basicFontSize) - 5f;
         privacyText.fontSize = size;
         termsText.fontSize = size;
+    }
+
+    // The links sit centred under the buttons: side by side while the money features are on, else one above the other.
+    private void LayOutLinks()
+    {
+        if (contentPane == null || privacyText?.parent is not { } privacy || termsText?.parent is not { } terms) return;
+        privacy.width = privacyText.textWidth;
+        terms.width = termsText.textWidth;
+        var mid = contentPane.width / 2f;
+        if (CoreDataPresenter.GameAbData.openMoney)
+        {
+            const float gap = 40f;
+            var left = mid - (privacy.width + gap + terms.width) / 2f;
+            privacy.x = left;
+            terms.x = left + privacy.width + gap;
+        }
+        else
+        {
+            privacy.x = mid - privacy.width / 2f;
+            terms.x = mid - terms.width / 2f;
+        }
     }
 
     protected override void InitTouchListener()

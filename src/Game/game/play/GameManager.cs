@@ -92,7 +92,11 @@ public sealed partial class GameManager : Component
                 PoolManager.Instance.OnInit(p.id, new List<SceneTemplate> { p.prefab }, null);
         OnInit();
         SAudioManager.PlayMusic("Audio/001_bgm");
+        if (openScreen != null) GameScreens.Open(openScreen);
     }
+
+    /// <summary>A screen to open once the game has started (a start option for testers and window checks), or null.</summary>
+    public string? openScreen;
 
     protected override void OnDestroy()
     {
