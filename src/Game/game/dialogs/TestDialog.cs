@@ -124,7 +124,7 @@ public sealed class TestDialog : SDialogX<TestDialog>
         {
             var text = entry.func?.Invoke() ?? "";
             if (entry.other != null) text += "\n" + entry.other();
-            if (row.text != text) row.text = text;
+            SetTitle(row, text);
         });
         return row;
     }
@@ -133,7 +133,7 @@ public sealed class TestDialog : SDialogX<TestDialog>
     public UIObject? AddLine(string title)
     {
         var row = AddRow("测试分类");
-        if (row != null) row.text = title;
+        if (row != null) SetTitle(row, title);
         return row;
     }
 
@@ -148,7 +148,7 @@ public sealed class TestDialog : SDialogX<TestDialog>
     {
         var row = AddRow("测试按钮");
         if (row == null) return null;
-        row.text = title;
+        SetTitle(row, title);
         row.onClick += _ =>
         {
             callback();
@@ -162,7 +162,7 @@ public sealed class TestDialog : SDialogX<TestDialog>
     {
         var row = AddRow("测试按钮开关") as UIComponent;
         if (row == null) return null;
-        row.text = title;
+        SetTitle(row, title);
         var c = row.GetController("switch");
         if (c != null) c.selectedPage = "off";
         var on = false;
@@ -188,6 +188,14 @@ public sealed class TestDialog : SDialogX<TestDialog>
                 if (autoClose) Close();
             };
         return input;
+    }
+
+    /// <summary>The title a row shows (its "title" text).</summary>
+    public static string TitleOf(UIObject row) => (row as UIComponent)?.GetChild("title")?.text ?? "";
+
+    private static void SetTitle(UIObject row, string text)
+    {
+        if ((row as UIComponent)?.GetChild("title") is { } title && title.text != text) title.text = text;
     }
 
     private UIObject? AddRow(string template)
