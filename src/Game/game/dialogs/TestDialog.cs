@@ -181,6 +181,7 @@ public sealed class TestDialog : SDialogX<TestDialog>
         var row = AddRow("测试按钮输入") as UIComponent;
         if (row?.GetChild("input") is not UITextInput input) return null;
         input.promptText = title;
+        SetTitle(row, title);
         if (callback != null)
             input.onSubmit += _ =>
             {
@@ -195,7 +196,9 @@ public sealed class TestDialog : SDialogX<TestDialog>
 
     private static void SetTitle(UIObject row, string text)
     {
-        if ((row as UIComponent)?.GetChild("title") is { } title && title.text != text) title.text = text;
+        if ((row as UIComponent)?.GetChild("title") is not UIText title || title.text == text) return;
+        title.text = text;
+        MixedScript.Show(title, text);
     }
 
     private UIObject? AddRow(string template)
@@ -214,6 +217,13 @@ public sealed class TestDialog : SDialogX<TestDialog>
     {
         if (!isOpen) return;
         foreach (var a in _actions) a();
+        if (_listView == null) return;
+        var grown = false;
+        foreach (var row in _listView.children)
+            if ((row as UIComponent)?.GetChild("title") is UIText title)
+                grown |= MixedScript.Layout(title);
+        // A taller row moves the rows under it.
+        if (grown) _listView.numItems = _listView.numChildren;
     }
 
     protected override void InitTouchListener()
