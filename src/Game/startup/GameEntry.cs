@@ -15,11 +15,18 @@ public static class GameEntry
     /// </summary>
     public static void Boot(GameOptions? options = null)
     {
+        options ??= new GameOptions();
+        CropSlide.Sdk.Mgr.bridgeChoice = options.bridge;
+        HandRegistry();
         AudioStartup.Register();
         TweenStartup.Register();
+<<<<<<< HEAD
         GameScene.Register(options ?? new GameOptions());
         // A direct jump to a level skips the minimum loading time; the consent still applies.
         LoadingScene.quickStart = options?.startLevel != null;
+=======
+        GameScene.Register(options);
+>>>>>>> main
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");
@@ -27,4 +34,7 @@ public static class GameEntry
         });
         SceneManager.LoadScene(LoadingSceneName);
     }
+
+    /// <summary>Gives the runtime the game's presenter classes; the runtime itself knows none.</summary>
+    public static void HandRegistry() => SPlayer.registry = PresenterRegistry.CreationOrder;
 }

@@ -104,7 +104,7 @@ public sealed partial class ShippedLanguageTableTests
         Assert.NotNull(map);
 
         var texts = Rows.Value.SelectMany(r => r.Values)
-            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").SelectMany(DesignStrings))
+            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").SelectMany(f => LanguageFont.DrawnStrings(File.ReadAllText(f))))
             .Concat(CurrencySymbols);
         var lacking = texts.SelectMany(t => t).Where(c => c > ' ' && !char.IsSurrogate(c) && !map.Covers(c)).Distinct().ToList();
         Assert.True(lacking.Count == 0, "the font lacks: " + string.Concat(lacking));
@@ -127,31 +127,6 @@ public sealed partial class ShippedLanguageTableTests
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
-    // Every string value of a design file (item and node names are never drawn, so member names don't count).
-    private static IEnumerable<string> DesignStrings(string file)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
-            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var found = new List<string>();
-        void Walk(System.Text.Json.JsonElement e)
-        {
-            switch (e.ValueKind)
-            {
-                case System.Text.Json.JsonValueKind.String:
-                    found.Add(e.GetString()!);
-                    break;
-                case System.Text.Json.JsonValueKind.Array:
-                    foreach (var x in e.EnumerateArray()) Walk(x);
-                    break;
-                case System.Text.Json.JsonValueKind.Object:
-                    foreach (var m in e.EnumerateObject()) Walk(m.Value);
-                    break;
-            }
-        }
-        Walk(doc.RootElement);
-        return found;
     }
 
     private static string Markers(string text) =>
