@@ -20,13 +20,9 @@ public static class GameEntry
         HandRegistry();
         AudioStartup.Register();
         TweenStartup.Register();
-<<<<<<< HEAD
-        GameScene.Register(options ?? new GameOptions());
-        // A direct jump to a level skips the minimum loading time; the consent still applies.
-        LoadingScene.quickStart = options?.startLevel != null;
-=======
         GameScene.Register(options);
->>>>>>> main
+        // A direct jump to a level skips the minimum loading time; the consent still applies.
+        LoadingScene.quickStart = options.startLevel != null;
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");
