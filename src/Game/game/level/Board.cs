@@ -43,8 +43,7 @@ public sealed class Board
     private readonly int[] _floor;
     private readonly int[] _top;
     private readonly bool[] _collected;
-    private readonly List<int> _path = new();
-    private readonly List<int> _pathEnds = new();
+    private List<int>? _path, _pathEnds; // made by the first Play
 
     /// <summary>An empty 0 × 0 board: nothing to slide on, nothing to collect.</summary>
     public static Board Empty => new(0, 0);
@@ -59,8 +58,9 @@ public sealed class Board
     }
 
     /// <summary>
-    /// The level's layers at its start: floor codes as the file has them, top codes with the old cover codes
-    /// read as the plain cover, nothing collected. The level must pass <see cref="LevelCheck.BuildFault"/>.
+    /// The level's layers at its start: floor codes as the file has them (the level's array itself, which
+    /// the board only reads), top codes with the old cover codes read as the plain cover, nothing collected.
+    /// The level must pass <see cref="LevelCheck.BuildFault"/>.
     /// </summary>
     public Board(Data_Map map)
     {
@@ -69,7 +69,7 @@ public sealed class Board
         row = map.row;
         col = map.col;
         var cells = row * col;
-        _floor = map.mapData[..cells];
+        _floor = map.mapData; // the level's own array: only ever read, here as everywhere
         _top = new int[cells];
         _collected = new bool[cells];
         for (var i = 0; i < cells; i++)
@@ -238,7 +238,7 @@ public sealed class Board
         if (fissioned) return;
         fissioned = true;
         var free = new List<int>();
-        for (var i = 0; i < _floor.Length; i++)
+        for (var i = 0; i < row * col; i++)
             if (_floor[i] != LevelCodes.NoFloor && !Holds(pieces, i / col, i % col))
                 free.Add(i);
         for (var n = 0; n < count && free.Count > 0; n++)
@@ -268,28 +268,30 @@ public sealed class Board
     /// </summary>
     public bool Play(List<BoardPiece> pieces, Swipe swipe, List<int>? collected = null, int fissionCount = 0, Func<int, int>? fissionPick = null)
     {
-        _path.Clear();
-        _pathEnds.Clear();
+        var path = _path ??= new List<int>();
+        var ends = _pathEnds ??= new List<int>();
+        path.Clear();
+        ends.Clear();
         var count = pieces.Count;
         for (var k = 0; k < count; k++)
         {
-            var end = Slide(pieces[k].row, pieces[k].col, swipe, _path);
-            _pathEnds.Add(_path.Count);
+            var end = Slide(pieces[k].row, pieces[k].col, swipe, path);
+            ends.Add(path.Count);
             pieces[k] = new BoardPiece(end.row, end.col);
         }
-        var moved = _path.Count > 0;
+        var moved = path.Count > 0;
         var from = 0;
         for (var k = 0; k < count; k++)
         {
-            for (var p = from; p < _pathEnds[k]; p++)
+            for (var p = from; p < ends[k]; p++)
             {
-                int r = _path[p] / col, c = _path[p] % col;
+                int r = path[p] / col, c = path[p] % col;
                 var code = Collect(r, c);
                 if (code == None) continue;
-                collected?.Add(_path[p]);
+                collected?.Add(path[p]);
                 if (code == LevelCodes.Fission && fissionPick != null) Split(pieces, collected, fissionCount, fissionPick);
             }
-            from = _pathEnds[k];
+            from = ends[k];
         }
         int victim;
         while ((victim = MergeVictim(pieces)) >= 0) pieces.RemoveAt(victim);
