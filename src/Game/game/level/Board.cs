@@ -105,6 +105,14 @@ public sealed class Board
 
     public int col { get; }
 
+    /// <summary>The floor codes as a [row, col] grid.</summary>
+    public BoardLayer floorLayer => _floorLayer ??= new BoardLayer(this, false);
+
+    /// <summary>The top codes as a [row, col] grid that can be written.</summary>
+    public BoardLayer topLayer => _topLayer ??= new BoardLayer(this, true);
+
+    private BoardLayer? _floorLayer, _topLayer;
+
     /// <summary>Cells with a non-zero floor code: what the level's progress counts.</summary>
     public int totalBlock { get; }
 
@@ -308,7 +316,7 @@ public sealed class Board
 }
 
 /// <summary>One layer of a board seen as a [row, col] grid: the floor codes (read only) or the top codes; −1 outside the grid.</summary>
-public readonly struct BoardLayer(Board board, bool top)
+public sealed class BoardLayer(Board board, bool top)
 {
     public int this[int r, int c]
     {

@@ -40,10 +40,10 @@ public sealed class MapManager : Component
     public int totalBlock => board.totalBlock;
 
     /// <summary>The floor layer of the board, read as [row, col].</summary>
-    public BoardLayer mapData => new(board, false);
+    public BoardLayer mapData => board.floorLayer;
 
     /// <summary>The top layer of the board, read and written as [row, col].</summary>
-    public BoardLayer top_mapData => new(board, true);
+    public BoardLayer top_mapData => board.topLayer;
 
     public SceneObject?[,] block_top = new SceneObject?[0, 0];
     public SceneObject?[,] block_bottom = new SceneObject?[0, 0];
