@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CropSlide.Levels;
 
 /// <summary>A swipe direction: Up moves to higher rows (away from the viewer), Right to higher columns.</summary>
@@ -152,17 +154,30 @@ public sealed class Board
     /// Collects the cell when it is a floor cell (code 1) not collected yet and gives its top code, which says
     /// what was picked up; <see cref="None"/> otherwise (collected before, no floor, outside the grid).
     /// </summary>
-    public int Collect(int r, int c)
+    public int Collect(int r, int c) => Inside(r, c) ? CollectAt(r * col + c) : None;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CollectAt(int i)
     {
-        if (!Inside(r, c)) return None;
-        var i = r * col + c;
-        if (_floor[i] != LevelCodes.Floor || _collected[i]) return None;
+        if (!ToCollect(i)) return None;
         _collected[i] = true;
         return _top[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ToCollect(int i) => _floor[i] == LevelCodes.Floor && !_collected[i];
+
     /// <summary>Floor cells (code 1) not collected yet.</summary>
-    public int Left => LeftIn(row, col);
+    public int Left
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < row * col; i++)
+                if (ToCollect(i)) n++;
+            return n;
+        }
+    }
 
     /// <summary>Floor cells (code 1) not collected yet among the rows below <paramref name="rows"/> and the columns below <paramref name="cols"/>.</summary>
     public int LeftIn(int rows, int cols)
@@ -170,8 +185,7 @@ public sealed class Board
         var n = 0;
         for (var r = 0; r < Math.Min(rows, row); r++)
             for (var c = 0; c < Math.Min(cols, col); c++)
-                if (_floor[r * col + c] == LevelCodes.Floor && !_collected[r * col + c])
-                    n++;
+                if (ToCollect(r * col + c)) n++;
         return n;
     }
 
@@ -195,6 +209,13 @@ public sealed class Board
     /// </summary>
     public (int row, int col) Slide(int row, int col, Swipe swipe, List<int>? entered = null)
     {
+        var visit = new ListVisit(entered);
+        return Slide(row, col, swipe, ref visit);
+    }
+
+    // The one slide; what happens to each cell entered is the visitor's (a struct, so nothing is allocated or dispatched).
+    private (int row, int col) Slide<TVisit>(int row, int col, Swipe swipe, ref TVisit visit) where TVisit : struct, ICellVisit
+    {
         var (dr, dc) = Step(swipe);
         while (true)
         {
@@ -202,9 +223,24 @@ public sealed class Board
             if (nr < 0 || nr >= this.row || nc < 0 || nc >= this.col || _floor[nr * this.col + nc] == LevelCodes.NoFloor) break;
             row = nr;
             col = nc;
-            entered?.Add(row * this.col + col);
+            visit.Enter(row * this.col + col);
         }
         return (row, col);
+    }
+
+    private interface ICellVisit
+    {
+        void Enter(int cell);
+    }
+
+    private readonly struct ListVisit(List<int>? list) : ICellVisit
+    {
+        public void Enter(int cell) => list?.Add(cell);
+    }
+
+    private readonly struct CollectVisit(Board board) : ICellVisit
+    {
+        public void Enter(int cell) => board.CollectAt(cell);
     }
 
     /// <summary>The direction toward the cell's first floor neighbour, looked for below, above, left, right; null when it has none.</summary>
@@ -276,6 +312,7 @@ public sealed class Board
     /// </summary>
     public bool Play(List<BoardPiece> pieces, Swipe swipe, List<int>? collected = null, int fissionCount = 0, Func<int, int>? fissionPick = null)
     {
+        if (collected == null && fissionPick == null) return PlayQuietly(pieces, swipe);
         var path = _path ??= new List<int>();
         var ends = _pathEnds ??= new List<int>();
         path.Clear();
@@ -293,17 +330,39 @@ public sealed class Board
         {
             for (var p = from; p < ends[k]; p++)
             {
-                int r = path[p] / col, c = path[p] % col;
-                var code = Collect(r, c);
+                var code = CollectAt(path[p]);
                 if (code == None) continue;
                 collected?.Add(path[p]);
                 if (code == LevelCodes.Fission && fissionPick != null) Split(pieces, collected, fissionCount, fissionPick);
             }
             from = ends[k];
         }
-        int victim;
-        while ((victim = MergeVictim(pieces)) >= 0) pieces.RemoveAt(victim);
+        MergeAll(pieces);
         return moved;
+    }
+
+    // Without a fission nothing depends on where the others stand, so each character collects as it slides:
+    // the same cells in the same order, without the lists.
+    private bool PlayQuietly(List<BoardPiece> pieces, Swipe swipe)
+    {
+        var moved = false;
+        var visit = new CollectVisit(this);
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var (r, c) = pieces[k];
+            var end = Slide(r, c, swipe, ref visit);
+            if (end == (r, c)) continue;
+            moved = true;
+            pieces[k] = new BoardPiece(end.row, end.col);
+        }
+        MergeAll(pieces);
+        return moved;
+    }
+
+    private static void MergeAll(List<BoardPiece> pieces)
+    {
+        int victim;
+        while (pieces.Count > 1 && (victim = MergeVictim(pieces)) >= 0) pieces.RemoveAt(victim);
     }
 
     // Kept apart so that a swipe without fission allocates no closure.

@@ -45,6 +45,13 @@ public class BoardTests
         Assert.Equal(piecesAfter, string.Join(";", pieces.Select(p => $"{p.row},{p.col}")));
         Assert.Equal(collectedOrder, string.Join(",", collected));
         Assert.Equal(fission, board.fissioned);
+
+        // Without a draw and without a list of what was collected, the same swipe ends the same way.
+        if (fission) return;
+        var (quiet, quietPieces) = Setup(drawing);
+        Assert.Equal(moved, quiet.Play(quietPieces, swipe));
+        Assert.Equal(pieces, quietPieces);
+        Assert.Equal(board.Left, quiet.Left);
     }
 
     [Fact]
