@@ -22,5 +22,6 @@ public static class GameWorld
         CropSlide.Economy.EconomyWorld.ResetForTests();
         LanguageMgr.Reset();
         SCameraAdjust.ResetStatics();
+        CropSlide.Net.NetSettings.Reset();
     }
 }
