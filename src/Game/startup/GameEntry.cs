@@ -17,6 +17,7 @@ public static class GameEntry
     {
         AudioStartup.Register();
         TweenStartup.Register();
+        CropSlide.Net.NetImageLoader.Register();
         GameScene.Register(options ?? new GameOptions());
         SceneManager.Register(LoadingSceneName, scene =>
         {

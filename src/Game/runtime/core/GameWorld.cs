@@ -23,5 +23,6 @@ public static class GameWorld
         LanguageMgr.Reset();
         SCameraAdjust.ResetStatics();
         CropSlide.Net.NetSettings.Reset();
+        CropSlide.Net.NetIconManager.ResetForTests();
     }
 }
