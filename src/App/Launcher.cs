@@ -42,6 +42,8 @@ public static class Launcher
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
         if (cl.EmptyBridge) CropSlide.Sdk.Mgr.bridgeChoice = CropSlide.Sdk.BridgeChoice.Empty;
+        if (cl.ApiHost != null) CropSlide.Net.NetSettings.apiHost = cl.ApiHost;
+        if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
