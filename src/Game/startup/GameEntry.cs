@@ -17,7 +17,7 @@ public static class GameEntry
     {
         AudioStartup.Register();
         TweenStartup.Register();
-        CropSlide.Net.NetImageLoader.Register();
+        RegisterUiDefaults();
         GameScene.Register(options ?? new GameOptions());
         SceneManager.Register(LoadingSceneName, scene =>
         {
@@ -26,6 +26,9 @@ public static class GameEntry
         });
         SceneManager.LoadScene(LoadingSceneName);
     }
+
+    /// <summary>The game's own kinds of the UI toolkit's objects: loaders of design files fetch web addresses.</summary>
+    public static void RegisterUiDefaults() => CropSlide.Net.NetImageLoader.Register();
 }
 
 /// <summary>

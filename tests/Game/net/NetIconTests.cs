@@ -231,6 +231,31 @@ public sealed class NetIconTests : NetWorld
     }
 
     [Fact]
+    public void A_loader_of_a_design_file_fetches_its_web_address_and_a_package_address_still_works()
+    {
+        const string package = """
+        { "components": { "Main": { "width": 400, "height": 200, "nodes": [
+            { "type": "loader", "name": "icon", "width": 100, "height": 100, "fill": "scale" },
+            { "type": "graph", "name": "dot", "width": 10, "height": 10 } ] } } }
+        """;
+        CropSlide.Startup.GameEntry.RegisterUiDefaults();
+        Assert.NotNull(CropSlide.Engine.UI.UIPackage.AddPackage("NetTest", package, "test/NetTest.json"));
+        var main = (CropSlide.Engine.UI.UIComponent)CropSlide.Engine.UI.UIPackage.CreateObject("NetTest", "Main")!;
+        var icon = Assert.IsType<NetImageLoader>(main.GetChild("icon"));
+        _loaders.Add(icon);
+
+        icon.url = ServePng("/img/gift.png", 50, 25);
+        Until(() => icon.texture != null);
+        Assert.Equal(50, icon.texture!.width);
+
+        icon.url = "ui://NetTest/Main";
+        Assert.NotNull(icon.component);
+        Assert.Null(icon.texture);
+        Assert.Equal(0, NetIconManager.inst.Pooled(Server.Url("/img/gift.png"))!.refCount);
+        main.Dispose();
+    }
+
+    [Fact]
     public void Addresses_that_differ_only_in_non_ascii_letters_get_their_own_cache_files()
     {
         Assert.NotEqual(NetIconCache.FileName("http://x.invalid/é.png"), NetIconCache.FileName("http://x.invalid/ü.png"));
