@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -101,7 +102,8 @@ public static class PictureFile
         long expected = interlace == 0 ? RawSize(width, height, channels, bitDepth) : Adam7Size(width, height, channels, bitDepth);
         if (expected <= 0 || expected > int.MaxValue) return false;
 
-        using var idat = new MemoryStream();
+        // The pixel data of all IDAT chunks, joined, in a pooled buffer: pictures are checked every time they load.
+        var idatLength = 0;
         var i = 8;
         var sawEnd = false;
         while (i + 12 <= data.Length)
@@ -109,7 +111,7 @@ public static class PictureFile
             var length = BinaryPrimitives.ReadInt32BigEndian(data[i..]);
             if (length < 0 || i + 12L + length > data.Length) return false;
             var type = data.Slice(i + 4, 4);
-            if (type.SequenceEqual("IDAT"u8)) idat.Write(data.Slice(i + 8, length));
+            if (type.SequenceEqual("IDAT"u8)) idatLength += length;
             if (type.SequenceEqual("IEND"u8))
             {
                 sawEnd = true;
@@ -117,13 +119,21 @@ public static class PictureFile
             }
             i += 12 + length;
         }
-        if (!sawEnd || idat.Length == 0) return false;
-        idat.Position = 0;
+        if (!sawEnd || idatLength == 0) return false;
+        var idat = ArrayPool<byte>.Shared.Rent(idatLength);
+        var buffer = ArrayPool<byte>.Shared.Rent(16384);
         try
         {
+            var at = 0;
+            for (i = 8; at < idatLength; i += 12 + BinaryPrimitives.ReadInt32BigEndian(data[i..]))
+            {
+                var length = BinaryPrimitives.ReadInt32BigEndian(data[i..]);
+                if (!data.Slice(i + 4, 4).SequenceEqual("IDAT"u8)) continue;
+                data.Slice(i + 8, length).CopyTo(idat.AsSpan(at));
+                at += length;
+            }
             // The zlib stream checks its own checksum at the end; a short or damaged stream throws or comes up short.
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            var buffer = new byte[16384];
+            using var z = new ZLibStream(new MemoryStream(idat, 0, idatLength, writable: false), CompressionMode.Decompress);
             long total = 0;
             int n;
             while ((n = z.Read(buffer)) > 0)
@@ -136,6 +146,11 @@ public static class PictureFile
         catch (InvalidDataException)
         {
             return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            ArrayPool<byte>.Shared.Return(idat);
         }
     }
 
