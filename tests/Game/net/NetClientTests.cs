@@ -110,6 +110,21 @@ public sealed class NetClientTests : NetWorld
     }
 
     [Fact]
+    public void The_worked_example_of_the_network_notes_still_comes_out_of_the_code()
+    {
+        const string payload = "{\"basic\":{\"version_code\":\"13\",\"os\":\"2\"},\"level\":7}";
+        Assert.Equal(payload, NetClient.BuildPayload(NetClient.ParseHeader("{\"version_code\":13,\"os\":2}"),
+            new Dictionary<string, object?> { ["level"] = 7 }));
+        var body = AESHelper.Encrypt(payload, "q3ZbT8xLm0PvR6sA");
+        Assert.Equal("g6wXibcl4CdAYKxTdcHkMd7U0zf+JTPWGVv0Cd/Yobi5qfyE0cMhs7QJb6eSuKw0P4L/YogCduD7nGFxYf/gQw==", body);
+        Assert.Equal("25668396C09D2B9B22F643524125D5F8", NetClient.Sign(body, "1766700000000"));
+        var answer = NetClient.ReadAnswer<EchoData>(
+            "\"RZvN6sKgwGE2O8G1I9u6G9rjvV5Zs+tIBCdmZ93svVRVmRKVTKp+reO0nGZCm7c9woE0w14tHcEUX+Q+RCLkwjCYmayNVyFoC9X7jb6RsfaYM34OWDJdlzLvjH9wBhz5jHcNfwZFTJH5oz/SpnOFkg==\"");
+        Assert.True(answer.IsSuc());
+        Assert.Equal(7, answer.data!.level);
+    }
+
+    [Fact]
     public void A_server_with_another_signing_secret_or_key_pair_rejects_the_request_and_the_caller_hears_its_status()
     {
         Server.signKey = "zzzzzzzzzzzzzzz";
