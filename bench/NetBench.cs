@@ -2,7 +2,7 @@ using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Net;
-using CropSlide.Runtime;
+using CropSlide.Startup;
 using CropSlide.Sdk;
 using CropSlide.Tools.ApiServer;
 

@@ -17,7 +17,7 @@ public sealed class EchoData
 }
 
 [Collection("World")]
-public sealed class NetClientTests : NetWorld
+public sealed class NetClientTests : NetTestWorld
 {
     private static readonly Dictionary<string, object?> Params = new() { ["level"] = 7, ["name"] = "Ährenfeld" };
 

@@ -15,7 +15,7 @@ namespace CropSlide.Tests.Net;
 /// and checks that the cache never holds a partial picture and that the next run downloads what is missing.
 /// </summary>
 [Collection("World")]
-public sealed class NetIconCrashTests(ITestOutputHelper output) : NetWorld(fileStore: true)
+public sealed class NetIconCrashTests(ITestOutputHelper output) : NetTestWorld(fileStore: true)
 {
     private string CacheDir => Path.Combine(World.DataDir!, "cache_img");
 

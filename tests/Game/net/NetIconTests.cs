@@ -6,7 +6,7 @@ using CropSlide.Tools.ApiServer;
 namespace CropSlide.Tests.Net;
 
 [Collection("World")]
-public sealed class NetIconTests : NetWorld
+public sealed class NetIconTests : NetTestWorld
 {
     private readonly List<NetImageLoader> _loaders = new();
 

@@ -10,13 +10,13 @@ namespace CropSlide.Tests.Net;
 /// A fresh headless world with the desktop bridge started, a local API server on a free port, and the game's API
 /// host and public key pointed at it. Frames are stepped against the wall clock while the network works.
 /// </summary>
-public abstract class NetWorld : IDisposable
+public abstract class NetTestWorld : IDisposable
 {
     protected readonly TestHost World;
     protected readonly ApiServer Server;
     protected readonly int MainThread = Environment.CurrentManagedThreadId;
 
-    protected NetWorld(bool fileStore = false)
+    protected NetTestWorld(bool fileStore = false)
     {
         World = new TestHost(fileStore);
         Mgr.platform = () => Platform.Desktop;
