@@ -147,3 +147,23 @@ public sealed class NetCachedIconsBench : IBenchCase
         Directory.Delete(_folder, recursive: true);
     }
 }
+
+/// <summary>The client's side of the format alone: payload, vector, AES, RSA and signature, no network.</summary>
+public sealed class NetPrepareBench : IBenchCase
+{
+    private static readonly Dictionary<string, object?> Params = new() { ["level"] = 12, ["name"] = "bench" };
+    private NetBenchWorld _world = null!;
+
+    public string Name => "NetClient request preparation (payload, vector, AES, RSA, signature)";
+
+    public string Group => "Network";
+
+    public void Setup() => _world = new NetBenchWorld();
+
+    public void Run()
+    {
+        if (NetClient.Prepare("/echo", Params).body.Length == 0) throw new InvalidOperationException("empty body");
+    }
+
+    public void Teardown() => _world.Dispose();
+}

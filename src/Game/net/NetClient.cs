@@ -173,9 +173,9 @@ public static class NetClient
         return result;
     }
 
-    private sealed record Request(Uri uri, string body, string rsa, string sign, string ts, int payloadBytes, string dump);
+    internal sealed record Request(Uri uri, string body, string rsa, string sign, string ts, int payloadBytes, string dump);
 
-    private static Request Prepare(string url, IReadOnlyDictionary<string, object?>? parameter)
+    internal static Request Prepare(string url, IReadOnlyDictionary<string, object?>? parameter)
     {
         var host = NetSettings.apiHost;
         var full = host != null ? host.TrimEnd('/') + url : "https://" + GetApiHost() + url;
