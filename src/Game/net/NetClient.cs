@@ -56,6 +56,8 @@ public static class NetClient
     /// </summary>
     public static void PostWithUrl<T>(string url, IReadOnlyDictionary<string, object?>? parameter, Action<ApiResp<T>>? resp)
     {
+        // The answer comes back through the queue; without its object nothing would ever step it.
+        Loom.Initialize();
         Request request;
         try
         {

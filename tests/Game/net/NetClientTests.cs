@@ -262,3 +262,21 @@ public sealed class NetClientTests : NetTestWorld
         Assert.Equal(new DateTimeOffset(local).ToUnixTimeMilliseconds(), NetClient.DateToTimeStampMill(local));
     }
 }
+
+[Collection("World")]
+public sealed class NetClientWithoutBridgeTests
+{
+    [Fact]
+    public void A_request_before_the_bridge_started_fails_once_on_the_main_thread_instead_of_throwing()
+    {
+        using var world = new TestHost();
+        var got = new List<ApiResp<EchoData>>();
+        NetClient.PostWithUrl<EchoData>("/echo", null, got.Add);
+        world.RunUntil(() => got.Count > 0, 10);
+        world.Step(5);
+        var resp = Assert.Single(got);
+        Assert.False(resp.IsSuc());
+        Assert.Equal(NetClient.ErrBrokenAnswer, resp.errCode);
+        Assert.Contains("Sdk.OnGameInit", resp.msg);
+    }
+}
