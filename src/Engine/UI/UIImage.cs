@@ -28,7 +28,16 @@ public sealed class UITexture
             // A JPEG's frame header may follow a few kilobytes of metadata.
             Span<byte> head = stackalloc byte[8192];
             var n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            if (!PictureFile.TryReadHeader(head[..n], out _, out var w, out var h))
+            var found = PictureFile.TryReadHeader(head[..n], out _, out var w, out var h);
+            if (!found && n == head.Length && head[0] == 0xFF && head[1] == 0xD8)
+            {
+                // A JPEG with large metadata: its frame header comes later.
+                var more = new byte[Math.Min(f.Length, 1 << 20)];
+                f.Position = 0;
+                var m = f.ReadAtLeast(more, more.Length, throwOnEndOfStream: false);
+                found = PictureFile.TryReadHeader(more.AsSpan(0, m), out _, out w, out h);
+            }
+            if (!found)
             {
                 Log.Error($"UI: {path} is not a PNG or JPEG picture");
                 return null;
