@@ -20,6 +20,7 @@ public static class GameWorld
         CropSlide.GamePlay.LevelProgress.Reset();
         CropSlide.Sdk.Mgr.ResetForTests();
         CropSlide.Economy.EconomyWorld.ResetForTests();
+        CropSlide.Redeem.XRedeemHelper.ResetForTests();
         LanguageMgr.Reset();
         SCameraAdjust.ResetStatics();
     }

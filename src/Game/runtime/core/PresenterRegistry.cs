@@ -13,6 +13,8 @@ public static class PresenterRegistry
         () => new CoreDataPresenter(),
         () => new CropSlide.Sdk.Ads.AdSdkPresenter(),
         () => new CropSlide.Redeem.CropsHarvestPresenter(),
+        () => new CropSlide.Redeem.XRedeemPresenter(),
+        () => new CropSlide.Redeem.SkinChipPresenter(),
         () => new RewardPresenter(),
     };
 }
