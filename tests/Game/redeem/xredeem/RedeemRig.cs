@@ -45,6 +45,8 @@ internal static class RedeemRig
         Stage();
         EconomyRig.Start(enterMainScene);
         SPlayer.curTime = Now;
+        // The HUD's set-up asks for the version first, as a new player's first screen does.
+        if (enterMainScene) _ = XRedeem.xRedeemVersion;
     }
 
     /// <summary>Keeps the store and the staging, starts a new run (every presenter reloads its record).</summary>

@@ -18,9 +18,10 @@ public sealed class XRedeemStateTests
     public void The_redeem_version_is_decided_once_from_the_AB_value_or_for_an_existing_player(int ab, bool choseGame, bool receivedGuide, int expected)
     {
         using var host = new TestHost();
+        // What an earlier release saved: no version yet.
+        var earlier = "{\"selectGameList\":[0," + (choseGame ? 2 : 0) + ",0],\"isReceiveGuideVal\":" + (receivedGuide ? "true" : "false") + "}";
+        Prefs.SetString("__Option_XREDEEM.XRedeemData", Encode(earlier));
         Start(version: ab);
-        if (choseGame) XRedeem.data.selectGameList[1] = (int)RedeemGameType.FF;
-        XRedeem.data.isReceiveGuideVal = receivedGuide;
 
         Assert.Equal(expected, XRedeem.xRedeemVersion);
         Ab["change_pages_version"] = expected == 2 ? "3" : "2";
