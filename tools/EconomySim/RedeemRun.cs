@@ -20,6 +20,7 @@ public sealed class RedeemResult
     public int dailyGifts;
     public double dailyDiamonds;
     public double dailyGold;
+    /// <summary>Orders stored at the end.</summary>
     public int orders;
 
     /// <summary>The level by which every item was redeemed once; −1 when one was not.</summary>
@@ -103,6 +104,7 @@ public sealed class RedeemRun
         EatSkinBalls();
         RedeemSkins(level);
         RedeemItems(level);
+        _result.orders = Redeem.GetOrders().Count;
         _run.Step(2);
     }
 
@@ -145,7 +147,6 @@ public sealed class RedeemRun
             var item = _result.items[next];
             if (Redeem.DoRedeem(item.id, RedeemGameType.FF, Account) != ResultCode.Ok) continue;
             _result.items[next] = (item.id, item.kind, item.cost, level);
-            _result.orders = Redeem.GetOrders().Count;
         }
     }
 
