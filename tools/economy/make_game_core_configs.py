@@ -103,7 +103,7 @@ def redeems(price):
     # docs/economy.md gives the levels each item takes in every version (tools/EconomySim --redeem).
     table = [
         (1, 1, 60, 50000, 1), (2, 1, 160, 100000, 2), (3, 1, 450, 200000, 3), (4, 1, 1000, 300000, 4),
-        (5, 2, 100, 200, 5), (6, 2, 200, 400, 6), (7, 2, 380, 600, 7), (8, 2, 450, 800, 8),
+        (5, 2, 100, 400, 5), (6, 2, 200, 600, 6), (7, 2, 380, 800, 7), (8, 2, 450, 880, 8),
         (9, 3, 500, 200, 9),
     ]
     for item_id, out_type, reward, target, index in table:

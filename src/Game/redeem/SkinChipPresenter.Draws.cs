@@ -44,7 +44,7 @@ public sealed partial class SkinChipPresenter
         if (Util.IsLog) SkinUtil.LogTag("GetRandomSkinChipRoleMeta", "weights:[" + string.Join(",", weights) + "]", "randomIndex:" + index);
         if (index < 0)
         {
-            SkinUtil.LogTag("无随机权重");
+            if (Util.IsLog) SkinUtil.LogTag("无随机权重");
             return null;
         }
         return metas[index];
@@ -60,7 +60,7 @@ public sealed partial class SkinChipPresenter
         for (var i = 1; i < weights.Length; i++)
             if (weights[i] > weights[best])
                 best = i;
-        SkinUtil.LogTag("GetMaxWeightSkinMeta", "maxWeightIndex:" + best);
+        if (Util.IsLog) SkinUtil.LogTag("GetMaxWeightSkinMeta", "maxWeightIndex:" + best);
         return metas[best];
     }
 
@@ -157,20 +157,21 @@ public sealed partial class SkinChipPresenter
     /// <summary>One draw per game (every displayed game for −1; V2 picks its own games); a card that would carry no chips is left out.</summary>
     public List<SkinChipRewardEntry> GetRandomChipList(RedeemGameType gameType)
     {
-        SkinUtil.LogTag("===================== 随机皮肤列表 begin  =====================");
+        var log = Util.IsLog;
+        if (log) SkinUtil.LogTag("===================== 随机皮肤列表 begin  =====================");
         List<RedeemGameType> games = gameType == RedeemGameType.Error ? AllGameTypes : new List<RedeemGameType> { gameType };
         if (XRedeemPresenter.Instance.xRedeemVersion == 2) games = GetRandomRewardGamesV2();
         var list = new List<SkinChipRewardEntry>();
         foreach (var game in games)
         {
             var meta = GetRandomSkinChipRoleMeta(game);
-            SkinUtil.LogTag("RandomSkinChipRole", "isRandomRoleOk:" + (meta != null));
+            if (log) SkinUtil.LogTag("RandomSkinChipRole", "isRandomRoleOk:" + (meta != null));
             if (meta == null) continue;
             var entry = GetSingleRewardChip(game, meta.id);
-            SkinUtil.LogTag("RandomSkinChipRole", "随机结果Name:" + meta.name, "rewardChipCount:" + entry.rewardChipCount);
+            if (log) SkinUtil.LogTag("RandomSkinChipRole", "随机结果Name:" + meta.name, "rewardChipCount:" + entry.rewardChipCount);
             if (entry.rewardChipCount > 0) list.Add(entry);
         }
-        SkinUtil.LogTag("===================== 随机皮肤列表 end  =====================");
+        if (log) SkinUtil.LogTag("===================== 随机皮肤列表 end  =====================");
         return list;
     }
 

@@ -79,11 +79,11 @@ public static class SkinUtil
         foreach (var w in weights) total += w;
         if (total <= 0)
         {
-            LogTag(logTag, "Error totalKey = " + total);
+            if (Util.IsLog) LogTag(logTag, "Error totalKey = " + total);
             return -1;
         }
         var key = total > int.MaxValue ? (long)(RandomUtil.value * (total - 1)) + 1 : RandomUtil.FromTo(1, (int)total);
-        LogTag(logTag, "randomKey = " + key);
+        if (Util.IsLog) LogTag(logTag, "randomKey = " + key);
         long sum = 0;
         for (var i = 0; i < weights.Length; i++)
         {

@@ -39,9 +39,9 @@ public sealed partial class XRedeemPresenter
             if (list.Count < 3)
             {
                 list = xRedeemVersion == 3 ? ParseGames(XRedeemAbUtil.defaultChooseStrV3) : AllRedeemGameTypesConfig;
-                Util.LogDebug("chooseGames", "AllRedeemGameTypes, AB配置错误abStr=" + abStr + " , 使用默认游戏配置信息 => gameList=" + Util.ListToStr(list));
+                if (Util.IsLog) Util.LogDebug("chooseGames", "AllRedeemGameTypes, AB配置错误abStr=" + abStr + " , 使用默认游戏配置信息 => gameList=" + Util.ListToStr(list));
             }
-            else
+            else if (Util.IsLog)
             {
                 Util.LogDebug("chooseGames", "AllRedeemGameTypes, AB配置下发成功 => gameList=" + Util.ListToStr(list) + " , abList:" + abStr);
             }
@@ -83,7 +83,7 @@ public sealed partial class XRedeemPresenter
         {
             var all = AllRedeemGameTypes;
             var list = all.Take(3).Reverse().ToList();
-            Util.LogDebug(Tag, "DefaultGameType 这是新用户 => ", "默认游戏列表:" + Util.ListToStr(list));
+            if (Util.IsLog) Util.LogDebug(Tag, "DefaultGameType 这是新用户 => ", "默认游戏列表:" + Util.ListToStr(list));
             return list;
         }
     }

@@ -120,12 +120,12 @@ public sealed class RedemptionTests
     public void The_show_list_follows_the_display_order_and_hides_task_items_unless_switched_on()
     {
         using var host = new TestHost();
-        Start();
+        Start(editDoc: d => d["redeems"]!["redeemList"]!["1"]!["collectTarget"] = 80000);
         SetBalance(RewardItemType.Gold, 40000 * 10000L + 5000);
         var list = XRedeem.GetRedeemShowList();
         Assert.DoesNotContain(list, e => e.outType == GameOutType.Task);
         Assert.Equal(list.OrderBy(e => e.index).Select(e => e.redeemId), list.Select(e => e.redeemId));
-        var gold = list.First(e => e.outType == GameOutType.Gold);
+        var gold = list.Single(e => e.redeemId == 1);
         Assert.Equal((40000L * 10000 + 5000, gold.collectTarget * 10000, "40,000.5", "80,000"), (gold.curCount, gold.target, gold.curStr, gold.targetStr));
         Assert.Equal(0.50000625, gold.progress, 9);
         Ab["show_add_redeem"] = "1";

@@ -12,10 +12,10 @@ namespace CropSlide.Tests.Cashout;
 public sealed class ScriptedRedeemTests
 {
     [Theory]
-    [InlineData(1, 1, Strategy.Plain, 1300)]
-    [InlineData(1, 3, Strategy.Doubled, 700)]
-    [InlineData(2, 2, Strategy.Doubled, 400)]
-    [InlineData(3, 3, Strategy.Doubled, 1300)]
+    [InlineData(1, 1, Strategy.Plain, 1400)]
+    [InlineData(1, 3, Strategy.Doubled, 750)]
+    [InlineData(2, 2, Strategy.Doubled, 450)]
+    [InlineData(3, 3, Strategy.Doubled, 1400)]
     public void A_scripted_player_redeems_every_packaged_item_within_the_stated_levels(int version, int redeemVersion, Strategy strategy, int levels)
     {
         var r = new RedeemRun(version, redeemVersion, strategy, seed: 7).Run(levels);
