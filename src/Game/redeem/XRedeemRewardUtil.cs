@@ -10,7 +10,7 @@ namespace CropSlide.Redeem;
 public static class XRedeemRewardUtil
 {
     /// <summary>The ledger's <c>way</c> of a spend made by a redemption.</summary>
-    public const int RedeemWay = 1;
+    public const int RedeemWay = RewardWay.Redemption;
 
     private static RewardPresenter Ledger => RewardPresenter.Instance;
 
@@ -30,7 +30,7 @@ public static class XRedeemRewardUtil
     /// <summary>Books atoms; a shown effect is the fly effect.</summary>
     public static void AddRewardAtom(GameOutType type, long atoms, bool showEffect)
     {
-        if (GameOutTypes.ToLedger(type) is { } item) Ledger.AddAtom(item, atoms, showEffect ? 1 : 0, 0);
+        if (GameOutTypes.ToLedger(type) is { } item) Ledger.AddAtom(item, atoms, showEffect ? RewardEffect.Fly : RewardEffect.None, RewardWay.Other);
     }
 
     public static bool HasRewardAtom(GameOutType type, long atoms) =>

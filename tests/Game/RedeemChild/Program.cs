@@ -19,17 +19,17 @@ public static class Program
             Console.Error.WriteLine("usage: CropSlide.RedeemChild <store file>");
             return 2;
         }
-        RedeemWorld.Start(args[0]);
+        KillWorld.Start(args[0]);
         var redeem = XRedeemPresenter.Instance;
         Console.WriteLine("open " + redeem.GetOrders().Count.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
         for (var i = 0; ; i++)
         {
             // Several redemptions share a second, as fast taps would.
-            SPlayer.curTime = RedeemWorld.Now + i / 3;
+            SPlayer.curTime = KillWorld.Now + i / 3;
             var r = i % 2 == 0
-                ? redeem.DoRedeem(RedeemWorld.GoldItem, RedeemWorld.Game, RedeemWorld.Account)
-                : redeem.DoSkinRedeem(RedeemWorld.Game, RedeemWorld.Skin, RedeemWorld.Account);
+                ? redeem.DoRedeem(KillWorld.GoldItem, KillWorld.Game, KillWorld.Account)
+                : redeem.DoSkinRedeem(KillWorld.Game, KillWorld.Skin, KillWorld.Account);
             if (r != ResultCode.Ok)
             {
                 Console.Error.WriteLine("redemption refused: " + r);

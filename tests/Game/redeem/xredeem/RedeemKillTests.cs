@@ -7,6 +7,7 @@ using CropSlide.Engine;
 using CropSlide.Redeem;
 using CropSlide.RedeemChild;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using Xunit.Abstractions;
 
 namespace CropSlide.Tests.Cashout;
@@ -72,7 +73,7 @@ public sealed class RedeemKillTests(ITestOutputHelper output)
 
     private static void Check(string file, int reported, int run)
     {
-        var host = RedeemWorld.Start(file);
+        var host = KillWorld.Start(file);
         try
         {
             var orders = XRedeemPresenter.Instance.GetOrders();
@@ -81,11 +82,11 @@ public sealed class RedeemKillTests(ITestOutputHelper output)
             // The kill can land after a store was written and before the child printed it: one order ahead at most.
             Assert.InRange(orders.Count, reported, reported + 1);
             Assert.Equal(orders.Count, orders.Select(o => o.orderKey).Distinct().Count());
-            Assert.True(RedeemWorld.GoldGrant - gold * RedeemWorld.GoldCost == RewardPresenter.Instance.goldAtom,
+            Assert.True(KillWorld.GoldGrant - gold * KillWorld.GoldCost == RewardPresenter.Instance.goldAtom,
                 $"run {run}: {gold} gold orders but a balance of {RewardPresenter.Instance.goldAtom}");
-            Assert.Equal(gold * RedeemWorld.GoldCost, RewardPresenter.Instance.GetHistoryRedeemCostAtomCount(RewardItemType.Gold));
-            Assert.True(RedeemWorld.ChipGrant - skins * RedeemWorld.ChipCost == SkinChipPresenter.Instance.GetCurRewardChipData(RedeemWorld.Game, RedeemWorld.Skin).curCount,
-                $"run {run}: {skins} skin orders but {SkinChipPresenter.Instance.GetCurRewardChipData(RedeemWorld.Game, RedeemWorld.Skin).curCount} chips");
+            Assert.Equal(gold * KillWorld.GoldCost, RewardPresenter.Instance.GetHistoryRedeemCostAtomCount(RewardItemType.Gold));
+            Assert.True(KillWorld.ChipGrant - skins * KillWorld.ChipCost == SkinChipPresenter.Instance.GetCurRewardChipData(KillWorld.Game, KillWorld.Skin).curCount,
+                $"run {run}: {skins} skin orders but {SkinChipPresenter.Instance.GetCurRewardChipData(KillWorld.Game, KillWorld.Skin).curCount} chips");
         }
         finally
         {

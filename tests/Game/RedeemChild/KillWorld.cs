@@ -3,6 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.RedeemChild;
 
@@ -10,7 +11,7 @@ namespace CropSlide.RedeemChild;
 /// The game world of the redeem kill test, shared by the child that redeems until it is killed and the test that
 /// reopens its store: a V1 player with money features on, one grant of gold and chips, and the items it redeems.
 /// </summary>
-public static class RedeemWorld
+public static class KillWorld
 {
     public const long Now = 1_700_000_000;
     public const int GoldItem = 1;
