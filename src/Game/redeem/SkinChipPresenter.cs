@@ -323,6 +323,8 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
         get
         {
             var min = long.MaxValue;
+            // Without the section there are no skins (its absence was logged when it was first asked for).
+            if (skinChipConfig == null) return min;
             foreach (var game in AllGameTypes)
             {
                 var metas = game == RedeemGameType.Error ? null : GetSkinChipListMeta(game);

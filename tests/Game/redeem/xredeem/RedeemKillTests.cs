@@ -45,6 +45,10 @@ public sealed class RedeemKillTests(ITestOutputHelper output)
                     {
                         Assert.True(lines.TryTake(out var opened, TimeSpan.FromSeconds(30)), "child did not start");
                         Assert.StartsWith("open ", opened, StringComparison.Ordinal);
+                        // What the child found at start: every order reported before, and any it stored unreported.
+                        var found = int.Parse(opened!["open ".Length..], CultureInfo.InvariantCulture);
+                        Assert.InRange(found, reported, reported + 1);
+                        reported = found;
                         Thread.Sleep(random.Next(0, 60));
                         if (process.HasExited) Assert.Fail("child ended by itself: " + process.StandardError.ReadToEnd());
                     }
