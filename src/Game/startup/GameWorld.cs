@@ -20,6 +20,7 @@ public static class GameWorld
         CropSlide.Sdk.Mgr.ResetForTests();
         EconomyWorld.ResetForTests();
         CropSlide.Redeem.RedeemWorld.ResetForTests();
+        CropSlide.Net.NetWorld.ResetForTests();
         GameEntry.HandRegistry();
     }
 }

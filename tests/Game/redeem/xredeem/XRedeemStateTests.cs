@@ -54,6 +54,8 @@ public sealed class XRedeemStateTests
         Start(version);
         Ab[version == 3 ? "choose_games_v3" : "choose_games"] = ab;
         Assert.Equal(expected, string.Join(",", XRedeem.AllRedeemGameTypes.Select(g => (int)g)));
+        // A new player's defaults: the first three, last first.
+        Assert.Equal(string.Join(",", expected.Split(',').Take(3).Reverse()), string.Join(",", XRedeem.DefaultGameType.Select(g => (int)g)));
     }
 
     [Theory]
