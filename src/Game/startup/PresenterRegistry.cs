@@ -20,6 +20,8 @@ public static class PresenterRegistry
         () => new CropSlide.GameReward.CHChestPresenter(),
         () => new CropSlide.GameReward.CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
+        () => new XRedeemPresenter(),
+        () => new SkinChipPresenter(),
         () => new RewardPresenter(),
     };
 }

@@ -62,7 +62,7 @@ public sealed class CompositionTests
             {
                 typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.GameReward.CHAutoPresenter),
                 typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter),
-                typeof(CropsHarvestPresenter), typeof(RewardPresenter),
+                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter),
             }.ToHashSet(),
             kinds);
     }
