@@ -260,6 +260,46 @@ public class MainLoopTests
         Assert.Equal(UIRoot.inst.height / 2f, p.Y, 1);
     }
 
+    private sealed class ScreensProbe : IRedeemScreens
+    {
+        public int opened;
+
+        public void PreloadUiAssets(int version) { }
+
+        public void OpenRedeemDialog(int version) => opened++;
+
+        public void OpenSkinDialog(int version) { }
+
+        public void OpenSelectGameDialog(int version) { }
+
+        public void OpenRedeemGuideDialog(int guideId) { }
+
+        public void OpenRedeemGuideRewardDialogs() { }
+
+        public void OpenSkinChipGuideDialog() { }
+
+        public bool isGuideStep1001Showing => false;
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_counters_open_the_redeem_screen_only_while_money_features_are_allowed_and_the_screens_exist(
+        bool allowGameFun, bool screensBuilt, bool opens)
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        var probe = new ScreensProbe();
+        XRedeemHelper.screens = screensBuilt ? probe : null;
+        CropSlide.Sdk.SdkAb._allowGameFun = allowGameFun;
+        CoreDataPresenter.Instance.listener.EmitEvent(CoreDataPresenter.EventType.OnAbUpdate);
+        var gold = rig.Gm.hud!.goldBtn!;
+        Assert.Equal(opens, gold.touchable);
+        rig.Press(gold).Press(rig.Gm.hud.diamondBtn!);
+        Assert.Equal(opens ? 2 : 0, probe.opened);
+        Assert.Equal(new[] { (0, 0) }, rig.Cells()); // a press on a counter moved nobody
+    }
+
     [Fact]
     public void The_main_screen_texts_follow_a_language_switch_at_once()
     {
