@@ -193,7 +193,9 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(Errors, e => e.Contains("'../outside'") && e.Contains("leaves"));
         Assert.Contains(Errors, e => e.Contains("'absent'"));
 
+        // A reset puts both folders back: a later test must not read this one's temporary assets.
         EngineHost.ResetWorld();
-        Assert.Equal(Path.Combine(_dir, "StreamingAssets"), Application.streamingAssetsPath);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), Application.assetsPath);
+        Assert.Equal(Path.Combine(Application.assetsPath, "StreamingAssets"), Application.streamingAssetsPath);
     }
 }
