@@ -70,7 +70,7 @@ public sealed class CurrencyTests
         using var host = new TestHost();
         Assert.IsType<CurrencyUSD>(Currency.GetCurrency());
         Assert.Equal("US", Prefs.GetString(Currency.CountryCodeKey));
-        Assert.Single(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
+        Assert.Single(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
     }
 
     [Fact]

@@ -213,6 +213,7 @@ public sealed class SDateManagerTests
     public void An_unreadable_record_is_kept_aside_and_replaced_by_the_defaults(string raw)
     {
         using var rig = new ClockRig();
+        rig.Log.ExpectError("time record S_GameTimeData can't be read");
         Prefs.SetString(SDateManager.SaveKey, raw);
         rig.Network = () => T;
         rig.Start();

@@ -129,6 +129,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void A_presenter_that_fails_to_start_is_logged_and_skipped()
     {
+        _host.Log.ExpectError("broken presenter can't start");
         UseRegistry(() => new LowPresenter(), () => new BrokenPresenter(), () => new OtherLowPresenter());
 
         SPlayer.instance.CheckInit();

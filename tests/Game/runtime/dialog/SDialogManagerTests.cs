@@ -174,6 +174,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_missing_button_is_logged_with_the_dialog_and_content_and_the_dialog_still_opens()
     {
+        _rig.Host.Log.ExpectError("could not found button:LockedTestDialog");
         var d = LockedTestDialog.OpenDialog();
 
         Assert.True(d.isOpen);
@@ -183,6 +184,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_dialog_that_fails_to_build_is_logged_and_taken_away_without_pausing_the_game()
     {
+        _rig.Host.Log.ExpectError("Dialog:BrokenTestDialog could not open");
         var d = BrokenTestDialog.OpenDialog();
 
         Assert.Contains("Dialog:BrokenTestDialog could not open: no data for the view", _rig.Errors);
