@@ -59,19 +59,31 @@ public sealed class TestSupportTests
         log.Dispose();
     }
 
-    [Fact]
-    public void Lines_are_the_test_s_own_including_its_threads_and_not_another_flow_s()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lines_are_the_test_s_own_and_a_stray_thread_s_only_when_tests_run_one_at_a_time(bool catchStrays)
     {
-        using var log = new LogCapture();
-        var own = new Thread(() => Log.Warning("from the test's thread"));
-        own.Start();
-        own.Join();
-        // A thread that does not carry the test's flow stands for a test running in parallel.
-        var other = new Thread(() => Log.Error("from somewhere else"));
-        other.UnsafeStart();
-        other.Join();
+        var before = LogCapture.CatchStrayLines;
+        LogCapture.CatchStrayLines = catchStrays;
+        try
+        {
+            using var log = new LogCapture();
+            var own = new Thread(() => Log.Warning("from the test's thread"));
+            own.Start();
+            own.Join();
+            // A thread that does not carry the test's flow: another test running in parallel, or the unsafe thread pool.
+            var stray = new Thread(() => Log.Warning("from outside every test"));
+            stray.UnsafeStart();
+            stray.Join();
 
-        Assert.Equal(new[] { "from the test's thread" }, log.All);
+            Assert.Equal(catchStrays ? new[] { "from the test's thread", "from outside every test" } : new[] { "from the test's thread" },
+                log.All);
+        }
+        finally
+        {
+            LogCapture.CatchStrayLines = before;
+        }
     }
 
     [Fact]

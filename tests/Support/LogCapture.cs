@@ -11,11 +11,14 @@ namespace CropSlide.Tests.Support;
 /// <remarks>
 /// Lines are told apart by the test that wrote them (the capture follows the test's async flow, threads and tasks it
 /// starts included), so tests running in parallel elsewhere don't leak into it. Captures opened inside one another
-/// all see the line; an error declared on the inner one is declared on the outer ones too.
+/// all see the line; an error declared on the inner one is declared on the outer ones too. A line from a thread that
+/// does not carry any test's flow (work queued with the thread pool's unsafe calls) reaches every open capture when
+/// <see cref="CatchStrayLines"/> is on: a test project whose tests run one at a time turns it on.
 /// </remarks>
 public sealed class LogCapture : IDisposable
 {
     private static readonly AsyncLocal<LogCapture?> Innermost = new();
+    private static readonly List<LogCapture> Open = new();
 
     static LogCapture() => Log.AddSink(Route);
 
@@ -25,10 +28,14 @@ public sealed class LogCapture : IDisposable
     private Exception? _testFailure;
     private bool _closed;
 
+    /// <summary>Whether lines written outside any test's flow go to every open capture (safe only when tests run one at a time).</summary>
+    public static bool CatchStrayLines { get; set; }
+
     public LogCapture()
     {
         _outer = Innermost.Value;
         Innermost.Value = this;
+        lock (Open) Open.Add(this);
         AppDomain.CurrentDomain.FirstChanceException += NoteTestFailure;
     }
 
@@ -92,6 +99,7 @@ public sealed class LogCapture : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        lock (Open) Open.Remove(this);
         AppDomain.CurrentDomain.FirstChanceException -= NoteTestFailure;
         if (Innermost.Value == this) Innermost.Value = _outer;
         Verify();
@@ -99,9 +107,21 @@ public sealed class LogCapture : IDisposable
 
     private static void Route(LogLevel level, string text)
     {
-        for (var c = Innermost.Value; c != null; c = c._outer)
-            if (!c._closed)
-                lock (c._lines) c._lines.Add((level, text));
+        var innermost = Innermost.Value;
+        if (innermost == null && CatchStrayLines)
+        {
+            LogCapture[] open;
+            lock (Open) open = Open.ToArray();
+            foreach (var c in open) c.Add(level, text);
+            return;
+        }
+        for (var c = innermost; c != null; c = c._outer) c.Add(level, text);
+    }
+
+    private void Add(LogLevel level, string text)
+    {
+        if (_closed) return;
+        lock (_lines) _lines.Add((level, text));
     }
 
     private void NoteTestFailure(object? sender, FirstChanceExceptionEventArgs e)

@@ -8,24 +8,22 @@ namespace CropSlide.Tests.Levels;
 [Collection("World")]
 public sealed class DataManagerTests : IDisposable
 {
-    private readonly List<(LogLevel level, string text)> _lines = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
 
     public DataManagerTests()
     {
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         DataManager.ResetStatics();
         Log.ConsoleEnabled = false;
-        _sink = (level, text) => _lines.Add((level, text));
-        Log.AddSink(_sink);
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
         Log.ConsoleEnabled = true;
         DataManager.ResetStatics();
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
+        _log.Dispose();
     }
 
     private static string Encode(Data_Json data) => DataManager.Encode(data, DataManager.DefaultEncryptionKey);
@@ -60,7 +58,7 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(4, reader.GetMap(true, 7)!.lv);
         Assert.Equal(0, reader.GetMap(true, -1)!.lv);
         Assert.Same(reader.GetMap(false, -3), reader.GetMap(false, 0));
-        Assert.DoesNotContain(_lines, l => l.level != LogLevel.Info);
+        Assert.DoesNotContain(_log.Lines, l => l.level != LogLevel.Info);
 
         SceneObject.Destroy(reader.gameObject);
         Assert.Null(DataManager.Instance);
@@ -69,6 +67,7 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Default_loader_finds_the_shipped_file_among_the_packaged_assets()
     {
+        _log.ExpectError("asset 'LvConfig/game_map_config' not found under");
         var before = Application.assetsPath;
         try
         {
@@ -89,12 +88,13 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Empty_reward_list_counts_zero_and_gives_no_level()
     {
+        _log.ExpectError("no reward levels");
         DataManager.textLoader = _ => Encode(File(new[] { Draw("S#") }, Array.Empty<Data_Map>()));
         var reader = new SceneObject().AddComponent<DataManager>();
 
         Assert.Equal(0, reader.GetMapDataCount(false));
         Assert.Null(reader.GetMap(false, 0));
-        Assert.Contains(_lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
+        Assert.Contains(_log.Lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
     }
 
     public static TheoryData<string?, string?> BadFiles => new()
@@ -123,7 +123,7 @@ public sealed class DataManagerTests : IDisposable
             expected.Add((LogLevel.Info, "CH.DataManager->Load():日志：读取文档成功. LvConfig/game_map_config"));
         if (line != null) expected.Add((LogLevel.Info, "CH.DataManager->" + line));
         expected.Add((LogLevel.Warning, "CH.DataManager  配置获取出错，请查询路径！"));
-        Assert.Equal(expected, _lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList());
+        Assert.Equal(expected, _log.Lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList());
     }
 
     [Fact]
@@ -132,12 +132,13 @@ public sealed class DataManagerTests : IDisposable
         DataManager.textLoader = _ => "not base64";
         var reader = new SceneObject().AddComponent<DataManager>();
         Assert.Null(reader.data_json);
-        Assert.Empty(_lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
     public void Levels_that_cannot_be_built_are_reported_with_kind_and_index_and_dropped()
     {
+        _log.ExpectError("is not built");
         var shortArrays = Draw("S##");
         shortArrays.mapType_Top = new[] { 200, 200 };
         var startOnWall = Draw("S.#");
@@ -151,7 +152,7 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(new[] { 0, 2 }, reader.data_json!.data_map_normal.Select(m => m.lv));
         Assert.Equal(new[] { 1 }, reader.data_json.data_map_reward.Select(m => m.lv));
-        var errors = _lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        var errors = _log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
         Assert.Equal(3, errors.Count);
         Assert.Contains("normal level 1", errors[0]);
         Assert.Contains("mapType_Top has 2 entries, 3 expected", errors[0]);

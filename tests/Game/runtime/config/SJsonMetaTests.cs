@@ -71,7 +71,7 @@ public sealed class SJsonMetaTests : IDisposable
     public void The_built_in_key_opens_bundles_made_with_it_and_a_reset_restores_it()
     {
         SAssetsManager.bundleDecryptKey = "changed-changed!";
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Application.assetsPath = _rig.Assets;
         _rig.Catalogue("jsonmeta_ept").Bundle("jsonmeta_ept", SAssetsManager.DefaultBundleDecryptKey, (Meta, "{\"level\":3}"));
 
@@ -119,7 +119,7 @@ public sealed class SJsonMetaTests : IDisposable
         Assert.Same(first, SAssetsManager.instance.LoadJsonMetaAsset(Meta));
         Assert.Equal(1, SJsonMeta.Load<MetaSample>(Meta)?.level);
 
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Application.assetsPath = _rig.Assets;
         Assert.Equal(2, SJsonMeta.Load<MetaSample>(Meta)?.level);
     }
