@@ -3,6 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using EngineLog = CropSlide.Engine.Log;
 
 namespace CropSlide.Tests.Support;

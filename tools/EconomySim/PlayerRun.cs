@@ -5,6 +5,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.EconomySim;
 
@@ -151,7 +152,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateGoldNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddGold(Harvest.AddGlod_Level(), 3, BookingDelay, 100);
+                Harvest.AddGold(Harvest.AddGlod_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateGoldNum();
                 Step(FramesPerLevel);
             }
@@ -161,7 +162,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateDiamondNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddDiamond(Harvest.AddDiamond_Level(), 3, BookingDelay, 100);
+                Harvest.AddDiamond(Harvest.AddDiamond_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateDiamondNum();
                 Step(FramesPerLevel);
             }
@@ -183,13 +184,13 @@ public sealed class PlayerRun
             var factor = doubled ? DoubleFactor(RewardItemType.Diamond, c.rewardList_diamond) : 1.0;
             var amount = num * factor;
             if (below90) amount = EconomyMath.CeilTol(amount);
-            Harvest.AddDiamond(amount, 3, BookingDelay, 100);
+            Harvest.AddDiamond(amount, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
         }
         else
         {
             var num = c.reward_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
             var factor = doubled ? DoubleFactor(RewardItemType.Gold, c.rewardList_gold) : 1.0;
-            Harvest.AddGold(num * factor, 3, BookingDelay, 100);
+            Harvest.AddGold(num * factor, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
         }
     }
 
@@ -223,8 +224,8 @@ public sealed class PlayerRun
                 gold = c.chest_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
             }
             gold += c.chest_gold_basic * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
-            if (gold > 0) Harvest.AddGold(gold, 3, BookingDelay, 100);
-            if (diamonds > 0) Harvest.AddDiamond(diamonds, 3, BookingDelay, 100);
+            if (gold > 0) Harvest.AddGold(gold, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
+            if (diamonds > 0) Harvest.AddDiamond(diamonds, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
             Step(FramesPerLevel);
         }
     }

@@ -27,7 +27,7 @@ public sealed class XRedeemObjPoolTests
     {
         using var host = new TestHost();
         host.Log.ExpectError("no item 'noSuchItem'");
-        Assert.Null(Pool.GetObject("ui://Tips/noSuchItem"));
+        Assert.Null(Pool.GetObject("ui://Common/noSuchItem"));
         Assert.NotEmpty(host.Errors);
     }
 
@@ -130,7 +130,7 @@ public sealed class XRedeemObjPoolTests
     {
         using var host = new TestHost();
         host.Log.ExpectError("no item 'noSuchItem'");
-        Pool.PreloadObject("ui://Tips/noSuchItem", 100);
+        Pool.PreloadObject("ui://Common/noSuchItem", 100);
         host.Step(3);
         Assert.Single(host.Errors);
     }

@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
 using CropSlide.Sdk;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
