@@ -34,6 +34,19 @@ public sealed class TestSupportTests
     }
 
     [Fact]
+    public void Clearing_the_lines_for_reading_keeps_their_errors_checked()
+    {
+        var log = new LogCapture();
+        Log.Error("save failed");
+        log.Clear();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { "save failed" }, log.Unexpected);
+        log.ExpectError("save failed");
+        log.Dispose();
+    }
+
+    [Fact]
     public void Disposing_the_host_fails_on_an_undeclared_error_and_passes_a_declared_one()
     {
         var host = new TestHost();

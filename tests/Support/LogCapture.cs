@@ -24,6 +24,7 @@ public sealed class LogCapture : IDisposable
 
     private readonly List<(LogLevel level, string text)> _lines = new();
     private readonly List<string> _expected = new();
+    private readonly List<string> _allErrors = new();
     private readonly LogCapture? _outer;
     private Exception? _testFailure;
     private bool _closed;
@@ -56,7 +57,7 @@ public sealed class LogCapture : IDisposable
     /// <summary>Every line's text, all levels, in order.</summary>
     public IReadOnlyList<string> All => Lines.Select(l => l.text).ToArray();
 
-    /// <summary>Forgets the lines so far (declared errors stay declared).</summary>
+    /// <summary>Forgets the lines so far for reading; their errors are still checked, and declared errors stay declared.</summary>
     public void Clear()
     {
         lock (_lines) _lines.Clear();
@@ -78,7 +79,7 @@ public sealed class LogCapture : IDisposable
         {
             string[] expected;
             lock (_expected) expected = _expected.ToArray();
-            return Errors.Where(e => !expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToArray();
+            lock (_lines) return _allErrors.Where(e => !expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToArray();
         }
     }
 
@@ -121,7 +122,11 @@ public sealed class LogCapture : IDisposable
     private void Add(LogLevel level, string text)
     {
         if (_closed) return;
-        lock (_lines) _lines.Add((level, text));
+        lock (_lines)
+        {
+            _lines.Add((level, text));
+            if (level == LogLevel.Error) _allErrors.Add(text);
+        }
     }
 
     private void NoteTestFailure(object? sender, FirstChanceExceptionEventArgs e)

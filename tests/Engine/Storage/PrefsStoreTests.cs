@@ -126,6 +126,8 @@ public class PrefsStoreTests
     public void A_bad_main_file_is_moved_aside_and_the_backup_used(string damage, Func<byte[], byte[]> spoil)
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("is unreadable (")
+            .ExpectError("restored from backup");
         WriteTwoGenerations(fx);
         var bad = spoil(File.ReadAllBytes(fx.File));
         File.WriteAllBytes(fx.File, bad);
