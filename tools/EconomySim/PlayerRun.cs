@@ -58,6 +58,12 @@ public sealed class PlayerRun
     private readonly int _seed;
     private EngineHost _host = null!;
 
+    /// <summary>Edits the desktop A/B content before the world starts (the redeem run picks its redeem version there).</summary>
+    public Action<JsonObject>? editAb;
+
+    /// <summary>Runs after each cleared level, with the number of levels cleared so far (the redeem run redeems there).</summary>
+    public Action<int>? afterLevel;
+
     public PlayerRun(int version, Strategy strategy, int seed)
     {
         _version = version;
@@ -94,6 +100,7 @@ public sealed class PlayerRun
         var ab = JsonNode.Parse(GameAbData._testJson)!.AsObject();
         ab["Mode"] = 1;
         ab[GameAbData.CoreConfigAbKey] = _version;
+        editAb?.Invoke(ab);
         GameAbData._testJson = ab.ToJsonString();
 
         _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
@@ -125,6 +132,7 @@ public sealed class PlayerRun
             else PlayRewardLevel();
             Step(FramesPerLevel);
             Harvest.CalcLv(normalMax, rewardLv);
+            afterLevel?.Invoke(level);
 
             var gold = Ledger.GetCountD(RewardItemType.Gold);
             var diamond = Ledger.GetCountD(RewardItemType.Diamond);
@@ -139,7 +147,8 @@ public sealed class PlayerRun
         return result;
     }
 
-    private void Step(int frames)
+    /// <summary>Runs frames so delayed bookings land.</summary>
+    public void Step(int frames)
     {
         for (var i = 0; i < frames; i++) _host.Frame();
     }

@@ -20,6 +20,7 @@ public static class GameEntry
         HandRegistry();
         AudioStartup.Register();
         TweenStartup.Register();
+        RegisterUiDefaults();
         GameScene.Register(options);
         SceneManager.Register(LoadingSceneName, scene =>
         {
@@ -31,6 +32,9 @@ public static class GameEntry
 
     /// <summary>Gives the runtime the game's presenter classes; the runtime itself knows none.</summary>
     public static void HandRegistry() => SPlayer.registry = PresenterRegistry.CreationOrder;
+
+    /// <summary>The game's own kinds of the UI toolkit's objects: loaders of design files fetch web addresses.</summary>
+    public static void RegisterUiDefaults() => CropSlide.Net.NetImageLoader.Register();
 }
 
 /// <summary>

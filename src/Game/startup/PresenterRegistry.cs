@@ -17,6 +17,8 @@ public static class PresenterRegistry
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
         () => new CropsHarvestPresenter(),
+        () => new XRedeemPresenter(),
+        () => new SkinChipPresenter(),
         () => new RewardPresenter(),
     };
 }

@@ -177,6 +177,22 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         return GetAtomCount(itemType) >= atoms ? ResultCode.Ok : ResultCode.NotEnough;
     }
 
+    /// <summary>
+    /// Gives back a redemption spend that could not be recorded: the balance grows by <paramref name="atoms"/> and the
+    /// redemption spending shrinks by the same (never below 0). Nothing for an amount that is not positive.
+    /// </summary>
+    public void RefundRedeemAtom(RewardItemType itemType, long atoms)
+    {
+        if (atoms <= 0) return;
+        _data.items[itemType] = EconomyMath.SaturatingAdd(GetAtomCount(itemType), atoms);
+        _data.redeemCosts[itemType] = Math.Max(0, GetHistoryRedeemCostAtomCount(itemType) - atoms);
+        _option.SetDirty(true);
+        listener.EmitEvent(itemType, EventType.OnCountChange);
+    }
+
+    /// <summary>The ledger record's holder, for saving it together with the record of a redemption.</summary>
+    public ISDataOption option => _option;
+
     /// <summary>Spends <paramref name="deltaAtom"/> atoms if the balance covers them; the refusal's code otherwise, and nothing changes.</summary>
     public ResultCode TryCostAtom(RewardItemType itemType, long deltaAtom, int way)
     {
