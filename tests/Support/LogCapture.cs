@@ -29,6 +29,9 @@ public sealed class LogCapture : IDisposable
     private Exception? _testFailure;
     private bool _closed;
 
+    /// <summary>The innermost capture open in this test's flow, for a rig that declares what its own fixture makes the game log.</summary>
+    public static LogCapture? Current => Innermost.Value;
+
     /// <summary>Whether lines written outside any test's flow go to every open capture (safe only when tests run one at a time).</summary>
     public static bool CatchStrayLines { get; set; }
 

@@ -51,6 +51,9 @@ public sealed class TestHost : IDisposable
 
     public IEnumerable<string> Errors => Log.Errors;
 
+    /// <summary>Every line so far, all levels (<c>Log.Lines</c>).</summary>
+    public IReadOnlyList<(LogLevel level, string text)> Logged => Log.Lines;
+
     public UIRoot Root => UIRoot.inst;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
