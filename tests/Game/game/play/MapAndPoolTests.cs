@@ -169,7 +169,7 @@ public class MapAndPoolTests
 
         var lost = pool.Create(99, new Vector3(1, 2, 3), Vector3.Zero, -1)!;
         Assert.Contains(pool.usePool[0][0], o => o == lost);
-        Assert.Contains(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("该ID预制体没有加入对象池  99"));
+        Assert.Contains(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("该ID预制体没有加入对象池  99"));
         Assert.Equal(new Vector3(1, 2, 3), lost.transform.position);
 
         var seen = new HashSet<string>();
