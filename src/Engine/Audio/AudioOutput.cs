@@ -1,5 +1,4 @@
 using CropSlide.Engine.Backends.Headless;
-using CropSlide.Engine.Backends.Raylib;
 
 namespace CropSlide.Engine;
 
@@ -11,11 +10,13 @@ public static class AudioOutput
 {
     private static readonly List<AudioSource> Sources = new();
     private static IAudioDevice? _device;
+    private static Func<IAudioDevice?>? _backendOpen;
+    private static IAudioDevice? _fromBackend;
     private static bool _paused;
 
     /// <summary>
-    /// The device in use. Chosen on first use: the speakers when the window backend is running and a device
-    /// opens, otherwise the silent recording device (with one warning line when the speakers failed).
+    /// The device in use. Chosen on first use: the running backend's output when it opens one, otherwise the
+    /// silent recording device (with one warning line when the backend's output failed).
     /// </summary>
     public static IAudioDevice device => _device ??= Choose();
 
@@ -82,20 +83,26 @@ public static class AudioOutput
 
     internal static void Unregister(AudioSource source) => Sources.Remove(source);
 
-    private static IAudioDevice Choose()
+    /// <summary>The host's start: the backend's output is opened by the first sound from now on.</summary>
+    internal static void Install(Func<IAudioDevice?> open) => _backendOpen = open;
+
+    /// <summary>The host's shutdown: stops the sources and closes the backend's output; later sounds are silent.</summary>
+    internal static void Uninstall()
     {
-        if (EngineHost.Current?.Backend is not RaylibBackend) return new HeadlessAudioDevice();
-        Application.quitting -= CloseOnQuit;
-        Application.quitting += CloseOnQuit;
-        return Open(RaylibAudioDevice.TryOpen);
+        _backendOpen = null;
+        if (_device != null && ReferenceEquals(_device, _fromBackend))
+        {
+            foreach (var source in Sources.ToArray()) source.StopAll();
+            _device.Dispose();
+            _device = null;
+        }
+        _fromBackend = null;
     }
 
-    private static void CloseOnQuit()
+    private static IAudioDevice Choose()
     {
-        Application.quitting -= CloseOnQuit;
-        foreach (var source in Sources.ToArray()) source.StopAll();
-        _device?.Dispose();
-        _device = new HeadlessAudioDevice();
+        if (_backendOpen == null) return new HeadlessAudioDevice();
+        return _fromBackend = Open(_backendOpen);
     }
 }
 
@@ -105,6 +112,7 @@ internal static class AudioWorld
     public static void Reset()
     {
         AudioOutput.Reset();
+        AudioOutput.Uninstall();
         UISound.Reset();
         Haptics.Reset();
     }

@@ -1,5 +1,3 @@
-using CropSlide.Engine.Backends.Raylib;
-
 namespace CropSlide.Engine;
 
 /// <summary>The kinds of haptic feedback the game asks for.</summary>
@@ -38,7 +36,6 @@ public static class Haptics
 
     private static readonly List<HapticRecord> Records = new();
     private static IHapticsDevice? _device;
-    private static bool _deviceChosen;
 
     /// <summary>Every feedback asked for, oldest first (at most <see cref="MaxRecords"/>).</summary>
     public static IReadOnlyList<HapticRecord> history => Records;
@@ -46,26 +43,11 @@ public static class Haptics
     /// <summary>Whether <see cref="Prepare"/> was called and not yet <see cref="Release"/>d.</summary>
     public static bool isPrepared { get; private set; }
 
-    /// <summary>The rumbling hardware in use, or null when there is none.</summary>
-    public static IHapticsDevice? device
-    {
-        get
-        {
-            if (!_deviceChosen)
-            {
-                _deviceChosen = true;
-                if (EngineHost.Current?.Backend is RaylibBackend) _device = new RaylibGamepadRumble();
-            }
-            return _device;
-        }
-    }
+    /// <summary>The rumbling hardware in use (the running backend's, unless one was put in place), or null when there is none.</summary>
+    public static IHapticsDevice? device => _device;
 
     /// <summary>Uses <paramref name="newDevice"/> (null: nothing is felt) from now on.</summary>
-    public static void Use(IHapticsDevice? newDevice)
-    {
-        _device = newDevice;
-        _deviceChosen = true;
-    }
+    public static void Use(IHapticsDevice? newDevice) => _device = newDevice;
 
     /// <summary>Readies the haptics engine ahead of the first feedback; harmless to repeat.</summary>
     public static void Prepare() => isPrepared = true;
@@ -92,12 +74,11 @@ public static class Haptics
     /// <summary>Forgets the record (tests).</summary>
     public static void ClearHistory() => Records.Clear();
 
-    /// <summary>Back to a fresh start: no record, not prepared, device chosen again on next use.</summary>
+    /// <summary>Back to a fresh start: no record, not prepared, no device.</summary>
     public static void Reset()
     {
         Records.Clear();
         isPrepared = false;
         _device = null;
-        _deviceChosen = false;
     }
 }

@@ -14,6 +14,7 @@ public sealed class EngineHost
     private bool _started;
     private bool _shutDown;
     private bool _focused = true;
+    private BackendDevices? _devices;
 
     public EngineHost(IPlatformBackend backend, HostOptions? options = null)
     {
@@ -38,6 +39,7 @@ public sealed class EngineHost
         Backend.Open(Options);
         _started = true;
         Current = this;
+        _devices = BackendDevices.Install(Backend);
         Input.State = _input;
         Backend.SetTargetFrameRate(Application.targetFrameRate);
         Screen.width = Backend.Width;
@@ -142,6 +144,9 @@ public sealed class EngineHost
         }
         finally
         {
+            // The devices go before the window they belong to closes.
+            _devices?.Remove();
+            _devices = null;
             Backend.Dispose();
             if (Current == this) Current = null;
         }

@@ -31,6 +31,21 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Saves the last presented frame as a PNG; false (after a log line) when it can't.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// Opens the platform's sound output; called when the first sound plays. Null or a throw: the game runs
+    /// silent after one warning line.
+    /// </summary>
+    IAudioDevice? OpenAudio();
+
+    /// <summary>The platform's rumbling hardware, or null when nothing can be felt.</summary>
+    IHapticsDevice? CreateHaptics();
+
+    /// <summary>The platform's 3-D drawing device, or null to draw no 3-D. The backend keeps ownership.</summary>
+    IRenderDevice3D? Create3D();
+
+    /// <summary>Reads the platform clipboard's text (null when empty or unreadable); null when there is no clipboard.</summary>
+    Func<string?>? CreateClipboard();
 }
 
 /// <summary>The platform can't be opened here (no display, no device); the message says what to do.</summary>

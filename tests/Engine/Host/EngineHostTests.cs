@@ -1,5 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.UI;
+using CropSlide.Tests.Render3D;
 
 namespace CropSlide.Tests.Host;
 
@@ -40,6 +42,53 @@ public sealed class EngineHostTests : IDisposable
     {
         _host.Shutdown();
         EngineHost.ResetWorld();
+    }
+
+    private sealed class Motor : IHapticsDevice
+    {
+        public bool Play(HapticFeedback kind) => true;
+    }
+
+    [Fact]
+    public void The_backend_hands_its_devices_to_the_engine_at_start_and_takes_them_back_at_shutdown()
+    {
+        _host.Shutdown();
+        EngineHost.ResetWorld();
+        var backend = new HeadlessBackend { Haptics = new Motor(), Device3D = new RecordingDevice(), ClipboardText = "pasted" };
+        var host = new EngineHost(backend);
+
+        host.Start();
+        Haptics.Play(HapticFeedback.Selection);
+        var voice = AudioOutput.device.Play(new AudioClip("beep", "Audio/beep", "", 22050, 1, 22050), true, 1f, 1f);
+
+        Assert.Same(backend.Haptics, Haptics.device);
+        Assert.True(Assert.Single(Haptics.history).Felt);
+        Assert.NotNull(backend.Audio);
+        Assert.Same(backend.Audio, AudioOutput.device);
+        Assert.Same(backend.Device3D, Scene3D.device);
+        Assert.Equal("pasted", UIConfig.getClipboard?.Invoke());
+
+        host.Shutdown();
+
+        Assert.Null(Haptics.device);
+        Assert.NotSame(backend.Device3D, Scene3D.device);
+        Assert.Null(UIConfig.getClipboard);
+        Assert.False(voice?.IsAlive ?? true);
+        Assert.NotSame(backend.Audio, AudioOutput.device);
+    }
+
+    [Fact]
+    public void A_device_put_in_place_after_start_outlives_the_backend()
+    {
+        var own = new HeadlessAudioDevice();
+        var motor = new Motor();
+        AudioOutput.Use(own);
+        Haptics.Use(motor);
+
+        _host.Shutdown();
+
+        Assert.Same(own, AudioOutput.device);
+        Assert.Same(motor, Haptics.device);
     }
 
     [Theory]

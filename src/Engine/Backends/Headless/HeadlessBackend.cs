@@ -104,6 +104,26 @@ public sealed class HeadlessBackend : IPlatformBackend
         return false;
     }
 
+    /// <summary>The recording device this backend opened last for the engine's sound, or null before the first sound.</summary>
+    public HeadlessAudioDevice? Audio { get; private set; }
+
+    /// <summary>Set by a test to give the engine a rumble at start; none by default, so nothing is felt.</summary>
+    public IHapticsDevice? Haptics { get; set; }
+
+    /// <summary>Set by a test to give the engine a 3-D device at start; none by default, so 3-D is only counted.</summary>
+    public IRenderDevice3D? Device3D { get; set; }
+
+    /// <summary>What a paste reads; set by a test (null: the clipboard is empty).</summary>
+    public string? ClipboardText { get; set; }
+
+    public IAudioDevice? OpenAudio() => Audio = new HeadlessAudioDevice();
+
+    public IHapticsDevice? CreateHaptics() => Haptics;
+
+    public IRenderDevice3D? Create3D() => Device3D;
+
+    public Func<string?>? CreateClipboard() => () => ClipboardText;
+
     public void Dispose()
     {
     }

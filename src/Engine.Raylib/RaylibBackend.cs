@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using CropSlide.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CropSlide.Engine.Backends.Raylib;
+
+/// <summary>The desktop window: raylib for the window, input, drawing and screenshots.</summary>
+public sealed unsafe class RaylibBackend : IPlatformBackend
+{
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    {
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D), (KeyboardKey.H, Key.H), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End), (KeyboardKey.F11, Key.F11), (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+    };
+
+    private static readonly (GamepadButton raylib, Key key)[] PadMap =
+    {
+        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+    };
+
+    private readonly RaylibCanvas _canvas = new();
+    private bool _open;
+    private bool _closeRequested;
+    private Raylib3D? _device3D;
+
+    public string Name => "raylib";
+
+    public bool CloseRequested => _closeRequested;
+
+    public bool IsFocused => !_open || RL.IsWindowFocused();
+
+    public int Width => _open ? RL.GetScreenWidth() : 0;
+
+    public int Height => _open ? RL.GetScreenHeight() : 0;
+
+    public bool IsFullscreen { get; private set; }
+
+    public void Open(HostOptions options)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new BackendUnavailableException(
+                "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run --project src/App)");
+
+        RL.SetTraceLogCallback(&OnRaylibLog);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new BackendUnavailableException(
+                "the window could not be opened: run the game on a desktop, or under xvfb-run");
+        _open = true;
+        RL.SetWindowMinSize(270, 480);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(options.TargetFrameRate);
+    }
+
+    public IAudioDevice? OpenAudio() => RaylibAudioDevice.TryOpen();
+
+    public IHapticsDevice? CreateHaptics() => new RaylibGamepadRumble();
+
+    // The device's meshes and shader live on the window's GPU context, so it goes when the window closes.
+    public IRenderDevice3D? Create3D() => _open ? _device3D ??= new Raylib3D() : null;
+
+    public Func<string?>? CreateClipboard() => ReadClipboard;
+
+    // Ctrl+V in text inputs reads the desktop clipboard; an empty or unreadable one pastes nothing.
+    private string? ReadClipboard()
+    {
+        if (!_open) return null;
+        try
+        {
+            var text = RL.GetClipboardText_();
+            return string.IsNullOrEmpty(text) ? null : text;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("clipboard could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    public float PollFrame(InputState input)
+    {
+        // EndDrawing of the previous frame polled the events; raylib's frame time is the time between the two.
+        if (RL.WindowShouldClose()) _closeRequested = true;
+        var mouse = RL.GetMousePosition();
+        input.PointerPosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
+        input.WheelDelta = RL.GetMouseWheelMove();
+        input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        foreach (var (rk, key) in KeyMap) input.SetKey(key, RL.IsKeyDown(rk));
+        // A tap shorter than a frame is already up again when the state is read; raylib's queue still has it.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            foreach (var (rk, key) in KeyMap)
+                if ((int)rk == k && !RL.IsKeyDown(rk))
+                    input.TapKey(key);
+        var pad = RL.IsGamepadAvailable(0);
+        foreach (var (pb, key) in PadMap) input.SetKey(key, pad && RL.IsGamepadButtonDown(0, pb));
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c < 0x10000)
+                input.AddChar((char)c);
+        return RL.GetFrameTime();
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        RL.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+    }
+
+    public void SetTargetFrameRate(int fps)
+    {
+        if (_open) RL.SetTargetFPS(Math.Max(0, fps));
+    }
+
+    public void Present(Action<ICanvas> draw)
+    {
+        RL.BeginDrawing();
+        _canvas.Width = RL.GetScreenWidth();
+        _canvas.Height = RL.GetScreenHeight();
+        _canvas.BeginFrame();
+        draw(_canvas);
+        _canvas.EndFrame();
+        RL.EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        // EndDrawing swapped the buffers, so the front buffer holds the frame just shown.
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, full)) return true;
+            Log.Error($"screenshot {full} could not be written");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _device3D?.Dispose();
+        _device3D = null;
+        _open = false;
+        _canvas.UnloadAll();
+        RL.CloseWindow();
+    }
+
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    private static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRaylibLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            string text;
+            if (OperatingSystem.IsLinux())
+            {
+                var buffer = stackalloc byte[512];
+                VsnPrintf(buffer, 512, format, args);
+                text = Marshal.PtrToStringUTF8((nint)buffer) ?? "";
+            }
+            else
+            {
+                text = Marshal.PtrToStringUTF8((nint)format) ?? "";
+            }
+            var kind = (TraceLogLevel)level;
+            if (kind >= TraceLogLevel.Error) Log.Error("raylib: " + text);
+            else if (kind == TraceLogLevel.Warning) Log.Warning("raylib: " + text);
+            else if (kind == TraceLogLevel.Info) Log.Write(LogLevel.Info, "raylib: " + text);
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+        }
+    }
+}
