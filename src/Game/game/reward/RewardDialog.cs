@@ -164,6 +164,9 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
     {
         if (_spinning) return;
         _spinning = true;
+        // The offers are taken: only the strip and the amount stay.
+        foreach (var name in new[] { "FreeBtn", "ADBtn", "NoThanksBtn" })
+            if (contentPane?.GetChild(name) is { } button) tw.RunTween(button, tw.AlphaTo(0.2f, 0f));
         SAudioManager.PlaySound("Audio/003_wheel_s");
         foreach (var item in turntableItem) RunTurntable(item, turntable_time[0], true, Ease.Linear);
     }

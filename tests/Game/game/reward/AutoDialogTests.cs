@@ -66,12 +66,22 @@ public sealed class AutoDialogTests : IDisposable
         Assert.True(d.touchable);
     }
 
-    [Fact]
-    public void No_thanks_closes_without_a_skip_and_lets_the_game_run()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_thanks_or_escape_closes_without_a_skip_and_lets_the_game_run(bool escape)
     {
         var d = Open();
         Auto.SetAuto(true);
-        _rig.Tap(d, "NoThanksBtn");
+        if (escape)
+        {
+            _rig.Host.Backend.TapKey(CropSlide.Engine.Key.Escape);
+            _rig.Host.Step(2);
+        }
+        else
+        {
+            _rig.Tap(d, "NoThanksBtn");
+        }
         Assert.False(Auto.bAuto);
         Assert.False(SDialogManager.instance.HasDialog<AutoDialog>());
         Assert.True(SPlayer.isRunning);
