@@ -2,6 +2,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests;
 

@@ -5,6 +5,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.EconomySim;
 
@@ -58,6 +59,12 @@ public sealed class PlayerRun
     private EngineHost _host = null!;
     private readonly RewardScreenPlay _screens;
 
+    /// <summary>Edits the desktop A/B content before the world starts (the redeem run picks its redeem version there).</summary>
+    public Action<JsonObject>? editAb;
+
+    /// <summary>Runs after each cleared level, with the number of levels cleared so far (the redeem run redeems there).</summary>
+    public Action<int>? afterLevel;
+
     public PlayerRun(int version, Strategy strategy, int seed)
     {
         _version = version;
@@ -95,6 +102,7 @@ public sealed class PlayerRun
         var ab = JsonNode.Parse(GameAbData._testJson)!.AsObject();
         ab["Mode"] = 1;
         ab[GameAbData.CoreConfigAbKey] = _version;
+        editAb?.Invoke(ab);
         GameAbData._testJson = ab.ToJsonString();
 
         _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
@@ -126,6 +134,7 @@ public sealed class PlayerRun
             else PlayRewardLevel();
             Step(FramesPerLevel);
             Harvest.CalcLv(normalMax, rewardLv);
+            afterLevel?.Invoke(level);
 
             var gold = Ledger.GetCountD(RewardItemType.Gold);
             var diamond = Ledger.GetCountD(RewardItemType.Diamond);
@@ -141,7 +150,8 @@ public sealed class PlayerRun
         return result;
     }
 
-    private void Step(int frames)
+    /// <summary>Runs frames so delayed bookings land.</summary>
+    public void Step(int frames)
     {
         for (var i = 0; i < frames; i++) _host.Frame();
     }
@@ -154,7 +164,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateGoldNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddGold(Harvest.AddGlod_Level(), 3, BookingDelay, 100);
+                Harvest.AddGold(Harvest.AddGlod_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateGoldNum();
                 Step(FramesPerLevel);
             }
@@ -164,7 +174,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateDiamondNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddDiamond(Harvest.AddDiamond_Level(), 3, BookingDelay, 100);
+                Harvest.AddDiamond(Harvest.AddDiamond_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateDiamondNum();
                 Step(FramesPerLevel);
             }

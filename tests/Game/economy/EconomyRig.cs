@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Economy;
 

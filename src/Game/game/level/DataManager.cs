@@ -87,6 +87,7 @@ public sealed class DataManager : Component
     public static T? Load<T>(string path) where T : class
     {
         string? text;
+        string? fault = null;
         try
         {
             text = textLoader(path);
@@ -94,25 +95,30 @@ public sealed class DataManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = null;
+            fault = $"can't be read: {e.GetType().Name}: {e.Message}";
         }
         T? result = null;
         if (string.IsNullOrEmpty(text))
         {
             Util.LogDebug(LogTag, "Load():错误日志：读取文档错误.");
+            fault ??= "is missing or empty";
         }
         else
         {
             Util.LogDebug(LogTag, "Load():日志：读取文档成功. " + path);
-            var json = Decrypt(text, data_encryption_key);
+            var json = LevelCipher.Decrypt(text, data_encryption_key, out var decryptFault);
             if (json.Length == 0)
             {
                 Util.LogDebug(LogTag, "Load():日志：Json解密失败.");
+                fault = "can't be decrypted: " + decryptFault;
             }
             else
             {
-                result = Parse<T>(json);
+                result = Parse<T>(json, out fault);
             }
         }
+        // The reason is logged whether or not the debug lines are on: without levels the game has nothing to play.
+        if (result == null) Log.Error($"{LogTag}->Load: {path} {fault ?? "holds no data"}".ReplaceLineEndings(" "));
         if (result == null && Util.IsLog) Log.Warning($"{LogTag}  配置获取出错，请查询路径！");
         return result;
     }
@@ -131,7 +137,7 @@ public sealed class DataManager : Component
     public static Data_Json? Decode(string? text, string? key)
     {
         var json = Decrypt(text, key);
-        return json.Length == 0 ? null : Parse<Data_Json>(json);
+        return json.Length == 0 ? null : Parse<Data_Json>(json, out _);
     }
 
     /// <summary>Serialises and encrypts <paramref name="data"/> into level file text; the same data and key always give the same text.</summary>
@@ -158,14 +164,16 @@ public sealed class DataManager : Component
         return kept;
     }
 
-    private static T? Parse<T>(string json) where T : class
+    private static T? Parse<T>(string json, out string? fault) where T : class
     {
+        fault = null;
         try
         {
             return GameJson.Deserialize<T>(json);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
+            fault = "is not a level file: " + e.Message;
             return null;
         }
     }

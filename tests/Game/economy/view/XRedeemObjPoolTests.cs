@@ -25,7 +25,7 @@ public sealed class XRedeemObjPoolTests
     public void An_address_that_names_nothing_gives_nothing()
     {
         using var host = new TestHost();
-        Assert.Null(Pool.GetObject("ui://Tips/noSuchItem"));
+        Assert.Null(Pool.GetObject("ui://Common/noSuchItem"));
         Assert.NotEmpty(host.Errors);
     }
 
@@ -127,7 +127,7 @@ public sealed class XRedeemObjPoolTests
     public void A_preload_of_an_address_that_names_nothing_ends()
     {
         using var host = new TestHost();
-        Pool.PreloadObject("ui://Tips/noSuchItem", 100);
+        Pool.PreloadObject("ui://Common/noSuchItem", 100);
         host.Step(3);
         Assert.Single(host.Errors);
     }

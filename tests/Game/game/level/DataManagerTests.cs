@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Levels;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;
@@ -97,19 +98,22 @@ public sealed class DataManagerTests : IDisposable
         Assert.Contains(_lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
     }
 
-    public static TheoryData<string?, string?> BadFiles => new()
+    // Text of the file, the debug line it gives while logging is on, and the reason always logged as an error.
+    public static TheoryData<string?, string?, string> BadFiles => new()
     {
-        { null, "Load():错误日志：读取文档错误." },
-        { "", "Load():错误日志：读取文档错误." },
-        { "this is not base64!", "Load():日志：Json解密失败." },
-        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败." },   // another key: bad padding
-        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败." },                       // truncated block
-        { "bOfsZmB0oR1ITcvwcVTIUw==", null },                                                 // decrypts, but not JSON
+        { null, "Load():错误日志：读取文档错误.", "is missing or empty" },
+        { "", "Load():错误日志：读取文档错误.", "is missing or empty" },
+        { "this is not base64!", "Load():日志：Json解密失败.", "can't be decrypted: not Base64" },
+        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败.", "can't be decrypted: CryptographicException: " }, // another key: bad padding
+        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败.", "can't be decrypted: 18 bytes are not whole 16-byte blocks" },   // truncated block
+        { "bOfsZmB0oR1ITcvwcVTIUw==", null, "is not a level file: " },                                           // decrypts, but not JSON
     };
+
+    private const string ErrorHead = "CH.DataManager->Load: LvConfig/game_map_config ";
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line)
+    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line, string reason)
     {
         Util.IsLog = true;
         DataManager.textLoader = _ => text;
@@ -118,21 +122,40 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Null(reader.data_json);
         Assert.Equal(0, reader.GetMapDataCount(true));
+        var lines = _lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList();
         var expected = new List<(LogLevel, string)>();
         if (line == null || line.Contains("Json"))
             expected.Add((LogLevel.Info, "CH.DataManager->Load():日志：读取文档成功. LvConfig/game_map_config"));
         if (line != null) expected.Add((LogLevel.Info, "CH.DataManager->" + line));
         expected.Add((LogLevel.Warning, "CH.DataManager  配置获取出错，请查询路径！"));
-        Assert.Equal(expected, _lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList());
+        Assert.Equal(expected, lines.Where(l => l.level != LogLevel.Error).ToList());
+        var error = Assert.Single(lines, l => l.level == LogLevel.Error);
+        Assert.StartsWith(ErrorHead + reason, error.text);
+        Assert.Equal(error, lines[^2]); // the reason, then the summary
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void With_logging_off_the_reason_is_the_one_line(string? text, string? line, string reason)
+    {
+        _ = line;
+        DataManager.textLoader = _ => text;
+        var reader = new SceneObject().AddComponent<DataManager>();
+        Assert.Null(reader.data_json);
+        var only = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Error, only.level);
+        Assert.StartsWith(ErrorHead + reason, only.text);
+        Assert.DoesNotContain('\n', only.text);
+        Assert.DoesNotContain("   at ", only.text); // a decode error is no crash: no stack frames
     }
 
     [Fact]
-    public void Diagnostic_lines_stay_quiet_while_logging_is_off()
+    public void A_file_that_cannot_be_read_names_the_failure()
     {
-        DataManager.textLoader = _ => "not base64";
+        DataManager.textLoader = _ => throw new IOException("disk gone");
         var reader = new SceneObject().AddComponent<DataManager>();
         Assert.Null(reader.data_json);
-        Assert.Empty(_lines);
+        Assert.Equal((LogLevel.Error, ErrorHead + "can't be read: IOException: disk gone"), Assert.Single(_lines));
     }
 
     [Fact]

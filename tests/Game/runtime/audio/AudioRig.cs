@@ -2,6 +2,7 @@ using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Runtime.Audio;

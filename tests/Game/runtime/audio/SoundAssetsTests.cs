@@ -1,5 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Runtime.Audio;

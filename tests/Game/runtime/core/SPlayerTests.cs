@@ -138,6 +138,28 @@ public sealed class SPlayerTests : IDisposable
         Assert.Contains("OtherLowPresenter.OnEnter", Journal.Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_presenter_constructor_failure_is_logged_with_its_own_type_message_and_stack(bool fromRegistry)
+    {
+        if (fromRegistry)
+        {
+            UseRegistry(() => new BrokenPresenter());
+            SPlayer.instance.CheckInit();
+        }
+        else
+        {
+            Assert.Null(SPlayer.GetPresenter<BrokenPresenter>());
+        }
+
+        var line = Assert.Single(_host.Errors);
+        Assert.StartsWith("Player:presenter BrokenPresenter could not be created: System.InvalidOperationException: broken presenter can't start", line);
+        Assert.Contains("BrokenPresenter..ctor", line);
+        Assert.DoesNotContain("target of an invocation", line);
+        Assert.Empty(SPlayer.s_presenters);
+    }
+
     [Fact]
     public void A_long_frame_gives_one_second_tick_per_frame_until_the_rest_is_used_up()
     {

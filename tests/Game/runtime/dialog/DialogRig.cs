@@ -129,6 +129,22 @@ internal sealed class SlowCloseTestDialog : SDialogX<SlowCloseTestDialog>
     }
 }
 
+/// <summary>A dialog whose clean-up fails.</summary>
+internal sealed class ExitFailTestDialog : SDialogX<ExitFailTestDialog>
+{
+    protected override void OnInit() => SetContentWith("Common", "MessageDialog");
+
+    protected override void OnEnter()
+    {
+    }
+
+    protected override void InitTouchListener()
+    {
+    }
+
+    protected override void OnExit() => throw new InvalidOperationException("listener already gone");
+}
+
 /// <summary>A dialog whose building fails half way.</summary>
 internal sealed class BrokenTestDialog : SDialogX<BrokenTestDialog>
 {

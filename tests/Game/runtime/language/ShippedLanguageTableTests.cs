@@ -104,7 +104,7 @@ public sealed partial class ShippedLanguageTableTests
         Assert.NotNull(map);
 
         var texts = Rows.Value.SelectMany(r => r.Values)
-            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").Select(File.ReadAllText))
+            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").SelectMany(f => LanguageFont.DrawnStrings(File.ReadAllText(f))))
             .Concat(CurrencySymbols);
         var lacking = texts.SelectMany(t => t).Where(c => c > ' ' && !char.IsSurrogate(c) && !map.Covers(c)).Distinct().ToList();
         Assert.True(lacking.Count == 0, "the font lacks: " + string.Concat(lacking));

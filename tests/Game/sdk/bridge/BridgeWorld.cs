@@ -2,6 +2,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
 using CropSlide.Sdk;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
