@@ -162,4 +162,36 @@ public sealed class ChestDialogTests : IDisposable
         Assert.Equal(videosLeft, IsShown(d, "2.ADBtn"));
         Assert.True(IsShown(d, "ContinueBtn"));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_skin_chip_card_is_laid_out_and_granted_only_when_skin_chips_are_on_and_one_comes(bool skinChipsOn, bool cardComes)
+    {
+        EconomyBridge.allowGameFun = () => skinChipsOn;
+        var granted = new List<CropSlide.Engine.UI.UIObject>();
+        if (cardComes) ChestDialog.getSkinRewardGroup = () => new CropSlide.Engine.UI.UIGraph { name = "card" };
+        ChestDialog.rewardSkinCard = granted.Add;
+        try
+        {
+            var d = Open(freeUses: false);
+            _rig.Tap(d, "1.OpenBtn");
+            var withCard = skinChipsOn && cardComes;
+            Assert.Equal(withCard, d.skinNode != null);
+            var page = Page(d, "ShowState");
+            Assert.Equal(withCard, page is "Three" or "Two_Diamond" or "Two_Gold");
+            if (withCard) Assert.Same(STopUILayer.instance, d.skinNode!.parent);
+
+            _rig.Tap(d, "ClaimBtn");
+            _rig.Seconds(ChestDialog.ClaimPause + 0.1f);
+            Assert.Equal(withCard ? 1 : 0, granted.Count);
+            Assert.Null(d.skinNode);
+        }
+        finally
+        {
+            ChestDialog.getSkinRewardGroup = null;
+            ChestDialog.rewardSkinCard = null;
+        }
+    }
 }

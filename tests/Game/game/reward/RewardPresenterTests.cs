@@ -192,7 +192,8 @@ public sealed class RewardPresenterTests
     public void The_contents_page_counts_the_kinds_the_chest_shows(bool skinChipOff, double diamonds, double gold, string page)
     {
         using var rig = new RewardRig();
-        Harvest.isSkinChipOff = () => skinChipOff;
+        EconomyBridge.allowGameFun = () => !skinChipOff; // skin chips are off while the money features are
+        Assert.Equal(skinChipOff, CropSlide.Redeem.XRedeemHelper.isSkinChipOff);
         Chest.chestNum_diamond = diamonds;
         Chest.chestNum_gold = gold;
         Assert.Equal(page, Chest.ShowState());
