@@ -11,7 +11,7 @@ namespace CropSlide.EconomySim;
 /// reward (a free spin while the reward position has free uses, a video spin for the doubling player while
 /// today's video limit lasts, else the plain reward), the chests of a reward level (all four while the chest
 /// position has a free use; otherwise the free one, plus three by video for the doubling player) and a skip now and
-/// then (by video for the doubling player, by gold for the other while it holds ten times the price). Counts what was
+/// then by video (the doubling player; the other keeps its gold and diamonds for redemptions). Counts what was
 /// taken, and every screen that would book nothing where it shows an amount.
 /// </summary>
 public sealed class RewardScreenPlay
@@ -22,12 +22,9 @@ public sealed class RewardScreenPlay
     /// <summary>One normal level in this many is skipped.</summary>
     public const int SkipEvery = 15;
 
-    /// <summary>The player who pays with gold skips only while it holds this many times the price.</summary>
-    public const int GoldReserve = 10;
-
     private readonly Strategy _strategy;
 
-    public int freeSpins, videoSpins, plainRewards, chestScreens, chestsOpened, chestVideos, skipsByVideo, skipsByGold, zeroBookings;
+    public int freeSpins, videoSpins, plainRewards, chestScreens, chestsOpened, chestVideos, skips, zeroBookings;
 
     public RewardScreenPlay(Strategy strategy) => _strategy = strategy;
 
@@ -100,27 +97,14 @@ public sealed class RewardScreenPlay
         chest.OnChestClose();
     }
 
-    /// <summary>Skips the level when its turn has come and the player can pay; true when it was skipped.</summary>
+    /// <summary>Skips the level by video when its turn has come and today's limit allows; true when it was skipped.</summary>
     public bool Skip(int normalLevel)
     {
-        if (normalLevel % SkipEvery != 0) return false;
+        if (!Doubling || normalLevel % SkipEvery != 0 || !VideoLeft(CHAutoMgr.identify_reward)) return false;
         var auto = CHAutoPresenter.Instance;
-        if (Doubling && VideoLeft(CHAutoMgr.identify_reward))
-        {
-            auto.OnAuto();
-            WatchVideo(CHAutoMgr.identify_reward);
-            skipsByVideo++;
-        }
-        else if (!Doubling && RewardPresenter.Instance.HasCount(RewardItemType.Gold, GoldReserve * CHAutoPresenter.AutoGoldNum))
-        {
-            auto.OnAuto();
-            Redeem.CropsHarvestPresenter.Instance.CostGold(CHAutoPresenter.AutoGoldNum);
-            skipsByGold++;
-        }
-        else
-        {
-            return false;
-        }
+        auto.OnAuto();
+        WatchVideo(CHAutoMgr.identify_reward);
+        skips++;
         auto.OnCostAuto();
         return true;
     }
@@ -132,14 +116,14 @@ public sealed class RewardScreenPlay
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Reward screens ({levels} levels, {LevelsPerDay} a day: {(levels + LevelsPerDay - 1) / LevelsPerDay} days):"));
         Console.WriteLine();
-        Console.WriteLine("| version | rewards | free spins | video spins | plain rewards | chest screens | chests opened | chest videos | skips (video / gold) | screens booking 0 |");
+        Console.WriteLine("| version | rewards | free spins | video spins | plain rewards | chest screens | chests opened | chest videos | skips | screens booking 0 |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
             var s = r.screens;
             if (s == null) continue;
             Console.WriteLine($"| {r.version} | {r.strategy} | {s.freeSpins} | {s.videoSpins} | {s.plainRewards} | {s.chestScreens} | {s.chestsOpened} | " +
-                              $"{s.chestVideos} | {s.skipsByVideo} / {s.skipsByGold} | {s.zeroBookings} |");
+                              $"{s.chestVideos} | {s.skips} | {s.zeroBookings} |");
         }
     }
 }
