@@ -61,8 +61,8 @@ public sealed class CompositionTests
             new[]
             {
                 typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.GameReward.CHAutoPresenter),
-                typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter), typeof(CropsHarvestPresenter),
-                typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter),
+                typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter),
+                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter),
             }.ToHashSet(),
             kinds);
     }
