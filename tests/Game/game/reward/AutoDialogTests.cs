@@ -75,8 +75,8 @@ public sealed class AutoDialogTests : IDisposable
         Auto.SetAuto(true);
         if (escape)
         {
-            _rig.Host.Backend.TapKey(CropSlide.Engine.Key.Escape);
-            _rig.Host.Step(2);
+            _rig.Host.TapKey(CropSlide.Engine.Key.Escape);
+            _rig.Host.Step();
         }
         else
         {

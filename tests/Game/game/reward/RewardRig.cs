@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Engine;
@@ -128,33 +127,24 @@ internal sealed class RewardRig : IDisposable
         return true;
     }
 
+    /// <summary>The root path of a child of the dialog's content, as the shared host finds it.</summary>
+    public static string RootPath(SDialog d, string path) => d.name + "." + d.contentPane!.name + "." + path;
+
     /// <summary>
-    /// A click on the named button through the pointer: press and release on its middle. Fails when the button is not
-    /// on screen; what is under the pointer decides what the click reaches.
+    /// A click on the named button through the input path; fails when the button is hidden, untouchable or covered.
+    /// Then <paramref name="gapFrames"/> frames run.
     /// </summary>
     public void Tap(SDialog d, string path, int gapFrames = 1)
     {
-        Assert.True(IsShown(d, path), path + " is not on screen");
-        var o = Child(d, path);
-        var p = o.LocalToGlobal(o.size / 2f) * UIRoot.inst.contentScale;
-        Host.PointerAt(p.X, Host.Backend.Height - p.Y);
-        Host.Step();
-        Host.Backend.SetButton(0, true);
-        Host.Step();
-        Host.Backend.SetButton(0, false);
+        Host.Click(RootPath(d, path));
         Host.Step(gapFrames);
     }
 
-    /// <summary>Two clicks on the button as fast as a mouse gives them.</summary>
+    /// <summary>Two clicks on the button as fast as a mouse gives them; the second lands wherever the first left things.</summary>
     public void DoubleTap(SDialog d, string path)
     {
-        Tap(d, path);
-        var o = Child(d, path);
-        var p = o.LocalToGlobal(o.size / 2f) * UIRoot.inst.contentScale;
-        Host.PointerAt(p.X, Host.Backend.Height - p.Y);
-        Host.Backend.SetButton(0, true);
-        Host.Step();
-        Host.Backend.SetButton(0, false);
+        Tap(d, path, 0);
+        Host.TapAtRoot(TestHost.CentreOf(Child(d, path)));
         Host.Step();
     }
 
