@@ -103,4 +103,16 @@ public sealed class AutoDialogTests : IDisposable
         Assert.Equal(money, IsShown(d, "GoldBtn"));
         Assert.True(IsShown(d, "NoThanksBtn"));
     }
+
+    [Fact]
+    public void The_prices_appear_when_an_update_of_the_switches_turns_the_money_features_on()
+    {
+        EconomyBridge.allowGameFun = () => false;
+        var d = Open();
+        Assert.Equal("off", Page(d, "game_gold_switch"));
+        EconomyBridge.allowGameFun = () => true;
+        CoreDataPresenter.Instance.listener.EmitEvent(CoreDataPresenter.EventType.OnAbUpdate);
+        Assert.Equal("on", Page(d, "game_gold_switch"));
+        Assert.True(IsShown(d, "GoldBtn"));
+    }
 }
