@@ -20,6 +20,7 @@ public static class GameEntry
         HandRegistry();
         AudioStartup.Register();
         TweenStartup.Register();
+        RegisterUiDefaults();
         GameScene.Register(options);
         // A direct jump to a level skips the minimum loading time; the consent still applies.
         LoadingScene.quickStart = options.startLevel != null;
@@ -33,4 +34,7 @@ public static class GameEntry
 
     /// <summary>Gives the runtime the game's presenter classes; the runtime itself knows none.</summary>
     public static void HandRegistry() => SPlayer.registry = PresenterRegistry.CreationOrder;
+
+    /// <summary>The game's own kinds of the UI toolkit's objects: loaders of design files fetch web addresses.</summary>
+    public static void RegisterUiDefaults() => CropSlide.Net.NetImageLoader.Register();
 }

@@ -19,6 +19,8 @@ public static class GameWorld
         PlayWorld.ResetForTests();
         CropSlide.Sdk.Mgr.ResetForTests();
         EconomyWorld.ResetForTests();
+        CropSlide.Redeem.RedeemWorld.ResetForTests();
+        CropSlide.Net.NetWorld.ResetForTests();
         GameEntry.HandRegistry();
     }
 }

@@ -17,10 +17,12 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
-        () => new CHAutoPresenter(),
-        () => new CHChestPresenter(),
-        () => new CHRewardPresenter(),
+        () => new CropSlide.GameReward.CHAutoPresenter(),
+        () => new CropSlide.GameReward.CHChestPresenter(),
+        () => new CropSlide.GameReward.CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
+        () => new XRedeemPresenter(),
+        () => new SkinChipPresenter(),
         () => new CropSlide.Side.EvaluatePresenter(),
         () => new RewardPresenter(),
     };

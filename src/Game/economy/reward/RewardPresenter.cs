@@ -43,7 +43,12 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         _data.items ??= new Dictionary<RewardItemType, long>();
         _data.redeemCosts ??= new Dictionary<RewardItemType, long>();
         if (Sanitize(_data.items, "items") | Sanitize(_data.redeemCosts, "redeemCosts")) _option.SetDirty(true);
+        foreach (var (item, atoms) in _data.items) CropSlide.Engine.Log.Info(BookLine("loaded", item, atoms));
     }
+
+    /// <summary>The log line of a ledger balance: "ledger: {what} {item} = {atoms}", the book kept in the log file.</summary>
+    public static string BookLine(string what, RewardItemType itemType, long atoms) =>
+        "ledger: " + what + " " + itemType + " = " + atoms.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool Sanitize(Dictionary<RewardItemType, long> map, string member)
     {
@@ -157,6 +162,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
             _data.redeemCosts[itemType] = EconomyMath.SaturatingAdd(GetHistoryRedeemCostAtomCount(itemType),
                 EconomyMath.SaturatingNegate(deltaAtom));
         _option.SetDirty(true);
+        // Every booking is written to the log, so a crash can be checked against what was stored.
+        CropSlide.Engine.Log.Info(BookLine(deltaAtom > 0 ? "booked" : "spent", itemType, _data.items[itemType]));
         listener.EmitEvent(itemType, EventType.OnCountChange);
         if (deltaAtom > 0) TrackRewardItemCount(itemType);
     }
@@ -176,6 +183,22 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         if (atoms <= 0) return ResultCode.Error;
         return GetAtomCount(itemType) >= atoms ? ResultCode.Ok : ResultCode.NotEnough;
     }
+
+    /// <summary>
+    /// Gives back a redemption spend that could not be recorded: the balance grows by <paramref name="atoms"/> and the
+    /// redemption spending shrinks by the same (never below 0). Nothing for an amount that is not positive.
+    /// </summary>
+    public void RefundRedeemAtom(RewardItemType itemType, long atoms)
+    {
+        if (atoms <= 0) return;
+        _data.items[itemType] = EconomyMath.SaturatingAdd(GetAtomCount(itemType), atoms);
+        _data.redeemCosts[itemType] = Math.Max(0, GetHistoryRedeemCostAtomCount(itemType) - atoms);
+        _option.SetDirty(true);
+        listener.EmitEvent(itemType, EventType.OnCountChange);
+    }
+
+    /// <summary>The ledger record's holder, for saving it together with the record of a redemption.</summary>
+    public ISDataOption option => _option;
 
     /// <summary>Spends <paramref name="deltaAtom"/> atoms if the balance covers them; the refusal's code otherwise, and nothing changes.</summary>
     public ResultCode TryCostAtom(RewardItemType itemType, long deltaAtom, int way)

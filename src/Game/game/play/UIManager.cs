@@ -139,6 +139,9 @@ public sealed class UIManager : Component
             };
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
         InitRedeemEntrances();
+        // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
+        if (XRedeemHelper.screens != null && gameView.GetChild("RedeemBtn") is { } redeem && gameView.GetChild("SkinBtn") is { } skin)
+            XRedeemHelper.Init(redeem, skin);
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
@@ -173,14 +176,31 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// The counters open the redeem screens while the money features are allowed. Until those screens are part of the
-    /// game the counters only show the balances and take no touches.
+    /// The counters open the redeem screen while the money features are allowed (touchable exactly then, applied now
+    /// and on every A/B update). Until the redeem screens are registered the counters only show the balances.
     /// </summary>
     public void InitRedeemEntrances()
     {
+        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounter(2);
+        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounter(3);
+        ApplyCounterTouch();
+        CoreDataPresenter.Instance.listener.OnAbUpdate(this, ApplyCounterTouch);
+    }
+
+    private static bool RedeemOpens => CropSlide.Sdk.SdkAb.AllowGameFun() && XRedeemHelper.screens != null;
+
+    private void ApplyCounterTouch()
+    {
         foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
-            if (counter != null)
-                counter.touchable = false;
+            if (counter is { isDisposed: false })
+                counter.touchable = RedeemOpens;
+    }
+
+    private static void OnCounter(int trackValue)
+    {
+        if (!RedeemOpens) return;
+        SdkTrack.Track512Commit("c_index", trackValue, null, null);
+        XRedeemHelper.OpenRedeemDialog();
     }
 
     protected override void OnUpdate()

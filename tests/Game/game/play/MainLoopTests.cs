@@ -41,7 +41,7 @@ public class MainLoopTests
         Assert.Equal(0, Harvest.TotalLv_Normal);
         Assert.False(SPlayer.isRunning);
 
-        rig.Press(rig.DialogChild<RewardDialog>(Harvest.IsNormalLv && RewardScreensFree() ? "FreeBtn" : "NoThanksBtn"));
+        rig.Host.Click(RewardScreensFree() ? "RewardDialog.FreeBtn" : "RewardDialog.NoThanksBtn");
         rig.Host.RunUntil(() => !RewardDialog.isShowing && gm.bStart && !gm.bFill, 900);
 
         Assert.Equal(1, Harvest.TotalLv_Normal);
@@ -154,9 +154,9 @@ public class MainLoopTests
         Assert.False(gm.ShowHint());
         var cells = rig.Cells();
 
-        rig.Press(gm.hud.gameView!.GetChild("ReplayBtn")!);
+        rig.Host.Click("Main.ReplayBtn");
         rig.WaitForDialog<CropSlide.GameDialogs.ResumeDialog>();
-        rig.Press(rig.DialogChild<CropSlide.GameDialogs.ResumeDialog>("YesBtn"));
+        rig.Host.Click("ResumeDialog.YesBtn");
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
         Assert.Equal(1, gm.curBlock);
@@ -172,12 +172,12 @@ public class MainLoopTests
         var gm = rig.Gm;
         rig.Tap();
         var before = rig.Cells();
-        var replay = gm.hud!.gameView!.GetChild("ReplayBtn")!;
-        rig.DragFromObject(replay, new Vector2(0, 120));
+        var replay = rig.Host.RootToScreen(TestHost.CentreOf(rig.Host.Find("Main.ReplayBtn")));
+        rig.Host.DragFrom(replay.X, replay.Y).To(replay.X, replay.Y + 120);
         rig.Settle();
         Assert.Equal(before, rig.Cells());
 
-        rig.Press(gm.hud.gameView.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
         rig.Drag(new Vector2(0, 80)).Drag(new Vector2(80, 0));
         rig.Settle();
@@ -192,9 +192,9 @@ public class MainLoopTests
         var gm = rig.Gm;
         rig.Tap().Swipe(Swipe.Right).Settle();
         RewardPresenter.Instance.Add(RewardItemType.Diamond, CHAutoPresenter.autoDiamondNum, 0);
-        rig.Press(gm.hud!.gameView!.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
-        rig.Press(rig.DialogChild<AutoDialog>("DiamondBtn"));
+        rig.Host.Click("AutoDialog.DiamondBtn");
         rig.Host.RunUntil(() => gm.bFill, 60);
         Assert.Equal(gm.totalBlock, gm.curBlock);
         Assert.Equal(0, Atoms(RewardItemType.Diamond));
@@ -211,7 +211,7 @@ public class MainLoopTests
         using var rig = new BoardRig(new[] { Draw("S###", "####") });
         var gm = rig.Gm;
         rig.Tap();
-        rig.Press(gm.hud!.gameView!.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
         var moved = new UIGraph();
         UIRoot.inst.AddChild(moved);
@@ -262,6 +262,46 @@ public class MainLoopTests
         Assert.Equal(UIRoot.inst.height / 2f, p.Y, 1);
     }
 
+    private sealed class ScreensProbe : IRedeemScreens
+    {
+        public int opened;
+
+        public void PreloadUiAssets(int version) { }
+
+        public void OpenRedeemDialog(int version) => opened++;
+
+        public void OpenSkinDialog(int version) { }
+
+        public void OpenSelectGameDialog(int version) { }
+
+        public void OpenRedeemGuideDialog(int guideId) { }
+
+        public void OpenRedeemGuideRewardDialogs() { }
+
+        public void OpenSkinChipGuideDialog() { }
+
+        public bool isGuideStep1001Showing => false;
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_counters_open_the_redeem_screen_only_while_money_features_are_allowed_and_the_screens_exist(
+        bool allowGameFun, bool screensBuilt, bool opens)
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        var probe = new ScreensProbe();
+        XRedeemHelper.screens = screensBuilt ? probe : null;
+        CropSlide.Sdk.SdkAb._allowGameFun = allowGameFun;
+        CoreDataPresenter.Instance.listener.EmitEvent(CoreDataPresenter.EventType.OnAbUpdate);
+        var gold = rig.Gm.hud!.goldBtn!;
+        Assert.Equal(opens, gold.touchable);
+        rig.Host.Tap(gold).Tap(rig.Gm.hud.diamondBtn!);
+        Assert.Equal(opens ? 2 : 0, probe.opened);
+        Assert.Equal(new[] { (0, 0) }, rig.Cells()); // a press on a counter moved nobody
+    }
+
     [Fact]
     public void The_main_screen_texts_follow_a_language_switch_at_once()
     {
@@ -276,5 +316,59 @@ public class MainLoopTests
         LanguageMgr.curLanguageKey = "ru";
         // The level number stays in the translated header.
         Assert.Equal(LanguageMgr.GetLanguageText("hud_level").Replace("{lv}", "1"), level.displayText);
+    }
+}
+
+[Collection("World")]
+public class FullLoopTests
+{
+    // What the store holds for the ledger: the record as the next start would read it.
+    private static Dictionary<RewardItemType, long> StoredLedger()
+    {
+        var name = SDataManager.instance.GetOption<Reward.RewardData>().name;
+        var json = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString(name)));
+        return GameJson.Deserialize<Reward.RewardData>(json)!.items;
+    }
+
+    [Fact]
+    public void Forty_levels_played_through_the_screens_keep_the_store_on_the_ledger_and_take_every_path()
+    {
+        using var host = new TestHost(step: 1f / 30f);
+        Application.assetsPath = Path.Combine(CropSlide.Tests.Levels.LevelFixtures.RepoRoot(), "assets");
+        CropSlide.Startup.GameEntry.Boot(new GameOptions { autoplay = true });
+        host.RunUntil(() => GameManager.Instance != null, 600);
+        var bot = GameManager.Instance!.gameObject.GetComponent<AutoPlayer>()!;
+        var ledger = RewardPresenter.Instance;
+        var rewardLevels = 0;
+        var checkedLevels = 0;
+        long lastGold = 0, lastDiamond = 0;
+        var frames = 0;
+        while (bot.finished.Count < 40)
+        {
+            host.Step();
+            Assert.False(bot.stuck, "the bot found no plan");
+            Assert.True(++frames < 60_000, $"{bot.finished.Count} levels in {frames} frames");
+            if (bot.finished.Count == checkedLevels) continue;
+            checkedLevels = bot.finished.Count;
+            if (!bot.finished[^1].bNormal) rewardLevels++;
+            // A level was left: one frame later the store holds exactly the ledger.
+            host.Step();
+            var stored = StoredLedger();
+            var gold = ledger.GetAtomCount(RewardItemType.Gold);
+            var diamond = ledger.GetAtomCount(RewardItemType.Diamond);
+            Assert.Equal(gold, stored.GetValueOrDefault(RewardItemType.Gold));
+            Assert.Equal(diamond, stored.GetValueOrDefault(RewardItemType.Diamond));
+            // A balance falls only when a skip was paid with it, and by no more than its price.
+            Assert.True(lastGold - gold <= CHAutoPresenter.autoGoldNum * RewardPresenter.AtomsPerUnit, $"gold {lastGold} -> {gold}");
+            Assert.True(lastDiamond - diamond <= CHAutoPresenter.autoDiamondNum * RewardPresenter.AtomsPerUnit, $"diamonds {lastDiamond} -> {diamond}");
+            lastGold = gold;
+            lastDiamond = diamond;
+        }
+        Assert.True(rewardLevels >= 4, $"{rewardLevels} reward levels in 40");
+        Assert.True(lastGold > 0 && lastDiamond > 0);
+        Assert.Equal(40 - rewardLevels, CropsHarvestPresenter.Instance.TotalLv_Normal);
+        foreach (var path in new[] { "RewardDialog.FreeBtn", "RewardDialog.NoThanksBtn", "RewardDialog.ADBtn", "ChestDialog.OpenBtn", "ChestDialog.ClaimBtn", "Main.AutoBtn" })
+            Assert.Contains(path, bot.clicks);
+        Assert.Empty(host.Errors);
     }
 }
