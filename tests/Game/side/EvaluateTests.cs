@@ -108,6 +108,9 @@ public sealed class EvaluateTests
         Assert.False(prompt.m_head!.visible);
         rig.PressIn<EvaluateDialog>("m_btnGp");
         Assert.False(EvaluateDialog.isShowing);
+        // Off the phone the store page is a line of the log and a thank-you tip.
+        Assert.Contains(rig.Host.Logged, l => l.text == "DefaultProxy: jump Market");
+        Assert.Contains(STopUILayer.instance.children.OfType<BigTips>(), tip => tip.title == LanguageMgr.GetLanguageText("rate_thanks"));
     }
 
     [Fact]
