@@ -18,9 +18,6 @@ namespace CropSlide.GameDialogs;
 /// </summary>
 public sealed class TestDialog : SDialogX<TestDialog>
 {
-    /// <summary>The common package of the redeem screens, which holds the panel and its row templates.</summary>
-    public const string CommonPackage = "XCommon";
-
     public const string ComponentName = "测试界面弹窗";
 
     /// <summary>One keyed status line: its text producer, an optional second one, and the row.</summary>
@@ -31,7 +28,8 @@ public sealed class TestDialog : SDialogX<TestDialog>
         public UIObject? lable;
     }
 
-    public string _pkgName = CommonPackage;
+    /// <summary>The common package of the redeem screens, which holds the panel and its row templates.</summary>
+    public string _pkgName = XRedeemHelper.commonPkg;
     public UIList? _listView;
     public readonly Dictionary<string, LineEntry> _lines = new(StringComparer.Ordinal);
     public readonly List<Action> _actions = new();
