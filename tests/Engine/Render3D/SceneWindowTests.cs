@@ -44,7 +44,8 @@ public sealed class SceneWindowTests(ITestOutputHelper output)
             Assert.True(ball > 1500, $"ball pixels: {ball}");
             Assert.True(soil > 50_000, $"soil pixels: {soil}");
             Assert.True(carrot > 300, $"carrot pixels: {carrot}");
-            Assert.True(coin > 300, $"coin pixels: {coin}"); // even edge-on, the spinning coin's rim shows
+            // The demo steps a fixed 1/60 s a frame: two thirds of a turn in, the coin shows much of its face.
+            Assert.True(coin > 1500, $"coin pixels: {coin}");
             Assert.True(black < 50, $"near-black pixels: {black}");
         }
         finally
