@@ -55,7 +55,8 @@ public static class GameScene
         }
         if (doc == null)
         {
-            new SceneObject("HUD").AddComponent<PlayHud>().ShowError("The game scene could not be read.");
+            new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
+            new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"));
             return;
         }
         using (doc) BuildFrom(doc.RootElement, options);
@@ -63,6 +64,8 @@ public static class GameScene
 
     private static void BuildFrom(JsonElement root, GameOptions options)
     {
+        // First object of the scene: entering the main scene comes before anything else of the scene is created.
+        new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
         var templates = root.TryGetProperty("templates", out var lib) ? SceneTemplate.ReadLibrary(lib) : new Dictionary<string, SceneTemplate>();
         SceneTemplate? T(string? name)
         {
@@ -123,11 +126,11 @@ public static class GameScene
         var hint = T(Str(root, "hintArrow"))?.Instantiate();
         hint?.SetActive(false);
 
-        var hudObj = new SceneObject("HUD");
-        var hud = hudObj.AddComponent<PlayHud>();
+        // The display comes before the controller, which starts it once the level machinery is up.
+        new SceneObject("UIManager").AddComponent(new UIManager { boxlightPrefab = T(Str(root, "boxlightPrefab")) });
 
         var gmObj = new SceneObject("GameManager");
-        var gm = new GameManager { hud = hud, hintArrow = hint };
+        var gm = new GameManager { hintArrow = hint };
         var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
         if (g.ValueKind == JsonValueKind.Object)
         {

@@ -102,7 +102,7 @@ public class MoveEngineTests
         Assert.Equal(4, gm.curBlock);
         rig.Swipe(Swipe.Left).Settle();
         Assert.Equal(4, gm.curBlock);
-        Assert.Equal(0.8f, gm.hud!.progress, 3);
+        Assert.Equal(80, gm.hud!.game_progressBar!.value, 3);
     }
 
     [Fact]
@@ -189,7 +189,8 @@ public class MoveEngineTests
         rig.Tap();
         rig.Key(Key.Right);
         rig.Host.Step(10);
-        Assert.Equal("The level data could not be read.", rig.Gm.hud!.error);
+        Assert.Equal(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"), rig.Gm.hud!.error);
+        Assert.True(rig.Gm.hud.deadEndShown);
         Assert.Empty(rig.Gm.player);
     }
 }
