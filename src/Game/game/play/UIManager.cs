@@ -120,7 +120,7 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn", "RedeemBtn", "SkinBtn" })
+        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
@@ -159,14 +159,27 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// The counters open the redeem screens while the money features are allowed. Until those screens are part of the
-    /// game the counters only show the balances and take no touches.
+    /// The redeem and skin entrances open the redeem screens of the player's version while the money features are
+    /// allowed; the chest screen shows the skin-chip cards. The counters only show the balances.
     /// </summary>
     public void InitRedeemEntrances()
     {
         foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
             if (counter != null)
                 counter.touchable = false;
+        var redeemBtn = gameView?.GetChild("RedeemBtn");
+        var skinBtn = gameView?.GetChild("SkinBtn");
+        if (redeemBtn == null || skinBtn == null) return;
+        skinBtn.visible = !XRedeemHelper.isSkinChipOff;
+        XRedeemHelper.screens ??= new RedeemScreens();
+        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
+        {
+            var group = SkinRewardGroup.Create();
+            group?.Init(true);
+            return group?.view;
+        };
+        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
+        XRedeemHelper.Init(redeemBtn, _goldBtn ?? redeemBtn, skinBtn, skinBtn);
     }
 
     protected override void OnUpdate()
