@@ -36,6 +36,6 @@ public sealed class GameSelectItemV2
 
     private void RefreshName()
     {
-        if (entry != null) ScreenUi.SetText(_nameText, LanguageMgr.GetLanguageText(entry.gameName));
+        if (entry != null) ScreenUi.SetText(_nameText, ScreenUi.TextOrKey(entry.gameName));
     }
 }

@@ -85,4 +85,7 @@ internal static class ScreenUi
 
     /// <summary>Shows the tip whose language key is <paramref name="key"/>.</summary>
     public static void ShowTipKey(string key) => BigTips.ShowTips(LanguageMgr.GetLanguageText(key));
+
+    /// <summary>The language text of <paramref name="key"/>; the configuration's names without a row show as they are.</summary>
+    public static string TextOrKey(string? key) => LanguageMgr.GetTextByKey(key, out var text) ? text : key ?? "";
 }

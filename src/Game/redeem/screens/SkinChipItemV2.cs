@@ -69,7 +69,7 @@ public sealed class SkinChipItemV2
 
     private void RefreshName()
     {
-        if (_skinEntry != null) ScreenUi.SetText(_nameText, LanguageMgr.GetLanguageText(_skinEntry.name));
+        if (_skinEntry != null) ScreenUi.SetText(_nameText, ScreenUi.TextOrKey(_skinEntry.name));
     }
 
     private void ClaimTick()

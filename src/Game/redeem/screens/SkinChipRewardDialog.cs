@@ -160,17 +160,11 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
         if (_isRewarded) return;
         _isRewarded = true;
         var chips = SkinChipPresenter.Instance;
-        if (_isNewGuide)
-        {
-            // The newbie chips and their flag are stored together; a gift handed out before pays nothing.
-            chips.ClaimNewbieReward();
-        }
-        else
-        {
-            foreach (var e in _randomChipList)
-                if (e.showEntry != null)
-                    chips.AddRewardChipCount(e.gameType, e.showEntry.skinChipId, AmountOf(e), _fromId);
-        }
+        // The cards shown are the cards paid; the newbie flag goes into the same record.
+        foreach (var e in _randomChipList)
+            if (e.showEntry != null)
+                chips.AddRewardChipCount(e.gameType, e.showEntry.skinChipId, AmountOf(e), _fromId);
+        if (_isNewGuide) chips.finishNewGuideReward = true;
         // A free claim from a skin row uses up one of the video position's free uses.
         if (free && _fromId == SkinFromId.skinShop_video)
             AdSdkPresenter.Instance.AddCount(_videoId, UsedType.FREE, 1);

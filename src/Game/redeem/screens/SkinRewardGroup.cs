@@ -64,17 +64,10 @@ public sealed class SkinRewardGroup
         if (_isRewarded || !_isInit) return;
         _isRewarded = true;
         var chips = SkinChipPresenter.Instance;
-        if (_isNewGuide && mul == 1)
-        {
-            chips.ClaimNewbieReward();
-        }
-        else
-        {
-            foreach (var e in _rewards)
-                if (e.showEntry != null)
-                    chips.AddRewardChipCount(e.gameType, e.showEntry.skinChipId, mul * e.rewardChipCount, SkinFromId.game_fullAd);
-            if (_isNewGuide) chips.finishNewGuideReward = true;
-        }
+        foreach (var e in _rewards)
+            if (e.showEntry != null)
+                chips.AddRewardChipCount(e.gameType, e.showEntry.skinChipId, mul * e.rewardChipCount, SkinFromId.game_fullAd);
+        if (_isNewGuide) chips.finishNewGuideReward = true;
         var target = SkinChipInitMgr.BtnSkinChip;
         var left = _carItems.Count;
         foreach (var card in _carItems)
