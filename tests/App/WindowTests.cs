@@ -47,13 +47,3 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.store")), "the store was never written");
     }
 }
-
-/// <summary>A window test; without a display server it reports itself as skipped.</summary>
-public sealed class SkippableWindowFactAttribute : FactAttribute
-{
-    public SkippableWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
-    }
-}
