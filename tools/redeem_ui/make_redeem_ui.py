@@ -273,7 +273,7 @@ V3["兑换首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": 
     {"type": "component", "name": "dailyBox", "src": "每日礼盒V3", "x": 40, "y": 580, "relations": CX},
     {"type": "list", "name": "list", "defaultItem": "ui://XRedeemV3/兑换itemV3", "x": 40, "y": 840, "width": 1000, "height": 1040,
      "lineGap": 24, "relations": {"": ["center-center", "height"]}},
-    g("guide", "roundRect", radius=44, x=40, y=840, width=1000, height=560, fill="#00000000", visible=False, relations=CX)]}
+    g("guide", "roundRect", radius=44, x=40, y=840, width=1000, height=560, fill="#00000000", visible=False, touchable=False, relations=CX)]}
 
 V3["皮肤条V3"] = {"kind": "progress", "width": 360, "height": 48, "max": 100, "value": 40, "nodes": [
     g("track", "roundRect", radius=24, width=360, height=48, fill="#F1E2CC", line="#E0C9A6", lineSize=3),

@@ -120,7 +120,7 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn", "RedeemBtn", "SkinBtn" })
+        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
@@ -159,14 +159,32 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// The counters open the redeem screens while the money features are allowed. Until those screens are part of the
-    /// game the counters only show the balances and take no touches.
+    /// The gold and diamond counters are the redeem entrances: touchable exactly while the money features are allowed
+    /// (now and after every A/B update), and a click opens the redeem screen of the player's version.
     /// </summary>
     public void InitRedeemEntrances()
     {
+        CropSlide.Redeem.Screens.RedeemScreens.Register();
+        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounterClick(2);
+        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounterClick(3);
+        RefreshEntrances();
+        CoreDataPresenter.Instance.listener.OnAbUpdate(this, RefreshEntrances);
+        if (gameView?.GetChild("RedeemBtn") is { } redeemBtn && gameView.GetChild("SkinBtn") is { } skinBtn) XRedeemHelper.Init(redeemBtn, skinBtn);
+    }
+
+    private void RefreshEntrances()
+    {
+        var on = CoreDataPresenter.GameAbData.openMoney;
         foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
             if (counter != null)
-                counter.touchable = false;
+                counter.touchable = on;
+    }
+
+    private static void OnCounterClick(int index)
+    {
+        if (!CoreDataPresenter.GameAbData.openMoney) return;
+        SdkTrack.Track512Commit("c_index", index, null, null);
+        XRedeemHelper.OpenRedeemDialog();
     }
 
     protected override void OnUpdate()
