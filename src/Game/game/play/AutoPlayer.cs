@@ -50,6 +50,7 @@ public sealed class AutoPlayer : Component
         ["RewardDialog"] = new[] { "FreeBtn", "ADBtn", "NoThanksBtn" },
         ["ChestDialog"] = new[] { "OpenBtn", "ADBtn", "ClaimBtn", "ContinueBtn" },
         ["AutoDialog"] = new[] { "ADBtn", "DiamondBtn", "GoldBtn", "NoThanksBtn" },
+        ["SkinChipRewardDialog"] = new[] { "m_btnFree", "m_btnVideo", "noThanks" },
     };
 
     protected override void OnUpdate()

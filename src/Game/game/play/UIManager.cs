@@ -3,6 +3,7 @@ using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
+using CropSlide.Redeem.Screens;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Tracking;
 
@@ -159,19 +160,16 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// The redeem and skin entrances open the redeem screens of the player's version while the money features are
-    /// allowed; the chest screen shows the skin-chip cards. The counters only show the balances.
+    /// The gold and diamond counters are the redeem entrances: touchable exactly while the money features are allowed
+    /// (now and after every A/B update), and a click opens the redeem screen of the player's version.
     /// </summary>
     public void InitRedeemEntrances()
     {
-        foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
-            if (counter != null)
-                counter.touchable = false;
-        var redeemBtn = gameView?.GetChild("RedeemBtn");
-        var skinBtn = gameView?.GetChild("SkinBtn");
-        if (redeemBtn == null || skinBtn == null) return;
-        skinBtn.visible = !XRedeemHelper.isSkinChipOff;
-        XRedeemHelper.screens ??= new RedeemScreens();
+        CropSlide.Redeem.Screens.RedeemScreens.Register();
+        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounterClick(2);
+        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounterClick(3);
+        RefreshEntrances();
+        CoreDataPresenter.Instance.listener.OnAbUpdate(this, RefreshEntrances);
         CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
         {
             var group = SkinRewardGroup.Create();
@@ -179,7 +177,26 @@ public sealed class UIManager : Component
             return group?.view;
         };
         CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
-        XRedeemHelper.Init(redeemBtn, _goldBtn ?? redeemBtn, skinBtn, skinBtn);
+        if (gameView?.GetChild("RedeemBtn") is { } redeemBtn && gameView.GetChild("SkinBtn") is { } skinBtn)
+        {
+            skinBtn.visible = !XRedeemHelper.isSkinChipOff;
+            XRedeemHelper.Init(redeemBtn, skinBtn);
+        }
+    }
+
+    private void RefreshEntrances()
+    {
+        var on = CoreDataPresenter.GameAbData.openMoney;
+        foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
+            if (counter != null)
+                counter.touchable = on;
+    }
+
+    private static void OnCounterClick(int index)
+    {
+        if (!CoreDataPresenter.GameAbData.openMoney) return;
+        SdkTrack.Track512Commit("c_index", index, null, null);
+        XRedeemHelper.OpenRedeemDialog();
     }
 
     protected override void OnUpdate()

@@ -1,85 +1,60 @@
-using CropSlide.Engine;
+using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>
-/// The screens of one redeem version: its home, its skin home and the loading of its packages.
-/// </summary>
-public interface IRedeemVersionScreens
-{
-    void PreloadUiAssets();
-
-    void OpenRedeemDialog();
-
-    void OpenSkinDialog();
-}
-
-/// <summary>
-/// The redeem screens the core opens: each version's homes by the player's version, and the dialogs every version
-/// shares (game selection, guide, guide reward, skin-chip guide).
+/// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>). Version 3 is
+/// built; the screens of versions 1 and 2 and the guide overlays are not part of the game yet, so asking for them
+/// logs a debug line and opens nothing.
 /// </summary>
 public sealed class RedeemScreens : IRedeemScreens
 {
-    /// <summary>Version 3's screens; null until they are part of the game (then version 3 opens nothing).</summary>
-    public static IRedeemVersionScreens? v3;
+    public const string Tag = "RedeemScreens";
+
+    /// <summary>Registers the screens with the redeem core once per world.</summary>
+    public static void Register() => XRedeemHelper.screens ??= new RedeemScreens();
+
+    public bool isGuideStep1001Showing => false;
+
+    public void PreloadUiAssets(int version)
+    {
+        if (UIPackage.GetByName(XRedeemHelper.commonPkg) == null) UIPackage.AddPackage(XRedeemHelper.commonPkg);
+        if (version == 3 && UIPackage.GetByName(XRedeemHelper.redeemPkgV3) == null) UIPackage.AddPackage(XRedeemHelper.redeemPkgV3);
+        if (version is 1 or 2) _v12.For(version).PreloadUiAssets();
+    }
 
     private readonly RedeemScreensV12 _v12 = new();
 
-    private IRedeemVersionScreens? For(int version)
+    public void OpenRedeemDialog(int version)
     {
-        if (version == 3)
-        {
-            if (v3 == null) Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "version 3 screens are not registered"));
-            return v3;
-        }
-        _v12.version = version == 2 ? 2 : 1;
-        return _v12;
+        if (version is 1 or 2) _v12.For(version).OpenRedeemDialog();
+        else if (Built(version, "redeem home")) XRedeemDialogV3.OpenDialog();
     }
 
-    public void PreloadUiAssets(int version) => For(version)?.PreloadUiAssets();
-
-    public void OpenRedeemDialog(int version) => For(version)?.OpenRedeemDialog();
-
-    public void OpenSkinDialog(int version) => For(version)?.OpenSkinDialog();
-
-    public void OpenSelectGameDialog(int version) =>
-        Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the game selection is not part of this build"));
-
-    public void OpenRedeemGuideDialog(int guideId) =>
-        Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the redeem guide is not part of this build"));
-
-    public void OpenRedeemGuideRewardDialogs() =>
-        Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the redeem guide reward is not part of this build"));
-
-    public void OpenSkinChipGuideDialog() =>
-        Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the skin-chip guide is not part of this build"));
-
-    public bool isGuideStep1001Showing => false;
-}
-
-/// <summary>The screens of redeem versions 1 and 2.</summary>
-public sealed class RedeemScreensV12 : IRedeemVersionScreens
-{
-    public int version = 2;
-
-    public void PreloadUiAssets()
+    public void OpenSkinDialog(int version)
     {
-        ScreenUi.AddPackage(XRedeemHelper.commonPkg);
-        ScreenUi.AddPackage(version == 2 ? XRedeemHelper.redeemPkgV2 : XRedeemHelper.redeemPkgV1);
+        if (version is 1 or 2) _v12.For(version).OpenSkinDialog();
+        else if (Built(version, "skin home")) SkinChipDialogV3.OpenDialog();
     }
 
-    public void OpenRedeemDialog()
+    public void OpenSelectGameDialog(int version)
     {
-        PreloadUiAssets();
-        if (version == 2) SDialogManager.instance.OpenDialog<XRedeemDialogV2>();
-        else Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the version 1 redeem home is not part of this build"));
+        if (Built(version, "game selection")) SelectGameDialogV3.OpenDialog();
     }
 
-    public void OpenSkinDialog()
+    public void OpenRedeemGuideDialog(int guideId) => Missing("guide overlay, step " + guideId);
+
+    public void OpenRedeemGuideRewardDialogs() => Missing("guide reward");
+
+    public void OpenSkinChipGuideDialog() => Missing("skin chip guide");
+
+    private static bool Built(int version, string what)
     {
-        PreloadUiAssets();
-        if (version == 2) SDialogManager.instance.OpenDialog<SkinChipDialogV2>();
-        else Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the version 1 skin home is not part of this build"));
+        if (version == 3) return true;
+        Missing(what + " of version " + version);
+        return false;
     }
+
+    private static void Missing(string what) => Util.LogDebug(Tag, what + ": not in this build");
 }

@@ -2,6 +2,8 @@ using CropSlide.Economy;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>Small helpers the redeem and skin screens share.</summary>
@@ -25,30 +27,9 @@ internal static class ScreenUi
         if (field != null) field.text = text;
     }
 
-    public static void SetPage(UIComponent? com, string controller, string page)
-    {
-        var c = com?.GetController(controller);
-        if (c != null) c.selectedPage = page;
-    }
-
     /// <summary>A picture address of the configuration: taken as it is when it names a package, else inside <paramref name="pkg"/>.</summary>
     public static string PictureUrl(string pkg, string? url) =>
         string.IsNullOrEmpty(url) ? "" : url.StartsWith("ui://", StringComparison.Ordinal) ? url : "ui://" + pkg + "/" + url;
-
-    /// <summary>The game's icon inside the common game-icon frame (a loader that shows <see cref="RedeemInitMgr.gameIconLabelUrl"/>).</summary>
-    public static void ShowGameIcon(UIObject? loaderOrFrame, RedeemGameType game)
-    {
-        switch (loaderOrFrame)
-        {
-            case UILoader loader:
-                loader.url = RedeemInitMgr.gameIconLabelUrl;
-                SetLabel(loader.component, null, RedeemInitMgr.GetGameIcon(game));
-                break;
-            case UIComponent frame:
-                SetLabel(frame, null, RedeemInitMgr.GetGameIcon(game));
-                break;
-        }
-    }
 
     public static void SetEnabled(UIObject? btn, bool on)
     {

@@ -1,6 +1,8 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>The version 2 skin home: the game list, and one row per skin of the tapped game.</summary>

@@ -1,6 +1,8 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>One skin of the version 2 skin home: its chips so far, and either more chips or the redeem button.</summary>
@@ -90,7 +92,7 @@ public static class SkinRows
             bar.value = entry.curCount;
         }
         ScreenUi.SetText(title, SkinUtil.ToValueString(entry.curCount) + "/" + SkinUtil.ToValueString(entry.maxCount));
-        ScreenUi.SetPage(row, "tabBtn", entry.progress >= 1 ? "redeem" : "claim");
+        RedeemScreenUtil.SetPage(row, "tabBtn", entry.progress >= 1 ? "redeem" : "claim");
         if (btnClaim == null) return;
         var limit = entry.isClaimLimit;
         btnClaim.alpha = limit ? 0 : 1;
@@ -104,7 +106,7 @@ public static class SkinRows
         var chips = SkinChipPresenter.Instance;
         var now = Util.localTimeStamp;
         var page = chips.IsVideoLimit(entry.gameType, entry.skinChipId, false) ? "limit" : entry.rewardTime < now ? "title" : "cooling";
-        ScreenUi.SetPage(btnClaim, "tab", page);
+        RedeemScreenUtil.SetPage(btnClaim, "tab", page);
         ScreenUi.SetText(time, Util.FormatSeconds(Math.Max(0, entry.rewardTime - now), 3));
     }
 

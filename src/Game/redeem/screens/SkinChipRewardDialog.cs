@@ -4,6 +4,8 @@ using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Ads;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>The base of the skin-chip dialogs: a short pause instead of the pop-in.</summary>
@@ -89,8 +91,8 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
         SetCardsAndShow();
         _timer.SetTimer(_chipItemList.Count * CardInterval, ShowButtons, "ShowButtons", 1);
         var free = allowFree;
-        ScreenUi.SetPage(content, "free_state", free ? "free" : "ad");
-        ScreenUi.SetPage(content, "tab_title", _fromId == SkinFromId.skinShop_video ? "more" : "reward");
+        RedeemScreenUtil.SetPage(content, "free_state", free ? "free" : "ad");
+        RedeemScreenUtil.SetPage(content, "tab_title", _fromId == SkinFromId.skinShop_video ? "more" : "reward");
         AdSdkPresenter.Instance.listener.OnVideoAdReward(this, id =>
         {
             if (id == _videoId) CollectChips(false);
@@ -112,7 +114,7 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
         else
             _randomChipList.AddRange(_isNewGuide ? chips.GetNewbieRewardList() : chips.GetRandomChipList(RedeemGameType.Error));
         var content = contentPane!;
-        ScreenUi.SetPage(content, "reward_count", "reward_" + _randomChipList.Count.ToString(CultureInfo.InvariantCulture));
+        RedeemScreenUtil.SetPage(content, "reward_count", "reward_" + _randomChipList.Count.ToString(CultureInfo.InvariantCulture));
         for (var n = 1; n <= _randomChipList.Count; n++)
         {
             var item = SkinCards.Fill(content, n, _randomChipList[n - 1], AmountOf(_randomChipList[n - 1]));
@@ -217,7 +219,7 @@ public static class SkinCards
         }
         if (item.gameSkin != null) item.gameSkin.icon = ScreenUi.PictureUrl(XRedeemHelper.commonPkg, entry.showEntry?.cardUrl);
         ScreenUi.SetLabel(item.chipCount, SkinUtil.ToValueString(amount));
-        if (entry.showEntry != null) ScreenUi.SetPage(card, "level", entry.showEntry.level);
+        if (entry.showEntry != null) RedeemScreenUtil.SetPage(card, "level", entry.showEntry.level);
         card.visible = false;
         return item;
     }

@@ -1,6 +1,8 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>
@@ -46,7 +48,7 @@ public sealed class SkinRewardGroup
         _isNewGuide = !chips.finishNewGuideReward;
         _rewards.AddRange(_isNewGuide ? chips.GetNewbieRewardList() : chips.GetRandomChipList(RedeemGameType.Error));
         skinCount = _rewards.Count;
-        ScreenUi.SetPage(view, "reward_count", "reward_" + Math.Clamp(skinCount, 1, MaxShownCards));
+        RedeemScreenUtil.SetPage(view, "reward_count", "reward_" + Math.Clamp(skinCount, 1, MaxShownCards));
         for (var n = 1; n <= Math.Min(skinCount, MaxShownCards); n++)
         {
             var item = SkinCards.Fill(view, n, _rewards[n - 1], _rewards[n - 1].rewardChipCount);

@@ -1,6 +1,8 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>

@@ -1,149 +1,150 @@
 using CropSlide.Economy;
+using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
-/// <summary>The page of each redeem version's package: version 1 for any version other than 2 and 3.</summary>
-internal static class VersionLayouts
+/// <summary>The page layout of a redeem dialog for the player's redeem version (V1 for any other version).</summary>
+public static class RedeemVersionLayout
 {
-    public static string Package(int version) => version switch
-    {
-        2 => XRedeemHelper.redeemPkgV2,
-        3 => XRedeemHelper.redeemPkgV3,
-        _ => XRedeemHelper.redeemPkgV1,
-    };
-
-    public static string Suffix(int version) => version is 2 or 3 ? "V" + version : "V1";
-
-    public static void SetContent(SDialogContent dialog, string baseName)
+    public static (string pkg, string component) Of(string baseName)
     {
         var v = XRedeemPresenter.Instance.xRedeemVersion;
-        ScreenUi.AddPackage(Package(v));
-        dialog.SetVersionContent(Package(v), baseName + Suffix(v));
-    }
-}
-
-/// <summary>A centred dialog whose layout comes from the player's redeem version, closed by its close and OK buttons.</summary>
-public abstract class SDialogContent : SDialog
-{
-    internal void SetVersionContent(string pkg, string component) => SetContentWith(pkg, component, FixMode.Center);
-
-    protected void AddCloseButtons(params string[] paths)
-    {
-        foreach (var p in paths)
-            if (contentPane?.GetChildByPath(p) != null)
-                AddButtonClick(p, Close);
+        var pkg = v switch { 2 => XRedeemHelper.redeemPkgV2, 3 => XRedeemHelper.redeemPkgV3, _ => XRedeemHelper.redeemPkgV1 };
+        var suffix = v is 2 or 3 ? "V" + v : "V1";
+        return (pkg, baseName + suffix);
     }
 
-    protected override void OnExit()
+    /// <summary>The (game, cost kind, item or skin id) a redeem page is opened with.</summary>
+    public static (RedeemGameType game, GameOutType outType, int id) Target(object?[] args) =>
+        (Util.TryGetArgs(args, 0, RedeemGameType.Error), Util.TryGetArgs(args, 1, GameOutType.Gold), Util.TryGetArgs(args, 2, 0));
+
+    /// <summary>Wires whichever of the four closing buttons the layout has.</summary>
+    public static IEnumerable<string> CloseButtons(UIComponent? content)
     {
+        foreach (var path in new[] { "node.btnClose", "node.btnOk", "btnClose", "btnOk" })
+            if (content?.GetChildByPath(path) != null)
+                yield return path;
     }
 }
 
 /// <summary>
-/// The account input that completes a redemption: gold, diamond and task items redeem through the core, a skin
-/// redeems its full set of chips; either way the order is stored before anything is spent.
+/// The account input that completes a redemption ("提交页面" of the version): opened with (game, cost kind, item id),
+/// or (game, Skin, skin id) by the skin rows. A valid account redeems; success opens the success page.
 /// </summary>
-public sealed class XRedeemInputDialog : SDialogContent
+public sealed class XRedeemInputDialog : SDialogX<XRedeemInputDialog>
 {
-    public const string Tag = "_inputs";
-
     public bool isFocusIn;
     private UIComponent? _inputBox;
     private UITextInput? _input;
-    private RedeemGameType _gameType;
+    private RedeemGameType _gameType = RedeemGameType.Error;
     private GameOutType _outType;
     private int _redeemId;
+    private bool _done;
 
     public UITextInput? input => _input;
 
-    protected override void InitData(object?[] args)
-    {
-        _gameType = TryGetArgs(args, 0, RedeemGameType.Error);
-        _outType = TryGetArgs(args, 1, GameOutType.Gold);
-        _redeemId = TryGetArgs(args, 2, 0);
-    }
+    protected override void InitData(object?[] args) => (_gameType, _outType, _redeemId) = RedeemVersionLayout.Target(args);
 
-    protected override void OnInit() => VersionLayouts.SetContent(this, "提交页面");
+    protected override void OnInit()
+    {
+        var (pkg, component) = RedeemVersionLayout.Of("提交页面");
+        SetContentWith(pkg, component, FixMode.Center);
+    }
 
     protected override void OnEnter()
     {
-        _inputBox = contentPane?.GetChild("inputBox") as UIComponent;
+        var content = contentPane;
+        if (content == null) return;
+        _inputBox = content.GetChild("inputBox") as UIComponent;
         _input = _inputBox?.GetChild("input") as UITextInput;
+        var stored = XRedeemPresenter.Instance.mainGameUserName;
         if (_input != null)
         {
-            _input.onChanged += _ =>
-            {
-                Util.LogDebug(Tag, "ChangedEv");
-                isFocusIn = true;
-                Check();
-            };
-            _input.onFocusChanged += (_, on) =>
-            {
-                if (on) _input.promptText = "";
-                Util.LogDebug(Tag, on ? "FocusInEv" : "FocusOutEv");
-                isFocusIn = on;
-                Check();
-            };
-            _input.onSubmit += _ => Submit();
-            var stored = XRedeemPresenter.Instance.mainGameUserName;
             if (!string.IsNullOrEmpty(stored))
             {
                 _input.text = stored;
-                _input.promptText = stored.Length > 16 ? stored[..16] + "..." : stored;
+                _input.promptText = RedeemScreenUtil.ShortName(stored);
             }
+            _input.onChanged += _ =>
+            {
+                Util.LogDebug("_inputs", "ChangedEv");
+                isFocusIn = true;
+                Check();
+            };
+            _input.onFocusChanged += (i, on) =>
+            {
+                if (on) i.promptText = "";
+                Util.LogDebug("_inputs", on ? "FocusInEv" : "FocusOutEv");
+                isFocusIn = on;
+                Check();
+            };
+            _input.onSubmit += _ => OnSubmit();
         }
-        ScreenUi.ShowGameIcon(contentPane?.GetChild("gameTypeIcon"), _gameType);
+        RedeemScreenUtil.ShowGameIcon(content.GetChildByPath("gameTypeIcon.icon"), _gameType);
         Check();
     }
 
     protected override void InitTouchListener()
     {
-        AddCloseButtons("btnClose", "node.btnClose");
-        foreach (var p in new[] { "btnOk", "node.btnOk" })
-            if (contentPane?.GetChildByPath(p) != null)
-                AddButtonClick(p, Submit);
+        var content = contentPane;
+        foreach (var path in new[] { "btnOk", "node.btnOk" })
+            if (content?.GetChildByPath(path) != null)
+                AddButtonClick(path, OnSubmit);
+        foreach (var path in new[] { "btnClose", "node.btnClose" })
+            if (content?.GetChildByPath(path) != null)
+                AddButtonClick(path, Close);
     }
 
-    private string Text => (_input?.text ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+    protected override void OnExit()
+    {
+    }
 
-    /// <summary>Valid: at least three visible characters once line breaks and control characters are gone.</summary>
+    /// <summary>Whether the typed text is an account the redemption takes.</summary>
     public bool Check()
     {
-        var text = Text;
-        ScreenUi.SetPage(_inputBox, "tabColor", isFocusIn ? "pink" : text.Length == 0 ? "gray" : "white");
-        ScreenUi.SetPage(_inputBox, "status", isFocusIn ? "focus" : "blur");
-        return AccountName.IsValid(AccountName.Clean(text));
+        var text = AccountName.Clean(_input?.text);
+        RedeemScreenUtil.SetPage(_inputBox, "tabColor", isFocusIn ? "pink" : text.Length == 0 ? "gray" : "white");
+        RedeemScreenUtil.SetPage(_inputBox, "status", isFocusIn ? "focus" : "blur");
+        return AccountName.IsValid(text);
     }
 
-    public void Submit()
+    private void OnSubmit()
     {
+        // One redemption per dialog: a double tap on the button, or Enter and a tap, books once.
+        if (_done || !isOpen) return;
         isFocusIn = false;
-        Util.LogDebug(Tag, "SubmitEv");
+        Util.LogDebug("_inputs", "SubmitEv");
         if (!Check())
         {
-            ScreenUi.ShowTipKey(AccountName.RefusedTip);
+            RedeemScreenUtil.ShowFormatTip();
             return;
         }
-        var redeem = XRedeemPresenter.Instance;
+        var text = _input?.text;
+        // Skins go through the presenter's skin redemption, which stores the order with the chips it spends.
         var code = _outType == GameOutType.Skin
-            ? redeem.DoSkinRedeem(_gameType, _redeemId, Text)
-            : redeem.DoRedeem(_redeemId, _gameType, Text);
+            ? XRedeemPresenter.Instance.DoSkinRedeem(_gameType, _redeemId, text)
+            : XRedeemPresenter.Instance.DoRedeem(_redeemId, _gameType, text);
         if (code != ResultCode.Ok)
         {
-            ScreenUi.ShowTip(_outType == GameOutType.Skin && code == ResultCode.NotEnough ? ResultCode.NotEnoughSkinChip : code);
+            BigTips.ShowTips(code);
             return;
         }
+        _done = true;
         Close();
-        SDialogManager.instance.OpenDialog<XRedeemSuccessDialog>(_gameType, _outType, _redeemId);
+        XRedeemSuccessDialog.OpenDialog(_gameType, _outType, _redeemId);
     }
 }
 
-/// <summary>The instructions page of the player's redeem version.</summary>
-public sealed class XRedeemRuleDialog : SDialogContent
+/// <summary>The instructions page ("说明页面" of the version).</summary>
+public sealed class XRedeemRuleDialog : SDialogX<XRedeemRuleDialog>
 {
-    protected override void OnInit() => VersionLayouts.SetContent(this, "说明页面");
+    protected override void OnInit()
+    {
+        var (pkg, component) = RedeemVersionLayout.Of("说明页面");
+        SetContentWith(pkg, component, FixMode.Center);
+    }
 
     protected override void OnEnter()
     {
@@ -152,41 +153,54 @@ public sealed class XRedeemRuleDialog : SDialogContent
         LanguageMgr.listener.OnLanguageChange(this, RefreshText);
     }
 
-    // On iOS the store in the text is Apple's.
-    private void RefreshText()
+    protected override void InitTouchListener()
     {
-        if (Engine.Application.platform != Engine.Platform.IOS) return;
-        if ((contentPane?.GetChild("list") as UIComponent)?.GetChildAt(0) is UIComponent first && first.GetChild("title") is { } title)
-            title.text = title.text.Replace("Google", "Apple", StringComparison.Ordinal).Replace("google", "Apple", StringComparison.Ordinal);
+        foreach (var path in RedeemVersionLayout.CloseButtons(contentPane)) AddButtonClick(path, Close);
     }
 
-    protected override void InitTouchListener() => AddCloseButtons("node.btnClose", "node.btnOk", "btnClose", "btnOk");
+    protected override void OnExit() => LanguageMgr.listener.Remove(this);
+
+    // The store named in the rules is the device's own.
+    private void RefreshText()
+    {
+        if (Application.platform != Platform.IOS) return;
+        if ((contentPane?.GetChild("list") as UIList)?.GetItem(0) is not UIComponent first || first.GetChild("title") is not { } title) return;
+        title.text = title.text.Replace("Google", "Apple", StringComparison.Ordinal).Replace("google", "Apple", StringComparison.Ordinal);
+    }
 }
 
-/// <summary>The page that confirms a stored order.</summary>
-public sealed class XRedeemSuccessDialog : SDialogContent
+/// <summary>The success page ("提交成功页面" of the version), opened with (game, cost kind, id).</summary>
+public sealed class XRedeemSuccessDialog : SDialogX<XRedeemSuccessDialog>
 {
-    private RedeemGameType _gameType;
+    private RedeemGameType _gameType = RedeemGameType.Error;
     private GameOutType _outType;
     private int _redeemId;
 
+    public RedeemGameType gameType => _gameType;
+
     public int redeemId => _redeemId;
 
-    protected override void InitData(object?[] args)
-    {
-        _gameType = TryGetArgs(args, 0, RedeemGameType.Error);
-        _outType = TryGetArgs(args, 1, GameOutType.Gold);
-        _redeemId = TryGetArgs(args, 2, 0);
-    }
+    protected override void InitData(object?[] args) => (_gameType, _outType, _redeemId) = RedeemVersionLayout.Target(args);
 
-    protected override void OnInit() => VersionLayouts.SetContent(this, "提交成功页面");
+    protected override void OnInit()
+    {
+        var (pkg, component) = RedeemVersionLayout.Of("提交成功页面");
+        SetContentWith(pkg, component, FixMode.Center);
+    }
 
     protected override void OnEnter()
     {
         if (_outType == GameOutType.Skin) SkinChipEventTrack.ShowSuccess(_gameType);
         else RedeemEventTrack.ShowRedeemOk(_gameType, _outType);
-        ScreenUi.ShowGameIcon(contentPane?.GetChild("gameTypeIcon"), _gameType);
+        RedeemScreenUtil.ShowGameIcon(contentPane?.GetChildByPath("gameTypeIcon.icon"), _gameType);
     }
 
-    protected override void InitTouchListener() => AddCloseButtons("node.btnClose", "node.btnOk", "btnClose", "btnOk");
+    protected override void InitTouchListener()
+    {
+        foreach (var path in RedeemVersionLayout.CloseButtons(contentPane)) AddButtonClick(path, Close);
+    }
+
+    protected override void OnExit()
+    {
+    }
 }

@@ -3,6 +3,8 @@ using CropSlide.Economy;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
+using CropSlide.Redeem.Screens;
+
 namespace CropSlide.Redeem;
 
 /// <summary>One redeem item of the version 2 home: the game's currency it pays, its price and the redeem button.</summary>
@@ -60,7 +62,7 @@ public sealed class XRedeemItemV2
         if (_iconBig != null) _iconBig.icon = XRedeemHelper.GetGameCoinIconBig(_gameType);
         ScreenUi.SetText(_rewardText, "+" + entry.GetRewardValWithGameID((int)_gameType).ToString(CultureInfo.InvariantCulture));
         var adapter = XRedeemHelper.configAdapter;
-        ScreenUi.SetPage(_collectTarget, "type", entry.outType.ToString().ToLowerInvariant());
+        RedeemScreenUtil.SetPage(_collectTarget, "type", entry.outType.ToString().ToLowerInvariant());
         ScreenUi.SetLabel(_collectTarget, entry.outType == GameOutType.Task ? adapter.taskProgressStr : entry.targetStr,
             adapter.GetRewardTypeIcon(entry.outType));
         XRedeemItems.ApplyTaskDone(_btnRedeem, entry);

@@ -1,0 +1,100 @@
+using CropSlide.Economy;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.Redeem;
+using CropSlide.Redeem.Screens;
+using CropSlide.Runtime;
+using CropSlide.Tests.Cashout;
+using CropSlide.Tests.GamePlay;
+
+namespace CropSlide.Tests.RedeemScreens;
+
+/// <summary>
+/// The real game scene for a new player of redeem version 3 with money features on and the game clock set; taps go
+/// through the pointer to named buttons.
+/// </summary>
+internal sealed class V3Rig : IDisposable
+{
+    public readonly BoardRig Board;
+
+    public V3Rig()
+    {
+        Board = new BoardRig(beforeScene: () => RedeemRig.StageOnly(3));
+        SPlayer.curTime = RedeemRig.Now;
+    }
+
+    public TestHost Host => Board.Host;
+
+    public static XRedeemPresenter Redeem => XRedeemPresenter.Instance;
+
+    public T Wait<T>(int maxFrames = 600) where T : SDialog => Board.WaitForDialog<T>(maxFrames);
+
+    /// <summary>A tap on the child at <paramref name="path"/> of the open dialog <typeparamref name="T"/>.</summary>
+    public V3Rig Click<T>(string path) where T : SDialog
+    {
+        Board.Press(Board.DialogChild<T>(path));
+        return this;
+    }
+
+    public V3Rig Press(UIObject obj)
+    {
+        Board.Press(obj);
+        return this;
+    }
+
+    /// <summary>Two taps on <paramref name="obj"/> two frames apart, as a quick double tap.</summary>
+    public V3Rig DoubleTap(UIObject obj)
+    {
+        var b = Host.Backend;
+        b.Pointer = BoardRig.ScreenPoint(obj);
+        for (var i = 0; i < 2; i++)
+        {
+            b.SetButton(0, true);
+            Host.Step();
+            b.SetButton(0, false);
+            Host.Step();
+        }
+        Host.Step(2);
+        return this;
+    }
+
+    public UIObject Child<T>(string path) where T : SDialog => Board.DialogChild<T>(path);
+
+    /// <summary>Runs <paramref name="seconds"/> of game time.</summary>
+    public V3Rig Run(float seconds)
+    {
+        Host.Step((int)MathF.Ceiling(seconds * 60f));
+        return this;
+    }
+
+    /// <summary>Runs frames until no dialog of <typeparamref name="T"/> is registered and its fade is over.</summary>
+    public V3Rig WaitClosed<T>() where T : SDialog
+    {
+        Host.RunUntil(() => SDialogManager.instance.GetDialog<T>() == null, 300);
+        Host.Step(20);
+        return this;
+    }
+
+    /// <summary>The first-time flow: the selection opens by itself; pick <paramref name="game"/>, type <paramref name="name"/>, submit.</summary>
+    public V3Rig ChooseGameAndAccount(RedeemGameType game, string name)
+    {
+        Wait<SelectGameDialogV3>();
+        Click<SelectGameDialogV3>("list." + game).Click<SelectGameDialogV3>("btnConfirm");
+        Wait<AccountInputDialogV3>();
+        Click<AccountInputDialogV3>("inputBox.inputText");
+        Host.Backend.Type(name);
+        Host.Step(2);
+        Click<AccountInputDialogV3>("btnSubmit");
+        return WaitClosed<AccountInputDialogV3>();
+    }
+
+    public XRedeemDialogV3 OpenHome()
+    {
+        Press(Board.Gm.hud!.goldBtn!);
+        return Wait<XRedeemDialogV3>();
+    }
+
+    public static void SetBalance(RewardItemType type, long atoms) => RedeemRig.SetBalance(type, atoms);
+
+    public void Dispose() => Board.Dispose();
+}
