@@ -19,6 +19,7 @@ public sealed class CommandLine
           --level N            level tour from normal level N (from 1): each clear builds the next one
           --reward-level N     the same tour over the reward levels
           --autoplay           a bot plays each level with the solver's swipes, as pointer drags
+          --redeem-screen V:S  open a redeem screen of redeem version V (1-3) at the start: home, skin or chips
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
           --frames N           quit by itself after N frames
@@ -50,6 +51,9 @@ public sealed class CommandLine
 
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>A redeem screen to open at the start: the redeem version and "home", "skin" or "chips".</summary>
+    public (int version, string screen)? RedeemScreen { get; private set; }
 
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
@@ -122,6 +126,13 @@ public sealed class CommandLine
                     if (xml == null || !xml.Contains("<Modulus>", StringComparison.Ordinal) || xml.Contains("<D>", StringComparison.Ordinal))
                         return Fail(out error, "--api-key needs a file with an RSA public key in XML");
                     cl.ApiKeyXml = xml.Trim();
+                    break;
+                case "--redeem-screen":
+                    var spec = Value()?.Split(':');
+                    if (spec is not [var v, var screen] || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+                        || version is < 1 or > 3 || screen is not ("home" or "skin" or "chips"))
+                        return Fail(out error, "--redeem-screen needs a version 1 to 3 and home, skin or chips, as in 2:home");
+                    cl.RedeemScreen = (version, screen);
                     break;
                 case "--screenshot":
                     cl.Screenshot = Value();

@@ -43,13 +43,12 @@ public sealed class SkinChipDialogV2 : SDialogX<SkinChipDialogV2>
         selectedGame = entry.gameType;
         _rows.Clear();
         if (_itemList == null) return;
-        GameLists.Empty(_itemList);
-        foreach (var skin in SkinChipPresenter.Instance.GetSkinChipShowList(entry.gameType))
+        var skins = SkinChipPresenter.Instance.GetSkinChipShowList(entry.gameType);
+        var views = GameLists.Make(_itemList, SkinChipItemV2.ITEMURL, skins.Count);
+        for (var i = 0; i < views.Count; i++)
         {
-            if (UIPackage.CreateObjectFromURL(SkinChipItemV2.ITEMURL) is not UIComponent view) continue;
-            _itemList.AddChild(view);
-            var row = new SkinChipItemV2(view);
-            row.Init(skin);
+            var row = new SkinChipItemV2(views[i]);
+            row.Init(skins[i]);
             _rows.Add(row);
         }
     }

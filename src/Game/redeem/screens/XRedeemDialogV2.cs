@@ -59,15 +59,13 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
         selectedGame = entry.gameType;
         _items.Clear();
         if (_itemList == null) return;
-        GameLists.Empty(_itemList);
         var taskOn = XRedeemAbUtil.openTaskRedeem;
-        foreach (var show in XRedeemPresenter.Instance.GetRedeemShowList())
+        var shown = XRedeemPresenter.Instance.GetRedeemShowList().Where(show => !taskOn || show.index <= 3).ToList();
+        var views = GameLists.Make(_itemList, XRedeemItemV2.ITEMURL, shown.Count);
+        for (var i = 0; i < views.Count; i++)
         {
-            if (taskOn && show.index > 3) continue;
-            if (UIPackage.CreateObjectFromURL(XRedeemItemV2.ITEMURL) is not UIComponent view) continue;
-            _itemList.AddChild(view);
-            var item = new XRedeemItemV2(view);
-            item.Init(entry.gameType, show);
+            var item = new XRedeemItemV2(views[i]);
+            item.Init(entry.gameType, shown[i]);
             _items.Add(item);
         }
     }
@@ -88,10 +86,11 @@ internal static class GameLists
         if (list == null) return;
         Empty(list);
         var entries = XRedeemPresenter.Instance.GetGameShowList();
-        foreach (var entry in entries)
+        var views = Make(list, GameSelectItemV2.ITEMURL, entries.Count);
+        for (var i = 0; i < views.Count; i++)
         {
-            if (UIPackage.CreateObjectFromURL(GameSelectItemV2.ITEMURL) is not UIComponent view) continue;
-            list.AddChild(view);
+            var view = views[i];
+            var entry = entries[i];
             new GameSelectItemV2(view).Init(entry);
             view.onClick += _ =>
             {
@@ -111,7 +110,7 @@ internal static class GameLists
                 b.selected = ReferenceEquals(b, picked);
     }
 
-    /// <summary>Removes and disposes every child of the list.</summary>
+    /// <summary>Removes and disposes every item of the list (their views drop their subscriptions).</summary>
     public static void Empty(UIList list)
     {
         while (list.numChildren > 0)
@@ -120,5 +119,19 @@ internal static class GameLists
             list.RemoveChild(child);
             child.Dispose();
         }
+        list.numItems = 0;
+    }
+
+    /// <summary>Fills an emptied list with <paramref name="count"/> new items made from <paramref name="url"/>, laid out by the list.</summary>
+    public static List<UIComponent> Make(UIList list, string url, int count)
+    {
+        Empty(list);
+        list.defaultItem = url;
+        list.numItems = count;
+        var views = new List<UIComponent>(count);
+        for (var i = 0; i < list.numChildren; i++)
+            if (list.GetChildAt(i) is UIComponent c)
+                views.Add(c);
+        return views;
     }
 }
