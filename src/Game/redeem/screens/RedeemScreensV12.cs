@@ -1,9 +1,8 @@
-using CropSlide.Engine;
 using CropSlide.Runtime;
 
 namespace CropSlide.Redeem;
 
-/// <summary>The homes of redeem versions 1 and 2 (version 1's homes are not built yet: they log and open nothing).</summary>
+/// <summary>The homes of redeem versions 1 and 2.</summary>
 public sealed class RedeemScreensV12
 {
     public int version = 2;
@@ -18,19 +17,24 @@ public sealed class RedeemScreensV12
     {
         ScreenUi.AddPackage(XRedeemHelper.commonPkg);
         if (version == 2) ScreenUi.AddPackage(XRedeemHelper.redeemPkgV2);
+        else
+        {
+            ScreenUi.AddPackage(XRedeemHelper.redeemPkgV1);
+            ScreenUi.AddPackage(XRedeemHelper.skinPkg);
+        }
     }
 
     public void OpenRedeemDialog()
     {
         PreloadUiAssets();
         if (version == 2) SDialogManager.instance.OpenDialog<XRedeemDialogV2>();
-        else Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the version 1 redeem home is not part of this build"));
+        else SDialogManager.instance.OpenDialog<XRedeemDialog>();
     }
 
     public void OpenSkinDialog()
     {
         PreloadUiAssets();
         if (version == 2) SDialogManager.instance.OpenDialog<SkinChipDialogV2>();
-        else Log.Error(Util.ToLogMessage(XRedeemPresenter.Tag, "the version 1 skin home is not part of this build"));
+        else SDialogManager.instance.OpenDialog<SkinChipDialog>();
     }
 }
