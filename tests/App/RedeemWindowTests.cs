@@ -1,6 +1,6 @@
 namespace CropSlide.Tests;
 
-/// <summary>The version 2 redeem home, skin home and chip reward dialog in the window, read from screenshots.</summary>
+/// <summary>The redeem homes of versions 1 and 2, a skin home and the chip reward dialog in the window, read from screenshots.</summary>
 public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture _x;
@@ -10,12 +10,12 @@ public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private PngImage Shot(string screen)
+    private PngImage Shot(string screen, int version = 2)
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
-        var data = Path.Combine(_dir, screen);
-        var shot = Path.Combine(_dir, screen + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--frames", "400", "--redeem-screen", "2:" + screen, "--screenshot", shot },
+        var data = Path.Combine(_dir, screen + version);
+        var shot = Path.Combine(_dir, screen + version + ".png");
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--frames", "400", "--redeem-screen", version + ":" + screen, "--screenshot", shot },
             _x.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
@@ -29,7 +29,7 @@ public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
     private static bool Face((byte r, byte g, byte b) p) => p.r > 240 && p.g is > 205 and < 240 && p.b is > 170 and < 210;
 
     [SkippableWindowFact]
-    public void The_redeem_home_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
+    public void The_redeem_homes_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
     {
         var home = Shot("home");
         Assert.True(home.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the redeem home");
@@ -42,6 +42,14 @@ public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
         Assert.True(skin.Share(40, 280, 130, 380, Face) > 0.05, "no skin picture in the first row");
         Assert.True(skin.Share(360, 330, 500, 365, Orange) > 0.5, "no chip button in the first row");
+
+        var v1 = Shot("home", 1);
+        Assert.True(v1.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the version 1 home");
+        // The selected (middle) tab is drawn larger than its neighbours: its blue reaches higher.
+        Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
+        Assert.True(v1.Share(40, 130, 140, 140, p => p.g > 150 && p.r < 140 && p.b < 140) < 0.1, "a side tab is enlarged");
+        foreach (var y in new[] { 292, 414, 536 })
+            Assert.True(v1.Share(380, y, 500, y + 30, Green) > 0.5, $"no version 1 redeem button at y {y}");
 
         var chips = Shot("chips");
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");

@@ -10,17 +10,17 @@ using static CropSlide.Tests.Cashout.RedeemRig;
 
 namespace CropSlide.Tests.Cashout;
 
-/// <summary>The version 2 redeem and skin screens driven through their named buttons.</summary>
+/// <summary>The version 1 and 2 redeem and skin screens driven through their named buttons.</summary>
 [Collection("World")]
-public sealed class RedeemScreensV2Tests
+public sealed class RedeemScreensV12Tests
 {
     private const RedeemGameType FF = RedeemGameType.FF;
 
-    private static TestHost Boot()
+    private static TestHost Boot(int version = 2)
     {
         var host = new TestHost();
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
-        Start(version: 2);
+        Start(version: version);
         UIPackage.AddPackage("Common");
         XRedeemHelper.screens = new CropSlide.Redeem.Screens.RedeemScreens();
         // A player who picked FF as main game.
@@ -229,5 +229,51 @@ public sealed class RedeemScreensV2Tests
         group.RewardChip(2);
         Assert.Equal(after, Sum());
         Assert.True(group.isRewarded);
+    }
+
+    [Fact]
+    public void A_version_1_player_redeems_from_the_tab_of_a_game_and_a_full_skin_set_from_the_skin_home()
+    {
+        using var host = Boot(version: 1);
+        var item = Item(GameOutType.Diamond);
+        SetBalance(RewardItemType.Diamond, (long)item.collectTarget * 10000);
+
+        XRedeemHelper.OpenRedeemDialog();
+        var home = Open<XRedeemDialog>(host);
+        // Opened on the second tab; a tap on the first switches the list box.
+        Assert.Equal(home.topItems[1].RedeemGameType, home.selectedGame);
+        var first = home.topItems[0];
+        first.obj!.FireClick();
+        Assert.Equal(first.RedeemGameType.ToString(), home.contentPane!.GetController("tabGame")!.selectedPage);
+        Assert.Equal("show", ((UIComponent)first.obj).GetController("tabActive")!.selectedPage);
+        Assert.Equal(home.topItems.Count * XRedeem.GetRedeemShowList().Count(e => !XRedeemAbUtil.openTaskRedeem || e.index <= 3), home.items.Count);
+        home.items.First(i => i.gameType == first.RedeemGameType && i.redeemId == item.id).btnRedeem!.FireClick();
+        Click(TypeAccount(host, "LagoonFan"), "btnOk");
+        var order = Assert.Single(XRedeem.GetOrders());
+        Assert.Equal((item.id, (int)first.RedeemGameType), (order.redeemId, order.gameType));
+        Assert.Equal(0, Ledger.GetAtomCount(RewardItemType.Diamond));
+
+        SDialogManager.instance.CloseAllDialog();
+        host.Step(30);
+        XRedeemHelper.OpenSkinDialog();
+        var skins = Open<SkinChipDialog>(host);
+        Assert.Equal(1, Chips.guideId);
+        var row = skins.rows[0];
+        var skin = row.showEntry!;
+        Chips.AddRewardChipCount(skin.gameType, skin.skinChipId, skin.maxCount, SkinFromId.game_fullAd);
+        Assert.Equal("redeem", row.view.GetController("tabBtn")!.selectedPage);
+        row.btnRedeem!.FireClick();
+        Click(TypeAccount(host, "LagoonFan"), "btnOk");
+        Assert.Equal(2, XRedeem.GetOrders().Count);
+        Assert.Equal(0, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
+
+        // Closing gives the pooled rows back; the next visit takes them again.
+        var shown = skins.rows.Count;
+        SDialogManager.instance.CloseAllDialog();
+        host.Step(30);
+        Assert.Equal(shown, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+        XRedeemHelper.OpenSkinDialog();
+        Assert.Equal(shown, Open<SkinChipDialog>(host).rows.Count);
+        Assert.Equal(0, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
     }
 }
