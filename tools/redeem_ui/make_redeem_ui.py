@@ -133,8 +133,17 @@ def ordered(comps):
         visit(k)
     return out
 
+def qualify(comps, pkg):
+    """Item references with other than ASCII names are written as addresses: addresses are not texts for the font."""
+    for c in comps.values():
+        for n in c.get("nodes", []):
+            v = n.get("src")
+            if v and not v.startswith("ui://") and not v.isascii():
+                n["src"] = "ui://" + pkg + "/" + v
+
 def write(path, name, comment, comps):
     comps = ordered(comps)
+    qualify(comps, name)
     with open(path, "w", encoding="utf-8") as f:
         f.write("// " + comment + "\n// Written by tools/redeem_ui/make_redeem_ui.py: edit the script, not this file.\n")
         json.dump({"name": name, "images": {}, "components": comps}, f, ensure_ascii=False, indent=1)
