@@ -21,6 +21,8 @@ public sealed class CommandLine
           --autoplay           a bot plays each level with the solver's swipes, as pointer drags
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
+          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin or gift
+          --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -57,6 +59,12 @@ public sealed class CommandLine
     /// <summary>Scheme, host and port of the API server to use, or null for the native side's host.</summary>
     public string? ApiHost { get; private set; }
 
+    /// <summary>A redeem screen to open once the main screen is up ("home", "skin", "gift"), or null.</summary>
+    public string? Redeem { get; private set; }
+
+    /// <summary>A language code to switch to at start, or null.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
 
@@ -84,6 +92,15 @@ public sealed class CommandLine
                         return Fail(out error, $"{arg} needs a level number from 1");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--redeem":
+                    cl.Redeem = Value();
+                    if (Array.IndexOf(CropSlide.Redeem.Screens.RedeemScreenShow.Screens, cl.Redeem) < 0)
+                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Redeem.Screens.RedeemScreenShow.Screens));
+                    break;
+                case "--lang":
+                    cl.Language = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Language)) return Fail(out error, "--lang needs a language code such as de");
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;

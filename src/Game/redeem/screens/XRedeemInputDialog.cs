@@ -149,6 +149,7 @@ public sealed class XRedeemRuleDialog : SDialogX<XRedeemRuleDialog>
     protected override void OnEnter()
     {
         RedeemEventTrack.ShowCashOutInfo();
+        if ((contentPane?.GetChild("list") as UIList)?.GetItem(0) is UIComponent row) LanguageMgr.AddObserver(row);
         RefreshText();
         LanguageMgr.listener.OnLanguageChange(this, RefreshText);
     }

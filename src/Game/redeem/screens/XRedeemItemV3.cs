@@ -56,6 +56,8 @@ public sealed class XRedeemItemV3
         redeem.listener.OnRewardValueUpdate(this, Refresh);
         redeem.listener.OnCashOutOk(this, Refresh);
         LanguageMgr.listener.OnLanguageChange(this, Refresh);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(root);
         Refresh();
     }
 
