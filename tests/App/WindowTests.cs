@@ -57,3 +57,12 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
             Skip = "skipped: no Xvfb";
     }
 }
+
+public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
+{
+    public SkippableWindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
+            Skip = "skipped: no Xvfb";
+    }
+}
