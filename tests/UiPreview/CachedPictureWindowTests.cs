@@ -19,7 +19,7 @@ public sealed class CachedPictureWindowTests : IClassFixture<XvfbFixture>, IDisp
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [PreviewWindowFact]
+    [SkippableWindowFact]
     public void A_png_and_a_jpeg_without_a_file_extension_are_drawn()
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");

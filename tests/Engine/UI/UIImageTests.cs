@@ -78,6 +78,7 @@ public sealed class UIImageTests : IDisposable
     [Fact]
     public void A_file_that_is_no_picture_gives_no_texture_and_one_error()
     {
+        _ui.Log.ExpectError("is not a PNG or JPEG picture");
         var path = Path.Combine(_dir, "notes.png");
         File.WriteAllText(path, "not a picture at all");
         Assert.Null(UITexture.FromFile(path));

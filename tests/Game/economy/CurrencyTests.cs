@@ -70,7 +70,7 @@ public sealed class CurrencyTests
         using var host = new TestHost();
         Assert.IsType<CurrencyUSD>(Currency.GetCurrency());
         Assert.Equal("US", Prefs.GetString(Currency.CountryCodeKey));
-        Assert.Single(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
+        Assert.Single(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
     }
 
     [Fact]
@@ -194,16 +194,7 @@ public sealed class CurrencyTests
         Assert.Equal(2, btn.x);
         Assert.Equal(layer.height - 55, btn.y);
 
-        void Tap()
-        {
-            var root = CropSlide.Engine.UI.UIRoot.inst;
-            // The switch's centre, from root coordinates (y down) to engine pixels (origin bottom-left).
-            host.PointerAt((btn.x + 75) * root.contentScale, Screen.height - (btn.y + 25) * root.contentScale);
-            host.Backend.SetButton(0, true);
-            host.Step();
-            host.Backend.SetButton(0, false);
-            host.Step();
-        }
+        void Tap() => host.Click(Currency.TopLayerName + ".CurrencyTestBtn");
 
         Tap(); // re-applies US
         Assert.Equal("货币=US", Currency._currencyTestBtnText.text);

@@ -46,7 +46,7 @@ internal static class EconomyRig
         var store = Prefs.Store;
         var bridge = (EconomyBridge.loadJsonMetaText, EconomyBridge.getFunAbString, EconomyBridge.getFunAbInt,
             EconomyBridge.getAbContent, EconomyBridge.track512Commit);
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Prefs.Use(store);
         (EconomyBridge.loadJsonMetaText, EconomyBridge.getFunAbString, EconomyBridge.getFunAbInt,
             EconomyBridge.getAbContent, EconomyBridge.track512Commit) = bridge;

@@ -283,6 +283,7 @@ public sealed class RewardPresenterTests
     public void A_zero_target_counts_as_one_unit()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("limit_diamondTotal: must be 1 or more");
         EconomyRig.ServeMetas(new Dictionary<string, string>
         {
             [CoreDataPresenter.DefaultConfigName] = EconomyRig.Edited(CoreDataPresenter.DefaultConfigName,
@@ -453,6 +454,7 @@ public sealed class RewardPresenterTests
     public void A_tampered_record_is_brought_back_inside_the_rules()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("is outside the ledger's rules");
         var json = "{\"items\":{\"Gold\":-5,\"Diamond\":70000},\"redeemCosts\":{\"Diamond\":-1}}";
         Prefs.SetString("__Option_Reward.RewardData", EconomyRig.Base64(json));
         EconomyRig.Start();

@@ -209,6 +209,7 @@ public sealed class NetClientTests : NetTestWorld
     [Fact]
     public void A_parameter_named_basic_fails_without_sending_and_a_throwing_callback_stays_inside_the_queue()
     {
+        World.Log.ExpectError("Loom: a queued callback failed: InvalidOperationException: game code fails");
         var calls = 0;
         NetClient.PostWithUrl<EchoData>("/echo", new Dictionary<string, object?> { ["basic"] = 1 }, r =>
         {

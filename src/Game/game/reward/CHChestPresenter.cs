@@ -129,10 +129,10 @@ public sealed class CHChestPresenter : Presenter<CHChestPresenter>
     }
 
     /// <summary>Books the gold of the chest opened last.</summary>
-    public void AddGlod() => Harvest.AddGold(chestNum_gold, 3, 0.3f, 100);
+    public void AddGlod() => Harvest.AddGold(chestNum_gold, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
 
     /// <summary>Books the diamonds of the chest opened last.</summary>
-    public void AddDiamond() => Harvest.AddDiamond(chestNum_diamond, 3, 0.3f, 100);
+    public void AddDiamond() => Harvest.AddDiamond(chestNum_diamond, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
 
     /// <summary>The page of the chest screen's contents display: how many kinds the chest opened last shows.</summary>
     public string ShowState()

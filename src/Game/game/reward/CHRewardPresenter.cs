@@ -116,8 +116,8 @@ public sealed class CHRewardPresenter : Presenter<CHRewardPresenter>
     {
         if (!bReward) return;
         var a = GetBookAmount(reward_bDouble);
-        if (rewardType == RewardItemType.Gold) Harvest.AddGold(a, 3, 0.3f, 100);
-        else Harvest.AddDiamond(a, 3, 0.3f, 100);
+        if (rewardType == RewardItemType.Gold) Harvest.AddGold(a, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
+        else Harvest.AddDiamond(a, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
         if (Util.IsLog) Util.LogDebug(logType, logStr + "  是否开启翻倍:" + reward_bDouble + "  获得奖励：" + a);
         reward_bDouble = false;
         bReward = false;

@@ -176,14 +176,23 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
     {
         var chest = Chest;
         _shownUnclaimed = true;
-        if (controlle_ShowStater != null) controlle_ShowStater.selectedPage = chest.ShowState();
+        RemoveSkinCard();
+        if (!XRedeemHelper.isSkinChipOff) PlaceSkinCard();
+        if (controlle_ShowStater != null) controlle_ShowStater.selectedPage = skinNode != null ? chest.ShowState() : WithoutCard(chest.ShowState());
         SAudioManager.PlaySound("Audio/009_open_box");
         SetNum(diamondTextField, RewardScreens.AmountText(RewardItemType.Diamond, chest.ChestNum_Diamond));
         SetNum(goldTextField, RewardScreens.AmountText(RewardItemType.Gold, chest.ChestNum_Gold));
-        RemoveSkinCard();
-        if (!XRedeemHelper.isSkinChipOff) PlaceSkinCard();
         if (Util.IsLog) Util.LogDebug("CHConfig", "  金币奖励:" + chest.ChestNum_Gold + "  钻石奖励:" + chest.ChestNum_Diamond);
     }
+
+    // Skin chips are on but no card came: the contents are laid out as without one, so no gap is left for it.
+    private static string WithoutCard(string page) => page switch
+    {
+        "Three" => "Two",
+        "Two_Diamond" => "One_Diamond",
+        "Two_Gold" => "One_Gold",
+        _ => page,
+    };
 
     private static void SetNum(UIText? field, string text)
     {

@@ -108,7 +108,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
             item.ShowFactor(Reward.reward_doubleFactor[item.factorIndex]);
         }
 
-        if (iconLoader != null) harvest.SetRewardPos(Reward.rewardType, IconCentre(iconLoader));
+        SetRewardPos();
 
         // Without free spins the video is offered only while today's video limit lasts; the plain reward always is.
         var videoOffered = !IsFree && RewardScreens.CanOfferVideo(CHRewardMgr.identify_reward);
@@ -135,7 +135,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         var ads = AdSdkPresenter.Instance;
         if (IsFree) ads.AddCount(CHRewardMgr.identify_reward, UsedType.FREE, 1);
         ads.CheckShowFull(CHRewardMgr.identify_full);
-        Reward.OnRewardClose();
+        Book();
     }
 
     private void OnFree()
@@ -164,6 +164,9 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
     {
         if (_spinning) return;
         _spinning = true;
+        // The offers are taken: only the strip and the amount stay.
+        foreach (var name in new[] { "FreeBtn", "ADBtn", "NoThanksBtn" })
+            if (contentPane?.GetChild(name) is { } button) tw.RunTween(button, tw.AlphaTo(0.2f, 0f));
         SAudioManager.PlaySound("Audio/003_wheel_s");
         foreach (var item in turntableItem) RunTurntable(item, turntable_time[0], true, Ease.Linear);
     }
@@ -268,7 +271,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         var to = reward.GetBookAmount(true);
         if (Math.Abs(reward.reward_double - 1) <= 0.00001 || numTextField == null)
         {
-            reward.OnRewardClose();
+            Book();
             return;
         }
         tw.RunTween(numTextField, tw.Sequence(
@@ -276,8 +279,20 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
             tw.Callback(() =>
             {
                 ShowAmount(to);
-                reward.OnRewardClose();
+                Book();
             })));
+    }
+
+    // The payout's icons fly from the reward's icon; placed again now, when the screen has finished its pop-in.
+    private void SetRewardPos()
+    {
+        if (iconLoader != null) CropsHarvestPresenter.Instance.SetRewardPos(Reward.rewardType, IconCentre(iconLoader));
+    }
+
+    private void Book()
+    {
+        SetRewardPos();
+        Reward.OnRewardClose();
     }
 
     private void ShowAmount(double units)

@@ -194,6 +194,8 @@ public sealed class BigTipsTests
     public void A_code_without_a_language_entry_shows_its_name()
     {
         using var host = new TestHost();
+        // The temporary assets carry no fonts.
+        host.Log.ExpectError("has no readable file fonts/");
         var assets = Directory.CreateTempSubdirectory("crop-slide-tips-").FullName;
         var shipped = Application.assetsPath;
         try
@@ -223,6 +225,8 @@ public sealed class BigTipsTests
     public void Without_the_tip_view_in_the_packages_the_fault_is_logged_and_nothing_shows()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("UI package 'Common'")
+            .ExpectError("需要适配tips的路径");
         var assets = Directory.CreateTempSubdirectory("crop-slide-tips-").FullName;
         var shipped = Application.assetsPath;
         try

@@ -33,6 +33,8 @@ public sealed class RedeemEntranceTests
 {
     private static (UIButton redeem, UIButton skin, ScreensLog screens) Bind(Action? before = null)
     {
+        // The XCommon design package is not shipped yet: the skin entrance's role pictures can't be loaded.
+        LogCapture.Current?.ExpectError("UI package 'XCommon'").ExpectError("no item ui://XCommon/");
         var screens = new ScreensLog();
         XRedeemHelper.screens = screens;
         before?.Invoke();

@@ -107,6 +107,8 @@ public sealed class RedeemHelperTests
     public void A_configuration_without_the_redeem_section_logs_it_and_lists_nothing()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("redeems: missing")
+            .ExpectError("没有配置redeems");
         Start(editDoc: d => d.Remove("redeems"));
         Assert.Null(XRedeem.redeemConfig);
         Assert.Empty(XRedeem.GetRedeemShowList());

@@ -41,6 +41,7 @@ public sealed class RedeemRecordTests
     public void A_record_that_cannot_be_used_is_kept_aside_and_the_player_starts_fresh(string key, string stored, string logged)
     {
         using var host = new TestHost();
+        host.Log.ExpectError("record __Option_XREDEEM.");
         Prefs.SetString(key, stored);
         Start(version: 1);
         Assert.Equal(stored, Prefs.GetString(key + ".corrupt"));

@@ -86,6 +86,8 @@ public sealed class RedemptionTests
     public void When_the_order_cannot_be_stored_the_spend_is_given_back_and_the_answer_is_Error()
     {
         using var host = new TestHost(fileStore: true);
+        host.Log.ExpectError("prefs.store can't be written")
+            .ExpectError("the rolled-back redemption waits in memory");
         Start();
         var item = Item(GameOutType.Gold);
         SetBalance(RewardItemType.Gold, item.collectTarget * 10000);
@@ -120,6 +122,7 @@ public sealed class RedemptionTests
     public void The_show_list_follows_the_display_order_and_hides_task_items_unless_switched_on()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("redeem item 999 is not in the configuration");
         Start(editDoc: d => d["redeems"]!["redeemList"]!["1"]!["collectTarget"] = 80000);
         SetBalance(RewardItemType.Gold, 40000 * 10000L + 5000);
         var list = XRedeem.GetRedeemShowList();
@@ -150,6 +153,9 @@ public sealed class RedemptionTests
     public void A_skin_redemption_records_an_order_and_spends_the_chips_together()
     {
         using var host = new TestHost(fileStore: true);
+        // The last redemption is made with the store's folder gone.
+        host.Log.ExpectError("prefs.store can't be written")
+            .ExpectError("the rolled-back redemption waits in memory");
         Start(version: 1);
         var meta = Chips.GetSkinChipMeta(RedeemGameType.FF, 2)!;
         Assert.Equal(ResultCode.NotEnoughSkinChip, XRedeem.DoSkinRedeem(RedeemGameType.FF, 2, Account));

@@ -37,6 +37,8 @@ public sealed class SkinChipTests
     public void The_step_is_the_highest_threshold_reached(long ratio, int step)
     {
         using var host = new TestHost();
+        // Three steps against the packaged four weights per game: the document check reports it; the step rule is what is tested here.
+        host.Log.ExpectError("weights: has 4 weights, needs 3");
         Start(editDoc: d => d["skinChip"]!["stepList"] = new JsonArray(0, 3000, 8000));
         Assert.Equal(step, Chips.GetStepIndex(ratio));
     }
@@ -71,6 +73,8 @@ public sealed class SkinChipTests
     public void A_weight_row_that_gives_no_amount_is_0_chips_and_the_card_is_left_out(string why, JsonArray amounts, JsonArray weights)
     {
         using var host = new TestHost();
+        host.Log.ExpectError("skinChip.config[0].weight:")
+            .ExpectError("give no amount");
         Start(editDoc: d =>
         {
             d["skinChip"]!["rewardCountList"] = amounts;
@@ -139,6 +143,7 @@ public sealed class SkinChipTests
     public void The_show_list_puts_the_first_five_skins_after_the_others()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("gameType:null");
         Start();
         Assert.Equal(8, Chips.GetSkinChipListMeta(RedeemGameType.ML)!.Count);
         Assert.Equal(new[] { 6, 7, 8, 1, 2, 3, 4, 5 }, Chips.GetSkinChipShowList(RedeemGameType.ML).Select(e => e.skinChipId));

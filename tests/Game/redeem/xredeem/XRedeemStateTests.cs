@@ -34,6 +34,7 @@ public sealed class XRedeemStateTests
     public void Asking_for_the_version_before_the_main_scene_answers_1_and_stores_nothing()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("没进入主界面，还没确定游戏币版本，不允许调用");
         Start(version: 2, enterMainScene: false);
         Assert.Equal(1, XRedeem.xRedeemVersion);
         Assert.Contains(host.Errors, e => e.Contains("没进入主界面，还没确定游戏币版本，不允许调用", StringComparison.Ordinal));

@@ -129,6 +129,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void A_presenter_that_fails_to_start_is_logged_and_skipped()
     {
+        _host.Log.ExpectError("broken presenter can't start");
         UseRegistry(() => new LowPresenter(), () => new BrokenPresenter(), () => new OtherLowPresenter());
 
         SPlayer.instance.CheckInit();
@@ -143,6 +144,7 @@ public sealed class SPlayerTests : IDisposable
     [InlineData(false)]
     public void A_presenter_constructor_failure_is_logged_with_its_own_type_message_and_stack(bool fromRegistry)
     {
+        _host.Log.ExpectError("presenter BrokenPresenter could not be created");
         if (fromRegistry)
         {
             UseRegistry(() => new BrokenPresenter());

@@ -174,6 +174,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_missing_button_is_logged_with_the_dialog_and_content_and_the_dialog_still_opens()
     {
+        _rig.Host.Log.ExpectError("could not found button:LockedTestDialog");
         var d = LockedTestDialog.OpenDialog();
 
         Assert.True(d.isOpen);
@@ -183,6 +184,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_dialog_that_fails_to_build_is_logged_and_taken_away_without_pausing_the_game()
     {
+        _rig.Host.Log.ExpectError("Dialog:BrokenTestDialog could not open");
         var d = BrokenTestDialog.OpenDialog();
 
         // The whole exception: its type, message and where it was thrown.
@@ -200,6 +202,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_dialog_whose_exit_fails_is_logged_whole_and_still_goes_away()
     {
+        _rig.Host.Log.ExpectError("Dialog:ExitFailTestDialog OnExit failed");
         var d = ExitFailTestDialog.OpenDialog();
         _rig.Seconds(0.5f);
         d.Close();
@@ -215,6 +218,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_failing_close_handler_is_logged_whole_and_the_others_still_run()
     {
+        _rig.Host.Log.ExpectError("Dialog:onClose handler failed");
         var onClose = new SDialogEvent("onClose");
         var ran = new List<string>();
         onClose.Add(() => ran.Add("first"));

@@ -159,6 +159,7 @@ public sealed class ListenerTests : BridgeWorld
     [Fact]
     public void A_share_listener_the_native_side_refuses_is_logged_and_the_game_goes_on()
     {
+        Test.Log.ExpectError("SetFissionListener failed");
         StartAndroid();
         Native.Answer("SetObject", _ => throw new JavaException("NoSuchMethodError: SetObject"));
 
