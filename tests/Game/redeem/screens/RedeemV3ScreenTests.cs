@@ -152,7 +152,7 @@ public class RedeemV3ScreenTests
         using var rig = HomeOf(RedeemGameType.PM, "player-four");
         V3Rig.SetBalance(RewardItemType.Gold, 0);
         rig.Host.Step(2);
-        var row = rig.OpenHome().items.First(i => i.redeemEntry!.outType == GameOutType.Gold);
+        var row = XRedeemDialogV3.instance!.items.First(i => i.redeemEntry!.outType == GameOutType.Gold);
         var tips = BigTips.countedCount;
         rig.DoubleTap(row.root);
         Assert.False(XRedeemInputDialog.isShowing);
@@ -164,7 +164,7 @@ public class RedeemV3ScreenTests
         var item = RedeemRig.Item(GameOutType.Gold);
         V3Rig.SetBalance(RewardItemType.Gold, XRedeemRewardUtil.ToAtomUnit(item.collectTarget) / 2);
         rig.Host.Step(2);
-        var live = rig.OpenHome().items.First(i => i.redeemId == item.id);
+        var live = XRedeemDialogV3.instance!.items.First(i => i.redeemId == item.id);
         Assert.Equal(50, ((UIProgressBar)live.root.GetChildByPath("barNode.progressBar")!).value, 3);
     }
 }
