@@ -16,12 +16,14 @@ public sealed class CommandLine
           --height H           window height in pixels (default 960)
           --headless           run without a window, on a fixed 60 Hz clock
           --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
-          --level N            level tour from normal level N (from 1): each clear builds the next one
-          --reward-level N     the same tour over the reward levels
-          --autoplay           a bot plays each level with the solver's swipes, as pointer drags
-          --redeem-screen V:S  open a redeem screen of redeem version V (1-3) at the start: home, skin or chips
+          --level N            play from normal level N (from 1), without the loading wait
+          --reward-level N     the same from reward level N
+          --autoplay           a bot plays: the solver's swipes as pointer drags, clicks on the screens
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
+          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin, gift or chips;
+                               V:SCREEN first makes the player one of redeem version V (1-3), as in 2:home
+          --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -43,7 +45,7 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
-    /// <summary>First level of the tour, from 1, or null for the saved progress.</summary>
+    /// <summary>The level to play from, from 1, or null for the saved progress.</summary>
     public int? Level { get; private set; }
 
     /// <summary>Whether <see cref="Level"/> counts reward levels.</summary>
@@ -52,14 +54,17 @@ public sealed class CommandLine
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>A redeem screen to open at the start: the redeem version and "home", "skin" or "chips".</summary>
-    public (int version, string screen)? RedeemScreen { get; private set; }
-
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
 
     /// <summary>Scheme, host and port of the API server to use, or null for the native side's host.</summary>
     public string? ApiHost { get; private set; }
+
+    /// <summary>A redeem screen to open once the main screen is up ("home", "skin", "gift"), or null.</summary>
+    public string? Redeem { get; private set; }
+
+    /// <summary>A language code to switch to at start, or null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
@@ -88,6 +93,15 @@ public sealed class CommandLine
                         return Fail(out error, $"{arg} needs a level number from 1");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--redeem":
+                    cl.Redeem = Value();
+                    if (!CropSlide.Redeem.Screens.RedeemScreenShow.IsValid(cl.Redeem))
+                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Redeem.Screens.RedeemScreenShow.Screens));
+                    break;
+                case "--lang":
+                    cl.Language = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Language)) return Fail(out error, "--lang needs a language code such as de");
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;
@@ -126,13 +140,6 @@ public sealed class CommandLine
                     if (xml == null || !xml.Contains("<Modulus>", StringComparison.Ordinal) || xml.Contains("<D>", StringComparison.Ordinal))
                         return Fail(out error, "--api-key needs a file with an RSA public key in XML");
                     cl.ApiKeyXml = xml.Trim();
-                    break;
-                case "--redeem-screen":
-                    var spec = Value()?.Split(':');
-                    if (spec is not [var v, var screen] || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var version)
-                        || version is < 1 or > 3 || screen is not ("home" or "skin" or "chips"))
-                        return Fail(out error, "--redeem-screen needs a version 1 to 3 and home, skin or chips, as in 2:home");
-                    cl.RedeemScreen = (version, screen);
                     break;
                 case "--screenshot":
                     cl.Screenshot = Value();

@@ -1,59 +1,75 @@
 namespace CropSlide.Tests;
 
-/// <summary>The redeem homes of versions 1 and 2, a skin home and the chip reward dialog in the window, read from screenshots.</summary>
 public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture _x;
-    private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-redeem-window-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-redeem-").FullName;
 
     public RedeemWindowTests(XvfbFixture x) => _x = x;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private PngImage Shot(string screen, int version = 2)
+    // Shares of the picture in design fractions of the window, so one check serves every window size.
+    private static double Share(PngImage png, double x0, double y0, double x1, double y1, Func<(byte r, byte g, byte b), bool> match) =>
+        png.Share((int)(x0 * png.Width), (int)(y0 * png.Height), (int)(x1 * png.Width), (int)(y1 * png.Height), match);
+
+    private static bool Orange((byte r, byte g, byte b) p) => p.r > 225 && p.g > 130 && p.g < 200 && p.b < 100;
+
+    private static bool GiftRed((byte r, byte g, byte b) p) => p.r > 190 && p.g < 110 && p.b < 110;
+
+    private static bool White((byte r, byte g, byte b) p) => p.r > 245 && p.g > 245 && p.b > 240;
+
+    private PngImage Shoot(string screen, string lang, int width, int height)
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
-        var data = Path.Combine(_dir, screen + version);
-        var shot = Path.Combine(_dir, screen + version + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--frames", "400", "--redeem-screen", version + ":" + screen, "--screenshot", shot },
-            _x.Display);
+        var shot = Path.Combine(_dir, $"{screen}-{lang}-{width}.png");
+        var r = AppProcess.Run(new[]
+        {
+            "--data-dir", _dir, "--redeem", screen, "--lang", lang, "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "420", "--screenshot", shot,
+        }, _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-        Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
+        var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));
+        Assert.DoesNotContain("ERROR", log);
         return PngImage.Load(shot);
     }
 
-    private static bool Orange((byte r, byte g, byte b) p) => p.r > 220 && p.g is > 150 and < 210 && p.b < 100;
-
-    private static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
-
-    private static bool Face((byte r, byte g, byte b) p) => p.r > 240 && p.g is > 205 and < 240 && p.b is > 170 and < 210;
-
-    [SkippableWindowFact]
-    public void The_redeem_homes_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
+    [SkippableWindowTheory]
+    [InlineData("en", 540, 960)]
+    [InlineData("de", 1080, 1920)]
+    public void The_redeem_home_shows_its_header_balances_user_box_gift_box_and_item_cards(string lang, int width, int height)
     {
-        var home = Shot("home");
-        Assert.True(home.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the redeem home");
-        // Three items of the first game, each with its green redeem button.
-        foreach (var y in new[] { 300, 432, 564 })
-            Assert.True(home.Share(360, y, 490, y + 40, Green) > 0.5, $"no redeem button at y {y}");
-        Assert.True(home.Share(0, 700, 540, 900, Green) < 0.01, "a fourth item with the task items on");
+        var png = Shoot("home", lang, width, height);
+        Assert.True(Share(png, 0, 0, 1, 0.07, Orange) > 0.5, "no header");
+        // The balances sit on dark pills under the title.
+        Assert.True(Share(png, 0.1, 0.1, 0.45, 0.14, p => p.r > 110 && p.r < 170 && p.g > 75 && p.g < 125 && p.b < 70) > 0.4, "no gold balance");
+        Assert.True(Share(png, 0.06, 0.17, 0.94, 0.27, p => p.r > 245 && p.g > 240 && p.b > 225) > 0.4, "no user box");
+        Assert.True(Share(png, 0.06, 0.32, 0.27, 0.40, GiftRed) > 0.1, "no gift box");
+        Assert.True(Share(png, 0.04, 0.45, 0.96, 0.9, White) > 0.3, "no item cards");
+    }
 
-        var skin = Shot("skin");
-        Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
-        Assert.True(skin.Share(40, 280, 130, 380, Face) > 0.05, "no skin picture in the first row");
-        Assert.True(skin.Share(360, 330, 500, 365, Orange) > 0.5, "no chip button in the first row");
+    [SkippableWindowTheory]
+    [InlineData("ru", 540, 960)]
+    [InlineData("fr", 540, 960)]
+    public void The_skin_home_shows_its_skin_cards_with_their_pictures(string lang, int width, int height)
+    {
+        var png = Shoot("skin", lang, width, height);
+        Assert.True(Share(png, 0, 0, 1, 0.07, Orange) > 0.5, "no header");
+        Assert.True(Share(png, 0.04, 0.31, 0.96, 0.6, White) > 0.15, "no skin cards");
+        // The first game's pictures are green; the figures wear their outfits on them.
+        Assert.True(Share(png, 0.08, 0.32, 0.46, 0.48, p => p.g > p.r + 25 && p.g > p.b + 30) > 0.15, "no skin picture");
+    }
 
-        var v1 = Shot("home", 1);
-        Assert.True(v1.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the version 1 home");
-        // The selected (middle) tab is drawn larger than its neighbours: its blue reaches higher.
-        Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
-        Assert.True(v1.Share(40, 130, 140, 140, p => p.g > 150 && p.r < 140 && p.b < 140) < 0.1, "a side tab is enlarged");
-        foreach (var y in new[] { 292, 414, 536 })
-            Assert.True(v1.Share(380, y, 500, y + 30, Green) > 0.5, $"no version 1 redeem button at y {y}");
-
-        var chips = Shot("chips");
-        Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");
-        Assert.True(chips.Share(60, 350, 480, 480, Face) > 0.02, "no card faces");
-        Assert.True(chips.Share(180, 570, 360, 615, Green) > 0.5, "no claim button");
+    [SkippableWindowTheory]
+    [InlineData("es", 540, 960)]
+    [InlineData("de", 540, 960)]
+    public void The_daily_gift_shows_the_box_the_diamonds_and_the_claim_button_over_the_home(string lang, int width, int height)
+    {
+        var png = Shoot("gift", lang, width, height);
+        Assert.True(Share(png, 0.38, 0.32, 0.62, 0.45, GiftRed) > 0.1, "no gift box");
+        Assert.True(Share(png, 0.3, 0.55, 0.7, 0.62, p => p.b > 190 && p.r < 130) > 0.03, "no diamonds");
+        Assert.True(Share(png, 0.3, 0.64, 0.7, 0.72, p => p.g > 180 && p.r < 160 && p.b < 140) > 0.3, "no claim button");
+        // The home stays underneath, dimmed.
+        Assert.True(Share(png, 0, 0, 1, 0.05, p => p.r > 50 && p.r < 110 && p.b < 40) > 0.5, "no dimmed home");
     }
 }

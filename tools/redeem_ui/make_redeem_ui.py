@@ -91,6 +91,46 @@ for name, main, dark, light, kind in GAMES:
         ] + symbol(kind, r / 2, r / 2, r * 0.46, main, dark, light) + [
             g("shine", "ellipse", x=r * 0.2, y=r * 0.12, width=r * 0.3, height=r * 0.16, fill="#FFFFFF66")]}
 
+# Skin cards: a figure of the game in the outfit of its role, on the game's colours.
+ROLES = [  # role, outfit, hat kind
+    ("Scout", "#6D8B3A", "cap"), ("Gardener", "#8BC34A", "straw"), ("Ranger", "#2E7D32", "hood"), ("Tinker", "#8D6E63", "goggles"),
+    ("Captain", "#1565C0", "captain"), ("Sorcerer", "#6A1B9A", "wizard"), ("Guardian", "#9E9E9E", "helmet"), ("Legend", "#FFB300", "crown"),
+]
+
+def hat(kind, colour):
+    if kind == "cap":
+        return [g("hat", "roundRect", radius=20, x=140, y=40, width=80, height=34, fill=colour), g("brim", x=200, y=62, width=44, height=12, fill=colour)]
+    if kind == "straw":
+        return [g("brim", "ellipse", x=118, y=56, width=124, height=26, fill="#F2D16B"), g("hat", "ellipse", x=146, y=30, width=68, height=46, fill="#F2D16B")]
+    if kind == "hood":
+        return [poly("hat", [[0.5, 0], [1, 0.7], [0.85, 1], [0.15, 1], [0, 0.7]], 130, 24, 100, colour)]
+    if kind == "goggles":
+        return [g("band", x=140, y=66, width=80, height=12, fill="#5D4037"), g("lensL", "ellipse", x=148, y=58, width=28, height=28, fill="#81D4FA", line="#5D4037", lineSize=3),
+                g("lensR", "ellipse", x=184, y=58, width=28, height=28, fill="#81D4FA", line="#5D4037", lineSize=3)]
+    if kind == "captain":
+        return [g("hat", "roundRect", radius=10, x=138, y=36, width=84, height=36, fill="#FFFFFF"), g("band", x=138, y=62, width=84, height=12, fill=colour),
+                g("badge", "ellipse", x=170, y=42, width=20, height=16, fill="#FFD54F")]
+    if kind == "wizard":
+        return [poly("hat", [[0.5, 0], [0.85, 1], [0.15, 1]], 120, -20, 120, colour), g("star", "ellipse", x=172, y=40, width=16, height=16, fill="#FFD54F")]
+    if kind == "helmet":
+        return [g("hat", "roundRect", radius=36, x=138, y=34, width=84, height=50, fill="#B0BEC5", line="#78909C", lineSize=3), g("crest", x=176, y=22, width=8, height=20, fill="#E53935")]
+    return [poly("hat", [[0, 1], [0, 0.3], [0.25, 0.6], [0.5, 0], [0.75, 0.6], [1, 0.3], [1, 1]], 140, 26, 80, "#FFD54F", line="#E0A020", lineSize=3)]
+
+for name, main, dark, light, kind in GAMES:
+    for i, (role, outfit, hk) in enumerate(ROLES, start=1):
+        common["card_%s_%d" % (name, i)] = {"width": 360, "height": 280, "opaque": False, "clip": True, "nodes": [
+            g("bg", "roundRect", radius=28, width=360, height=280, fill=light, gradient=main),
+            g("sun", "ellipse", x=230, y=-40, width=180, height=180, fill="#FFFFFF44"),
+            g("ground", "ellipse", x=-40, y=230, width=440, height=120, fill=dark + "88"),
+            g("body", "roundRect", radius=40, x=130, y=120, width=100, height=140, fill=outfit, line="#FFFFFF", lineSize=4),
+            g("belt", x=130, y=190, width=100, height=12, fill=dark),
+            g("head", "ellipse", x=140, y=50, width=80, height=80, fill="#FFD7B5", line="#FFFFFF", lineSize=3),
+            g("eyeL", "ellipse", x=160, y=82, width=10, height=12, fill="#3E2723"),
+            g("eyeR", "ellipse", x=190, y=82, width=10, height=12, fill="#3E2723"),
+        ] + hat(hk, outfit) + [
+            {"type": "component", "name": "coin", "src": "coin-" + name, "x": 16, "y": 16, "scale": [0.7, 0.7]},
+            t("rank", str(i), x=300, y=16, width=44, height=44, fontSize=30, color="#FFFFFF", outline=dark, outlineSize=3)]}
+
 # The frame every game icon sits in; code puts the game's icon into "icon".
 common["gameIcon"] = {"width": 200, "height": 200, "opaque": False, "nodes": [
     g("back", "roundRect", radius=52, x=-6, y=-6, width=212, height=212, fill="#FFFFFF"),
@@ -133,8 +173,17 @@ def ordered(comps):
         visit(k)
     return out
 
+def qualify(comps, pkg):
+    """Item references with other than ASCII names are written as addresses: addresses are not texts for the font."""
+    for c in comps.values():
+        for n in c.get("nodes", []):
+            v = n.get("src")
+            if v and not v.startswith("ui://") and not v.isascii():
+                n["src"] = "ui://" + pkg + "/" + v
+
 def write(path, name, comment, comps):
     comps = ordered(comps)
+    qualify(comps, name)
     with open(path, "w", encoding="utf-8") as f:
         f.write("// " + comment + "\n// Written by tools/redeem_ui/make_redeem_ui.py: edit the script, not this file.\n")
         json.dump({"name": name, "images": {}, "components": comps}, f, ensure_ascii=False, indent=1)
@@ -262,8 +311,8 @@ def top_bar(title):
         t("title", title, x=200, y=40, width=680, height=110, fontSize=72, color="#FFFFFF", outline="#B0651A", outlineSize=4, relations=CX),
         {"type": "button", "name": "btnBack", "src": "BackButton", "x": 40, "y": 36},
         {"type": "button", "name": "btnRule", "src": "RuleButton", "x": 920, "y": 36, "relations": {"": ["right-right"]}},
-        {"type": "button", "name": "btnTest", "src": "小按钮V3", "title": "TEST", "x": 880, "y": 180, "width": 160, "visible": False,
-         "relations": {"": ["right-right"]}},
+        {"type": "button", "name": "btnTest", "src": "小按钮V3", "title": "TEST", "x": 900, "y": 1840, "width": 160, "visible": False,
+         "relations": {"": ["right-right", "bottom-bottom"]}},
     ]
 
 V3["兑换首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": top_bar("redeem_title") + [
@@ -292,7 +341,7 @@ V3["皮肤itemV3"] = {"kind": "button", "width": 480, "height": 560, "downScale"
     {"type": "component", "name": "iconLoader", "src": "皮肤图V3", "x": 40, "y": 30},
     t("nameText", "", x=30, y=340, width=420, height=70, fontSize=42, color=BROWN),
     {"type": "component", "name": "barNode", "src": "皮肤进度V3", "x": 30, "y": 430},
-    {"type": "list", "name": "testList", "layout": "grid", "columns": 4, "x": 10, "y": 120, "width": 460, "height": 200, "lineGap": 6, "columnGap": 4,
+    {"type": "list", "name": "testList", "layout": "grid", "columns": 3, "x": 10, "y": 180, "width": 460, "height": 150, "lineGap": 6, "columnGap": 4,
      "defaultItem": "ui://XCommon/skin_测试按钮", "visible": False}]}
 V3["皮肤首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": top_bar("skin_chip_title") + [
     {"type": "component", "name": "userBox", "src": "用户信息", "x": 40, "y": 310, "relations": CX},

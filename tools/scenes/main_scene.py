@@ -94,6 +94,9 @@ for name,(trail,parts) in SKINS.items():
                             "shape":"hemisphere","radius":0.2,"gravity":-0.02,"drag":1.5,"color":"#E6CDA0C8","maxParticles":80}}]}
 
 T["hintArrow"] = {"lit":False,"color":"#FF8A3D","parts":[part("box",(0,0,-0.12),None,size=(0.16,0.06,0.42)), part("cone",(0,0,0.22),None,radius=0.24,height=0.3,segments=12,rot=(90,0,0))]}
+# the chest light of reward levels, shown inside a UI graph (one unit is one design pixel there)
+T["boxLight"] = {"lit":False,"color":"#FFF3B0","particles":{"rate":26,"lifetime":[0.5,0.9],"speed":[40,90],"size":[14,30],"sizeOverLifetime":[1,0.2],
+                 "shape":"hemisphere","radius":30,"gravity":0,"drag":1.2,"color":"#FFE27AE6","maxParticles":60}}
 T["ground"] = {"at":[0,-0.34,0],"rim":0.0,"parts":[part("plane",(0,0,0),"#4F8A35",size=(120,1,120))]}
 # scenery behind the last row: a barn, trees and hay; in front of the first row: a low fence
 back = [part("box",(-3.2,0.7,1.2),"#C8463A",size=(2.2,1.4,1.6)), part("box",(-3.2,1.55,1.2),"#F2EBDD",size=(2.3,0.12,1.7)),
@@ -127,6 +130,7 @@ scene = {
     {"id":-103,"prefab":["edge3"]},{"id":-104,"prefab":["edge4"]}],
   "playerPrefab": [{"id":i+1,"prefab":n} for i,n in enumerate(SKINS)],
   "topDecorate":"farmBack","bottomDecorate":"farmFront","hintArrow":"hintArrow",
+  "boxlightPrefab":"boxLight",
   "templates": T,
 }
 def r(o):

@@ -37,7 +37,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames between two clicks on a screen, so each one is seen on its own.</summary>
     public const int ClickGapFrames = 20;
 
+    /// <summary>Seconds the bot looks at a screen before its first click there (a player reads it, too).</summary>
+    public float screenDwell = 1.5f;
+
     private int _clickWait;
+    private float _dwell;
+    private SDialog? _looking;
     private int _choice;
     private bool _skipAsked;
 
@@ -51,6 +56,9 @@ public sealed class AutoPlayer : Component
         ["ChestDialog"] = new[] { "OpenBtn", "ADBtn", "ClaimBtn", "ContinueBtn" },
         ["AutoDialog"] = new[] { "ADBtn", "DiamondBtn", "GoldBtn", "NoThanksBtn" },
         ["SkinChipRewardDialog"] = new[] { "m_btnFree", "m_btnVideo", "noThanks" },
+        // The first-time redeem choice can't be dismissed: a game, then confirm; the account waits for later.
+        ["SelectGameDialogV3"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnConfirm").ToArray(),
+        ["AccountInputDialogV3"] = new[] { "btnSubmitLater" },
     };
 
     protected override void OnUpdate()
@@ -121,6 +129,16 @@ public sealed class AutoPlayer : Component
     private void PressOn(EngineHost host, SDialog dialog)
     {
         if (!dialog.isOpen || !dialog.touchable || dialog.contentPane == null) return;
+        if (!ReferenceEquals(dialog, _looking))
+        {
+            _looking = dialog;
+            _dwell = screenDwell;
+        }
+        if (_dwell > 0f)
+        {
+            _dwell -= Time.unscaledDeltaTime;
+            return;
+        }
         if (!Choices.TryGetValue(dialog.name, out var names))
         {
             host.InjectInput(i => i.SetKey(Key.Escape, true));

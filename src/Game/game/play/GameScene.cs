@@ -17,9 +17,6 @@ public sealed class GameOptions
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
 
-    /// <summary>A redeem screen opened at the start, for a player of that redeem version (a look at the screens).</summary>
-    public (int version, string screen)? redeemScreen;
-
     /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
     public CropSlide.Sdk.BridgeChoice bridge = CropSlide.Sdk.BridgeChoice.Auto;
 }
@@ -146,7 +143,6 @@ public static class GameScene
                 gm.playerPrefab.Add(new PlayerPrefab { id = s.GetProperty("id").GetInt32(), prefab = T(Str(s, "prefab")) });
         gmObj.AddComponent(gm);
         if (options.autoplay) gmObj.AddComponent<AutoPlayer>();
-        if (options.redeemScreen is { } rs) CropSlide.Redeem.Screens.RedeemScreenPeek.Schedule(rs.version, rs.screen);
     }
 
     private static List<FloorPrefab> Pools(JsonElement root, string key, Func<string?, SceneTemplate?> find)

@@ -3,7 +3,6 @@ using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Redeem.Screens;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Tracking;
 
@@ -121,12 +120,27 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn" })
+        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn", "RedeemBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
+        CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
+        // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
+        if (XRedeemHelper.screens != null && gameView.GetChild("RedeemBtn") is { } redeem && gameView.GetChild("SkinBtn") is { } skin)
+        {
+            XRedeemHelper.Init(redeem, skin);
+            skin.visible = !XRedeemHelper.isSkinChipOff;
+        }
+        // The chest screen shows the skin-chip cards of the chest and books them with its claim.
+        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
+        {
+            var group = SkinRewardGroup.Create();
+            group?.Init(true);
+            return group?.view;
+        };
+        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
@@ -160,42 +174,30 @@ public sealed class UIManager : Component
     }
 
     /// <summary>
-    /// The gold and diamond counters are the redeem entrances: touchable exactly while the money features are allowed
-    /// (now and after every A/B update), and a click opens the redeem screen of the player's version.
+    /// The counters open the redeem screen while the money features are allowed (touchable exactly then, applied now
+    /// and on every A/B update). Until the redeem screens are registered the counters only show the balances.
     /// </summary>
     public void InitRedeemEntrances()
     {
-        CropSlide.Redeem.Screens.RedeemScreens.Register();
-        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounterClick(2);
-        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounterClick(3);
-        RefreshEntrances();
-        CoreDataPresenter.Instance.listener.OnAbUpdate(this, RefreshEntrances);
-        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
-        {
-            var group = SkinRewardGroup.Create();
-            group?.Init(true);
-            return group?.view;
-        };
-        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
-        if (gameView?.GetChild("RedeemBtn") is { } redeemBtn && gameView.GetChild("SkinBtn") is { } skinBtn)
-        {
-            skinBtn.visible = !XRedeemHelper.isSkinChipOff;
-            XRedeemHelper.Init(redeemBtn, skinBtn);
-        }
+        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounter(2);
+        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounter(3);
+        ApplyCounterTouch();
+        CoreDataPresenter.Instance.listener.OnAbUpdate(this, ApplyCounterTouch);
     }
 
-    private void RefreshEntrances()
+    private static bool RedeemOpens => CropSlide.Sdk.SdkAb.AllowGameFun() && XRedeemHelper.screens != null;
+
+    private void ApplyCounterTouch()
     {
-        var on = CoreDataPresenter.GameAbData.openMoney;
         foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
-            if (counter != null)
-                counter.touchable = on;
+            if (counter is { isDisposed: false })
+                counter.touchable = RedeemOpens;
     }
 
-    private static void OnCounterClick(int index)
+    private static void OnCounter(int trackValue)
     {
-        if (!CoreDataPresenter.GameAbData.openMoney) return;
-        SdkTrack.Track512Commit("c_index", index, null, null);
+        if (!RedeemOpens) return;
+        SdkTrack.Track512Commit("c_index", trackValue, null, null);
         XRedeemHelper.OpenRedeemDialog();
     }
 

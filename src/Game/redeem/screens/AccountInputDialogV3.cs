@@ -30,7 +30,7 @@ public sealed class AccountInputDialogV3 : SDialogX<AccountInputDialogV3>
         if (content.GetChildByPath("banner.iLabel") is { } banner) banner.icon = "ui://" + XRedeemHelper.redeemPkgV3 + "/banner_" + curSelectGame;
         btnSubmit = content.GetChild("btnSubmit");
         inputBox = content.GetChild("inputBox") as UIComponent;
-        inputText = inputBox?.GetChild("inputText") as UITextInput;
+        inputText = RedeemScreenUtil.FitInput(inputBox?.GetChild("inputText") as UITextInput);
         if (inputText != null)
         {
             inputText.onChanged += _ => RefreshSubmit();

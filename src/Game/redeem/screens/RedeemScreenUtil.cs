@@ -45,6 +45,15 @@ public static class RedeemScreenUtil
         });
     }
 
+    /// <summary>An account input whose text shrinks to its box, so a long name never runs out of it.</summary>
+    public static UITextInput? FitInput(UITextInput? input)
+    {
+        if (input == null) return null;
+        input.singleLine = true;
+        input.autoSize = TextAutoSize.Shrink;
+        return input;
+    }
+
     /// <summary>The tip of a refused account name.</summary>
     public static void ShowFormatTip() => BigTips.ShowTips(LanguageMgr.GetLanguageText(AccountName.RefusedTip));
 

@@ -118,6 +118,8 @@ public sealed class SkinChipItemV3
         skinChipId = entry.skinChipId;
         SkinChipPresenter.Instance.listener.OnSkinChipCountChange(this, Refresh);
         LanguageMgr.listener.OnLanguageChange(this, Refresh);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(root);
         InitTestList();
         Refresh();
     }

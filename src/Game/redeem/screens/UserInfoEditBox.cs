@@ -43,7 +43,7 @@ public sealed class UserInfoEditBox
         _btnReselect = _btnReselectGame;
         _btnReset = root.GetChild("btnReset");
         _btnSubmit = root.GetChild("btnSubmit");
-        _inputText = root.GetChildByPath("inputBox.inputText") as UITextInput;
+        _inputText = RedeemScreenUtil.FitInput(root.GetChildByPath("inputBox.inputText") as UITextInput);
         _userName = root.GetChild("userName") as UIText;
         if (_btnReselectGame != null) _btnReselectGame.onClick += _ => OnReselectGame();
         if (_btnReset != null) _btnReset.onClick += _ => RedeemScreenUtil.SetPage(_root, "state", "empty");

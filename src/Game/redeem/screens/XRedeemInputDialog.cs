@@ -58,7 +58,7 @@ public sealed class XRedeemInputDialog : SDialogX<XRedeemInputDialog>
         var content = contentPane;
         if (content == null) return;
         _inputBox = content.GetChild("inputBox") as UIComponent;
-        _input = _inputBox?.GetChild("input") as UITextInput;
+        _input = RedeemScreenUtil.FitInput(_inputBox?.GetChild("input") as UITextInput);
         var stored = XRedeemPresenter.Instance.mainGameUserName;
         if (_input != null)
         {
@@ -149,6 +149,7 @@ public sealed class XRedeemRuleDialog : SDialogX<XRedeemRuleDialog>
     protected override void OnEnter()
     {
         RedeemEventTrack.ShowCashOutInfo();
+        if ((contentPane?.GetChild("list") as UIList)?.GetItem(0) is UIComponent row) LanguageMgr.AddObserver(row);
         RefreshText();
         LanguageMgr.listener.OnLanguageChange(this, RefreshText);
     }

@@ -25,6 +25,10 @@ public sealed class XRedeemItemV3
     private readonly UIProgressBar? _bar;
     private readonly UIText? _barTitle;
     private bool _disposed;
+    private float _lastTap = float.NegativeInfinity;
+
+    /// <summary>Seconds within which a second tap on the item is the same tap.</summary>
+    public const float TapInterval = 0.5f;
 
     public XRedeemItemV3(UIComponent root)
     {
@@ -52,6 +56,8 @@ public sealed class XRedeemItemV3
         redeem.listener.OnRewardValueUpdate(this, Refresh);
         redeem.listener.OnCashOutOk(this, Refresh);
         LanguageMgr.listener.OnLanguageChange(this, Refresh);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(root);
         Refresh();
     }
 
@@ -90,8 +96,10 @@ public sealed class XRedeemItemV3
     public void DoRedeem()
     {
         if (_disposed || _redeemEntry == null) return;
-        // A second tap while the input is open (or opening) does nothing: one dialog, one event.
-        if (XRedeemInputDialog.isShowing) return;
+        // A second tap while the input is open, or a quick second tap on a refused item, does nothing: one answer per tap.
+        var now = (float)Engine.Time.time;
+        if (XRedeemInputDialog.isShowing || now - _lastTap < TapInterval) return;
+        _lastTap = now;
         var outType = _redeemEntry.outType;
         var code = XRedeemPresenter.Instance.AllowDoRedeem(_redeemId);
         if (code != ResultCode.Ok)

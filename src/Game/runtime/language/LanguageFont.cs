@@ -132,7 +132,9 @@ public static class LanguageFont
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                into.Add(e.GetString() ?? "");
+                // Addresses of items ("ui://XRedeemV3/兑换itemV3") name things; they are never drawn.
+                var v = e.GetString() ?? "";
+                if (!v.StartsWith("ui://", StringComparison.Ordinal)) into.Add(v);
                 break;
             case JsonValueKind.Array:
                 foreach (var x in e.EnumerateArray()) Collect(x, into);

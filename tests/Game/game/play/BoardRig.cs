@@ -92,51 +92,12 @@ internal sealed class BoardRig : IDisposable
         return this;
     }
 
-    /// <summary>The screen point (origin bottom-left) of the centre of <paramref name="obj"/>.</summary>
-    public static Vector2 ScreenPoint(UIObject obj)
-    {
-        var c = obj.LocalToGlobal(new Vector2(obj.width / 2f, obj.height / 2f));
-        var s = UIRoot.inst.contentScale;
-        return new Vector2(c.X * s, Screen.height - c.Y * s);
-    }
-
-    /// <summary>A click on the centre of <paramref name="obj"/> through the pointer.</summary>
-    public BoardRig Press(UIObject obj)
-    {
-        var b = Host.Backend;
-        b.Pointer = ScreenPoint(obj);
-        b.SetButton(0, true);
-        Host.Step();
-        b.SetButton(0, false);
-        Host.Step(2);
-        return this;
-    }
-
-    /// <summary>A drag that starts on <paramref name="obj"/> and moves the pointer by <paramref name="d"/> pixels.</summary>
-    public BoardRig DragFromObject(UIObject obj, Vector2 d)
-    {
-        var b = Host.Backend;
-        var from = ScreenPoint(obj);
-        b.Pointer = from;
-        b.SetButton(0, true);
-        Host.Step();
-        b.Pointer = from + d;
-        Host.Step(4);
-        b.SetButton(0, false);
-        Host.Step();
-        return this;
-    }
-
     /// <summary>Runs frames until a dialog of <typeparamref name="T"/> is open and takes touches.</summary>
     public T WaitForDialog<T>(int maxFrames = 600) where T : SDialog
     {
         Host.RunUntil(() => SDialogManager.instance.GetDialog<T>() is { isOpen: true, touchable: true }, maxFrames);
         return SDialogManager.instance.GetDialog<T>()!;
     }
-
-    /// <summary>The child at <paramref name="path"/> of the open dialog of <typeparamref name="T"/>.</summary>
-    public UIObject DialogChild<T>(string path) where T : SDialog =>
-        SDialogManager.instance.GetDialog<T>()?.contentPane?.GetChildByPath(path) ?? throw new InvalidOperationException($"no {typeof(T).Name}.{path}");
 
     public (int row, int col)[] Cells() => Gm.player.Select(p => (p.row, p.col)).ToArray();
 

@@ -128,11 +128,11 @@ public class LevelFlowTests(ITestOutputHelper output)
             // Each level in turn, by the test panel's jump: the reward screens between them are not what this checks.
             for (var i = 0; i < levels.Count; i++)
             {
-                if (i > 0)
-                {
-                    SDialogManager.instance.CloseAllDialog();
-                    rig.Gm.SetLv(normal, i);
-                }
+                // Each level as shipped: no fission prop, whose extra characters would change the plan (fission
+                // level 10 never places one).
+                CropSlide.Redeem.CropsHarvestPresenter.Instance.data.fissionLv = 10;
+                if (i > 0) SDialogManager.instance.CloseAllDialog();
+                rig.Gm.SetLv(normal, i);
                 while (!rig.Gm.bFill)
                 {
                     rig.Host.Step();

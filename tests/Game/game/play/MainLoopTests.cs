@@ -41,7 +41,7 @@ public class MainLoopTests
         Assert.Equal(0, Harvest.TotalLv_Normal);
         Assert.False(SPlayer.isRunning);
 
-        rig.Press(rig.DialogChild<RewardDialog>(Harvest.IsNormalLv && RewardScreensFree() ? "FreeBtn" : "NoThanksBtn"));
+        rig.Host.Click(RewardScreensFree() ? "RewardDialog.FreeBtn" : "RewardDialog.NoThanksBtn");
         rig.Host.RunUntil(() => !RewardDialog.isShowing && gm.bStart && !gm.bFill, 900);
 
         Assert.Equal(1, Harvest.TotalLv_Normal);
@@ -156,7 +156,7 @@ public class MainLoopTests
         Assert.False(gm.ShowHint());
         var cells = rig.Cells();
 
-        rig.Press(gm.hud.gameView!.GetChild("ReplayBtn")!);
+        rig.Host.Click("Main.ReplayBtn");
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
         Assert.Equal(1, gm.curBlock);
@@ -172,12 +172,12 @@ public class MainLoopTests
         var gm = rig.Gm;
         rig.Tap();
         var before = rig.Cells();
-        var replay = gm.hud!.gameView!.GetChild("ReplayBtn")!;
-        rig.DragFromObject(replay, new Vector2(0, 120));
+        var replay = rig.Host.RootToScreen(TestHost.CentreOf(rig.Host.Find("Main.ReplayBtn")));
+        rig.Host.DragFrom(replay.X, replay.Y).To(replay.X, replay.Y + 120);
         rig.Settle();
         Assert.Equal(before, rig.Cells());
 
-        rig.Press(gm.hud.gameView.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
         rig.Drag(new Vector2(0, 80)).Drag(new Vector2(80, 0));
         rig.Settle();
@@ -192,9 +192,9 @@ public class MainLoopTests
         var gm = rig.Gm;
         rig.Tap().Swipe(Swipe.Right).Settle();
         RewardPresenter.Instance.Add(RewardItemType.Diamond, CHAutoPresenter.autoDiamondNum, 0);
-        rig.Press(gm.hud!.gameView!.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
-        rig.Press(rig.DialogChild<AutoDialog>("DiamondBtn"));
+        rig.Host.Click("AutoDialog.DiamondBtn");
         rig.Host.RunUntil(() => gm.bFill, 60);
         Assert.Equal(gm.totalBlock, gm.curBlock);
         Assert.Equal(0, Atoms(RewardItemType.Diamond));
@@ -211,7 +211,7 @@ public class MainLoopTests
         using var rig = new BoardRig(new[] { Draw("S###", "####") });
         var gm = rig.Gm;
         rig.Tap();
-        rig.Press(gm.hud!.gameView!.GetChild("AutoBtn")!);
+        rig.Host.Click("Main.AutoBtn");
         rig.WaitForDialog<AutoDialog>();
         var moved = new UIGraph();
         UIRoot.inst.AddChild(moved);
@@ -260,6 +260,46 @@ public class MainLoopTests
         var p = hud.GetRewardPos(RewardItemType.Gold, ahead);
         Assert.Equal(UIRoot.inst.width / 2f, p.X, 1);
         Assert.Equal(UIRoot.inst.height / 2f, p.Y, 1);
+    }
+
+    private sealed class ScreensProbe : IRedeemScreens
+    {
+        public int opened;
+
+        public void PreloadUiAssets(int version) { }
+
+        public void OpenRedeemDialog(int version) => opened++;
+
+        public void OpenSkinDialog(int version) { }
+
+        public void OpenSelectGameDialog(int version) { }
+
+        public void OpenRedeemGuideDialog(int guideId) { }
+
+        public void OpenRedeemGuideRewardDialogs() { }
+
+        public void OpenSkinChipGuideDialog() { }
+
+        public bool isGuideStep1001Showing => false;
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_counters_open_the_redeem_screen_only_while_money_features_are_allowed_and_the_screens_exist(
+        bool allowGameFun, bool screensBuilt, bool opens)
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        var probe = new ScreensProbe();
+        XRedeemHelper.screens = screensBuilt ? probe : null;
+        CropSlide.Sdk.SdkAb._allowGameFun = allowGameFun;
+        CoreDataPresenter.Instance.listener.EmitEvent(CoreDataPresenter.EventType.OnAbUpdate);
+        var gold = rig.Gm.hud!.goldBtn!;
+        Assert.Equal(opens, gold.touchable);
+        rig.Host.Tap(gold).Tap(rig.Gm.hud.diamondBtn!);
+        Assert.Equal(opens ? 2 : 0, probe.opened);
+        Assert.Equal(new[] { (0, 0) }, rig.Cells()); // a press on a counter moved nobody
     }
 
     [Fact]

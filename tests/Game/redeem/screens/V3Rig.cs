@@ -29,36 +29,28 @@ internal sealed class V3Rig : IDisposable
 
     public T Wait<T>(int maxFrames = 600) where T : SDialog => Board.WaitForDialog<T>(maxFrames);
 
-    /// <summary>A tap on the child at <paramref name="path"/> of the open dialog <typeparamref name="T"/>.</summary>
-    public V3Rig Click<T>(string path) where T : SDialog
-    {
-        Board.Press(Board.DialogChild<T>(path));
-        return this;
-    }
+    /// <summary>The child at <paramref name="path"/> of the open dialog <typeparamref name="T"/>.</summary>
+    public UIObject Child<T>(string path) where T : SDialog =>
+        SDialogManager.instance.GetDialog<T>()?.contentPane?.GetChildByPath(path) ?? throw new InvalidOperationException($"no {typeof(T).Name}.{path}");
 
+    /// <summary>A click on the child at <paramref name="path"/> of the open dialog <typeparamref name="T"/>, through the shared host.</summary>
+    public V3Rig Click<T>(string path) where T : SDialog => Press(Child<T>(path));
+
+    /// <summary>A click on <paramref name="obj"/> by its names from the root; the host fails the test when it is hidden or covered.</summary>
     public V3Rig Press(UIObject obj)
     {
-        Board.Press(obj);
+        Host.Click(TestHost.PathOf(obj));
+        Host.Step(2);
         return this;
     }
 
     /// <summary>Two taps on <paramref name="obj"/> two frames apart, as a quick double tap.</summary>
     public V3Rig DoubleTap(UIObject obj)
     {
-        var b = Host.Backend;
-        b.Pointer = BoardRig.ScreenPoint(obj);
-        for (var i = 0; i < 2; i++)
-        {
-            b.SetButton(0, true);
-            Host.Step();
-            b.SetButton(0, false);
-            Host.Step();
-        }
-        Host.Step(2);
+        var centre = TestHost.CentreOf(obj);
+        Host.TapAtRoot(centre).TapAtRoot(centre).Step(2);
         return this;
     }
-
-    public UIObject Child<T>(string path) where T : SDialog => Board.DialogChild<T>(path);
 
     /// <summary>Runs <paramref name="seconds"/> of game time.</summary>
     public V3Rig Run(float seconds)
