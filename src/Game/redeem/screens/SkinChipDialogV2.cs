@@ -12,6 +12,7 @@ public sealed class SkinChipDialogV2 : SDialogX<SkinChipDialogV2>
 
     private UIObject? _btnBack;
     private UIObject? _btnRule;
+    private readonly RunTextComp _bottomText = new();
     private UIList? _itemList;
     private readonly List<SkinChipItemV2> _rows = new();
 
@@ -30,7 +31,12 @@ public sealed class SkinChipDialogV2 : SDialogX<SkinChipDialogV2>
         _itemList = content.GetChild("itemList") as UIList;
         GameLists.Fill(content.GetChild("gameList") as UIList, this, OnSwitchGame);
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
+        _bottomText.Init(content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Skin);
+        SPlayer.listener.OnUpdate(this, () => _bottomText.Update(Engine.Time.deltaTime));
     }
+
+    /// <summary>The running congratulations at the bottom.</summary>
+    public RunTextComp bottomText => _bottomText;
 
     protected override void InitTouchListener()
     {

@@ -15,6 +15,7 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
 
     private UIObject? _btnBack;
     private UIObject? _btnRule;
+    private readonly RunTextComp _bottomText = new();
     private UIObject? _goldLabel;
     private UIObject? _diamondLabel;
     private UIList? _gameList;
@@ -45,7 +46,12 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
         GameLists.Fill(_gameList, this, OnSwitchGameTab);
         ScreenUi.BindCounters(this, _goldLabel, _diamondLabel);
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
+        _bottomText.Init(content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Redeem);
+        SPlayer.listener.OnUpdate(this, () => _bottomText.Update(Engine.Time.deltaTime));
     }
+
+    /// <summary>The running congratulations at the bottom.</summary>
+    public RunTextComp bottomText => _bottomText;
 
     protected override void InitTouchListener()
     {

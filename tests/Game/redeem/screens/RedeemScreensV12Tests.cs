@@ -61,6 +61,8 @@ public sealed class RedeemScreensV12Tests
         XRedeemHelper.OpenRedeemDialog();
         var home = Open<XRedeemDialogV2>(host);
         Assert.Equal(FF, home.selectedGame);
+        // The running text at the bottom congratulates a masked account.
+        Assert.Matches(@"^Congratulations to [A-Z0-9]\*{3,} redeeming", home.bottomText.runText!.text);
         var row = home.items.First(i => i.redeemId == item.id);
         row.btnRedeem!.FireClick();
 
