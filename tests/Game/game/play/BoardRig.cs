@@ -3,7 +3,6 @@ using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.GamePlay;
 using CropSlide.Levels;
-using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Tests.Levels;
 
@@ -22,9 +21,6 @@ internal sealed class BoardRig : IDisposable
         float step = 1f / 60f, bool loadLevels = true, Action? beforeScene = null)
     {
         Host = new TestHost(step: step);
-        // The board's own tests play with no first-time redeem dialog over the field; a rig that stages the redeem
-        // feature brings its own world.
-        if (beforeScene == null) RedeemInitMgr.anyDialogOpen = () => true;
         beforeScene?.Invoke();
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         if (normal != null || reward != null)

@@ -19,7 +19,8 @@ internal sealed class V3Rig : IDisposable
 
     public V3Rig()
     {
-        Board = new BoardRig(beforeScene: () => RedeemRig.StageOnly(3));
+        // A start from the saved progress, not a level tour: the first-time redeem flow runs.
+        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () => RedeemRig.StageOnly(3));
         SPlayer.curTime = RedeemRig.Now;
     }
 
