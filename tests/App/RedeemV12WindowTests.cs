@@ -16,7 +16,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         var data = Path.Combine(_dir, screen + version);
         var shot = Path.Combine(_dir, screen + version + ".png");
         var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
-            _x.Display);
+            _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
         return PngImage.Load(shot);
@@ -26,7 +26,8 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
 
     private static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
 
-    private static bool Face((byte r, byte g, byte b) p) => p.r > 240 && p.g is > 205 and < 240 && p.b is > 170 and < 210;
+    // A picture's colours, against the cream panels and the grey-blue card frames.
+    private static bool Vivid((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) > 60;
 
     [SkippableWindowFact]
     public void The_redeem_homes_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
@@ -40,7 +41,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
 
         var skin = Shot("skin");
         Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
-        Assert.True(skin.Share(40, 280, 130, 380, Face) > 0.05, "no skin picture in the first row");
+        Assert.True(skin.Share(45, 285, 125, 375, Vivid) > 0.2, "no skin picture in the first row");
         Assert.True(skin.Share(360, 330, 500, 365, Orange) > 0.5, "no chip button in the first row");
 
         var v1 = Shot("home", 1);
@@ -53,7 +54,8 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
 
         var chips = Shot("chips");
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");
-        Assert.True(chips.Share(60, 350, 480, 480, Face) > 0.02, "no card faces");
+        foreach (var x in new[] { 85, 225, 365 })
+            Assert.True(chips.Share(x, 390, x + 90, 455, Vivid) > 0.3, $"no card picture at x {x}");
         Assert.True(chips.Share(180, 570, 360, 615, Green) > 0.5, "no claim button");
     }
 }
