@@ -19,6 +19,7 @@ public sealed class CommandLine
           --level N            play from normal level N (from 1), without the loading wait
           --reward-level N     the same from reward level N
           --autoplay           a bot plays: the solver's swipes as pointer drags, clicks on the screens
+          --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
           --redeem SCREEN      open a redeem screen once the main screen is up: home, skin or gift
@@ -49,6 +50,9 @@ public sealed class CommandLine
 
     /// <summary>Whether <see cref="Level"/> counts reward levels.</summary>
     public bool RewardLevel { get; private set; }
+
+    /// <summary>Whether the bot leaves the reward, chest and skip screens to the player.</summary>
+    public bool AutoplayLevelsOnly { get; private set; }
 
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
@@ -104,6 +108,10 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;
+                    break;
+                case "--autoplay-levels":
+                    cl.Autoplay = true;
+                    cl.AutoplayLevelsOnly = true;
                     break;
                 case "--headless":
                     cl.Headless = true;

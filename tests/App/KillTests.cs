@@ -30,16 +30,18 @@ public sealed partial class KillTests : IDisposable
     public void A_kill_during_autoplay_never_loses_a_stored_booking_nor_books_one_twice()
     {
         var random = new Random(20261225);
-        var kills = new List<DateTime>();
+        // When the kill was asked for, and when the process was gone.
+        var kills = new List<(DateTime asked, DateTime gone)>();
         for (var run = 0; run < 4; run++)
         {
             using var p = AppProcess.Start(new[] { "--data-dir", _dir, "--headless", "--autoplay", "--level", "1" }, display: null);
             _ = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(2500, 6000));
-            kills.Add(DateTime.Now);
+            var killAt = DateTime.Now;
             p.Kill();
             Assert.True(p.WaitForExit(10_000), "the game did not die");
+            kills.Add((killAt, DateTime.Now));
         }
         using (var last = AppProcess.Start(new[] { "--data-dir", _dir, "--headless", "--frames", "5" }, display: null))
         {
@@ -56,13 +58,13 @@ public sealed partial class KillTests : IDisposable
             // a few frames (a booking is stored on the frame after it), and never a balance that was not booked.
             for (var k = 0; k < kills.Count; k++)
             {
-                var kill = kills[k];
-                var before = book.Where(l => l.item == item && l.what != "loaded" && l.at <= kill).ToList();
-                var settled = before.Where(l => l.at < kill.AddMilliseconds(-250)).Select(l => l.atoms).LastOrDefault();
-                var loadedAfter = loads.Where(l => l.item == item && l.at > kill).Select(l => (long?)l.atoms).FirstOrDefault() ?? 0;
+                var (asked, gone) = kills[k];
+                var before = book.Where(l => l.item == item && l.what != "loaded" && l.at <= gone).ToList();
+                var settled = before.Where(l => l.at < asked.AddMilliseconds(-250)).Select(l => l.atoms).LastOrDefault();
+                var loadedAfter = loads.Where(l => l.item == item && l.at > gone).Select(l => (long?)l.atoms).FirstOrDefault() ?? 0;
                 var possible = before.Select(l => l.atoms).Append(0L).ToHashSet();
                 Assert.True(possible.Contains(loadedAfter), $"{item}: start {k + 2} loaded {loadedAfter}, never a booked balance");
-                Assert.True(loadedAfter >= settled || before.Any(l => l.at >= kill.AddMilliseconds(-250) && l.atoms == loadedAfter),
+                Assert.True(loadedAfter >= settled || before.Any(l => l.at >= asked.AddMilliseconds(-250) && l.atoms == loadedAfter),
                     $"{item}: start {k + 2} loaded {loadedAfter}, but {settled} was booked well before the kill");
             }
         }

@@ -15,7 +15,8 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--frames", "150", "--screenshot", shot }, _x.Display);
+        // Early: the window's clock runs on real frame times, and a loaded machine makes each frame longer.
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--frames", "25", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
@@ -25,7 +26,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(png.Share(60, 280, 480, 380, p => p.r > 230 && p.g > 220 && p.b > 200) > 0.3, "no title panel");
         Assert.True(png.Share(100, 280, 440, 380, p => p.r > 200 && p.g > 120 && p.g < 200 && p.b < 110) > 0.03, "no title");
         Assert.True(png.Share(0, 700, 540, 960, p => p.g > p.r + 30 && p.g > p.b + 20) > 0.4, "no field");
-        Assert.True(png.Share(80, 780, 460, 812, p => p.g > p.r + 40 && p.g > 170) > 0.01, "no progress bar");
+        Assert.True(png.Share(80, 778, 460, 814, p => p.r > 235 && p.g > 235 && p.b > 235) > 0.05, "no progress bar");
         Assert.True(png.Share(30, 850, 510, 920, p => p.r > 220 && p.g > 215 && p.b > 190) > 0.3, "no consent line");
     }
 
@@ -35,11 +36,12 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "reward.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay", "--frames", "400", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay-levels", "--frames", "400", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
-        // A cream panel in the middle under an orange ribbon, a green button at its foot, the field dimmed around it.
+        // The bot leaves the screen to the player: a cream panel in the middle under an orange ribbon, a green button
+        // at its foot, the field dimmed around it.
         Assert.True(png.Share(60, 260, 480, 560, p => p.r > 240 && p.g > 230 && p.b > 210) > 0.3, "no panel");
         Assert.True(png.Share(110, 185, 430, 240, p => p.r > 230 && p.g > 160 && p.g < 200 && p.b < 90) > 0.4, "no ribbon");
         Assert.True(png.Share(150, 725, 390, 775, p => p.g > p.r + 40 && p.g > 170) > 0.4, "no spin button");
@@ -52,11 +54,11 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "chest.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay", "--frames", "200", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay-levels", "--frames", "300", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
-        // The dimmed field, and in the middle a light panel with the chests or what one held.
+        // The bot leaves the screen to the player: the dimmed field, and in the middle a light panel with the chests.
         Assert.True(png.Share(0, 820, 540, 960, p => p.r + p.g + p.b < 330) > 0.5, "the field is not dimmed");
         Assert.True(png.Share(0, 250, 540, 700, p => p.r > 235 && p.g > 225 && p.b > 200) > 0.15, "no chest panel");
         Assert.True(png.Share(0, 120, 540, 700, p => p.g > p.r + 40 && p.g > 150) > 0.01, "no green button");

@@ -31,6 +31,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Set when the solver found no plan for a level; the bot then leaves it alone.</summary>
     public bool stuck { get; private set; }
 
+    /// <summary>Whether the bot clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
+    public bool playScreens = true;
+
     /// <summary>Every how many levels the bot asks for a skip (0: never).</summary>
     public int skipEvery = 7;
 
@@ -72,7 +75,7 @@ public sealed class AutoPlayer : Component
         }
         if (SDialogManager.instance.topDialog is { } dialog)
         {
-            PressOn(host, dialog);
+            if (playScreens) PressOn(host, dialog);
             return;
         }
         if (!ReferenceEquals(gm.mapData, _planned) || (gm.bStart && !gm.bPlaying && swipesThisLevel > 0)) NewLevel(gm);

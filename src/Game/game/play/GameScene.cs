@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
 
+    /// <summary>The bot also clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
+    public bool autoplayScreens = true;
+
     /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
     public CropSlide.Sdk.BridgeChoice bridge = CropSlide.Sdk.BridgeChoice.Auto;
 }
@@ -143,7 +146,7 @@ public static class GameScene
             foreach (var s in skins.EnumerateArray())
                 gm.playerPrefab.Add(new PlayerPrefab { id = s.GetProperty("id").GetInt32(), prefab = T(Str(s, "prefab")) });
         gmObj.AddComponent(gm);
-        if (options.autoplay) gmObj.AddComponent<AutoPlayer>();
+        if (options.autoplay) gmObj.AddComponent(new AutoPlayer { playScreens = options.autoplayScreens, skipEvery = options.autoplayScreens ? 7 : 0 });
     }
 
     private static List<FloorPrefab> Pools(JsonElement root, string key, Func<string?, SceneTemplate?> find)

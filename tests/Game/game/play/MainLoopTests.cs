@@ -55,6 +55,28 @@ public class MainLoopTests
     private static bool RewardScreensFree() => RewardScreens.HasFreeUse(CHRewardMgr.identify_reward);
 
     [Fact]
+    public void The_main_screen_shows_the_saved_balances_on_its_first_frame()
+    {
+        // Saved by an earlier session: the display reads them once the main scene was entered, before the level.
+        using var host = new TestHost();
+        Application.assetsPath = Path.Combine(CropSlide.Tests.Levels.LevelFixtures.RepoRoot(), "assets");
+        CropSlide.Startup.GameEntry.HandRegistry();
+        SPlayer.instance.CheckInit();
+        RewardPresenter.Instance.Add(RewardItemType.Gold, 1234L, 0);
+        RewardPresenter.Instance.Add(RewardItemType.Diamond, 56L, 0);
+        GameScene.Register(new GameOptions { startLevel = 0 });
+        SceneManager.LoadScene(GameScene.SceneName);
+        host.Step();
+        var hud = GameManager.Instance!.hud!;
+        Assert.Equal(RewardRefreshAnimation.ToCounterText(RewardRefreshAnimation.AnimationType.Gold, 1234 * RewardPresenter.AtomsPerUnit),
+            hud.goldBtn!.GetChild("title")!.text);
+        Assert.Equal(RewardRefreshAnimation.ToCounterText(RewardRefreshAnimation.AnimationType.Diamond, 56 * RewardPresenter.AtomsPerUnit),
+            hud.diamondBtn!.GetChild("title")!.text);
+        Assert.Same(hud.counterAnim, Harvest.rewarAnim);
+        Assert.Equal("1", hud.game_curLvLabel!.text);
+    }
+
+    [Fact]
     public void Gold_and_diamond_balls_pay_into_the_ledger_and_the_counters_end_on_the_balance()
     {
         using var rig = new BoardRig(new[] { Draw("S#######") });
