@@ -22,6 +22,9 @@ public sealed class CommandLine
           --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
+          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin, gift or chips;
+                               V:SCREEN first makes the player one of redeem version V (1-3), as in 2:home
+          --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
@@ -65,6 +68,12 @@ public sealed class CommandLine
     /// <summary>Scheme, host and port of the API server to use, or null for the native side's host.</summary>
     public string? ApiHost { get; private set; }
 
+    /// <summary>A redeem screen to open once the main screen is up ("home", "skin", "gift"), or null.</summary>
+    public string? Redeem { get; private set; }
+
+    /// <summary>A language code to switch to at start, or null.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
 
@@ -92,6 +101,15 @@ public sealed class CommandLine
                         return Fail(out error, $"{arg} needs a level number from 1");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--redeem":
+                    cl.Redeem = Value();
+                    if (!CropSlide.Redeem.Screens.RedeemScreenShow.IsValid(cl.Redeem))
+                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Redeem.Screens.RedeemScreenShow.Screens));
+                    break;
+                case "--lang":
+                    cl.Language = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Language)) return Fail(out error, "--lang needs a language code such as de");
                     break;
                 case "--open":
                     cl.OpenScreen = Value();

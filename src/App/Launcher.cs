@@ -69,6 +69,7 @@ public static class Launcher
             openScreen = cl.OpenScreen,
             bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
         });
+        if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Request(cl.Redeem);
         RunFrames(host, cl);
         Log.Info("Crop Slide quit");
         Log.DetachFile();
@@ -80,10 +81,17 @@ public static class Launcher
         try
         {
             long frame = 0;
+            var language = cl.Language;
             while (true)
             {
                 frame++;
                 var last = cl.Frames is { } limit && frame >= limit;
+                if (language != null && CropSlide.Runtime.SPlayer.HasPresenter(typeof(CropSlide.Redeem.XRedeemPresenter)))
+                {
+                    CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+                    language = null;
+                }
+                if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Poll();
                 if (last && cl.Screenshot != null) host.CaptureScreenshot(cl.Screenshot);
                 if (!host.Frame()) break;
                 if (last) Application.Quit();

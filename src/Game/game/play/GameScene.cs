@@ -49,6 +49,7 @@ public static class GameScene
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.SPlayer.instance.CheckInit();
         if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
+        CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);
         JsonDocument? doc = null;
         try
