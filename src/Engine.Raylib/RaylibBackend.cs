@@ -65,6 +65,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(options.TargetFrameRate);
+        if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
+            Log.Info("clicks shorter than a frame are read from the held state only: " + why);
     }
 
     public IAudioDevice? OpenAudio() => RaylibAudioDevice.TryOpen();
@@ -102,6 +104,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        // A click shorter than a frame is up again when the state is read; the button queue still has its press.
+        MouseButtonQueue.Drain(input, b => RL.IsMouseButtonDown((MouseButton)b));
         foreach (var (rk, key) in KeyMap) input.SetKey(key, RL.IsKeyDown(rk));
         // A tap shorter than a frame is already up again when the state is read; raylib's queue still has it.
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
@@ -165,6 +169,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _device3D?.Dispose();
         _device3D = null;
         _open = false;
+        MouseButtonQueue.Uninstall();
         _canvas.UnloadAll();
         RL.CloseWindow();
     }

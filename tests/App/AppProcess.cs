@@ -50,6 +50,14 @@ public static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Waits up to 30 s for the game's log file to hold <paramref name="text"/>.</summary>
+    public static void WaitForLogLine(string log, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && File.ReadAllText(log).Contains(text)))
+            Thread.Sleep(100);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
