@@ -27,6 +27,8 @@ public static class Launcher
             return 0;
         }
 
+        // The console is for warnings and errors; the log file has every line.
+        Log.ConsoleLevel = cl.Verbose ? LogLevel.Info : LogLevel.Warning;
         if (!DataFolder.TryPrepare(cl.DataDir, out var dataDir, out var dataError))
         {
             Console.Error.WriteLine($"crop-slide: {dataError}");
@@ -42,6 +44,7 @@ public static class Launcher
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
         if (cl.EmptyBridge) CropSlide.Sdk.Mgr.bridgeChoice = CropSlide.Sdk.BridgeChoice.Empty;
+        CropSlide.Sdk.DefaultProxy.testMode = cl.TestMode;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
@@ -66,13 +69,29 @@ public static class Launcher
         {
             startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay,
         });
-        RunFrames(host, cl);
+        var shotSaved = RunFrames(host, cl);
         Log.Info("Crop Slide quit");
         Log.DetachFile();
-        return 0;
+        if (shotSaved) return 0;
+        // The backend's error line said why.
+        WriteConsole($"crop-slide: the screenshot {cl.Screenshot} was not written");
+        return 1;
     }
 
-    private static void RunFrames(EngineHost host, CommandLine cl)
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A console that can't be written has nobody reading it.
+        }
+    }
+
+    /// <summary>Runs the frames; false when a screenshot was asked for and could not be written.</summary>
+    private static bool RunFrames(EngineHost host, CommandLine cl)
     {
         try
         {
@@ -85,6 +104,10 @@ public static class Launcher
                 if (!host.Frame()) break;
                 if (last) Application.Quit();
             }
+            if (cl.Screenshot == null) return true;
+            if (host.SavedScreenshots.Contains(cl.Screenshot)) return true;
+            // Quit before the frame count (or without one): the window still shows the last frame.
+            return cl.Frames == null && host.Backend.SaveScreenshot(cl.Screenshot);
         }
         finally
         {

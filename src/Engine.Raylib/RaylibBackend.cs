@@ -146,15 +146,27 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public bool SaveScreenshot(string path)
     {
         if (!_open) return false;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            // raylib says only that it failed; opening the file first gives the system's reason.
+            using (new FileStream(full, FileMode.Create, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
         // EndDrawing swapped the buffers, so the front buffer holds the frame just shown.
         var image = RL.LoadImageFromScreen();
         try
         {
             if (RL.ExportImage(image, full)) return true;
             Log.Error($"screenshot {full} could not be written");
+            File.Delete(full);
             return false;
         }
         finally

@@ -95,10 +95,20 @@ public sealed partial class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The first level was asked for by number: one past the last is brought back to the last, and said.</summary>
+    public bool clampsStartLevel;
+
     /// <summary>Game start: registers the map pools, builds the current level and listens for skin changes.</summary>
     public void OnInit()
     {
         MapManager.Instance?.OnInit();
+        var count = DataManager.Instance?.GetMapDataCount(LevelProgress.IsNormalLv) ?? 0;
+        if (clampsStartLevel && count > 0 && LevelProgress.CurLv >= count)
+        {
+            var kind = LevelProgress.IsNormalLv ? "normal" : "reward";
+            Log.Warning($"level {LevelProgress.CurLv + 1} is past the last {kind} level: playing {kind} level {count}");
+            LevelProgress.SetLv(LevelProgress.IsNormalLv, count - 1);
+        }
         var map = GetMap(LevelProgress.CurLv);
         if (map != null) ResetGame(map);
         else hud?.ShowError("The level data could not be read.");

@@ -124,7 +124,7 @@ public static class GameScene
         var hud = hudObj.AddComponent<PlayHud>();
 
         var gmObj = new SceneObject("GameManager");
-        var gm = new GameManager { hud = hud, hintArrow = hint };
+        var gm = new GameManager { hud = hud, hintArrow = hint, clampsStartLevel = options.startLevel != null };
         var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
         if (g.ValueKind == JsonValueKind.Object)
         {
