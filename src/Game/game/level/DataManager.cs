@@ -87,6 +87,7 @@ public sealed class DataManager : Component
     public static T? Load<T>(string path) where T : class
     {
         string? text;
+        var failure = "";
         try
         {
             text = textLoader(path);
@@ -94,11 +95,13 @@ public sealed class DataManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = null;
+            failure = $"read: {e.GetType().Name}: {e.Message}";
         }
         T? result = null;
         if (string.IsNullOrEmpty(text))
         {
             Util.LogDebug(LogTag, "Load():错误日志：读取文档错误.");
+            if (failure.Length == 0) failure = text == null ? "read: the file is missing" : "read: the file is empty";
         }
         else
         {
@@ -107,13 +110,17 @@ public sealed class DataManager : Component
             if (json.Length == 0)
             {
                 Util.LogDebug(LogTag, "Load():日志：Json解密失败.");
+                failure = "decrypt: the text does not decrypt with the level key";
             }
             else
             {
-                result = Parse<T>(json);
+                result = Parse<T>(json, out var parseFailure);
+                if (result == null) failure = "parse: " + parseFailure;
             }
         }
         if (result == null && Util.IsLog) Log.Warning($"{LogTag}  配置获取出错，请查询路径！");
+        // The system's own line above is for its developers; this one says what went wrong, in every run.
+        if (result == null) Log.Error($"level file {path} can't be loaded ({failure})");
         return result;
     }
 
@@ -131,7 +138,7 @@ public sealed class DataManager : Component
     public static Data_Json? Decode(string? text, string? key)
     {
         var json = Decrypt(text, key);
-        return json.Length == 0 ? null : Parse<Data_Json>(json);
+        return json.Length == 0 ? null : Parse<Data_Json>(json, out _);
     }
 
     /// <summary>Serialises and encrypts <paramref name="data"/> into level file text; the same data and key always give the same text.</summary>
@@ -158,14 +165,18 @@ public sealed class DataManager : Component
         return kept;
     }
 
-    private static T? Parse<T>(string json) where T : class
+    private static T? Parse<T>(string json, out string failure) where T : class
     {
+        failure = "";
         try
         {
-            return GameJson.Deserialize<T>(json);
+            var result = GameJson.Deserialize<T>(json);
+            if (result == null) failure = "the JSON holds null";
+            return result;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
+            failure = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
     }

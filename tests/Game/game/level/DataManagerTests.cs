@@ -97,19 +97,19 @@ public sealed class DataManagerTests : IDisposable
         Assert.Contains(_lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
     }
 
-    public static TheoryData<string?, string?> BadFiles => new()
+    public static TheoryData<string?, string?, string> BadFiles => new()
     {
-        { null, "Load():错误日志：读取文档错误." },
-        { "", "Load():错误日志：读取文档错误." },
-        { "this is not base64!", "Load():日志：Json解密失败." },
-        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败." },   // another key: bad padding
-        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败." },                       // truncated block
-        { "bOfsZmB0oR1ITcvwcVTIUw==", null },                                                 // decrypts, but not JSON
+        { null, "Load():错误日志：读取文档错误.", "read: the file is missing" },
+        { "", "Load():错误日志：读取文档错误.", "read: the file is empty" },
+        { "this is not base64!", "Load():日志：Json解密失败.", "decrypt: " },
+        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败.", "decrypt: " },   // another key: bad padding
+        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败.", "decrypt: " },                       // truncated block
+        { "bOfsZmB0oR1ITcvwcVTIUw==", null, "parse: JsonException: " },                                 // decrypts, but not JSON
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line)
+    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line, string step)
     {
         Util.IsLog = true;
         DataManager.textLoader = _ => text;
@@ -124,6 +124,9 @@ public sealed class DataManagerTests : IDisposable
         if (line != null) expected.Add((LogLevel.Info, "CH.DataManager->" + line));
         expected.Add((LogLevel.Warning, "CH.DataManager  配置获取出错，请查询路径！"));
         Assert.Equal(expected, _lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList());
+        // Beside the system's own lines, one in English naming the file and the step that failed.
+        var english = Assert.Single(_lines, l => l.level == LogLevel.Error);
+        Assert.StartsWith($"level file {DataManager.data_filePath} can't be loaded ({step}", english.text);
     }
 
     [Fact]
@@ -132,7 +135,10 @@ public sealed class DataManagerTests : IDisposable
         DataManager.textLoader = _ => "not base64";
         var reader = new SceneObject().AddComponent<DataManager>();
         Assert.Null(reader.data_json);
-        Assert.Empty(_lines);
+        // Only the failure itself is said.
+        var line = Assert.Single(_lines);
+        Assert.Equal(LogLevel.Error, line.level);
+        Assert.Contains("can't be loaded (decrypt: ", line.text);
     }
 
     [Fact]
