@@ -78,6 +78,13 @@ public sealed partial class GameManager : Component
     protected override void OnStart()
     {
         SPlayer.instance.OnEnterMainScene();
+        // Every level reads the numerical configuration: without one sound document the game says so and stays up.
+        if (SPlayer.HasPresenter(typeof(CropSlide.Economy.CoreDataPresenter)) && !CropSlide.Economy.CoreDataPresenter.Instance.isConfigReady)
+        {
+            Log.Error("the numerical configuration can't be read: no level can start (the reasons are above)");
+            hud?.ShowError("The game's settings could not be read.");
+            return;
+        }
         if (SPlayer.HasPresenter(typeof(CropSlide.Redeem.CropsHarvestPresenter)))
             CropSlide.Redeem.CropsHarvestPresenter.Instance.InitShopItem(playerPrefab.Count);
         foreach (var p in playerPrefab)

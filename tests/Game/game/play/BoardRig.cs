@@ -17,9 +17,10 @@ internal sealed class BoardRig : IDisposable
 
     /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
     public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
-        float step = 1f / 60f, bool loadLevels = true)
+        float step = 1f / 60f, bool loadLevels = true, Action? prepare = null)
     {
         Host = new TestHost(step: step);
+        prepare?.Invoke();
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         if (normal != null || reward != null)
         {

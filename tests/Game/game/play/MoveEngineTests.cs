@@ -192,4 +192,30 @@ public class MoveEngineTests
         Assert.Equal("The level data could not be read.", rig.Gm.hud!.error);
         Assert.Empty(rig.Gm.player);
     }
+
+    public static TheoryData<string, Func<string, string>> BrokenConfigurations => new()
+    {
+        { "truncated", t => t[..100] },
+        { "wrong type", t => t.Replace("\"CropsHarvest\": {", "\"CropsHarvest\": \"none\", \"x\": {") },
+        { "empty", _ => "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigurations))]
+    public void With_no_sound_numerical_configuration_the_window_says_so_and_the_game_stays_up(string damage, Func<string, string> spoil)
+    {
+        using var rig = new BoardRig(prepare: () =>
+        {
+            var real = CropSlide.Economy.EconomyBridge.loadJsonMetaText;
+            CropSlide.Economy.EconomyBridge.loadJsonMetaText = name =>
+                name.StartsWith(CropSlide.Economy.CoreDataPresenter.DefaultConfigName, StringComparison.Ordinal) ? spoil(real(name)) : real(name);
+        });
+        rig.Tap();
+        rig.Key(Key.Right);
+        rig.Host.Step(10);
+
+        Assert.True(rig.Gm.hud!.error == "The game's settings could not be read.", damage);
+        Assert.Empty(rig.Gm.player);
+        Assert.Contains(rig.Host.Errors, e => e.StartsWith("the numerical configuration can't be read", StringComparison.Ordinal));
+    }
 }
