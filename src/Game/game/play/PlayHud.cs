@@ -5,7 +5,7 @@ namespace CropSlide.GamePlay;
 
 /// <summary>
 /// The board's own head-up display until the game's HUD screen is in: the level's name, its progress bar, a
-/// "swipe" prompt while the level is ready, a banner on a clear, and a message when the level data can't be
+/// "tap to start" prompt while the level is ready, a banner on a clear, and a message when the level data can't be
 /// read. Drawn after the 3-D board; holds no state of its own beyond what the controller tells it.
 /// </summary>
 public sealed class PlayHud : Component, IRenderPass
@@ -97,13 +97,22 @@ public sealed class PlayHud : Component, IRenderPass
             if (progress > 0f) canvas.FillRoundedRect(bx, by, Math.Max(36f * u, bw * progress), 36f * u, 18f * u, BarFill);
         }
 
-        string? banner = _cleared > 0f ? "Harvested!" : _ready ? "Swipe to harvest" : null;
+        // The first touch only starts the level, so the prompt says so before it asks for a swipe.
+        string? banner = _cleared > 0f ? Text("play_cleared", "Harvested!") : _ready ? Text("play_ready", "Tap to start, then swipe") : null;
         if (banner == null) return;
         var bs = Math.Max(14f, 60f * u);
         var bm = canvas.MeasureText(banner, bs);
+        if (bm.X > w - 120f * u)
+        {
+            bs = Math.Max(10f, bs * (w - 120f * u) / bm.X);
+            bm = canvas.MeasureText(banner, bs);
+        }
         var bwid = bm.X + 80f * u;
         var byy = h - 260f * u;
         canvas.FillRoundedRect((w - bwid) / 2f, byy, bwid, bs + 50f * u, 36f * u, Panel);
         canvas.DrawText(banner, (w - bm.X) / 2f, byy + 25f * u, bs, Ink);
     }
+
+    private static string Text(string key, string english) =>
+        CropSlide.Runtime.LanguageMgr.GetTextByKey(key, out var text) ? text : english;
 }

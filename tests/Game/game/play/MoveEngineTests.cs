@@ -218,4 +218,29 @@ public class MoveEngineTests
         Assert.Empty(rig.Gm.player);
         Assert.Contains(rig.Host.Errors, e => e.StartsWith("the numerical configuration can't be read", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("en", "Tap to start")]
+    [InlineData("de", "Tippen zum Start")]
+    [InlineData("es", "Toca para empezar")]
+    [InlineData("fr", "Touche pour démarrer")]
+    [InlineData("ru", "Коснитесь для старта")]
+    public void The_ready_banner_says_the_first_touch_starts_the_level_and_the_help_names_the_hint_key(string language, string start)
+    {
+        using var rig = new BoardRig();
+        CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+        rig.Host.Step();
+
+        var banner = Assert.Single(rig.Host.Backend.Canvas.Texts, t => t.StartsWith(start, StringComparison.Ordinal));
+        // The banner fits the window, however long the language's words.
+        var op = Assert.Single(rig.Host.Backend.Canvas.Ops, o => o.text == banner);
+        Assert.InRange(op.bounds.x, 0f, 540f);
+        Assert.InRange(op.bounds.xMax, 0f, 540f);
+
+        rig.Tap();
+        Assert.DoesNotContain(rig.Host.Backend.Canvas.Texts, t => t.StartsWith(start, StringComparison.Ordinal));
+        // The help names the hint key in the same language.
+        Assert.True(CropSlide.Runtime.LanguageMgr.GetTextByKey("help_text", out var help));
+        Assert.Matches(@"\bH\b", help);
+    }
 }
