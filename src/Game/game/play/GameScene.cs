@@ -110,6 +110,7 @@ public static class GameScene
             if (m.TryGetProperty("cameraAngle", out var ca)) map.cameraAngle = ca.GetSingle();
             if (m.TryGetProperty("topEmptyActive", out var te)) map.topEmptyActive = te.GetBoolean();
             if (m.TryGetProperty("bottomEmptyActive", out var be)) map.bottomEmptyActive = be.GetBoolean();
+            if (m.TryGetProperty("decorateFit", out var df)) map.decorateFit = df.GetSingle();
         }
         map.floorPrefab = Pools(root, "floorPrefab", T);
         map.bottomFloorPrefab = Pools(root, "bottomFloorPrefab", T);
