@@ -102,6 +102,7 @@ public static class Launcher
                 var last = cl.Frames is { } limit && frame >= limit;
                 if (last && cl.Screenshot != null) host.CaptureScreenshot(cl.Screenshot);
                 if (!host.Frame()) break;
+                if (frame == 1) Log.Info($"first frame shown, {Uptime()} ms after start");
                 if (last) Application.Quit();
             }
             if (cl.Screenshot == null) return true;
@@ -114,6 +115,9 @@ public static class Launcher
             host.Shutdown();
         }
     }
+
+    private static long Uptime() =>
+        (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private static void OnSignal(PosixSignalContext context)
     {

@@ -64,7 +64,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _open = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFrameRate);
+        RL.SetTargetFPS(CappedAtRefresh(options.TargetFrameRate));
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
     }
@@ -129,7 +129,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open) RL.SetTargetFPS(Math.Max(0, fps));
+        if (_open) RL.SetTargetFPS(CappedAtRefresh(Math.Max(0, fps)));
+    }
+
+    // Frames the display can't show are work for nothing; 0 (no cap, as the benchmarks ask) stays uncapped.
+    private static int CappedAtRefresh(int fps)
+    {
+        var hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return FrameCap.Of(fps, hz);
     }
 
     public void Present(Action<ICanvas> draw)
@@ -215,4 +222,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             // Nothing may escape into native code.
         }
     }
+}
+
+/// <summary>The frame rate asked for, held to the display's refresh rate when that is known.</summary>
+internal static class FrameCap
+{
+    public static int Of(int asked, int refreshHz) => asked > 0 && refreshHz > 0 && asked > refreshHz ? refreshHz : asked;
 }

@@ -119,6 +119,7 @@ public sealed partial class GameManager : Component
         var map = GetMap(LevelProgress.CurLv);
         if (map != null) ResetGame(map);
         else hud?.ShowError("The level data could not be read.");
+        if (map != null) Log.Info($"level {LevelProgress.CurLv + 1} ready to play");
         LevelProgress.StopListening(this, OnSkinChange);
         LevelProgress.ListenSkinChange(this, OnSkinChange);
     }
