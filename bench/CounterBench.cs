@@ -3,6 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 
@@ -74,7 +75,7 @@ public sealed class CounterRollBench : IBenchCase
 
     public void Run()
     {
-        _world.Ledger.Add(RewardItemType.Gold, 5L, 2);
+        _world.Ledger.Add(RewardItemType.Gold, 5L, RewardEffect.Roll);
         _world.Settle(40);
         _last = _world.GoldText.text;
     }
@@ -116,7 +117,7 @@ public sealed class CounterFlyInBench : IBenchCase
     public void Run()
     {
         _world.Anim.SetConfigRewardNum(RewardItemType.Gold, 30);
-        _world.Ledger.Add(RewardItemType.Gold, 30L, 1);
+        _world.Ledger.Add(RewardItemType.Gold, 30L, RewardEffect.Fly);
         _world.Settle(100);
     }
 

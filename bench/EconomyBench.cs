@@ -1,6 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 
@@ -52,7 +53,7 @@ public sealed class LedgerAddGoldBench : IBenchCase
 
     public void Run()
     {
-        _ledger.Add(RewardItemType.Gold, 5L, 2);
+        _ledger.Add(RewardItemType.Gold, 5L, RewardEffect.Roll);
         // Stay below 10 % of the target, where a gain reports only when its whole percentage changes.
         if (_ledger.gold >= 100_000) _ledger.Clear(RewardItemType.Gold);
     }
@@ -76,10 +77,10 @@ public sealed class LedgerAddGoldTrackedBench : IBenchCase
     public void Setup()
     {
         _ledger = EconomyWorldSetup.Start();
-        _ledger.Add(RewardItemType.Gold, (long)(_ledger.GetCollectTarget(RewardItemType.Gold) * 0.97), 0);
+        _ledger.Add(RewardItemType.Gold, (long)(_ledger.GetCollectTarget(RewardItemType.Gold) * 0.97), RewardEffect.None);
     }
 
-    public void Run() => _ledger.Add(RewardItemType.Gold, 5L, 0);
+    public void Run() => _ledger.Add(RewardItemType.Gold, 5L, RewardEffect.None);
 
     public void Teardown() => EconomyWorldSetup.Stop();
 }
@@ -97,7 +98,7 @@ public sealed class LedgerCashTextBench : IBenchCase
     public void Setup()
     {
         _ledger = EconomyWorldSetup.Start();
-        _ledger.Add(RewardItemType.Cash, 1234.5678, 0);
+        _ledger.Add(RewardItemType.Cash, 1234.5678, RewardEffect.None);
     }
 
     public void Run() => _length += _ledger.cashString.Length;

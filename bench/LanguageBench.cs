@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 

@@ -3,6 +3,7 @@ using CropSlide.Engine.Backends.Headless;
 using CropSlide.GamePlay;
 using CropSlide.Levels;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 

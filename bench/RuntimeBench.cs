@@ -1,5 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Bench;
 

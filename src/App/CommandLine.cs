@@ -19,6 +19,8 @@ public sealed class CommandLine
           --level N            level tour from normal level N (from 1): each clear builds the next one
           --reward-level N     the same tour over the reward levels
           --autoplay           a bot plays each level with the solver's swipes, as pointer drags
+          --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
+          --api-key FILE       the API server's RSA public key (XML) for those requests
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --verbose            print every log line on the console, not only warnings and errors
@@ -59,6 +61,12 @@ public sealed class CommandLine
 
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
+
+    /// <summary>Scheme, host and port of the API server to use, or null for the native side's host.</summary>
+    public string? ApiHost { get; private set; }
+
+    /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
+    public string? ApiKeyXml { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -107,6 +115,29 @@ public sealed class CommandLine
                 case "--data-dir":
                     cl.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(cl.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--api-host":
+                    var host = Value();
+                    if (!Uri.TryCreate(host, UriKind.Absolute, out var hostUri) || hostUri.Scheme is not ("http" or "https") ||
+                        hostUri.PathAndQuery != "/")
+                        return Fail(out error, "--api-host needs an address such as http://127.0.0.1:5080");
+                    cl.ApiHost = hostUri.GetLeftPart(UriPartial.Authority);
+                    break;
+                case "--api-key":
+                    var keyFile = Value();
+                    string? xml = null;
+                    try
+                    {
+                        if (!string.IsNullOrWhiteSpace(keyFile)) xml = File.ReadAllText(keyFile);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        return Fail(out error, $"--api-key: {e.Message}");
+                    }
+                    // A private key has no place in the game.
+                    if (xml == null || !xml.Contains("<Modulus>", StringComparison.Ordinal) || xml.Contains("<D>", StringComparison.Ordinal))
+                        return Fail(out error, "--api-key needs a file with an RSA public key in XML");
+                    cl.ApiKeyXml = xml.Trim();
                     break;
                 case "--screenshot":
                     cl.Screenshot = Value();

@@ -43,8 +43,9 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
-        if (cl.EmptyBridge) CropSlide.Sdk.Mgr.bridgeChoice = CropSlide.Sdk.BridgeChoice.Empty;
         CropSlide.Sdk.DefaultProxy.testMode = cl.TestMode;
+        if (cl.ApiHost != null) CropSlide.Net.NetSettings.apiHost = cl.ApiHost;
+        if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
@@ -68,6 +69,7 @@ public static class Launcher
         GameEntry.Boot(new CropSlide.GamePlay.GameOptions
         {
             startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay,
+            bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
         });
         var shotSaved = RunFrames(host, cl);
         Log.Info("Crop Slide quit");

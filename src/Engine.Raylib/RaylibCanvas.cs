@@ -208,7 +208,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         Texture2D? tex = null;
         if (File.Exists(path))
         {
-            var t = RL.LoadTexture(path);
+            var t = LoadTexture(path);
             if (RL.IsTextureValid(t))
             {
                 RL.SetTextureFilter(t, TextureFilter.Bilinear);
@@ -222,6 +222,24 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 
     public void DrawImage(string path, RectF source, RectF dest, Color32 tint) => DrawImage(path, source, dest, tint, false);
 
+    private static Texture2D LoadTexture(string path)
+    {
+        if (Path.HasExtension(path)) return RL.LoadTexture(path);
+        var img = LoadImage(path);
+        var t = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        return t;
+    }
+
+    /// <summary>raylib picks its decoder by the file's extension; files without one (the picture cache's) by their first bytes.</summary>
+    private static Image LoadImage(string path)
+    {
+        if (Path.HasExtension(path)) return RL.LoadImage(path);
+        var bytes = File.ReadAllBytes(path);
+        PictureFile.TryReadHeader(bytes, out var format, out _, out _);
+        return RL.LoadImageFromMemory(format == PictureFormat.Jpeg ? ".jpg" : ".png", bytes);
+    }
+
     private Texture2D? GreyTexture(string path)
     {
         var key = path + "\n#grey";
@@ -229,7 +247,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         Texture2D? tex = null;
         if (Texture(path) != null)
         {
-            var img = RL.LoadImage(path);
+            var img = LoadImage(path);
             RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             // Luminance into every channel, alpha kept: a grey picture that still has its shape.
             var colors = RL.LoadImageColors(img);

@@ -77,13 +77,3 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(png.Share(width - width / 20, height / 2, width, height, Rail) > 0.0005, "the fence ends before the right edge");
     }
 }
-
-/// <summary>A window theory; without a display server it reports itself as skipped.</summary>
-public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
-{
-    public SkippableWindowTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
-    }
-}

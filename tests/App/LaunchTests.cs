@@ -27,6 +27,9 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
     [InlineData("--bridge", "sideways")]
     [InlineData("--level", "0")]
     [InlineData("--reward-level", "x")]
+    [InlineData("--api-host", "ftp://127.0.0.1:21")]
+    [InlineData("--api-host", "http://127.0.0.1:5080/v1")]
+    [InlineData("--api-key", "/nonexistent/key.xml")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);
@@ -181,5 +184,24 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void The_api_options_take_a_server_address_and_its_public_key_but_never_a_private_one()
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create(512);
+        var pub = Path.Combine(_dir, "server.public.xml");
+        var priv = Path.Combine(_dir, "server.xml");
+        File.WriteAllText(pub, rsa.ToXmlString(false));
+        File.WriteAllText(priv, rsa.ToXmlString(true));
+
+        var cl = CropSlide.App.CommandLine.Parse(["--api-host", "http://127.0.0.1:5080/", "--api-key", pub], out var error);
+        Assert.NotNull(cl);
+        Assert.Equal("", error);
+        Assert.Equal("http://127.0.0.1:5080", cl.ApiHost);
+        Assert.Equal(rsa.ToXmlString(false), cl.ApiKeyXml);
+
+        Assert.Null(CropSlide.App.CommandLine.Parse(["--api-key", priv], out error));
+        Assert.Contains("public key", error);
     }
 }

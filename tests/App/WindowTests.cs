@@ -93,23 +93,3 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         return output.Result;
     }
 }
-
-/// <summary>A window test; without a display server (or xdotool, when it sends input) it reports itself as skipped.</summary>
-public sealed class SkippableWindowFactAttribute : FactAttribute
-{
-    public SkippableWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
-    }
-
-    /// <summary>The test sends real pointer input with xdotool.</summary>
-    public bool SendsInput
-    {
-        get => false;
-        init
-        {
-            if (value && Skip == null && !File.Exists("/usr/bin/xdotool")) Skip = "skipped: no xdotool";
-        }
-    }
-}

@@ -26,7 +26,7 @@ public sealed class GalleryPreviewTests : IClassFixture<XvfbFixture>, IDisposabl
         return (run, png);
     }
 
-    [PreviewWindowFact]
+    [SkippableWindowFact]
     public void Main_draws_its_panels_buttons_and_pictures()
     {
         var (run, png) = Preview("Main", "--probe", "sheet.panel", "--probe", "sheet.playButton", "--probe", "sheet.offButton",
@@ -48,7 +48,7 @@ public sealed class GalleryPreviewTests : IClassFixture<XvfbFixture>, IDisposabl
         Assert.True(star.r > 230 && star.b < 120, $"the star picture should be orange, was {star}");
     }
 
-    [PreviewWindowFact]
+    [SkippableWindowFact]
     public void A_chosen_page_and_a_template_variable_change_what_is_drawn()
     {
         var (_, day) = Preview("Main", "--probe", "heading");
@@ -74,7 +74,7 @@ public sealed class GalleryPreviewTests : IClassFixture<XvfbFixture>, IDisposabl
         Assert.True(before > 200 && after > 50 && after < before * 0.75, $"heading letters span {before} px by default, {after} px with the short name");
     }
 
-    [PreviewWindowFact]
+    [SkippableWindowFact]
     public void More_draws_its_list_rows_input_and_combo_box()
     {
         var (run, png) = Preview("More", "--probe", "sheet.fields", "--probe", "sheet.inputBg", "--probe", "sheet.language",

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace CropSlide.Tests;
@@ -30,50 +29,12 @@ public static class PreviewProcess
         private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
     }
 
-    public static string ToolDll
-    {
-        get
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "UiPreview.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("the preview tool was not built next to the tests", dll);
-            return dll;
-        }
-    }
+    public static string ToolDll => ChildProcess.BuiltNextToTests("UiPreview.dll", "the preview tool");
 
     /// <summary>Runs the tool; <paramref name="display"/> null removes DISPLAY from its environment.</summary>
     public static Result Run(IEnumerable<string> args, string? display, int timeoutMs = 60_000)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(ToolDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the preview did not exit within {timeoutMs} ms");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
-    }
-}
-
-/// <summary>A test that needs a display server; without one and without Xvfb it reports itself as skipped.</summary>
-public sealed class PreviewWindowFactAttribute : FactAttribute
-{
-    public PreviewWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
+        var (exitCode, stdout, stderr) = ChildProcess.Run(ToolDll, args, display, timeoutMs);
+        return new Result(exitCode, stdout, stderr);
     }
 }

@@ -5,6 +5,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.EconomySim;
 
@@ -57,6 +58,12 @@ public sealed class PlayerRun
     private readonly int _seed;
     private EngineHost _host = null!;
 
+    /// <summary>Edits the desktop A/B content before the world starts (the redeem run picks its redeem version there).</summary>
+    public Action<JsonObject>? editAb;
+
+    /// <summary>Runs after each cleared level, with the number of levels cleared so far (the redeem run redeems there).</summary>
+    public Action<int>? afterLevel;
+
     public PlayerRun(int version, Strategy strategy, int seed)
     {
         _version = version;
@@ -93,6 +100,7 @@ public sealed class PlayerRun
         var ab = JsonNode.Parse(GameAbData._testJson)!.AsObject();
         ab["Mode"] = 1;
         ab[GameAbData.CoreConfigAbKey] = _version;
+        editAb?.Invoke(ab);
         GameAbData._testJson = ab.ToJsonString();
 
         _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
@@ -124,6 +132,7 @@ public sealed class PlayerRun
             else PlayRewardLevel();
             Step(FramesPerLevel);
             Harvest.CalcLv(normalMax, rewardLv);
+            afterLevel?.Invoke(level);
 
             var gold = Ledger.GetCountD(RewardItemType.Gold);
             var diamond = Ledger.GetCountD(RewardItemType.Diamond);
@@ -138,7 +147,8 @@ public sealed class PlayerRun
         return result;
     }
 
-    private void Step(int frames)
+    /// <summary>Runs frames so delayed bookings land.</summary>
+    public void Step(int frames)
     {
         for (var i = 0; i < frames; i++) _host.Frame();
     }
@@ -151,7 +161,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateGoldNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddGold(Harvest.AddGlod_Level(), 3, BookingDelay, 100);
+                Harvest.AddGold(Harvest.AddGlod_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateGoldNum();
                 Step(FramesPerLevel);
             }
@@ -161,7 +171,7 @@ public sealed class PlayerRun
             var n = Harvest.CreateDiamondNum();
             for (var i = 0; i < n; i++)
             {
-                Harvest.AddDiamond(Harvest.AddDiamond_Level(), 3, BookingDelay, 100);
+                Harvest.AddDiamond(Harvest.AddDiamond_Level(), CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
                 Harvest.UpdateDiamondNum();
                 Step(FramesPerLevel);
             }
@@ -183,13 +193,13 @@ public sealed class PlayerRun
             var factor = doubled ? DoubleFactor(RewardItemType.Diamond, c.rewardList_diamond) : 1.0;
             var amount = num * factor;
             if (below90) amount = EconomyMath.CeilTol(amount);
-            Harvest.AddDiamond(amount, 3, BookingDelay, 100);
+            Harvest.AddDiamond(amount, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
         }
         else
         {
             var num = c.reward_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
             var factor = doubled ? DoubleFactor(RewardItemType.Gold, c.rewardList_gold) : 1.0;
-            Harvest.AddGold(num * factor, 3, BookingDelay, 100);
+            Harvest.AddGold(num * factor, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
         }
     }
 
@@ -223,8 +233,8 @@ public sealed class PlayerRun
                 gold = c.chest_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
             }
             gold += c.chest_gold_basic * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
-            if (gold > 0) Harvest.AddGold(gold, 3, BookingDelay, 100);
-            if (diamonds > 0) Harvest.AddDiamond(diamonds, 3, BookingDelay, 100);
+            if (gold > 0) Harvest.AddGold(gold, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
+            if (diamonds > 0) Harvest.AddDiamond(diamonds, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
             Step(FramesPerLevel);
         }
     }

@@ -4,10 +4,18 @@ using CropSlide.EconomySim;
 // Runs one simulated player per numerical version and reward strategy, and prints what docs/economy.md quotes.
 var levels = 1000;
 var seed = 1;
+var redeemLevels = 0;
 for (var i = 0; i < args.Length - 1; i++)
 {
+    if (args[i] == "--redeem") redeemLevels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--levels") levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+}
+
+if (redeemLevels > 0)
+{
+    RedeemReport.Print(redeemLevels, seed);
+    return;
 }
 
 int[] checkpoints = { 50, 100, 250, 500, 1000 };

@@ -117,13 +117,13 @@ public sealed class LevelGenerator
             int countBefore = count, rBefore = r, cBefore = c, lastBefore = lastDir;
             if (count > 3 && rng.Chance(branch))
             {
-                var stops = Stops(open, rows, cols, sr, sc);
+                var stops = Stops(Field(open, probe), sr, sc);
                 var s = stops[rng.Range(0, stops.Count)];
                 (r, c) = (s / cols, s % cols);
                 lastDir = -1;
             }
             var dir = PickDir(rng, lastDir);
-            var (dr, dc) = Delta(dir);
+            var (dr, dc) = Board.Step((Swipe)dir);
             if (rng.Chance(patch))
             {
                 // A 2×2 or 2×3 patch beside the character opens the field up.
@@ -155,10 +155,10 @@ public sealed class LevelGenerator
                     }
                 }
             }
-            (r, c) = SlideOn(open, rows, cols, r, c, dr, dc);
+            var field = Field(open, probe);
+            (r, c) = field.Slide(r, c, (Swipe)dir);
             lastDir = dir;
             if (count == countBefore) continue;
-            for (var i = 0; i < open.Length; i++) probe.mapData[i] = open[i] ? LevelCodes.Floor : LevelCodes.NoFloor;
             if (LevelSolver.Solve(probe, 20_000) != null) continue;
             Array.Copy(before, open, open.Length);
             (count, r, c, lastDir) = (countBefore, rBefore, cBefore, lastBefore);
@@ -178,37 +178,25 @@ public sealed class LevelGenerator
         return lastDir;
     }
 
-    // Directions in the order of Swipe: Up, Down, Left, Right.
-    private static (int dr, int dc) Delta(int dir) => dir switch
+    // The field as it is now, on the probe level (whose start cell is always open).
+    private static Board Field(bool[] open, Data_Map probe)
     {
-        0 => (1, 0),
-        1 => (-1, 0),
-        2 => (0, -1),
-        _ => (0, 1),
-    };
-
-    private static (int r, int c) SlideOn(bool[] open, int rows, int cols, int r, int c, int dr, int dc)
-    {
-        while (r + dr >= 0 && r + dr < rows && c + dc >= 0 && c + dc < cols && open[(r + dr) * cols + c + dc])
-        {
-            r += dr;
-            c += dc;
-        }
-        return (r, c);
+        for (var i = 0; i < open.Length; i++) probe.mapData[i] = open[i] ? LevelCodes.Floor : LevelCodes.NoFloor;
+        return new Board(probe);
     }
 
     // Cells where the character can come to rest, reached from the start, in discovery order.
-    private static List<int> Stops(bool[] open, int rows, int cols, int sr, int sc)
+    private static List<int> Stops(Board field, int sr, int sc)
     {
-        var seen = new bool[rows * cols];
+        var cols = field.col;
+        var seen = new bool[field.row * cols];
         var list = new List<int> { sr * cols + sc };
         seen[sr * cols + sc] = true;
         for (var n = 0; n < list.Count; n++)
         {
             for (var d = 0; d < 4; d++)
             {
-                var (dr, dc) = Delta(d);
-                var (er, ec) = SlideOn(open, rows, cols, list[n] / cols, list[n] % cols, dr, dc);
+                var (er, ec) = field.Slide(list[n] / cols, list[n] % cols, (Swipe)d);
                 var e = er * cols + ec;
                 if (seen[e]) continue;
                 seen[e] = true;

@@ -96,19 +96,21 @@ def crops_harvest(pay, tiers):
 
 def redeems(price):
     items = {}
-    # Gold items: gold to spend; diamond items: diamonds to spend; one task item: a level to reach.
+    # Gold items: gold to spend; diamond items: diamonds to spend; one task item: normal levels to clear.
+    # Every price sits well inside what a player can collect: payouts slow down towards the collect targets
+    # (1,000,000 gold, 1,000 diamonds) and stop near them, so an item priced at a target could never be afforded.
+    # A redemption lowers the balance and with it the slow-down, so the ladder is climbed one item at a time;
+    # docs/economy.md gives the levels each item takes in every version (tools/EconomySim --redeem).
     table = [
-        (1, 1, 60, 80000, 1), (2, 1, 160, 200000, 2), (3, 1, 450, 500000, 3), (4, 1, 1000, 1000000, 4),
-        (5, 2, 100, 400, 5), (6, 2, 200, 600, 6), (7, 2, 380, 900, 7), (8, 2, 450, 1000, 8),
-        (9, 3, 500, 1000, 9),
+        (1, 1, 60, 50000, 1), (2, 1, 160, 100000, 2), (3, 1, 450, 200000, 3), (4, 1, 1000, 300000, 4),
+        (5, 2, 100, 400, 5), (6, 2, 200, 600, 6), (7, 2, 380, 800, 7), (8, 2, 450, 880, 8),
+        (9, 3, 500, 200, 9),
     ]
     for item_id, out_type, reward, target, index in table:
-        # Prices scale with the variant; the task level and the top items stay at the collect targets.
-        cost = target if out_type == 3 or target >= 1000000 or (out_type == 2 and target >= 1000) else scaled(target, price)
-        # A scaled price stays below 95 % of the kind's collect target: income stops near 98 %, so a dearer
-        # item could never be afforded (900 diamonds x 1.25 was 1125, past the 1000 target).
-        if out_type in (1, 2) and cost != target:
-            cost = min(cost, (950000 if out_type == 1 else 950))
+        # The variant scales the first two prices of each kind; the dearer items and the task level stay, so even
+        # the slow variant's ladder ends where income still flows.
+        first_items = item_id in (1, 2, 5, 6)
+        cost = scaled(target, price) if first_items else target
         items[str(item_id)] = {"id": item_id, "outType": out_type, "rewardVal": reward, "collectTarget": cost, "index": index}
     return {
         "guideReward": 20,

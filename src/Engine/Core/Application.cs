@@ -37,7 +37,9 @@ public static class Application
     public static string dataPath { get; set; } = "";
 
     /// <summary>The folder of the packaged assets.</summary>
-    public static string assetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string assetsPath { get; set; } = PackagedAssets;
+
+    private static string PackagedAssets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The folder content bundles are opened from: <see cref="assetsPath"/>/StreamingAssets unless set.</summary>
     public static string streamingAssetsPath
@@ -78,6 +80,7 @@ public static class Application
         platform = Platform.Desktop;
         isFocused = true;
         isQuitRequested = false;
+        assetsPath = PackagedAssets;
         _streamingAssetsPath = null;
         focusChanged = null;
         quitting = null;

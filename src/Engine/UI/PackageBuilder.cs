@@ -150,7 +150,8 @@ internal static class PackageBuilder
             }
             case "loader":
             {
-                var l = new UILoader { name = nd.name };
+                var l = UILoader.Create();
+                l.name = nd.name;
                 SetSizeFrom(l, p);
                 if (p.TryGetValue("fill", out var f)) l.fill = ParseFill(f.GetString());
                 if (p.TryGetValue("align", out var a)) l.align = ParseAlign(a.GetString());

@@ -1,11 +1,9 @@
-using System.Buffers.Binary;
-
 namespace CropSlide.Engine.UI;
 
 /// <summary>Insets of a 9-slice picture: the corners keep their size, the edges and middle stretch.</summary>
 public readonly record struct Scale9(float left, float top, float right, float bottom);
 
-/// <summary>A PNG picture on disk with its pixel size, read from the file's header without decoding it.</summary>
+/// <summary>A PNG or JPEG picture on disk with its pixel size, read from the file's header without decoding it.</summary>
 public sealed class UITexture
 {
     private UITexture(string path, int width, int height)
@@ -21,22 +19,29 @@ public sealed class UITexture
 
     public int height { get; }
 
-    /// <summary>The picture at <paramref name="path"/>, or null (logged) when the file is missing or not a PNG.</summary>
+    /// <summary>The picture at <paramref name="path"/>, or null (logged) when the file is missing or not a PNG or JPEG.</summary>
     public static UITexture? FromFile(string path)
     {
         try
         {
             using var f = File.OpenRead(path);
-            Span<byte> head = stackalloc byte[24];
-            if (f.Read(head) < 24 || head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G' ||
-                head[12] != (byte)'I' || head[13] != (byte)'H' || head[14] != (byte)'D' || head[15] != (byte)'R')
+            // A JPEG's frame header may follow a few kilobytes of metadata.
+            Span<byte> head = stackalloc byte[8192];
+            var n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            var found = PictureFile.TryReadHeader(head[..n], out _, out var w, out var h);
+            if (!found && n == head.Length && head[0] == 0xFF && head[1] == 0xD8)
             {
-                Log.Error($"UI: {path} is not a PNG picture");
+                // A JPEG with large metadata: its frame header comes later.
+                var more = new byte[Math.Min(f.Length, 1 << 20)];
+                f.Position = 0;
+                var m = f.ReadAtLeast(more, more.Length, throwOnEndOfStream: false);
+                found = PictureFile.TryReadHeader(more.AsSpan(0, m), out _, out w, out h);
+            }
+            if (!found)
+            {
+                Log.Error($"UI: {path} is not a PNG or JPEG picture");
                 return null;
             }
-            var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
-            var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            if (w <= 0 || h <= 0) return null;
             return new UITexture(path, w, h);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,6 +50,9 @@ public sealed class UITexture
             return null;
         }
     }
+
+    /// <summary>A picture whose bytes were already checked (<see cref="PictureFile"/>) and stored at <paramref name="path"/>.</summary>
+    public static UITexture FromChecked(string path, int width, int height) => new(path, width, height);
 }
 
 /// <summary>A picture stretched over the object's box, optionally as a 9-slice, tinted by <see cref="color"/>.</summary>

@@ -24,13 +24,23 @@ public enum LoaderFill
 
 /// <summary>
 /// Shows what an address names: a package picture or component ("ui://Package/Item"), or any other address through
-/// <see cref="loadExternal"/> (or, without a hook, a PNG path relative to the assets folder).
+/// <see cref="loadExternal"/> (or, without a hook, a PNG path relative to the assets folder). A derived loader may
+/// fetch external pictures itself by overriding <see cref="LoadExternal"/> and <see cref="FreeExternal"/>.
 /// </summary>
-public sealed class UILoader : UIObject
+public class UILoader : UIObject
 {
     private string _url = "";
     private UITexture? _texture;
     private Scale9? _scale9;
+    private bool _external;
+
+    /// <summary>
+    /// Makes the loaders of design files; null makes plain <see cref="UILoader"/>s. A game sets its own loader kind here.
+    /// </summary>
+    public static Func<UILoader>? extension { get; set; }
+
+    /// <summary>A loader of the kind <see cref="extension"/> names.</summary>
+    public static UILoader Create() => extension?.Invoke() ?? new UILoader();
 
     /// <summary>
     /// Called for addresses that are not "ui://": the hook fetches the picture (now or later) and hands it over with
@@ -89,8 +99,26 @@ public sealed class UILoader : UIObject
     {
         component?.Dispose();
         component = null;
+        ReleaseExternal();
         _texture = null;
         _scale9 = null;
+    }
+
+    private void ReleaseExternal()
+    {
+        if (!_external) return;
+        _external = false;
+        var tex = _texture;
+        _texture = null;
+        if (tex == null) return;
+        try
+        {
+            FreeExternal(tex);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI: loader '{name}': releasing {tex.path} failed: {e.Message}");
+        }
     }
 
     private void Load()
@@ -122,20 +150,49 @@ public sealed class UILoader : UIObject
             Fit();
             return;
         }
+        try
+        {
+            LoadExternal();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI: external load of {_url} failed: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Fetches the picture of an address that is not "ui://" and hands it over with <see cref="OnExternalLoadSuccess"/>
+    /// (now or later). By default through <see cref="loadExternal"/>, or as a PNG path under the assets folder.
+    /// </summary>
+    protected virtual void LoadExternal()
+    {
         if (loadExternal != null)
         {
-            try
-            {
-                loadExternal(this, _url);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"UI: external load of {_url} failed: {e.Message}");
-            }
+            loadExternal(this, _url);
             return;
         }
         SetExternalTexture(UITexture.FromFile(Path.Combine(Application.assetsPath, _url)));
     }
+
+    /// <summary>Called once when a picture handed over by <see cref="OnExternalLoadSuccess"/> is no longer shown.</summary>
+    protected virtual void FreeExternal(UITexture texture)
+    {
+    }
+
+    /// <summary>Shows a fetched picture; it is handed back to <see cref="FreeExternal"/> when the loader lets it go.</summary>
+    protected void OnExternalLoadSuccess(UITexture texture)
+    {
+        if (isDisposed)
+        {
+            FreeExternal(texture);
+            return;
+        }
+        SetExternalTexture(texture);
+        _external = true;
+    }
+
+    /// <summary>The fetch failed: the loader shows nothing.</summary>
+    protected void OnExternalLoadFailed() => SetExternalTexture(null);
 
     /// <summary>Shows a picture fetched by <see cref="loadExternal"/>; null shows nothing.</summary>
     public void SetExternalTexture(UITexture? tex)
@@ -143,6 +200,7 @@ public sealed class UILoader : UIObject
         if (isDisposed) return;
         component?.Dispose();
         component = null;
+        ReleaseExternal();
         _texture = tex;
         _scale9 = null;
         Fit();

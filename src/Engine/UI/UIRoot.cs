@@ -305,6 +305,7 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
         UIPackage.RemoveAllPackages();
         UIConfig.Reset();
         UILoader.loadExternal = null;
+        UILoader.extension = null;
         UIText.measure = UIText.DefaultMeasure;
         UITween.KillAll();
     }

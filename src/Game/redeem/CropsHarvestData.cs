@@ -11,8 +11,13 @@ public class CropsHarvestData
     public int curLv;
     public int fissionLv;
 
-    /// <summary>1 = the next level is a normal level, 0 = a reward level.</summary>
-    public int bNormalLv = 1;
+    /// <summary>The kind of the next level: <see cref="NormalLv"/> or <see cref="RewardLv"/>.</summary>
+    public int bNormalLv = NormalLv;
+
+    /// <summary>The values of <see cref="bNormalLv"/>.</summary>
+    public const int NormalLv = 1;
+
+    public const int RewardLv = 0;
 
     public int skinID = 1;
 

@@ -22,9 +22,9 @@ public sealed partial class CropsHarvestPresenter
     public void SetRewardPos(RewardItemType rewardItemType, Vector2 pos) => rewarAnim?.SetRewardPos(rewardItemType, pos);
 
     /// <summary>
-    /// Books <paramref name="num"/> diamonds after <paramref name="duration"/> seconds of game time. Effect 3 flies icons
-    /// at once and books with the number-roll effect; 1 and 2 pass to the ledger (fly event, number roll); anything
-    /// else books silently. A duration of 0 or less books now.
+    /// Books <paramref name="num"/> diamonds after <paramref name="duration"/> seconds of game time.
+    /// <see cref="FlyIconsThenRoll"/> flies icons at once and books with the number roll; the ledger's effects
+    /// (<see cref="RewardEffect"/>) pass through; anything else books silently. A duration of 0 or less books now.
     /// </summary>
     public void AddDiamond(double num, int showEffect, float duration, float scale) =>
         Book(RewardItemType.Diamond, num, showEffect, duration, scale);
@@ -34,20 +34,23 @@ public sealed partial class CropsHarvestPresenter
         Book(RewardItemType.Gold, num, showEffect, duration, scale);
 
     /// <summary>Spends diamonds from the ledger (not a redemption); false when the balance does not cover them.</summary>
-    public bool CostDiamond(double num) => RewardPresenter.Instance.Cost(RewardItemType.Diamond, num, 0);
+    public bool CostDiamond(double num) => RewardPresenter.Instance.Cost(RewardItemType.Diamond, num, RewardWay.Other);
 
     /// <summary>Spends gold from the ledger (not a redemption); false when the balance does not cover it.</summary>
-    public bool CostGold(double num) => RewardPresenter.Instance.Cost(RewardItemType.Gold, num, 0);
+    public bool CostGold(double num) => RewardPresenter.Instance.Cost(RewardItemType.Gold, num, RewardWay.Other);
+
+    /// <summary>The booking effect that flies the icons at once, through <see cref="flyEffect"/>, and rolls the counter.</summary>
+    public const int FlyIconsThenRoll = 3;
 
     private void Book(RewardItemType type, double num, int showEffect, float duration, float scale)
     {
         rewarAnim?.SetRewardValue(type, num);
-        if (showEffect == 3)
+        if (showEffect == FlyIconsThenRoll)
         {
             var setup = rewarAnim?.GetFlySetup(type) ?? default;
             flyEffect?.Invoke(new FlyEffectRequest(type == RewardItemType.Diamond ? 3 : 0, setup.count, setup.startPos, scale,
                 setup.endIcon ?? ""));
-            showEffect = 2;
+            showEffect = RewardEffect.Roll;
         }
         if (duration <= 0f)
         {

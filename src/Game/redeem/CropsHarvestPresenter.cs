@@ -128,7 +128,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
 
     public int FissionLv => _data.fissionLv;
 
-    public bool IsNormalLv => _data.bNormalLv == 1;
+    public bool IsNormalLv => _data.bNormalLv == CropsHarvestData.NormalLv;
 
     /// <summary>Percentage of the way to the next reward level: with a cycle of 3, 33.3, 66.7, 100, 33.3, …; 0 when no reward level is ever inserted.</summary>
     public float LvProgress
@@ -164,7 +164,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     public void CalcLv(int normalMaxCount, int rewardLv)
     {
         var emit = false;
-        if (_data.bNormalLv == 1)
+        if (_data.bNormalLv == CropsHarvestData.NormalLv)
         {
             _data.totalLv_normal = Saturated(_data.totalLv_normal, 1);
             var rl = cropsHarvestConfig.reward_level;
@@ -176,7 +176,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
             }
             else
             {
-                _data.bNormalLv = 0;
+                _data.bNormalLv = CropsHarvestData.RewardLv;
                 _data.curLv = rewardLv;
             }
         }
@@ -184,7 +184,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         {
             _data.totalLv_reward = Saturated(_data.totalLv_reward, 1);
             _data.curLv = _data.totalLv_normal < normalMaxCount ? _data.totalLv_normal : RandomNormalIndex(normalMaxCount);
-            _data.bNormalLv = 1;
+            _data.bNormalLv = CropsHarvestData.NormalLv;
             emit = true;
         }
         ClearBallNums();
@@ -198,7 +198,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     /// <summary>Jumps to a level (test panel); a normal level also sets the cleared count to <paramref name="curLv"/>.</summary>
     public void SetLv(int bNormalLv, int curLv)
     {
-        if (bNormalLv == 1) _data.totalLv_normal = curLv;
+        if (bNormalLv == CropsHarvestData.NormalLv) _data.totalLv_normal = curLv;
         _data.curLv = curLv;
         _data.bNormalLv = bNormalLv;
         ClearBallNums();

@@ -15,9 +15,13 @@ public static class GameEntry
     /// </summary>
     public static void Boot(GameOptions? options = null)
     {
+        options ??= new GameOptions();
+        CropSlide.Sdk.Mgr.bridgeChoice = options.bridge;
+        HandRegistry();
         AudioStartup.Register();
         TweenStartup.Register();
-        GameScene.Register(options ?? new GameOptions());
+        RegisterUiDefaults();
+        GameScene.Register(options);
         SceneManager.Register(LoadingSceneName, scene =>
         {
             var root = new SceneObject("LoadingScene");
@@ -25,6 +29,12 @@ public static class GameEntry
         });
         SceneManager.LoadScene(LoadingSceneName);
     }
+
+    /// <summary>Gives the runtime the game's presenter classes; the runtime itself knows none.</summary>
+    public static void HandRegistry() => SPlayer.registry = PresenterRegistry.CreationOrder;
+
+    /// <summary>The game's own kinds of the UI toolkit's objects: loaders of design files fetch web addresses.</summary>
+    public static void RegisterUiDefaults() => CropSlide.Net.NetImageLoader.Register();
 }
 
 /// <summary>

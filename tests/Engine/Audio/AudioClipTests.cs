@@ -27,6 +27,7 @@ public sealed class AudioClipTests
     public void A_missing_clip_is_null_with_an_error_naming_it()
     {
         using var rig = new AudioRig();
+        rig.Log.ExpectError("audio clip 'Audio/no_such_sound' not found");
 
         Assert.Null(AudioClip.Load("Audio/no_such_sound"));
 
@@ -49,6 +50,7 @@ public sealed class AudioClipTests
     public void A_malformed_file_is_null_with_one_error_naming_the_file(string fileName, byte[] bytes)
     {
         using var rig = new AudioRig();
+        rig.Log.ExpectError("audio clip 'Audio/");
         rig.AddFile("Audio/" + fileName, bytes);
         var path = "Audio/" + Path.GetFileNameWithoutExtension(fileName);
 

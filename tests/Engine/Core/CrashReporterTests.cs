@@ -9,27 +9,23 @@ public sealed class CrashReporterTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-crash-").FullName;
     private readonly string _oldData = Application.dataPath;
     private readonly string _oldVersion = Application.version;
-    private readonly List<(LogLevel level, string text)> _log = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _capture = new();
 
     public CrashReporterTests()
     {
-        _sink = (level, text) =>
-        {
-            lock (_log) _log.Add((level, text));
-        };
-        Log.AddSink(_sink);
         Log.ConsoleEnabled = false;
+        // Every test here writes crash reports on purpose: they are error lines.
+        _capture.ExpectError("crash report");
     }
 
     public void Dispose()
     {
         CrashReporter.Disable();
-        Log.RemoveSink(_sink);
         Log.ConsoleEnabled = true;
         Application.dataPath = _oldData;
         Application.version = _oldVersion;
         Directory.Delete(_dir, recursive: true);
+        _capture.Dispose();
     }
 
     private static Exception Thrown()
@@ -65,7 +61,7 @@ public sealed class CrashReporterTests : IDisposable
         Assert.Contains("terminating: yes", text);
         Assert.Contains("System.InvalidOperationException: the board fell over", text);
         Assert.Contains(nameof(ThrowDeep), text);
-        Assert.Contains(_log, l => l.level == LogLevel.Error && l.text == text);
+        Assert.Contains(_capture.Lines, l => l.level == LogLevel.Error && l.text == text);
     }
 
     [Fact]
@@ -93,8 +89,8 @@ public sealed class CrashReporterTests : IDisposable
         Application.dataPath = blocker; // "crashes" can't be made under a file
         Assert.Null(CrashReporter.Report(null, true));
 
-        Assert.Equal(2, _log.Count(l => l.text.StartsWith("crash report\n", StringComparison.Ordinal)));
-        Assert.Contains(_log, l => l.text.StartsWith("crash report could not be written", StringComparison.Ordinal));
+        Assert.Equal(2, _capture.Lines.Count(l => l.text.StartsWith("crash report\n", StringComparison.Ordinal)));
+        Assert.Contains(_capture.Lines, l => l.text.StartsWith("crash report could not be written", StringComparison.Ordinal));
     }
 
     [Fact]

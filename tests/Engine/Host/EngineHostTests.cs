@@ -28,21 +28,9 @@ internal sealed class Recorder : Component
 [Collection("World")]
 public sealed class EngineHostTests : IDisposable
 {
-    private readonly HeadlessBackend _backend = new();
-    private readonly EngineHost _host;
+    private readonly TestHost _test = new();
 
-    public EngineHostTests()
-    {
-        EngineHost.ResetWorld();
-        _host = new EngineHost(_backend);
-        _host.Start();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        EngineHost.ResetWorld();
-    }
+    public void Dispose() => _test.Dispose();
 
     private sealed class Motor : IHapticsDevice
     {
@@ -52,7 +40,7 @@ public sealed class EngineHostTests : IDisposable
     [Fact]
     public void The_backend_hands_its_devices_to_the_engine_at_start_and_takes_them_back_at_shutdown()
     {
-        _host.Shutdown();
+        _test.Host.Shutdown();
         EngineHost.ResetWorld();
         var backend = new HeadlessBackend { Haptics = new Motor(), Device3D = new RecordingDevice(), ClipboardText = "pasted" };
         var host = new EngineHost(backend);
@@ -85,7 +73,7 @@ public sealed class EngineHostTests : IDisposable
         AudioOutput.Use(own);
         Haptics.Use(motor);
 
-        _host.Shutdown();
+        _test.Host.Shutdown();
 
         Assert.Same(own, AudioOutput.device);
         Assert.Same(motor, Haptics.device);
@@ -99,10 +87,10 @@ public sealed class EngineHostTests : IDisposable
     [InlineData(0.1f, -2f, 0f)]
     public void Scaled_time_is_capped_after_a_long_frame_and_scaled(float frame, float scale, float expected)
     {
-        _backend.Step = frame;
+        _test.Backend.Step = frame;
         Time.timeScale = scale;
 
-        _host.Frame();
+        _test.Host.Frame();
 
         Assert.Equal(expected, Time.deltaTime, 5);
         Assert.Equal(frame, Time.unscaledDeltaTime, 5);
@@ -114,10 +102,10 @@ public sealed class EngineHostTests : IDisposable
         var obj = new SceneObject("thing");
         var rec = obj.AddComponent<Recorder>();
 
-        _host.Frame();
-        _host.Frame();
+        _test.Host.Frame();
+        _test.Host.Frame();
         SceneObject.Destroy(obj);
-        _host.Frame();
+        _test.Host.Frame();
 
         Assert.Equal(new[] { "create", "start", "update", "late", "update", "late", "destroy" }, rec.Calls);
     }
@@ -133,9 +121,9 @@ public sealed class EngineHostTests : IDisposable
         other.enabled = false;
 
         parent.SetActive(false);
-        _host.Frame();
+        _test.Host.Frame();
         parent.SetActive(true);
-        _host.Frame();
+        _test.Host.Frame();
 
         Assert.Equal(new[] { "create", "start", "update", "late" }, rec.Calls);
         Assert.DoesNotContain("update", other.Calls);
@@ -148,12 +136,12 @@ public sealed class EngineHostTests : IDisposable
         var events = new List<bool>();
         Application.focusChanged += events.Add;
 
-        _host.Frame();
-        _backend.IsFocused = false;
-        _host.Frame();
-        _host.Frame();
-        _backend.IsFocused = true;
-        _host.Frame();
+        _test.Host.Frame();
+        _test.Backend.IsFocused = false;
+        _test.Host.Frame();
+        _test.Host.Frame();
+        _test.Backend.IsFocused = true;
+        _test.Host.Frame();
 
         Assert.Equal(new[] { false, true }, events);
         Assert.Equal(new[] { "blur", "focus" }, rec.Calls.Where(c => c is "blur" or "focus"));
@@ -162,13 +150,13 @@ public sealed class EngineHostTests : IDisposable
     [Fact]
     public void Losing_the_focus_releases_held_buttons()
     {
-        _backend.SetButton(0, true);
-        _host.Frame();
+        _test.Backend.SetButton(0, true);
+        _test.Host.Frame();
         Assert.True(Input.GetMouseButton(0));
 
-        _backend.SetButton(0, false);
-        _backend.IsFocused = false;
-        _host.Frame();
+        _test.Backend.SetButton(0, false);
+        _test.Backend.IsFocused = false;
+        _test.Host.Frame();
 
         Assert.False(Input.GetMouseButton(0));
     }
@@ -179,12 +167,12 @@ public sealed class EngineHostTests : IDisposable
         var rec = new SceneObject("r").AddComponent<Recorder>();
         var quitting = 0;
         Application.quitting += () => quitting++;
-        _host.Frame();
+        _test.Host.Frame();
 
         Application.Quit();
-        Assert.False(_host.Frame());
-        _host.Shutdown();
-        _host.Shutdown();
+        Assert.False(_test.Host.Frame());
+        _test.Host.Shutdown();
+        _test.Host.Shutdown();
 
         Assert.Equal(1, quitting);
         Assert.Equal(new[] { "quit", "destroy" }, rec.Calls.Skip(rec.Calls.Count - 2));
@@ -193,38 +181,38 @@ public sealed class EngineHostTests : IDisposable
     [Fact]
     public void A_closed_window_asks_for_a_quit()
     {
-        _backend.CloseRequested = true;
-        Assert.False(_host.Frame());
+        _test.Backend.CloseRequested = true;
+        Assert.False(_test.Host.Frame());
         Assert.True(Application.isQuitRequested);
     }
 
     [Fact]
     public void Mouse_and_key_edges_last_one_frame()
     {
-        _backend.SetButton(0, true);
-        _backend.TapKey(Key.Left);
-        _host.Frame();
+        _test.Backend.SetButton(0, true);
+        _test.Backend.TapKey(Key.Left);
+        _test.Host.Frame();
         Assert.True(Input.GetMouseButtonDown(0));
         Assert.True(Input.GetKeyDown(Key.Left));
 
-        _host.Frame();
+        _test.Host.Frame();
         Assert.False(Input.GetMouseButtonDown(0));
         Assert.True(Input.GetMouseButton(0));
         Assert.False(Input.GetKeyDown(Key.Left));
 
-        _backend.SetButton(0, false);
-        _host.Frame();
+        _test.Backend.SetButton(0, false);
+        _test.Host.Frame();
         Assert.True(Input.GetMouseButtonUp(0));
     }
 
     [Fact]
     public void F11_toggles_full_screen()
     {
-        _backend.TapKey(Key.F11);
-        _host.Frame();
+        _test.Backend.TapKey(Key.F11);
+        _test.Host.Frame();
         Assert.True(Screen.fullScreen);
-        _backend.TapKey(Key.F11);
-        _host.Frame();
+        _test.Backend.TapKey(Key.F11);
+        _test.Host.Frame();
         Assert.False(Screen.fullScreen);
     }
 

@@ -4,25 +4,19 @@ using CropSlide.Engine.Backends.Headless;
 
 namespace CropSlide.Tests.Render3D;
 
-/// <summary>A fresh headless world for 3-D tests, with a device that records what each camera was asked to draw.</summary>
+/// <summary>The shared test host for 3-D tests, with a device that records what each camera was asked to draw.</summary>
 internal sealed class Scene3DRig : IDisposable
 {
-    public readonly HeadlessBackend Backend = new();
-    public readonly EngineHost Host;
+    public readonly TestHost Test = new();
     public readonly RecordingDevice Device = new();
 
-    public Scene3DRig()
-    {
-        EngineHost.ResetWorld();
-        Host = new EngineHost(Backend);
-        Host.Start();
-        Scene3D.UseDevice(Device);
-    }
+    public Scene3DRig() => Scene3D.UseDevice(Device);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Host.Frame();
-    }
+    public HeadlessBackend Backend => Test.Backend;
+
+    public EngineHost Host => Test.Host;
+
+    public void Step(int frames = 1) => Test.Step(frames);
 
     public static Camera AddCamera(string name, int mask = -1, float depth = 0, RenderTexture? target = null)
     {
@@ -40,9 +34,8 @@ internal sealed class Scene3DRig : IDisposable
 
     public void Dispose()
     {
-        Host.Shutdown();
+        Test.Dispose();
         Scene3D.UseDevice(null);
-        EngineHost.ResetWorld();
     }
 }
 

@@ -8,38 +8,23 @@ namespace CropSlide.Tests.Resources;
 public sealed class AssetBundleTests : IDisposable
 {
     private const string Key = "0123456789abcdef";
-    private readonly List<(LogLevel level, string text)> _log = new();
-    private readonly Action<LogLevel, string> _sink;
-    private readonly string _oldAssets = Application.assetsPath;
+    private readonly LogCapture _log;
     private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-bundle-").FullName;
 
     public AssetBundleTests()
     {
-        EngineHost.ResetWorld();
-        Log.ConsoleEnabled = false;
-        _sink = (level, text) =>
-        {
-            lock (_log) _log.Add((level, text));
-        };
-        Log.AddSink(_sink);
+        TestHost.ResetWorld();
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
-        Log.ConsoleEnabled = true;
-        Application.assetsPath = _oldAssets;
-        EngineHost.ResetWorld();
+        TestHost.ResetWorld();
         Directory.Delete(_dir, recursive: true);
+        _log.Dispose();
     }
 
-    private IEnumerable<string> Errors
-    {
-        get
-        {
-            lock (_log) return _log.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray();
-        }
-    }
+    private IEnumerable<string> Errors => _log.Errors;
 
     private static KeyValuePair<string, byte[]> File(string path, string text) => new(path, Encoding.UTF8.GetBytes(text));
 
@@ -91,6 +76,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData(Key, "fedcba9876543210")] // wrong key
     public void A_bundle_opened_with_the_wrong_key_is_none_and_logged_by_name(string? builtWith, string? openedWith)
     {
+        _log.ExpectError("'jsonmeta_ept'");
         var bytes = AssetBundle.Build(Sample, builtWith);
 
         Assert.Null(AssetBundle.LoadFromMemory("jsonmeta_ept", bytes, openedWith));
@@ -103,6 +89,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("0123456789abcdef0")]
     public void A_key_that_is_not_16_printable_ascii_characters_is_refused(string key)
     {
+        _log.ExpectError("'b'");
         Assert.False(AssetBundle.IsValidKey(key));
         Assert.Null(AssetBundle.LoadFromMemory("b", AssetBundle.Build(Sample, Key), key));
         Assert.Contains(Errors, e => e.Contains("'b'") && e.Contains("16"));
@@ -114,6 +101,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData(Key)]
     public void Every_truncation_of_a_bundle_is_none_without_an_exception(string? key)
     {
+        _log.ExpectError("bundle");
         var bytes = AssetBundle.Build(Sample, key);
         for (var length = 0; length < bytes.Length; length++)
             Assert.Null(AssetBundle.LoadFromMemory("t", bytes[..length], key));
@@ -123,6 +111,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Random_and_damaged_bytes_never_throw()
     {
+        _log.ExpectError("bundle 'fuzz'");
         var random = new Random(1234);
         var valid = new[] { AssetBundle.Build(Sample), AssetBundle.Build(Sample, Key) };
         for (var i = 0; i < 2000; i++)
@@ -150,6 +139,7 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void A_bundle_whose_assets_unpack_past_the_limit_is_refused()
     {
+        _log.ExpectError("'bomb'");
         var huge = new[] { new KeyValuePair<string, byte[]>("zeros.json", new byte[AssetBundle.MaxBytes + 1]) };
         var bytes = AssetBundle.Build(huge);
 
@@ -178,6 +168,8 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Streaming_assets_follow_the_assets_folder_unless_set_and_names_stay_inside()
     {
+        _log.ExpectError("'../outside'")
+            .ExpectError("'absent'");
         Application.assetsPath = _dir;
         Assert.Equal(Path.Combine(_dir, "StreamingAssets"), Application.streamingAssetsPath);
         var streaming = Path.Combine(_dir, "bundles");
@@ -193,7 +185,9 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(Errors, e => e.Contains("'../outside'") && e.Contains("leaves"));
         Assert.Contains(Errors, e => e.Contains("'absent'"));
 
+        // A reset puts both folders back: a later test must not read this one's temporary assets.
         EngineHost.ResetWorld();
-        Assert.Equal(Path.Combine(_dir, "StreamingAssets"), Application.streamingAssetsPath);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets"), Application.assetsPath);
+        Assert.Equal(Path.Combine(Application.assetsPath, "StreamingAssets"), Application.streamingAssetsPath);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
 using CropSlide.Tests.Host;
 
 namespace CropSlide.Tests.Scene;
@@ -8,20 +7,9 @@ namespace CropSlide.Tests.Scene;
 [Collection("World")]
 public sealed class SceneManagerTests : IDisposable
 {
-    private readonly EngineHost _host;
+    private readonly TestHost _test = new();
 
-    public SceneManagerTests()
-    {
-        EngineHost.ResetWorld();
-        _host = new EngineHost(new HeadlessBackend());
-        _host.Start();
-    }
-
-    public void Dispose()
-    {
-        _host.Shutdown();
-        EngineHost.ResetWorld();
-    }
+    public void Dispose() => _test.Dispose();
 
     private static IEnumerable<float> BuildInSteps(CropSlide.Engine.Scene scene, int steps, List<Recorder> made)
     {
@@ -44,7 +32,7 @@ public sealed class SceneManagerTests : IDisposable
         var progress = new List<float>();
         for (var i = 0; i < 8; i++)
         {
-            _host.Frame();
+            _test.Host.Frame();
             progress.Add(MathF.Round(load.progress, 3));
         }
 
@@ -56,7 +44,7 @@ public sealed class SceneManagerTests : IDisposable
         var completed = 0;
         load.completed += _ => completed++;
         load.allowSceneActivation = true;
-        _host.Frame();
+        _test.Host.Frame();
 
         Assert.True(load.isDone);
         Assert.Equal(1f, load.progress);
@@ -77,7 +65,7 @@ public sealed class SceneManagerTests : IDisposable
         SceneManager.DontDestroyOnLoad(keeper);
 
         SceneManager.LoadScene("B");
-        _host.Frame();
+        _test.Host.Frame();
 
         Assert.NotNull(SceneObject.Find("[Keeper]"));
         Assert.Null(SceneObject.Find("a"));
@@ -89,15 +77,11 @@ public sealed class SceneManagerTests : IDisposable
     [Fact]
     public void An_unknown_scene_is_logged_and_yields_nothing()
     {
-        var errors = new List<string>();
-        Log.AddSink((level, text) =>
-        {
-            if (level == LogLevel.Error) errors.Add(text);
-        });
+        _test.Log.ExpectError("Nowhere");
 
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.False(SceneManager.LoadScene("Nowhere"));
-        Assert.Contains(errors, e => e.Contains("Nowhere"));
+        Assert.Contains(_test.Log.Errors, e => e.Contains("Nowhere"));
     }
 
     [Fact]

@@ -1,30 +1,24 @@
 using System.Numerics;
 using System.Text.Json;
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
 
 namespace CropSlide.Tests.Scene;
 
 [Collection("World")]
 public sealed class SceneTemplateTests : IDisposable
 {
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
 
     public SceneTemplateTests()
     {
-        EngineHost.ResetWorld();
-        _sink = (level, text) =>
-        {
-            if (level == LogLevel.Error) lock (_errors) _errors.Add(text);
-        };
-        Log.AddSink(_sink);
+        TestHost.ResetWorld();
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
-        EngineHost.ResetWorld();
+        TestHost.ResetWorld();
+        _log.Dispose();
     }
 
     private static Dictionary<string, SceneTemplate> Library(string json) =>
@@ -66,9 +60,10 @@ public sealed class SceneTemplateTests : IDisposable
              "badColour": {"color": "red"},
              "badVector": {"at": [1, 2]}}
             """);
+        _log.ExpectError("template");
         Assert.Equal(new[] { "good" }, lib.Keys);
-        Assert.Equal(3, _errors.Count);
-        Assert.Contains(_errors, e => e.Contains("badShape") && e.Contains("teapot"));
+        Assert.Equal(3, _log.Errors.Count);
+        Assert.Contains(_log.Errors, e => e.Contains("badShape") && e.Contains("teapot"));
     }
 
     [Fact]
@@ -82,8 +77,7 @@ public sealed class SceneTemplateTests : IDisposable
     [Fact]
     public void A_mirrored_camera_swaps_left_and_right_on_screen_and_nothing_else()
     {
-        var host = new EngineHost(new HeadlessBackend());
-        host.Start();
+        using var test = new TestHost();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -5);
         cam.transform.LookAt(Vector3.Zero);
@@ -94,15 +88,13 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Equal(cam.pixelWidth - plain.X, mirrored.X, 2);
         Assert.Equal(plain.Y, mirrored.Y, 2);
         Assert.Equal(plain.Z, mirrored.Z, 3);
-        host.Shutdown();
     }
 
     [Fact]
     public void Injected_input_reaches_the_frame_as_a_held_drag_with_one_down_and_one_up_edge()
     {
-        var backend = new HeadlessBackend();
-        var host = new EngineHost(backend);
-        host.Start();
+        using var test = new TestHost();
+        var host = test.Host;
         host.InjectInput(i => { i.PointerPosition = new Vector2(10, 20); i.SetButton(0, true); });
         host.InjectInput(i => { i.PointerPosition = new Vector2(30, 20); i.SetButton(0, true); });
         host.InjectInput(i => { i.PointerPosition = new Vector2(30, 20); i.SetButton(0, false); });
@@ -117,6 +109,5 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Equal((false, false, true, new Vector2(30, 20)), seen[2]);
         Assert.Equal((false, false, false), (seen[3].down, seen[3].held, seen[3].up));
         Assert.Equal(0, host.PendingInjectedFrames);
-        host.Shutdown();
     }
 }

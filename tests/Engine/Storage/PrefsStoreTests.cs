@@ -126,6 +126,8 @@ public class PrefsStoreTests
     public void A_bad_main_file_is_moved_aside_and_the_backup_used(string damage, Func<byte[], byte[]> spoil)
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("is unreadable (")
+            .ExpectError("restored from backup");
         WriteTwoGenerations(fx);
         var bad = spoil(File.ReadAllBytes(fx.File));
         File.WriteAllBytes(fx.File, bad);
@@ -161,6 +163,7 @@ public class PrefsStoreTests
     public void Bad_main_and_no_sound_backup_open_an_empty_store_that_works(bool backupPresent)
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("is unreadable (checksum mismatch); moved aside").ExpectError("starts empty");
         WriteTwoGenerations(fx);
         File.WriteAllText(fx.File, "crop-slide-prefs 1 00\n{}");
         if (backupPresent) File.WriteAllBytes(fx.Backup, Flip(File.ReadAllBytes(fx.Backup), (int)new FileInfo(fx.Backup).Length - 3));
@@ -196,6 +199,7 @@ public class PrefsStoreTests
     public void Bad_files_moved_aside_in_quick_succession_keep_every_copy()
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("is unreadable (no header); moved aside").ExpectError("starts empty: no backup");
         File.WriteAllText(fx.File, "first bad");
         fx.Open();
         File.WriteAllText(fx.File, "second bad");
@@ -209,6 +213,7 @@ public class PrefsStoreTests
     public void A_failed_flush_keeps_the_change_and_the_old_file_and_a_later_flush_writes_it()
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("can't be written");
         var store = fx.Open();
         store.SetInt("g", 1);
         Assert.True(store.Flush());

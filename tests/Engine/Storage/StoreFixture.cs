@@ -1,26 +1,20 @@
-using System.Collections.Concurrent;
 using CropSlide.Engine;
 
 namespace CropSlide.Tests.Storage;
 
-/// <summary>A fresh temporary folder holding a store file, and the log lines that name it.</summary>
+/// <summary>A fresh temporary folder holding a store file, and the test's log lines that name it.</summary>
 public sealed class StoreFixture : IDisposable
 {
-    private readonly ConcurrentQueue<(LogLevel Level, string Message)> _lines = new();
-    private readonly Action<LogLevel, string> _sink;
-
     public StoreFixture()
     {
         Dir = Path.Combine(Path.GetTempPath(), "crop-slide-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         File = Path.Combine(Dir, DataFolder.PrefsFileName);
-        // The log is process-wide and other tests write to it too: keep only the lines about this folder.
-        _sink = (level, message) =>
-        {
-            if (message.Contains(Dir, StringComparison.Ordinal)) _lines.Enqueue((level, message));
-        };
-        Log.AddSink(_sink);
+        Log = new LogCapture();
     }
+
+    /// <summary>Every line of the test; an error line it did not declare fails it.</summary>
+    public LogCapture Log { get; }
 
     public string Dir { get; }
 
@@ -28,11 +22,12 @@ public sealed class StoreFixture : IDisposable
 
     public string Backup => File + ".bak";
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines.ToArray();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines =>
+        Log.Lines.Where(l => l.text.Contains(Dir, StringComparison.Ordinal)).Select(l => (l.level, l.text)).ToArray();
 
-    public IReadOnlyList<string> Errors => _lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+    public IReadOnlyList<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
 
-    public void ClearLines() => _lines.Clear();
+    public void ClearLines() => Log.Clear();
 
     /// <summary>Files beside the store that a bad file was moved aside to.</summary>
     public string[] CorruptCopies() =>
@@ -42,7 +37,6 @@ public sealed class StoreFixture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
         try
         {
             Directory.Delete(Dir, recursive: true);
@@ -51,5 +45,6 @@ public sealed class StoreFixture : IDisposable
         {
             // Temporary folder; the OS cleans it up eventually.
         }
+        Log.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.Tweening;
 
 namespace CropSlide.Tests.Tweening;
@@ -306,25 +305,15 @@ public class TweenHostTests : TweenWorld
     [Fact]
     public void The_host_steps_scaled_tweens_on_scaled_time_and_unscaled_ones_on_real_time()
     {
-        EngineHost.ResetWorld();
-        var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 0.125f });
-        try
-        {
-            float scaled = 0, unscaled = 0, manual = 0;
-            Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
-            Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).SetClock(TweenClock.Unscaled);
-            Tweens.To(() => manual, v => manual = v, 1f, 1f).SetClock(TweenClock.Manual);
-            Time.timeScale = 0.5f;
-            host.Frame();
-            host.Frame();
-            Assert.Equal(0.125f, scaled, 5);
-            Assert.Equal(0.25f, unscaled, 5);
-            Assert.Equal(0f, manual);
-        }
-        finally
-        {
-            host.Shutdown();
-            EngineHost.ResetWorld();
-        }
+        using var test = new TestHost(step: 0.125f);
+        float scaled = 0, unscaled = 0, manual = 0;
+        Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
+        Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).SetClock(TweenClock.Unscaled);
+        Tweens.To(() => manual, v => manual = v, 1f, 1f).SetClock(TweenClock.Manual);
+        Time.timeScale = 0.5f;
+        test.Step(2);
+        Assert.Equal(0.125f, scaled, 5);
+        Assert.Equal(0.25f, unscaled, 5);
+        Assert.Equal(0f, manual);
     }
 }

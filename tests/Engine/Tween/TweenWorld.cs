@@ -6,19 +6,16 @@ namespace CropSlide.Tests.Tweening;
 /// <summary>A fresh tween engine per test, frames stepped by hand, and the log lines the engine wrote.</summary>
 public abstract class TweenWorld : IDisposable
 {
-    private readonly Action<LogLevel, string> _sink;
-
     protected TweenWorld()
     {
         Tweens.Reset();
-        _sink = (level, line) =>
-        {
-            lock (Logged) Logged.Add((level, line));
-        };
-        Log.AddSink(_sink);
+        Captured = new LogCapture();
     }
 
-    protected List<(LogLevel Level, string Line)> Logged { get; } = new();
+    /// <summary>The lines of this test; an error line it did not declare fails it.</summary>
+    protected LogCapture Captured { get; }
+
+    protected IReadOnlyList<(LogLevel Level, string Line)> Logged => Captured.Lines.Select(l => (l.level, l.text)).ToArray();
 
     /// <summary>Runs <paramref name="frames"/> engine updates of <paramref name="dt"/> seconds (scaled and unscaled alike).</summary>
     protected static void Frames(int frames, float dt = 0.125f)
@@ -28,8 +25,8 @@ public abstract class TweenWorld : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
         Tweens.Reset();
         GC.SuppressFinalize(this);
+        Captured.Dispose();
     }
 }

@@ -159,6 +159,7 @@ public class ValueTweenTests : TweenWorld
     [Fact]
     public void A_tween_without_a_setter_is_logged_and_only_measures_time()
     {
+        Captured.ExpectError("setter");
         var completed = false;
         var tween = Tweens.To(() => 1f, null!, 2f, 0.5f).OnComplete(() => completed = true);
         Assert.Contains(Logged, l => l.Level == LogLevel.Error && l.Line.Contains("setter"));
@@ -170,6 +171,8 @@ public class ValueTweenTests : TweenWorld
     [Fact]
     public void A_throwing_setter_or_notification_is_logged_and_spares_the_other_tweens()
     {
+        Captured.ExpectError("the setter of")
+            .ExpectError("step boom");
         var steps = 0;
         var other = 0f;
         var broken = Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 0.5f)

@@ -250,6 +250,7 @@ public sealed class UIInputTests : IDisposable
     [Fact]
     public void A_throwing_handler_is_logged_and_input_goes_on()
     {
+        _ui.Log.ExpectError("Click handler of UIButton 'closeButton' failed: boom");
         _close.onClick += _ => throw new InvalidOperationException("boom");
         _ui.Tap(UiHarness.CentreOf(_close));
         _ui.Tap(UiHarness.CentreOf(_close));

@@ -35,6 +35,9 @@ public sealed class UIPackageTests : IDisposable
     [Fact]
     public void Missing_package_or_item_yields_null_and_an_error_line()
     {
+        _ui.Log.ExpectError("no item 'Nope'")
+            .ExpectError("UI package 'Nowhere'")
+            .ExpectError("'not-an-address' is not a ui:// address");
         Fixtures.LoadTest();
         Assert.Null(UIPackage.CreateObject("Test", "Nope"));
         Assert.Null(UIPackage.CreateObjectFromURL("ui://Nowhere/Main"));
@@ -105,6 +108,7 @@ public sealed class UIPackageTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_bad_design_file_fails_to_load_with_an_error_naming_where(string json, string[] expected)
     {
+        _ui.Log.ExpectError("UI package bad/Bad.json:");
         var pkg = UIPackage.AddPackage("Bad", json, "bad/Bad.json", Path.GetTempPath());
 
         Assert.Null(pkg);
@@ -116,6 +120,7 @@ public sealed class UIPackageTests : IDisposable
     [Fact]
     public void A_missing_file_is_logged_and_loads_nothing()
     {
+        _ui.Log.ExpectError("UI package 'Nothing'");
         Application.assetsPath = Path.Combine(Path.GetTempPath(), "no-such-assets-" + Guid.NewGuid());
         Assert.Null(UIPackage.AddPackage("Nothing"));
         Assert.Contains(_ui.Errors, e => e.Contains("Nothing"));
@@ -124,6 +129,9 @@ public sealed class UIPackageTests : IDisposable
     [Fact]
     public void Fuzzed_design_text_never_escapes_the_checks()
     {
+        // A cut design file fails to load, and the loader of a later case then finds no package.
+        _ui.Log.ExpectError("UI package")
+            .ExpectError("UI: loader 'holder'");
         var rng = new Random(1234);
         var source = Fixtures.TestPackage;
         var cases = new List<string>();

@@ -173,6 +173,7 @@ public sealed class UIRootTests : IDisposable
     [Fact]
     public void A_loader_fits_a_component_and_an_external_picture_arrives_through_the_hook()
     {
+        _ui.Log.ExpectError("no item ui://Test/Missing");
         Fixtures.LoadTest();
         var l = new UILoader { fill = LoaderFill.Scale };
         l.SetSize(400, 400);
@@ -194,6 +195,7 @@ public sealed class UIRootTests : IDisposable
     [Fact]
     public void Registered_fonts_reach_the_canvas_and_a_missing_one_leaves_text_drawn_in_the_built_in_font()
     {
+        _ui.Log.ExpectError("is missing");
         var file = Path.Combine(Path.GetTempPath(), "font-" + Guid.NewGuid() + ".ttf");
         File.WriteAllBytes(file, new byte[] { 0, 1, 0, 0 });
         try

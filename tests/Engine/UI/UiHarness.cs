@@ -6,58 +6,49 @@ using CropSlide.Engine.UI;
 namespace CropSlide.Tests.UI;
 
 /// <summary>
-/// A fresh engine world on the headless backend with the UI root, stepped frame by frame; pointer helpers take
-/// root coordinates (design units, y down) and feed the engine's pointer (pixels, y up) like a real mouse.
+/// The shared test host with the UI root made, stepped frame by frame; pointer helpers take root coordinates (design
+/// units, y down) and feed the engine's pointer (pixels, y up) like a real mouse.
 /// </summary>
 internal sealed class UiHarness : IDisposable
 {
-    public readonly HeadlessBackend Backend = new();
-    public readonly EngineHost Host;
-    public readonly List<string> Errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    public readonly TestHost Test;
 
     public UiHarness(int width = 540, int height = 960)
     {
-        EngineHost.ResetWorld();
-        _sink = (level, line) =>
-        {
-            if (level == LogLevel.Error) Errors.Add(line);
-        };
-        Log.AddSink(_sink);
-        Host = new EngineHost(Backend, new HostOptions { Width = width, Height = height });
-        Host.Start();
+        Test = new TestHost(width: width, height: height);
         _ = UIRoot.inst;
         Step();
     }
 
+    public HeadlessBackend Backend => Test.Backend;
+
+    public EngineHost Host => Test.Host;
+
+    public LogCapture Log => Test.Log;
+
+    public IReadOnlyList<string> Errors => Test.Log.Errors;
+
     public UIRoot Root => UIRoot.inst;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Host.Frame();
-    }
+    public void Step(int frames = 1) => Test.Step(frames);
 
-    public Vector2 ToEngine(Vector2 rootPoint)
-    {
-        var s = Root.contentScale;
-        return new Vector2(rootPoint.X * s, Backend.Height - rootPoint.Y * s);
-    }
+    public Vector2 ToEngine(Vector2 rootPoint) => Test.RootToScreen(rootPoint);
 
     public void MoveTo(Vector2 rootPoint)
     {
-        Backend.Pointer = ToEngine(rootPoint);
+        Test.PointerAtRoot(rootPoint);
         Step();
     }
 
     public void Down()
     {
-        Backend.SetButton(0, true);
+        Test.Press();
         Step();
     }
 
     public void Up()
     {
-        Backend.SetButton(0, false);
+        Test.Press(false);
         Step();
     }
 
@@ -66,7 +57,7 @@ internal sealed class UiHarness : IDisposable
     {
         MoveTo(from);
         Down();
-        Backend.Pointer = ToEngine(to);
+        Test.PointerAtRoot(to);
         Step();
         Up();
     }
@@ -74,14 +65,9 @@ internal sealed class UiHarness : IDisposable
     public void Tap(Vector2 at) => Press(at, at);
 
     /// <summary>The centre of an object in root coordinates.</summary>
-    public static Vector2 CentreOf(UIObject o) => o.LocalToGlobal(o.size / 2f);
+    public static Vector2 CentreOf(UIObject o) => TestHost.CentreOf(o);
 
-    public void Dispose()
-    {
-        Log.RemoveSink(_sink);
-        Host.Shutdown();
-        EngineHost.ResetWorld();
-    }
+    public void Dispose() => Test.Dispose();
 }
 
 internal static class Fixtures
@@ -140,12 +126,6 @@ internal static class Fixtures
         return pkg!;
     }
 
-    /// <summary>The repository's assets folder, found above the test binaries.</summary>
-    public static string AssetsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx")))
-                return Path.Combine(dir.FullName, "assets");
-        throw new InvalidOperationException("repository root not found");
-    }
+    /// <summary>The repository's assets folder.</summary>
+    public static string AssetsFolder() => Repo.Assets;
 }

@@ -136,6 +136,7 @@ public sealed class CoreDataPresenterTests
     public void Delivered_revisions_are_accepted_only_when_newer_and_reachable(int version, int sub, int min, int pinned, bool accepted)
     {
         using var host = new TestHost();
+        host.Log.ExpectError("delivered A/B configuration");
         Prefs.SetInt(SGameCoreAbManager.PlayCoreDataVersionKey, pinned);
         PackagedDefault(sub: 1);
         Deliver(Doc(version, sub, min, 888));
@@ -151,6 +152,7 @@ public sealed class CoreDataPresenterTests
     public void Corrupt_delivered_or_stored_text_is_logged_and_changes_nothing(string text)
     {
         using var host = new TestHost();
+        host.Log.ExpectError("A/B configuration");
         EconomyBridge.getFunAbString = (_, _, _) => text;
         EconomyRig.Start();
         Assert.Equal(1, CoreDataPresenter.GameCoreConfig.version);
@@ -158,6 +160,7 @@ public sealed class CoreDataPresenterTests
         Assert.NotEmpty(host.Errors);
 
         using var again = new TestHost();
+        again.Log.ExpectError("A/B configuration");
         Prefs.SetString(SGameCoreAbManager.AbGameCoreDataKey, text);
         EconomyRig.Start();
         Assert.Equal(1, CoreDataPresenter.GameCoreConfig.version);
@@ -168,6 +171,7 @@ public sealed class CoreDataPresenterTests
     public void A_delivered_document_that_fails_its_check_is_refused_and_names_the_member()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("delivered A/B configuration");
         Deliver(EconomyRig.Edited(Default, d =>
         {
             d["version"] = 1;
@@ -184,6 +188,7 @@ public sealed class CoreDataPresenterTests
     public void Mode_1_without_the_variant_keeps_and_pins_the_default()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("Not Found Json File:game_core_config_7");
         Content(new() { ["ab_ad_interval"] = "{\"Mode\":1}" });
         EconomyBridge.getFunAbInt = (server, key, d) => server == "ab_ad_interval" && key == "numerical_version" ? 7 : d;
         EconomyRig.Start();
@@ -216,6 +221,7 @@ public sealed class CoreDataPresenterTests
     public void A_variant_that_fails_its_check_is_refused_and_the_default_stays()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("game_core_config_2");
         EconomyRig.ServeMetas(new Dictionary<string, string>
         {
             ["game_core_config_2"] = EconomyRig.Edited("game_core_config_2", d => d["CropsHarvest"]!["lv_gold"] = "90"),
@@ -264,6 +270,8 @@ public sealed class CoreDataPresenterTests
     public void A_B_switches_take_matching_fields_skip_bad_values_and_later_servers_win()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("SdkAb->Failed Set AB")
+            .ExpectError("SdkAb->GetAbContent Failed");
         Content(new()
         {
             ["eid"] = "{\"fun_rate_switch\":1,\"reward_level\":\"4\",\"game_gold_switch\":5,\"unknown\":1}",

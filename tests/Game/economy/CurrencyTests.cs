@@ -70,7 +70,7 @@ public sealed class CurrencyTests
         using var host = new TestHost();
         Assert.IsType<CurrencyUSD>(Currency.GetCurrency());
         Assert.Equal("US", Prefs.GetString(Currency.CountryCodeKey));
-        Assert.Single(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
+        Assert.Single(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("bridge is not started"));
     }
 
     [Fact]
@@ -194,16 +194,7 @@ public sealed class CurrencyTests
         Assert.Equal(2, btn.x);
         Assert.Equal(layer.height - 55, btn.y);
 
-        void Tap()
-        {
-            var root = CropSlide.Engine.UI.UIRoot.inst;
-            // The switch's centre, from root coordinates (y down) to engine pixels (origin bottom-left).
-            host.PointerAt((btn.x + 75) * root.contentScale, Screen.height - (btn.y + 25) * root.contentScale);
-            host.Backend.SetButton(0, true);
-            host.Step();
-            host.Backend.SetButton(0, false);
-            host.Step();
-        }
+        void Tap() => host.Click(Currency.TopLayerName + ".CurrencyTestBtn");
 
         Tap(); // re-applies US
         Assert.Equal("货币=US", Currency._currencyTestBtnText.text);
@@ -236,15 +227,45 @@ public sealed class CurrencyTests
     public void Pay_apps_are_found_by_name_and_have_their_texts()
     {
         Assert.Equal(46, PayApp.PayAppMap.Count);
-        var app = PayApp.NameToPayApp("WebWallet");
+        var app = PayApp.NameToPayApp("PayPal");
         Assert.NotNull(app);
-        Assert.Equal("WebWallet,3", app!.ToString());
-        Assert.Equal("ui://SRedeem/logo_WebWallet", app.logoUrl);
-        Assert.Equal("ui://SRedeem/icon_WebWallet", app.iconUrl);
+        Assert.Equal("PayPal,3", app!.ToString());
+        Assert.Equal("ui://SRedeem/logo_PayPal", app.logoUrl);
+        Assert.Equal("ui://SRedeem/icon_PayPal", app.iconUrl);
         Assert.Null(PayApp.NameToPayApp("nope"));
         Assert.Null(PayApp.NameToPayApp(null));
-        Assert.Equal(PayApp.PIX_ACCOUNT, PayApp.NameToPayApp("InstantKey")!.InputType);
+        Assert.Equal(PayApp.PIX_ACCOUNT, PayApp.NameToPayApp("PIX")!.InputType);
         Assert.Equal(10, PayApp.PayAppMap.Values.Count(a => a.InputType == PayApp.TEL));
+    }
+
+    // The names are what the cash-out server and the redeem design file know the apps by.
+    [Theory]
+    [InlineData("DANA", PayApp.TEL)]
+    [InlineData("MobileCarriersBalance", PayApp.TEL)]
+    [InlineData("PAGBANK", PayApp.EMAIL)]
+    [InlineData("Amazon", PayApp.ACCOUNT)]
+    [InlineData("gopay", PayApp.ACCOUNT)]
+    [InlineData("iPay88", PayApp.ACCOUNT)]
+    [InlineData("AIfamart", PayApp.ACCOUNT)]
+    public void Pay_apps_answer_to_their_peer_names(string name, int inputType)
+    {
+        var app = PayApp.NameToPayApp(name);
+        Assert.NotNull(app);
+        Assert.Equal(name, app!.Name);
+        Assert.Equal(inputType, app.InputType);
+        Assert.Equal("ui://SRedeem/logo_" + name, PayApp.GetLogoUrl(name));
+        Assert.Equal(5, PayApp.COINBASE_ACCOUNT);
+    }
+
+    [Theory]
+    [InlineData("A", "PayPal,CashApp,Paytm,Tez,Coinbase,BancoInter,Nubank,LinePay,Alipay,Sberbank")]
+    [InlineData("IDR", "OVO,DANA,PayPal,gopay,DOKUWallet,WaliPay,iPay88,smartfren,Alipay,Coinbase")]
+    [InlineData("PHP", "GRABPAY,GCASH,PayPal,Alipay,PAYMAYA,DragonPay,ATMBCA,XLTunai,smartfren,Shopeepay")]
+    [InlineData("BRL", "Nubank,Boleto,PagSeguro,RecargaPay,PayPal,LinePay,Alipay,Coinbase,Tez,CashApp")]
+    public void Pay_app_groups_keep_their_display_order(string group, string names)
+    {
+        var sort = (PayApp[])typeof(PayAppSort).GetField("Sort" + group)!.GetValue(null)!;
+        Assert.Equal(names, string.Join(",", sort.Select(a => a.Name)));
     }
 
     [Fact]

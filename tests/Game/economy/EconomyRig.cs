@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Economy;
 
@@ -45,7 +46,7 @@ internal static class EconomyRig
         var store = Prefs.Store;
         var bridge = (EconomyBridge.loadJsonMetaText, EconomyBridge.getFunAbString, EconomyBridge.getFunAbInt,
             EconomyBridge.getAbContent, EconomyBridge.track512Commit);
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Prefs.Use(store);
         (EconomyBridge.loadJsonMetaText, EconomyBridge.getFunAbString, EconomyBridge.getFunAbInt,
             EconomyBridge.getAbContent, EconomyBridge.track512Commit) = bridge;

@@ -136,8 +136,8 @@ public sealed class RewardPresenterTests
     }
 
     [Theory]
-    [InlineData(1, RewardPresenter.EventType.OnShowFlyEffect)]
-    [InlineData(2, RewardPresenter.EventType.OnNumberRoll)]
+    [InlineData(RewardEffect.Fly, RewardPresenter.EventType.OnShowFlyEffect)]
+    [InlineData(RewardEffect.Roll, RewardPresenter.EventType.OnNumberRoll)]
     public void Effects_come_before_the_change_and_see_the_old_balance(int effect, RewardPresenter.EventType expected)
     {
         using var host = new TestHost();
@@ -237,7 +237,7 @@ public sealed class RewardPresenterTests
     }
 
     [Fact]
-    public void Each_kind_reports_under_its_own_name_and_gift_cards_not_at_all()
+    public void Each_kind_reports_under_its_own_name_and_amazon_not_at_all()
     {
         using var host = new TestHost();
         var sent = new List<string>();
@@ -246,7 +246,7 @@ public sealed class RewardPresenterTests
         Ledger.Add(Cash, 1L, 0);
         Ledger.Add(RewardItemType.WzDiamond, 1L, 0);
         Ledger.Add(Diamond, 1L, 0);
-        Ledger.Add(RewardItemType.GiftCard, 1L, 0);
+        Ledger.Add(RewardItemType.Amazon, 1L, 0);
         Assert.Equal(new[] { "get_dollar", "get_diamond", "get_diamond" }, sent);
     }
 
@@ -283,6 +283,7 @@ public sealed class RewardPresenterTests
     public void A_zero_target_counts_as_one_unit()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("limit_diamondTotal: must be 1 or more");
         EconomyRig.ServeMetas(new Dictionary<string, string>
         {
             [CoreDataPresenter.DefaultConfigName] = EconomyRig.Edited(CoreDataPresenter.DefaultConfigName,
@@ -349,6 +350,23 @@ public sealed class RewardPresenterTests
         if (country == "US") Assert.Equal("$0" + Util.GetDotChar() + "9", Ledger.cashString);
     }
 
+    // Money texts are plain digits in the currency's decimals, whatever the size; only the compact mode shortens them.
+    [Theory]
+    [InlineData("ID", "en-US", 1.0, false, "14000")]
+    [InlineData("ID", "de-DE", 1.0, false, "14000")]
+    [InlineData("ID", "en-US", 100.0, true, "1400000")]
+    [InlineData("US", "en-US", 1234.5, false, "1234.500")]
+    [InlineData("US", "de-DE", 1234.5, true, "1234,5")]
+    [InlineData("IN", "en-US", 0.123, false, "8.61")]
+    public void Money_values_are_never_grouped(string country, string culture, double units, bool trim, string expected)
+    {
+        using var host = new TestHost();
+        using var scope = new CultureScope(culture);
+        Prefs.SetString(Currency.CountryCodeKey, country);
+        EconomyRig.Start();
+        Assert.Equal(expected, Ledger.ToCurrencyValueAtom(RewardPresenter.ToAtomUnitD(units), trim, -1));
+    }
+
     [Fact]
     public void Money_text_modes_symbol_and_other_kinds()
     {
@@ -357,14 +375,14 @@ public sealed class RewardPresenterTests
         EconomyRig.Start();
         Ledger.Add(Cash, 12345.678, 0);
         Assert.Equal("$12345.678", Ledger.cashString);
-        Assert.Equal("12,345.678", Ledger.ToCurrencyValueAtom(Ledger.cash, false, -1));
+        Assert.Equal("12345.678", Ledger.ToCurrencyValueAtom(Ledger.cash, false, -1));
         Assert.Equal("12345.6", Ledger.ToCurrencyValue(12345.678, true, 1));
         Ledger.StartSwitchCashStringMode(1);
         Assert.Equal("$12.3k", Ledger.cashString);
         Ledger.EndSwitchCashStringMode();
         SPlayer.IsEmptyPackage = true;
         Assert.Equal("12345.678", Ledger.cashString);
-        Assert.Equal("7", Ledger.ToString(RewardItemType.GiftCard, 7.9, true, true, -1));
+        Assert.Equal("7", Ledger.ToString(RewardItemType.Amazon, 7.9, true, true, -1));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Cash, double.NaN, true, true, -1)));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Gold, long.MaxValue, true, true, -1)));
         Assert.False(string.IsNullOrEmpty(Ledger.AtomToString(Diamond, long.MinValue, true, true, -1)));
@@ -415,9 +433,28 @@ public sealed class RewardPresenterTests
     }
 
     [Fact]
+    public void A_record_with_the_earlier_amazon_key_loads_and_saves_under_amazon()
+    {
+        using var host = new TestHost();
+        var json = "{\"items\":{\"Gold\":20000,\"GiftCard\":70000},\"redeemCosts\":{\"GiftCard\":10000}}";
+        Prefs.SetString("__Option_Reward.RewardData", EconomyRig.Base64(json));
+        EconomyRig.Start();
+        Assert.Equal(7, Ledger.amazon);
+        Assert.Equal(80000, Ledger.GetHistoryAtomCount(RewardItemType.Amazon));
+        Assert.Equal(20000, Ledger.goldAtom);
+
+        Ledger.Add(RewardItemType.Amazon, 1L, 0);
+        SDataManager.instance.SaveAllDataNow();
+        var stored = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString("__Option_Reward.RewardData")));
+        Assert.Equal("{\"items\":{\"Gold\":20000,\"Amazon\":80000},\"redeemCosts\":{\"Amazon\":10000}}", stored);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_tampered_record_is_brought_back_inside_the_rules()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("is outside the ledger's rules");
         var json = "{\"items\":{\"Gold\":-5,\"Diamond\":70000},\"redeemCosts\":{\"Diamond\":-1}}";
         Prefs.SetString("__Option_Reward.RewardData", EconomyRig.Base64(json));
         EconomyRig.Start();

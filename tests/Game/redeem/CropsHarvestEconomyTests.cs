@@ -57,6 +57,7 @@ public sealed class CropsHarvestEconomyTests
     public void An_empty_tier_list_is_logged_and_pays_unscaled()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("empty factor list");
         Start();
         Assert.Equal(1.0, Harvest.GetFactor(Gold, new List<CropsHarvestConfig.ProgressFactor>()));
         Assert.Contains(host.Errors, e => e.Contains("empty factor list", StringComparison.Ordinal));

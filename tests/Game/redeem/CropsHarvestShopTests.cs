@@ -31,6 +31,7 @@ public sealed class CropsHarvestShopTests
     public void A_shop_larger_than_the_table_is_held_to_the_table()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("12 skins");
         Start();
         Harvest.InitShopItem(12);
         Assert.Equal(8, Harvest.SkinCount);

@@ -9,67 +9,67 @@ public sealed class PayApp
     public const int EMAIL = 2;
     public const int ACCOUNT = 3;
     public const int CARD_NUMBER = 4;
-    public const int CRYPTO_ACCOUNT = 5;
+    public const int COINBASE_ACCOUNT = 5;
     public const int PIX_ACCOUNT = 6;
 
     // Phone-number accounts.
-    public static readonly PayApp PhoneWallet = new("PhoneWallet", TEL);
-    public static readonly PayApp OrbitWallet = new("OrbitWallet", TEL);
-    public static readonly PayApp PesoWallet = new("PesoWallet", TEL);
-    public static readonly PayApp IslandPay = new("IslandPay", TEL);
-    public static readonly PayApp RidePay = new("RidePay", TEL);
-    public static readonly PayApp CoinPocket = new("CoinPocket", TEL);
-    public static readonly PayApp EasyTransfer = new("EasyTransfer", TEL);
-    public static readonly PayApp TuneCash = new("TuneCash", TEL);
-    public static readonly PayApp NorthMoney = new("NorthMoney", TEL);
+    public static readonly PayApp DANA = new("DANA", TEL);
+    public static readonly PayApp OVO = new("OVO", TEL);
+    public static readonly PayApp GCASH = new("GCASH", TEL);
+    public static readonly PayApp PAYMAYA = new("PAYMAYA", TEL);
+    public static readonly PayApp GRABPAY = new("GRABPAY", TEL);
+    public static readonly PayApp COINS = new("COINS", TEL);
+    public static readonly PayApp Easypaisa = new("Easypaisa", TEL);
+    public static readonly PayApp Jazzcash = new("Jazzcash", TEL);
+    public static readonly PayApp YooMoney = new("YooMoney", TEL);
     public static readonly PayApp MobileCarriersBalance = new("MobileCarriersBalance", TEL);
 
     // E-mail and instant-transfer keys.
-    public static readonly PayApp MailBank = new("MailBank", EMAIL);
-    public static readonly PayApp InstantKey = new("InstantKey", PIX_ACCOUNT);
+    public static readonly PayApp PAGBANK = new("PAGBANK", EMAIL);
+    public static readonly PayApp PIX = new("PIX", PIX_ACCOUNT);
 
     // Account names.
-    public static readonly PayApp ChatPay = new("ChatPay", ACCOUNT);
-    public static readonly PayApp CashTag = new("CashTag", ACCOUNT);
-    public static readonly PayApp RupeeTap = new("RupeeTap", ACCOUNT);
-    public static readonly PayApp WebWallet = new("WebWallet", ACCOUNT);
-    public static readonly PayApp CryptoVault = new("CryptoVault", ACCOUNT);
-    public static readonly PayApp BancoCentro = new("BancoCentro", ACCOUNT);
-    public static readonly PayApp NovaConta = new("NovaConta", ACCOUNT);
-    public static readonly PayApp ThreadPay = new("ThreadPay", ACCOUNT);
-    public static readonly PayApp LotusPay = new("LotusPay", ACCOUNT);
-    public static readonly PayApp SaveBank = new("SaveBank", ACCOUNT);
-    public static readonly PayApp QuickPrompt = new("QuickPrompt", ACCOUNT);
-    public static readonly PayApp TrueCoin = new("TrueCoin", ACCOUNT);
-    public static readonly PayApp SkyPay = new("SkyPay", ACCOUNT);
-    public static readonly PayApp BuyNowPay = new("BuyNowPay", ACCOUNT);
-    public static readonly PayApp goWallet = new("goWallet", ACCOUNT);
-    public static readonly PayApp XLCash = new("XLCash", ACCOUNT);
-    public static readonly PayApp smartpulsa = new("smartpulsa", ACCOUNT);
-    public static readonly PayApp MarketPay = new("MarketPay", ACCOUNT);
-    public static readonly PayApp CornerMart = new("CornerMart", ACCOUNT);
-    public static readonly PayApp CreditLater = new("CreditLater", ACCOUNT);
-    public static readonly PayApp MekongBank = new("MekongBank", ACCOUNT);
-    public static readonly PayApp PinkWallet = new("PinkWallet", ACCOUNT);
-    public static readonly PayApp ATMTransfer = new("ATMTransfer", ACCOUNT);
-    public static readonly PayApp BitTokens = new("BitTokens", ACCOUNT);
-    public static readonly PayApp PagSafe = new("PagSafe", ACCOUNT);
-    public static readonly PayApp GiftCard = new("GiftCard", ACCOUNT);
-    public static readonly PayApp CobaltPay = new("CobaltPay", ACCOUNT);
-    public static readonly PayApp BankSlip = new("BankSlip", ACCOUNT);
-    public static readonly PayApp PocketWallet = new("PocketWallet", ACCOUNT);
-    public static readonly PayApp PhoenixPay = new("PhoenixPay", ACCOUNT);
-    public static readonly PayApp PayNine = new("PayNine", ACCOUNT);
-    public static readonly PayApp RupeeWallet = new("RupeeWallet", ACCOUNT);
-    public static readonly PayApp TopUpPay = new("TopUpPay", ACCOUNT);
-    public static readonly PayApp RiverPay = new("RiverPay", ACCOUNT);
+    public static readonly PayApp Messenger = new("Messenger", ACCOUNT);
+    public static readonly PayApp CashApp = new("CashApp", ACCOUNT);
+    public static readonly PayApp Tez = new("Tez", ACCOUNT);
+    public static readonly PayApp PayPal = new("PayPal", ACCOUNT);
+    public static readonly PayApp Coinbase = new("Coinbase", ACCOUNT);
+    public static readonly PayApp BancoInter = new("BancoInter", ACCOUNT);
+    public static readonly PayApp Nubank = new("Nubank", ACCOUNT);
+    public static readonly PayApp LinePay = new("LinePay", ACCOUNT);
+    public static readonly PayApp Alipay = new("Alipay", ACCOUNT);
+    public static readonly PayApp Sberbank = new("Sberbank", ACCOUNT);
+    public static readonly PayApp PromptPay = new("PromptPay", ACCOUNT);
+    public static readonly PayApp TrueMoney = new("TrueMoney", ACCOUNT);
+    public static readonly PayApp AirPay = new("AirPay", ACCOUNT);
+    public static readonly PayApp Paysbuy = new("Paysbuy", ACCOUNT);
+    public static readonly PayApp gopay = new("gopay", ACCOUNT);
+    public static readonly PayApp XLTunai = new("XLTunai", ACCOUNT);
+    public static readonly PayApp smartfren = new("smartfren", ACCOUNT);
+    public static readonly PayApp Shopeepay = new("Shopeepay", ACCOUNT);
+    public static readonly PayApp AIfamart = new("AIfamart", ACCOUNT);
+    public static readonly PayApp Kredivo = new("Kredivo", ACCOUNT);
+    public static readonly PayApp MBBank = new("MBBank", ACCOUNT);
+    public static readonly PayApp MoMo = new("MoMo", ACCOUNT);
+    public static readonly PayApp ATMBCA = new("ATMBCA", ACCOUNT);
+    public static readonly PayApp BitCoins = new("BitCoins", ACCOUNT);
+    public static readonly PayApp PagSeguro = new("PagSeguro", ACCOUNT);
+    public static readonly PayApp Amazon = new("Amazon", ACCOUNT);
+    public static readonly PayApp BluePay = new("BluePay", ACCOUNT);
+    public static readonly PayApp Boleto = new("Boleto", ACCOUNT);
+    public static readonly PayApp DOKUWallet = new("DOKUWallet", ACCOUNT);
+    public static readonly PayApp DragonPay = new("DragonPay", ACCOUNT);
+    public static readonly PayApp iPay88 = new("iPay88", ACCOUNT);
+    public static readonly PayApp Paytm = new("Paytm", ACCOUNT);
+    public static readonly PayApp RecargaPay = new("RecargaPay", ACCOUNT);
+    public static readonly PayApp WaliPay = new("WaliPay", ACCOUNT);
 
     private static Dictionary<string, PayApp>? _payAppMap;
 
     /// <summary>The app's name; also the name of its static instance and of its logo and icon entries.</summary>
     public readonly string Name;
 
-    /// <summary>The kind of account the player enters (<see cref="TEL"/> … <see cref="PIX_ACCOUNT"/>; 5 is a crypto-wallet account).</summary>
+    /// <summary>The kind of account the player enters (<see cref="TEL"/> … <see cref="PIX_ACCOUNT"/>).</summary>
     public readonly int InputType;
 
     private PayApp(string name, int inputType)
@@ -114,55 +114,55 @@ public static class PayAppSort
 {
     public static readonly PayApp[] SortA =
     {
-        PayApp.WebWallet, PayApp.CashTag, PayApp.RupeeWallet, PayApp.RupeeTap, PayApp.CryptoVault, PayApp.BancoCentro,
-        PayApp.NovaConta, PayApp.ThreadPay, PayApp.LotusPay, PayApp.SaveBank,
+        PayApp.PayPal, PayApp.CashApp, PayApp.Paytm, PayApp.Tez, PayApp.Coinbase, PayApp.BancoInter,
+        PayApp.Nubank, PayApp.LinePay, PayApp.Alipay, PayApp.Sberbank,
     };
 
     public static readonly PayApp[] SortB =
     {
-        PayApp.QuickPrompt, PayApp.WebWallet, PayApp.TrueCoin, PayApp.ThreadPay, PayApp.SkyPay, PayApp.MekongBank,
-        PayApp.LotusPay, PayApp.BuyNowPay, PayApp.PinkWallet, PayApp.ChatPay,
+        PayApp.PromptPay, PayApp.PayPal, PayApp.TrueMoney, PayApp.LinePay, PayApp.AirPay, PayApp.MBBank,
+        PayApp.Alipay, PayApp.Paysbuy, PayApp.MoMo, PayApp.Messenger,
     };
 
     public static readonly PayApp[] SortC =
     {
-        PayApp.WebWallet, PayApp.goWallet, PayApp.OrbitWallet, PayApp.ATMTransfer, PayApp.XLCash, PayApp.smartpulsa,
-        PayApp.MarketPay, PayApp.CornerMart, PayApp.TrueCoin, PayApp.CreditLater,
+        PayApp.PayPal, PayApp.gopay, PayApp.OVO, PayApp.ATMBCA, PayApp.XLTunai, PayApp.smartfren,
+        PayApp.Shopeepay, PayApp.AIfamart, PayApp.TrueMoney, PayApp.Kredivo,
     };
 
     public static readonly PayApp[] SortD =
     {
-        PayApp.NovaConta, PayApp.ChatPay, PayApp.BancoCentro, PayApp.WebWallet, PayApp.ThreadPay, PayApp.CryptoVault,
-        PayApp.LotusPay, PayApp.SaveBank, PayApp.RupeeTap, PayApp.CashTag,
+        PayApp.Nubank, PayApp.Messenger, PayApp.BancoInter, PayApp.PayPal, PayApp.LinePay, PayApp.Coinbase,
+        PayApp.Alipay, PayApp.Sberbank, PayApp.Tez, PayApp.CashApp,
     };
 
     public static readonly PayApp[] SortE =
     {
-        PayApp.SaveBank, PayApp.WebWallet, PayApp.ChatPay, PayApp.LotusPay, PayApp.BancoCentro, PayApp.CryptoVault,
-        PayApp.ThreadPay, PayApp.CashTag, PayApp.NovaConta, PayApp.RupeeTap,
+        PayApp.Sberbank, PayApp.PayPal, PayApp.Messenger, PayApp.Alipay, PayApp.BancoInter, PayApp.Coinbase,
+        PayApp.LinePay, PayApp.CashApp, PayApp.Nubank, PayApp.Tez,
     };
 
     public static readonly PayApp[] SortIDR =
     {
-        PayApp.OrbitWallet, PayApp.PhoneWallet, PayApp.WebWallet, PayApp.goWallet, PayApp.PocketWallet, PayApp.RiverPay,
-        PayApp.PayNine, PayApp.smartpulsa, PayApp.LotusPay, PayApp.CryptoVault,
+        PayApp.OVO, PayApp.DANA, PayApp.PayPal, PayApp.gopay, PayApp.DOKUWallet, PayApp.WaliPay,
+        PayApp.iPay88, PayApp.smartfren, PayApp.Alipay, PayApp.Coinbase,
     };
 
     public static readonly PayApp[] SortPHP =
     {
-        PayApp.RidePay, PayApp.PesoWallet, PayApp.WebWallet, PayApp.LotusPay, PayApp.IslandPay, PayApp.PhoenixPay,
-        PayApp.ATMTransfer, PayApp.XLCash, PayApp.smartpulsa, PayApp.MarketPay,
+        PayApp.GRABPAY, PayApp.GCASH, PayApp.PayPal, PayApp.Alipay, PayApp.PAYMAYA, PayApp.DragonPay,
+        PayApp.ATMBCA, PayApp.XLTunai, PayApp.smartfren, PayApp.Shopeepay,
     };
 
     public static readonly PayApp[] SortTHB =
     {
-        PayApp.WebWallet, PayApp.LotusPay, PayApp.TrueCoin, PayApp.BuyNowPay, PayApp.ThreadPay, PayApp.CobaltPay,
-        PayApp.ATMTransfer, PayApp.XLCash, PayApp.smartpulsa, PayApp.MarketPay,
+        PayApp.PayPal, PayApp.Alipay, PayApp.TrueMoney, PayApp.Paysbuy, PayApp.LinePay, PayApp.BluePay,
+        PayApp.ATMBCA, PayApp.XLTunai, PayApp.smartfren, PayApp.Shopeepay,
     };
 
     public static readonly PayApp[] SortBRL =
     {
-        PayApp.NovaConta, PayApp.BankSlip, PayApp.PagSafe, PayApp.TopUpPay, PayApp.WebWallet, PayApp.ThreadPay,
-        PayApp.LotusPay, PayApp.CryptoVault, PayApp.RupeeTap, PayApp.CashTag,
+        PayApp.Nubank, PayApp.Boleto, PayApp.PagSeguro, PayApp.RecargaPay, PayApp.PayPal, PayApp.LinePay,
+        PayApp.Alipay, PayApp.Coinbase, PayApp.Tez, PayApp.CashApp,
     };
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using CropSlide.Economy;
 
 namespace Reward;
@@ -6,8 +8,45 @@ namespace Reward;
 public class RewardData
 {
     /// <summary>Current balance per kind in atoms; a missing kind holds 0.</summary>
+    [JsonConverter(typeof(RewardItemMapConverter))]
     public Dictionary<RewardItemType, long> items = new();
 
     /// <summary>Atoms ever spent through redemption per kind; a missing kind holds 0.</summary>
+    [JsonConverter(typeof(RewardItemMapConverter))]
     public Dictionary<RewardItemType, long> redeemCosts = new();
+}
+
+/// <summary>
+/// A per-kind amount map keyed by the kind's name. Saves of an earlier build named the Amazon balance "GiftCard";
+/// such a key is read as <see cref="RewardItemType.Amazon"/> and the next save writes "Amazon".
+/// </summary>
+public sealed class RewardItemMapConverter : JsonConverter<Dictionary<RewardItemType, long>>
+{
+    private const string EarlierAmazonKey = "GiftCard";
+
+    public override Dictionary<RewardItemType, long> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object of amounts per kind");
+        var map = new Dictionary<RewardItemType, long>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            var name = reader.GetString()!;
+            var kind = name == EarlierAmazonKey
+                ? RewardItemType.Amazon
+                : Enum.TryParse<RewardItemType>(name, false, out var parsed)
+                    ? parsed
+                    : throw new JsonException("unknown kind " + name);
+            reader.Read();
+            var amount = reader.GetInt64();
+            map[kind] = map.TryGetValue(kind, out var earlier) ? EconomyMath.SaturatingAdd(earlier, amount) : amount;
+        }
+        return map;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<RewardItemType, long> value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        foreach (var (kind, amount) in value) writer.WriteNumber(kind.ToString(), amount);
+        writer.WriteEndObject();
+    }
 }

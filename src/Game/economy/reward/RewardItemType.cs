@@ -6,8 +6,8 @@ public enum RewardItemType
     Cash = 1,
     Gold = 2,
 
-    /// <summary>A latent gift-card balance; kept but never reported to tracking.</summary>
-    GiftCard = 3,
+    /// <summary>A latent Amazon balance; kept but never reported to tracking.</summary>
+    Amazon = 3,
 
     WzDiamond = 4,
     Diamond = 5,

@@ -33,18 +33,19 @@ public sealed partial class RewardPresenter
     public static string ToDiamondString(double units) => ToDiamondStringAtom(ToAtomUnit(units), 3);
 
     /// <summary>
-    /// Atoms as local money text, through the same formatter as every other money text (<see cref="Currency.FormatMoney"/>):
+    /// Atoms as local money text in plain digits (no grouping; <see cref="Util.NumberToString"/>):
     /// <paramref name="keepCount"/> −1 takes the currency's decimals; with <see cref="cashStringMode"/> 1 an amount
     /// of 10000 or more is compact.
     /// </summary>
     public string ToCurrencyValueAtom(double atoms, bool isTrimZero, int keepCount)
     {
         var currency = Currency.GetCurrency();
-        var money = atoms * 0.0001 * currency.ExchangeRate;
+        // A hair above the product so a rate times an exact amount never cuts to the digit below.
+        var money = atoms * 0.0001 * currency.ExchangeRate + 1e-12;
         if (keepCount == -1) keepCount = currency.KeepPointCount;
         if (money >= 10000 && cashStringMode == 1)
             return Util.ToKMBTUnitString(EconomyMath.SaturatingToLong(Math.Truncate(money)));
-        return Currency.FormatMoney(money, keepCount, isTrimZero);
+        return Util.NumberToString(money, keepCount, isTrimZero);
     }
 
     public string ToCurrencyValue(long units, bool isTrimZero, int keepCount) =>
@@ -93,7 +94,7 @@ public sealed partial class RewardPresenter
 
     public string cashString => AtomToString(RewardItemType.Cash, cash, true, true, -1);
 
-    public string giftCardString => giftCard.ToString(CultureInfo.InvariantCulture);
+    public string amazonString => amazon.ToString(CultureInfo.InvariantCulture);
 
     public string historyCashString => AtomToString(RewardItemType.Cash, GetHistoryAtomCount(RewardItemType.Cash), true, true, -1);
 

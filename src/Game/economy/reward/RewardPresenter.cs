@@ -117,8 +117,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     public double dollar => GetCountD(RewardItemType.Cash);
 
-    /// <summary>Gift-card balance in whole units, held at the 32-bit maximum.</summary>
-    public int giftCard => (int)Math.Min(int.MaxValue, GetCount(RewardItemType.GiftCard));
+    /// <summary>Amazon balance in whole units, held at the 32-bit maximum.</summary>
+    public int amazon => (int)Math.Min(int.MaxValue, GetCount(RewardItemType.Amazon));
 
     public bool HasCount(RewardItemType itemType, long value) => GetAtomCount(itemType) >= ToAtomUnit(value);
 
@@ -135,10 +135,11 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     // ---- changes ----
 
     /// <summary>
-    /// The single mutation. A zero delta does nothing. A gain with <paramref name="effectType"/> 1 or 2 first emits
+    /// The single mutation. A zero delta does nothing. A gain with <paramref name="effectType"/> <see cref="RewardEffect.Fly"/>
+    /// or <see cref="RewardEffect.Roll"/> first emits
     /// <see cref="EventType.OnShowFlyEffect"/> or <see cref="EventType.OnNumberRoll"/> (the balance is still the old
     /// one); the balance then moves by the delta, floored at 0 and held at the 64-bit maximum; a loss with
-    /// <paramref name="way"/> 1 adds its full amount to the redemption spending; the record is marked dirty,
+    /// <paramref name="way"/> <see cref="RewardWay.Redemption"/> adds its full amount to the redemption spending; the record is marked dirty,
     /// <see cref="EventType.OnCountChange"/> is emitted, and a gain is reported to tracking.
     /// </summary>
     public void AddAtom(RewardItemType itemType, long deltaAtom, int effectType, int way)
@@ -146,13 +147,13 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         if (deltaAtom == 0) return;
         if (deltaAtom > 0)
         {
-            if (effectType == 1) listener.EmitEvent(itemType, EventType.OnShowFlyEffect);
-            else if (effectType == 2) listener.EmitEvent(itemType, EventType.OnNumberRoll);
+            if (effectType == RewardEffect.Fly) listener.EmitEvent(itemType, EventType.OnShowFlyEffect);
+            else if (effectType == RewardEffect.Roll) listener.EmitEvent(itemType, EventType.OnNumberRoll);
         }
 
         var balance = EconomyMath.SaturatingAdd(GetAtomCount(itemType), deltaAtom);
         _data.items[itemType] = Math.Max(0, balance);
-        if (deltaAtom < 0 && way == 1)
+        if (deltaAtom < 0 && way == RewardWay.Redemption)
             _data.redeemCosts[itemType] = EconomyMath.SaturatingAdd(GetHistoryRedeemCostAtomCount(itemType),
                 EconomyMath.SaturatingNegate(deltaAtom));
         _option.SetDirty(true);
@@ -161,10 +162,10 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     }
 
     /// <summary>Adds whole units (held at the 64-bit limits).</summary>
-    public void Add(RewardItemType itemType, long delta, int effectType) => AddAtom(itemType, ToAtomUnit(delta), effectType, 0);
+    public void Add(RewardItemType itemType, long delta, int effectType) => AddAtom(itemType, ToAtomUnit(delta), effectType, RewardWay.Other);
 
     /// <summary>Adds a fractional amount of units, converted with <see cref="ToAtomUnit(double)"/>.</summary>
-    public void Add(RewardItemType itemType, double delta, int effectType) => AddAtom(itemType, ToAtomUnit(delta), effectType, 0);
+    public void Add(RewardItemType itemType, double delta, int effectType) => AddAtom(itemType, ToAtomUnit(delta), effectType, RewardWay.Other);
 
     /// <summary>
     /// Whether <paramref name="atoms"/> can be spent: <see cref="ResultCode.Error"/> for an amount that is not
@@ -176,6 +177,22 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         return GetAtomCount(itemType) >= atoms ? ResultCode.Ok : ResultCode.NotEnough;
     }
 
+    /// <summary>
+    /// Gives back a redemption spend that could not be recorded: the balance grows by <paramref name="atoms"/> and the
+    /// redemption spending shrinks by the same (never below 0). Nothing for an amount that is not positive.
+    /// </summary>
+    public void RefundRedeemAtom(RewardItemType itemType, long atoms)
+    {
+        if (atoms <= 0) return;
+        _data.items[itemType] = EconomyMath.SaturatingAdd(GetAtomCount(itemType), atoms);
+        _data.redeemCosts[itemType] = Math.Max(0, GetHistoryRedeemCostAtomCount(itemType) - atoms);
+        _option.SetDirty(true);
+        listener.EmitEvent(itemType, EventType.OnCountChange);
+    }
+
+    /// <summary>The ledger record's holder, for saving it together with the record of a redemption.</summary>
+    public ISDataOption option => _option;
+
     /// <summary>Spends <paramref name="deltaAtom"/> atoms if the balance covers them; the refusal's code otherwise, and nothing changes.</summary>
     public ResultCode TryCostAtom(RewardItemType itemType, long deltaAtom, int way)
     {
@@ -185,7 +202,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
             if (Util.IsLog) Util.LogDebug(logTag, "cost refused", itemType, deltaAtom, code);
             return code;
         }
-        AddAtom(itemType, -deltaAtom, 0, way);
+        AddAtom(itemType, -deltaAtom, RewardEffect.None, way);
         return ResultCode.Ok;
     }
 
@@ -267,7 +284,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
 
     /// <summary>
     /// Reports the history amount after a gain: the first gain of a kind in the run, then whenever the whole percentage
-    /// changes, and every gain from 96 % on. Gift cards are not reported, nor gains before main-scene entry.
+    /// changes, and every gain from 96 % on. Amazon is not reported, nor gains before main-scene entry.
     /// </summary>
     public void TrackRewardItemCount(RewardItemType itemType)
     {

@@ -19,8 +19,8 @@ public sealed class RewardRefreshAnimation
         Gold = 0,
         Cash = 1,
 
-        /// <summary>The gift-card balance (the ledger's <see cref="RewardItemType.GiftCard"/>).</summary>
-        GiftCard = 2,
+        /// <summary>The Amazon balance (the ledger's <see cref="RewardItemType.Amazon"/>).</summary>
+        Amazon = 2,
 
         Diamond = 3,
         MaxCount = 4,
@@ -138,7 +138,7 @@ public sealed class RewardRefreshAnimation
     private readonly Action<AnimationType> _onFlyFinish;
 
     /// <summary>
-    /// Subscribes to the runtime's per-frame event and the ledger's events of gold, diamonds, cash and gift cards
+    /// Subscribes to the runtime's per-frame event and the ledger's events of gold, diamonds, cash and Amazon
     /// (all under this animation as key), then shows every counter's current balance.
     /// </summary>
     public RewardRefreshAnimation(IConfig config)
@@ -156,7 +156,7 @@ public sealed class RewardRefreshAnimation
 
         SPlayer.listener.OnUpdate(this, Update);
         var ledger = RewardPresenter.Instance.listener;
-        foreach (var itemType in new[] { RewardItemType.Gold, RewardItemType.Diamond, RewardItemType.Cash, RewardItemType.GiftCard })
+        foreach (var itemType in new[] { RewardItemType.Gold, RewardItemType.Diamond, RewardItemType.Cash, RewardItemType.Amazon })
         {
             var type = ToAnimationType(itemType)!.Value;
             ledger.OnCountChange(this, itemType, () => CheckAndSyncCurrentValue(type));
@@ -174,7 +174,7 @@ public sealed class RewardRefreshAnimation
     {
         RewardItemType.Gold => AnimationType.Gold,
         RewardItemType.Cash => AnimationType.Cash,
-        RewardItemType.GiftCard => AnimationType.GiftCard,
+        RewardItemType.Amazon => AnimationType.Amazon,
         RewardItemType.Diamond => AnimationType.Diamond,
         _ => null,
     };
@@ -183,7 +183,7 @@ public sealed class RewardRefreshAnimation
     public static RewardItemType ToRewardItemType(AnimationType type) => type switch
     {
         AnimationType.Cash => RewardItemType.Cash,
-        AnimationType.GiftCard => RewardItemType.GiftCard,
+        AnimationType.Amazon => RewardItemType.Amazon,
         AnimationType.Diamond => RewardItemType.Diamond,
         _ => RewardItemType.Gold,
     };

@@ -1,25 +1,22 @@
 namespace CropSlide.Economy;
 
-/// <summary>Where the floating tip and the economy's flying icons come from in the UI packages.</summary>
+/// <summary>Where the floating tip and the flying currency icons live in the shared design package.</summary>
 public static class TipsConst
 {
     /// <summary>The package of the tip view and the flying icons.</summary>
-    public const string UiPkg = "Tips";
+    public const string UiPkg = "Common";
 
-    /// <summary>The name every tip carries on the top layer, by which <see cref="BigTips.ClearBigTips"/> finds them.</summary>
+    /// <summary>The tip view's item; also the name every tip carries on the top layer, by which <see cref="BigTips.ClearBigTips"/> finds them.</summary>
     public const string UiName = "新通用提示";
 
-    /// <summary>The tip view's item in <see cref="UiPkg"/>.</summary>
-    public const string ItemName = "BigTips";
-
-    public const string TipsPath = "ui://" + UiPkg + "/" + ItemName;
+    public const string TipsPath = "ui://" + UiPkg + "/" + UiName;
 
     /// <summary>Height of a new tip's centre as a fraction of the screen height.</summary>
     public const float TipsHeightPercent = 0.5f;
 
     /// <summary>The flying gold icon.</summary>
-    public const string GoldIconUrl = "ui://" + UiPkg + "/goldIcon";
+    public const string GoldIconUrl = "ui://" + UiPkg + "/Gold";
 
     /// <summary>The flying diamond icon.</summary>
-    public const string DiamondIconUrl = "ui://" + UiPkg + "/diamondIcon";
+    public const string DiamondIconUrl = "ui://" + UiPkg + "/Diamond";
 }

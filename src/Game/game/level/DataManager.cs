@@ -87,7 +87,7 @@ public sealed class DataManager : Component
     public static T? Load<T>(string path) where T : class
     {
         string? text;
-        var failure = "";
+        string? fault = null;
         try
         {
             text = textLoader(path);
@@ -95,32 +95,31 @@ public sealed class DataManager : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = null;
-            failure = $"read: {e.GetType().Name}: {e.Message}";
+            fault = $"can't be read: {e.GetType().Name}: {e.Message}";
         }
         T? result = null;
         if (string.IsNullOrEmpty(text))
         {
             Util.LogDebug(LogTag, "Load():错误日志：读取文档错误.");
-            if (failure.Length == 0) failure = text == null ? "read: the file is missing" : "read: the file is empty";
+            fault ??= "is missing or empty";
         }
         else
         {
             Util.LogDebug(LogTag, "Load():日志：读取文档成功. " + path);
-            var json = Decrypt(text, data_encryption_key);
+            var json = LevelCipher.Decrypt(text, data_encryption_key, out var decryptFault);
             if (json.Length == 0)
             {
                 Util.LogDebug(LogTag, "Load():日志：Json解密失败.");
-                failure = "decrypt: the text does not decrypt with the level key";
+                fault = "can't be decrypted: " + decryptFault;
             }
             else
             {
-                result = Parse<T>(json, out var parseFailure);
-                if (result == null) failure = "parse: " + parseFailure;
+                result = Parse<T>(json, out fault);
             }
         }
+        // The reason is logged whether or not the debug lines are on: without levels the game has nothing to play.
+        if (result == null) Log.Error($"{LogTag}->Load: {path} {fault ?? "holds no data"}".ReplaceLineEndings(" "));
         if (result == null && Util.IsLog) Log.Warning($"{LogTag}  配置获取出错，请查询路径！");
-        // The system's own line above is for its developers; this one says what went wrong, in every run.
-        if (result == null) Log.Error($"level file {path} can't be loaded ({failure})");
         return result;
     }
 
@@ -165,18 +164,16 @@ public sealed class DataManager : Component
         return kept;
     }
 
-    private static T? Parse<T>(string json, out string failure) where T : class
+    private static T? Parse<T>(string json, out string? fault) where T : class
     {
-        failure = "";
+        fault = null;
         try
         {
-            var result = GameJson.Deserialize<T>(json);
-            if (result == null) failure = "the JSON holds null";
-            return result;
+            return GameJson.Deserialize<T>(json);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            failure = $"{e.GetType().Name}: {e.Message}";
+            fault = "is not a level file: " + e.Message;
             return null;
         }
     }

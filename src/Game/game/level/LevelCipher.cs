@@ -23,20 +23,29 @@ public static class LevelCipher
     /// Decrypts Base64 <paramref name="text"/> with <paramref name="key"/> and returns the UTF-8 text; any
     /// failure (bad Base64, wrong length, bad padding, unusable key) gives the empty string.
     /// </summary>
-    public static string Decrypt(string? text, string? key)
+    public static string Decrypt(string? text, string? key) => Decrypt(text, key, out _);
+
+    /// <summary>As <see cref="Decrypt(string?, string?)"/>; <paramref name="fault"/> says in one line why the result is empty.</summary>
+    public static string Decrypt(string? text, string? key, out string? fault)
     {
-        if (string.IsNullOrEmpty(text) || string.IsNullOrEmpty(key)) return "";
+        fault = string.IsNullOrEmpty(text) ? "no text" : string.IsNullOrEmpty(key) ? "no key" : null;
+        if (fault != null) return "";
         try
         {
-            var cipher = Convert.FromBase64String(text);
-            if (cipher.Length == 0 || cipher.Length % 16 != 0) return "";
+            var cipher = Convert.FromBase64String(text!);
+            if (cipher.Length == 0 || cipher.Length % 16 != 0)
+            {
+                fault = $"{cipher.Length} bytes are not whole 16-byte blocks";
+                return "";
+            }
             using var aes = Aes.Create();
-            aes.Key = Encoding.UTF8.GetBytes(key);
+            aes.Key = Encoding.UTF8.GetBytes(key!);
             var plain = aes.DecryptEcb(cipher, PaddingMode.PKCS7);
             return Encoding.UTF8.GetString(plain);
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
+            fault = e is FormatException ? "not Base64" : e.GetType().Name + ": " + e.Message;
             return "";
         }
     }

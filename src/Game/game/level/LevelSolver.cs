@@ -2,20 +2,10 @@ using System.Numerics;
 
 namespace CropSlide.Levels;
 
-/// <summary>A swipe direction: Up moves to higher rows (away from the viewer), Right to higher columns.</summary>
-public enum Swipe
-{
-    Up,
-    Down,
-    Left,
-    Right,
-}
-
 /// <summary>
-/// Finds a swipe sequence that collects every floor cell of a level with one character, under the move
-/// rules of the game: a swipe slides the character over consecutive non-zero floor cells to the last one
-/// before a wall or the grid's edge, collecting each cell entered; props count as floor. Pure: no
-/// shared state, safe on any thread.
+/// Finds a swipe sequence that collects every floor cell of a level with one character, under the rules
+/// of the <see cref="Board"/>; props count as floor (a fission is chance, so a plan never counts on one).
+/// Pure: the board it is given is never changed, and nothing is shared, so it is safe on any thread.
 /// </summary>
 /// <remarks>
 /// The stops of the character form a fixed directed graph (collecting never changes where a slide ends).
@@ -39,7 +29,7 @@ public static class LevelSolver
     public static Swipe[]? Solve(Data_Map map, int budget = DefaultBudget)
     {
         if (LevelCheck.BuildFault(map) != null) return null;
-        return Solve(map, map.mapStartRow, map.mapStartCol, null, budget);
+        return Solve(new Board(map), map.mapStartRow, map.mapStartCol, budget);
     }
 
     /// <summary>
@@ -48,25 +38,44 @@ public static class LevelSolver
     /// whose own cell counts as collected. Empty when nothing is left; null when no sequence exists, the
     /// budget ran out, the map can't be built or the character is not on a floor cell.
     /// </summary>
-    public static Swipe[]? Solve(Data_Map map, int row, int col, bool[]? collected, int budget = DefaultBudget)
+    public static Swipe[]? Solve(Data_Map map, int row, int col, bool[]? collected, int budget = DefaultBudget) =>
+        LevelCheck.BuildFault(map) != null ? null : Solve(WithCollected(map, collected), row, col, budget);
+
+    /// <summary>
+    /// As <see cref="Solve(Data_Map, int, int, bool[], int)"/> on a board in play: what the board has
+    /// collected counts as collected.
+    /// </summary>
+    public static Swipe[]? Solve(Board board, int row, int col, int budget = DefaultBudget)
     {
-        if (LevelCheck.BuildFault(map) != null || row < 0 || row >= map.row || col < 0 || col >= map.col ||
-            map.mapData[row * map.col + col] == 0) return null;
-        var graph = new StopGraph(map, row * map.col + col, collected);
+        if (!OnFloor(board, row, col)) return null;
+        var graph = new StopGraph(board, row * board.col + col);
         var moves = graph.Solve(budget);
-        return moves == null ? null : Shorten(map, (row, col), collected, moves);
+        return moves == null ? null : Shorten(board, (row, col), moves);
+    }
+
+    private static bool OnFloor(Board board, int r, int c) => board.Inside(r, c) && board.Floor(r, c) != LevelCodes.NoFloor;
+
+    // A board at the level's start with the given cells collected.
+    private static Board WithCollected(Data_Map map, bool[]? collected)
+    {
+        var board = new Board(map);
+        if (collected == null) return board;
+        for (var i = 0; i < Math.Min(collected.Length, map.row * map.col); i++)
+            if (collected[i]) board.SetCollected(i / map.col, i % map.col, true);
+        return board;
     }
 
     // Drops every swipe the plan can do without, latest first; what is left still clears the level.
-    private static Swipe[] Shorten(Data_Map map, (int row, int col) at, bool[]? collected, Swipe[] moves)
+    private static Swipe[] Shorten(Board board, (int row, int col) at, Swipe[] moves)
     {
         var plan = new List<Swipe>(moves);
         var one = new[] { at };
+        var scratch = new Board(board);
         for (var i = plan.Count - 1; i >= 0; i--)
         {
             var swipe = plan[i];
             plan.RemoveAt(i);
-            if (Replay(map, one, collected, plan) != 0) plan.Insert(i, swipe);
+            if (Replay(board, one, plan, scratch) != 0) plan.Insert(i, swipe);
         }
         return plan.ToArray();
     }
@@ -79,40 +88,43 @@ public static class LevelSolver
     /// <paramref name="jointStates"/> states. Null when nothing was found.
     /// </summary>
     public static Swipe[]? Solve(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected,
-        int budget = DefaultBudget, int jointStates = 200_000)
+        int budget = DefaultBudget, int jointStates = 200_000) =>
+        LevelCheck.BuildFault(map) != null ? null : Solve(WithCollected(map, collected), characters, budget, jointStates);
+
+    /// <summary>As the group <see cref="Solve(Data_Map, IReadOnlyList{ValueTuple{int, int}}, bool[], int, int)"/> on a board in play.</summary>
+    public static Swipe[]? Solve(Board board, IReadOnlyList<(int row, int col)> characters, int budget = DefaultBudget, int jointStates = 200_000)
     {
-        if (characters.Count == 0 || LevelCheck.BuildFault(map) != null) return null;
-        var cells = map.row * map.col;
-        var got = new bool[cells];
-        if (collected != null) Array.Copy(collected, got, Math.Min(cells, collected.Length));
+        if (characters.Count == 0) return null;
+        var got = new Board(board);
         foreach (var (r, c) in characters)
         {
-            if (r < 0 || r >= map.row || c < 0 || c >= map.col || map.mapData[r * map.col + c] == 0) return null;
-            got[r * map.col + c] = true;
+            if (!OnFloor(board, r, c)) return null;
+            got.SetCollected(r, c, true);
         }
         Swipe[]? best = null;
         foreach (var (r, c) in characters)
         {
-            var plan = Solve(map, r, c, got, budget);
+            var plan = Solve(got, r, c, budget);
             if (plan != null && (best == null || plan.Length < best.Length)) best = plan;
         }
-        return best ?? SolveJointly(map, characters, got, jointStates);
+        return best ?? SolveJointly(got, characters, jointStates);
     }
 
     // Breadth-first over (set of character cells, collected cells); characters on one cell are one.
-    private static Swipe[]? SolveJointly(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[] got, int limit)
+    private static Swipe[]? SolveJointly(Board board, IReadOnlyList<(int row, int col)> characters, int limit)
     {
-        var cells = map.row * map.col;
+        var cols = board.col;
+        var cells = board.row * cols;
         var words = (cells + 63) / 64;
         var need = new ulong[words];
         var have = new ulong[words];
         for (var i = 0; i < cells; i++)
         {
-            if (map.mapData[i] != LevelCodes.Floor) continue;
-            if (got[i]) have[i >> 6] |= 1UL << (i & 63);
+            if (board.FloorAt(i) != LevelCodes.Floor) continue;
+            if (board.CollectedAt(i)) have[i >> 6] |= 1UL << (i & 63);
             else need[i >> 6] |= 1UL << (i & 63);
         }
-        var first = new JointState(characters.Select(p => p.row * map.col + p.col).Distinct().Order().ToArray(), have, null, Swipe.Up);
+        var first = new JointState(characters.Select(p => p.row * cols + p.col).Distinct().Order().ToArray(), have, null, Swipe.Up);
         var seen = new HashSet<string> { first.Key };
         var queue = new Queue<JointState>();
         queue.Enqueue(first);
@@ -128,8 +140,8 @@ public static class LevelSolver
                 for (var k = 0; k < ends.Length; k++)
                 {
                     entered.Clear();
-                    var (r, c) = Slide(map, state.Cells[k] / map.col, state.Cells[k] % map.col, swipe, entered);
-                    ends[k] = r * map.col + c;
+                    var (r, c) = board.Slide(state.Cells[k] / cols, state.Cells[k] % cols, swipe, entered);
+                    ends[k] = r * cols + c;
                     foreach (var i in entered) bits[i >> 6] |= 1UL << (i & 63);
                 }
                 var next = new JointState(ends.Distinct().Order().ToArray(), bits, state, swipe);
@@ -181,25 +193,11 @@ public static class LevelSolver
     public static (Swipe[]? moves, int stops, int parts) Analyze(Data_Map map, int budget = DefaultBudget)
     {
         if (LevelCheck.BuildFault(map) != null) return (null, 0, 0);
-        var graph = new StopGraph(map, map.mapStartRow * map.col + map.mapStartCol, null);
+        var board = new Board(map);
+        var graph = new StopGraph(board, map.mapStartRow * map.col + map.mapStartCol);
         var moves = graph.Solve(budget);
-        if (moves != null) moves = Shorten(map, (map.mapStartRow, map.mapStartCol), null, moves);
+        if (moves != null) moves = Shorten(board, (map.mapStartRow, map.mapStartCol), moves);
         return (moves, graph.Stops, graph.Parts);
-    }
-
-    /// <summary>Where one swipe from (row, col) stops; the cells entered on the way are appended to <paramref name="entered"/> when given.</summary>
-    public static (int row, int col) Slide(Data_Map map, int row, int col, Swipe swipe, List<int>? entered = null)
-    {
-        var (dr, dc) = Step(swipe);
-        while (true)
-        {
-            int nr = row + dr, nc = col + dc;
-            if (nr < 0 || nr >= map.row || nc < 0 || nc >= map.col || map.mapData[nr * map.col + nc] == 0) break;
-            row = nr;
-            col = nc;
-            entered?.Add(row * map.col + col);
-        }
-        return (row, col);
     }
 
     /// <summary>
@@ -208,43 +206,33 @@ public static class LevelSolver
     /// <see cref="LevelCheck.BuildFault"/>.
     /// </summary>
     public static int Replay(Data_Map map, IEnumerable<Swipe> moves) =>
-        Replay(map, new[] { (map.mapStartRow, map.mapStartCol) }, null, moves);
+        Replay(new Board(map), new[] { (map.mapStartRow, map.mapStartCol) }, moves);
 
     /// <summary>
     /// Plays <paramref name="moves"/> for a group of characters (all slide with each swipe; their cells
     /// and <paramref name="collected"/> count as collected) and returns how many floor cells are left.
     /// The map must pass <see cref="LevelCheck.BuildFault"/> and the characters stand inside its grid.
     /// </summary>
-    public static int Replay(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected, IEnumerable<Swipe> moves)
-    {
-        var cells = map.row * map.col;
-        var done = new bool[cells];
-        if (collected != null) Array.Copy(collected, done, Math.Min(cells, collected.Length));
-        var at = characters.ToArray();
-        foreach (var (r, c) in at) done[r * map.col + c] = true;
-        var entered = new List<int>();
-        foreach (var move in moves)
-        {
-            for (var k = 0; k < at.Length; k++)
-            {
-                entered.Clear();
-                at[k] = Slide(map, at[k].row, at[k].col, move, entered);
-                foreach (var i in entered) done[i] = true;
-            }
-        }
-        var left = 0;
-        for (var i = 0; i < cells; i++)
-            if (map.mapData[i] == LevelCodes.Floor && !done[i]) left++;
-        return left;
-    }
+    public static int Replay(Data_Map map, IReadOnlyList<(int row, int col)> characters, bool[]? collected, IEnumerable<Swipe> moves) =>
+        Replay(WithCollected(map, collected), characters, moves);
 
-    private static (int dr, int dc) Step(Swipe swipe) => swipe switch
+    /// <summary>As the group <see cref="Replay(Data_Map, IReadOnlyList{ValueTuple{int, int}}, bool[], IEnumerable{Swipe})"/> on a board in play, which is left unchanged.</summary>
+    public static int Replay(Board board, IReadOnlyList<(int row, int col)> characters, IEnumerable<Swipe> moves) =>
+        Replay(board, characters, moves, new Board(board));
+
+    // Plays on `play`, a copy of `board` that is reset first, so one copy serves many replays.
+    private static int Replay(Board board, IReadOnlyList<(int row, int col)> characters, IEnumerable<Swipe> moves, Board play)
     {
-        Swipe.Up => (1, 0),
-        Swipe.Down => (-1, 0),
-        Swipe.Left => (0, -1),
-        _ => (0, 1),
-    };
+        play.Restore(board);
+        var pieces = new List<BoardPiece>(characters.Count);
+        foreach (var (r, c) in characters)
+        {
+            pieces.Add(new BoardPiece(r, c));
+            play.SetCollected(r, c, true);
+        }
+        foreach (var move in moves) play.Play(pieces, move);
+        return play.Left;
+    }
 
     /// <summary>The stop graph of one character on one level, with its strongly connected parts.</summary>
     private sealed class StopGraph
@@ -268,16 +256,17 @@ public static class LevelSolver
         private List<ulong[]>[] _seen = Array.Empty<List<ulong[]>>();
         private int _budget;
 
-        public StopGraph(Data_Map map, int startCell, bool[]? collected)
+        public StopGraph(Board board, int startCell)
         {
-            var cells = map.row * map.col;
+            var cols = board.col;
+            var cells = board.row * cols;
             _words = (cells + 63) / 64;
             _target = new ulong[_words];
             _initial = new ulong[_words];
             for (var i = 0; i < cells; i++)
             {
-                if (map.mapData[i] != LevelCodes.Floor) continue;
-                if (i == startCell || (collected != null && i < collected.Length && collected[i])) Set(_initial, i);
+                if (board.FloorAt(i) != LevelCodes.Floor) continue;
+                if (i == startCell || board.CollectedAt(i)) Set(_initial, i);
                 else Set(_target, i);
             }
 
@@ -290,13 +279,13 @@ public static class LevelSolver
             var entered = new List<int>();
             for (var n = 0; n < _nodeCell.Count; n++)
             {
-                int r = _nodeCell[n] / map.col, c = _nodeCell[n] % map.col;
+                int r = _nodeCell[n] / cols, c = _nodeCell[n] % cols;
                 for (var d = 0; d < 4; d++)
                 {
                     entered.Clear();
-                    var (er, ec) = Slide(map, r, c, (Swipe)d, entered);
+                    var (er, ec) = board.Slide(r, c, (Swipe)d, entered);
                     if (entered.Count == 0) continue;
-                    var end = er * map.col + ec;
+                    var end = er * cols + ec;
                     if (nodeOf[end] < 0)
                     {
                         nodeOf[end] = _nodeCell.Count;

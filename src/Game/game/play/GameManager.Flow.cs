@@ -36,7 +36,6 @@ public sealed partial class GameManager
         curBlock = 1;
         mouseStartPos = Vector2.Zero;
         nextMousePos = Vector2.Zero;
-        bFission = false;
         vibrateType = VibrateType.None;
         canClick = true;
         mouseDown = false;
@@ -104,40 +103,22 @@ public sealed partial class GameManager
     /// </summary>
     public void Fission()
     {
-        if (bFission) return;
-        bFission = true;
         var map = MapManager.Instance;
         if (map == null) return;
-        var free = new List<(int r, int c)>();
-        for (var r = 0; r < map.row; r++)
-            for (var c = 0; c < map.col; c++)
-                if (map.GetMapData(r, c) != 0 && !Occupied(r, c))
-                    free.Add((r, c));
-        for (var n = 0; n < fissionNum - 1 && free.Count > 0; n++)
+        map.board.Fission(player, fissionNum - 1, PickBelow, (r, c, code) =>
         {
-            var pick = RandomUtil.Range(0, free.Count);
-            var (r, c) = free[pick];
-            free.RemoveAt(pick);
-            if (map.IsBlockTopActive(r, c))
+            if (code != Board.None)
             {
                 EatProp(r, c);
-                map.HarvestTop(r, c);
-                curBlock++;
-                hud?.UpdateMain_Game(Progress);
+                Harvested(map, r, c);
             }
             CreatePlayer(r, c, map.GetBlockBottomPos(r, c), map.StartFacing(r, c));
-        }
+        });
     }
 
-    private bool Occupied(int r, int c)
-    {
-        foreach (var p in player)
-            if (p.row == r && p.col == c)
-                return true;
-        return false;
-    }
+    private static readonly Func<int, int> PickBelow = n => RandomUtil.Range(0, n);
 
-    /// <summary>Collects every floor cell still showing its top object, in row-major order.</summary>
+    /// <summary>Collects every floor cell not collected yet, in row-major order.</summary>
     public void FillMap()
     {
         var map = MapManager.Instance;
@@ -145,11 +126,9 @@ public sealed partial class GameManager
         for (var r = 0; r < map.row; r++)
             for (var c = 0; c < map.col; c++)
             {
-                if (map.GetMapData(r, c) != LevelCodes.Floor || !map.IsBlockTopActive(r, c)) continue;
+                if (map.board.Collect(r, c) == Board.None) continue;
                 EatProp(r, c);
-                map.HarvestTop(r, c);
-                curBlock++;
-                hud?.UpdateMain_Game(Progress);
+                Harvested(map, r, c);
             }
     }
 

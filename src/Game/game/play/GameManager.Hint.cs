@@ -15,28 +15,14 @@ public sealed partial class GameManager
 
     private float _hintLeft;
 
-    /// <summary>
-    /// The cells of the level whose top object is hidden (collected), indexed r × col + c, for the solver.
-    /// Empty when no level is built.
-    /// </summary>
-    public bool[] CollectedCells()
-    {
-        var map = MapManager.Instance;
-        if (map == null) return Array.Empty<bool>();
-        var got = new bool[map.row * map.col];
-        for (var r = 0; r < map.row; r++)
-            for (var c = 0; c < map.col; c++)
-                got[r * map.col + c] = map.GetMapData(r, c) == LevelCodes.Floor && !map.IsBlockTopActive(r, c);
-        return got;
-    }
-
     /// <summary>A plan that clears the rest of the level from where the characters stand, or null when none is found.</summary>
     public Swipe[]? PlanFromHere()
     {
-        if (mapData == null || player.Count == 0) return null;
+        var map = MapManager.Instance;
+        if (map == null || mapData == null || player.Count == 0) return null;
         var at = new List<(int row, int col)>(player.Count);
         foreach (var p in player) at.Add((p.row, p.col));
-        return LevelSolver.Solve(mapData, at, CollectedCells());
+        return LevelSolver.Solve(map.board, at);
     }
 
     /// <summary>World direction of a swipe on the board: Up to higher rows (+z), Right to higher columns (+x).</summary>

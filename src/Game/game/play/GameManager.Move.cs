@@ -19,22 +19,17 @@ public sealed partial class GameManager
         canClick = false;
         var map = MapManager.Instance;
         if (map == null) return;
-        var step = bPositive ? 1 : -1;
+        var board = map.board;
+        var swipe = Board.ToSwipe(bHorizontal, bPositive);
         var anyMoved = false;
         var count = player.Count;
         for (var i = 0; i < count && i < player.Count; i++)
         {
             var p = player[i];
-            int r = p.row, c = p.col;
             p.moveBlock.Clear();
-            while (true)
-            {
-                int nr = bHorizontal ? r : r + step, nc = bHorizontal ? c + step : c;
-                if (nr < 0 || nr >= map.row || nc < 0 || nc >= map.col || map.GetMapData(nr, nc) == 0) break;
-                r = nr;
-                c = nc;
-                AddMoveBlock(p.moveBlock, r, c);
-            }
+            _entered.Clear();
+            var (r, c) = board.Slide(p.row, p.col, swipe, _entered);
+            foreach (var cell in _entered) AddMoveBlock(p.moveBlock, cell / board.col, cell % board.col);
             if (p.moveBlock.Count == 0) continue;
             anyMoved = true;
             p.row = r;
@@ -44,6 +39,8 @@ public sealed partial class GameManager
         // Only when nobody moved: a character against a wall must not re-enable swiping while others slide.
         if (!anyMoved) canClick = true;
     }
+
+    private readonly List<int> _entered = new();
 
     /// <summary>Appends the cell with its current top object and floor tile to a slide list.</summary>
     public void AddMoveBlock(List<MoveBolckData> moveBlock, int row, int col)
@@ -97,13 +94,20 @@ public sealed partial class GameManager
         for (var i = 0; i < len && i < moveBlock.Count; i++)
         {
             var b = moveBlock[i];
-            if (map.GetMapData(b.row, b.col) != LevelCodes.Floor || !map.IsBlockTopActive(b.row, b.col)) continue;
-            if (map.GetMapTopData(b.row, b.col) == LevelCodes.Fission) Fission();
+            var code = map.board.Collect(b.row, b.col);
+            if (code == Board.None) continue;
+            if (code == LevelCodes.Fission) Fission();
             else EatProp(b.row, b.col);
-            map.HarvestTop(b.row, b.col);
-            curBlock++;
-            hud?.UpdateMain_Game(Progress);
+            Harvested(map, b.row, b.col);
         }
+    }
+
+    // The look and the count of a cell the board has just collected.
+    private void Harvested(MapManager map, int r, int c)
+    {
+        map.HarvestTop(r, c);
+        curBlock++;
+        hud?.UpdateMain_Game(Progress);
     }
 
     /// <summary>One character's slide ended: its remaining cells are collected, characters on one cell merge, a queued swipe runs.</summary>
@@ -119,24 +123,10 @@ public sealed partial class GameManager
                 p.moveBlock.Clear();
             }
             canClick = true;
-            var count = player.Count;
-            for (var i = 0; i < count; i++)
-            {
-                if (player[i].moveBlock.Count > 0)
-                {
-                    canClick = false;
-                    continue;
-                }
-                for (var j = 0; j < i; j++)
-                {
-                    if (player[j].moveBlock.Count > 0) continue;
-                    if (player[i].row != player[j].row || player[i].col != player[j].col) continue;
-                    RemovePlayer(player[j]);
-                    count--;
-                    i--;
-                    j--;
-                }
-            }
+            foreach (var q in player)
+                if (q.sliding) canClick = false;
+            int merged;
+            while ((merged = Board.MergeVictim(player)) >= 0) RemovePlayer(player[merged]);
             if (canClick && curBlock < totalBlock && (Math.Abs(nextMousePos.X) > 10f || Math.Abs(nextMousePos.Y) > 20f))
             {
                 canClick = false;

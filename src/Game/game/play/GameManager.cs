@@ -53,7 +53,8 @@ public sealed partial class GameManager : Component
     /// <summary>Characters after a fission (the prop adds fissionNum − 1).</summary>
     public int fissionNum = 3;
 
-    public bool bFission;
+    /// <summary>A fission already happened in this level (kept by the board, so a new level starts without).</summary>
+    public bool bFission => MapManager.Instance?.board.fissioned ?? false;
 
     public const int fissionStartLv = 9;
     public const int fissionPaddingLv = 3;

@@ -16,6 +16,9 @@ public sealed class GameOptions
 
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
+
+    /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
+    public CropSlide.Sdk.BridgeChoice bridge = CropSlide.Sdk.BridgeChoice.Auto;
 }
 
 /// <summary>

@@ -40,7 +40,7 @@ public static class LevelProgress
         curLv = Math.Max(0, curLv);
         if (P is { } p)
         {
-            p.SetLv(bNormalLv ? 1 : 0, curLv);
+            p.SetLv(bNormalLv ? XREDEEM.CropsHarvestData.NormalLv : XREDEEM.CropsHarvestData.RewardLv, curLv);
             return;
         }
         _normal = bNormalLv;

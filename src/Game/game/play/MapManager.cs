@@ -36,11 +36,21 @@ public sealed class MapManager : Component
     public bool topEmptyActive = true;
     public bool bottomEmptyActive;
 
-    public int row;
-    public int col;
-    public int totalBlock;
-    public int[,] mapData = new int[0, 0];
-    public int[,] top_mapData = new int[0, 0];
+    /// <summary>The level in play: its codes, what is collected and the rules of a swipe. Replaced by every build.</summary>
+    public Board board { get; private set; } = Board.Empty;
+
+    public int row => board.row;
+    public int col => board.col;
+
+    /// <summary>Cells whose floor code is non-zero.</summary>
+    public int totalBlock => board.totalBlock;
+
+    /// <summary>The floor layer of the board, read as [row, col].</summary>
+    public BoardLayer mapData => board.floorLayer;
+
+    /// <summary>The top layer of the board, read and written as [row, col].</summary>
+    public BoardLayer top_mapData => board.topLayer;
+
     public SceneObject?[,] block_top = new SceneObject?[0, 0];
     public SceneObject?[,] block_bottom = new SceneObject?[0, 0];
     public Vector3 topDecorate_offset;
@@ -71,10 +81,7 @@ public sealed class MapManager : Component
     /// <summary>Builds the level, places the first character on its start cell and returns <see cref="totalBlock"/>.</summary>
     public int ResetGame(Data_Map data_map)
     {
-        row = data_map.row;
-        col = data_map.col;
-        mapData = new int[row, col];
-        top_mapData = new int[row, col];
+        board = new Board(data_map);
         block_top = new SceneObject?[row, col];
         block_bottom = new SceneObject?[row, col];
         _pops.Clear();
@@ -87,42 +94,34 @@ public sealed class MapManager : Component
     }
 
     /// <summary>The facing of a character placed on (r, c): toward its first floor neighbour (below, above, left, right), else zero.</summary>
-    public Vector3 StartFacing(int r, int c)
-    {
-        if (GetMapData(r - 1, c) > 0) return new Vector3(0, 0, -1);
-        if (GetMapData(r + 1, c) > 0) return new Vector3(0, 0, 1);
-        if (GetMapData(r, c - 1) > 0) return new Vector3(-1, 0, 0);
-        if (GetMapData(r, c + 1) > 0) return new Vector3(1, 0, 0);
-        return Vector3.Zero;
-    }
+    public Vector3 StartFacing(int r, int c) => board.Facing(r, c) is { } s ? GameManager.Direction(s) : Vector3.Zero;
 
-    private int CreateMap(Data_Map data)
+    private void CreateMap(Data_Map data)
     {
-        totalBlock = 0;
         var origin = new Vector3(midPos.X - padding.X * (col - 1) / 2f, midPos.Y, midPos.Z);
         var pool = PoolManager.Instance;
         for (var r = 0; r < row; r++)
             for (var c = 0; c < col; c++)
             {
                 var i = r * col + c;
-                mapData[r, c] = data.mapData[i];
-                var top = data.mapType_Top[i];
-                top_mapData[r, c] = LevelCodes.IsCover(top) ? LevelCodes.Cover : top;
-                var floor = mapData[r, c] != 0;
+                var top = board.Top(r, c);
+                var floor = board.Floor(r, c) != LevelCodes.NoFloor;
                 var scale = floor ? roadScale : wallScale;
-                if (floor) totalBlock++;
 
                 var x = origin.X + padding.X * c;
                 var z = origin.Z + padding.Z * r;
-                var topObj = pool.Create(top_mapData[r, c], new Vector3(x, origin.Y + padding.Y, z), scale, -1);
+                var topObj = pool.Create(top, new Vector3(x, origin.Y + padding.Y, z), scale, -1);
                 block_top[r, c] = topObj;
+                // A floor cell hidden from the start is never collected: it stays out of the count.
+                var hidden = topEmptyActive && top == LevelCodes.TopEmpty;
+                if (hidden) board.SetCollected(r, c, true);
                 if (topObj != null)
                 {
-                    if (topEmptyActive && top_mapData[r, c] == LevelCodes.TopEmpty) topObj.SetActive(false);
+                    if (hidden) topObj.SetActive(false);
                     else topObj.transform.localRotation = Quaternion.Identity;
                 }
 
-                if (mapData[r, c] != LevelCodes.Floor) continue;
+                if (board.Floor(r, c) != LevelCodes.Floor) continue;
                 var floorPos = new Vector3(x, origin.Y, z);
                 var bottomCode = data.mapType_Bottom[i];
                 var tile = pool.Create(bottomCode, floorPos, scale, -1);
@@ -133,7 +132,7 @@ public sealed class MapManager : Component
                     else tile.transform.localRotation = Quaternion.Identity;
                 }
 
-                var (id, variant, angle) = EdgeDecoration(IsEdge(data, r + 1, c), IsEdge(data, r - 1, c), IsEdge(data, r, c - 1), IsEdge(data, r, c + 1));
+                var (id, variant, angle) = EdgeDecoration(IsEdge(r + 1, c), IsEdge(r - 1, c), IsEdge(r, c - 1), IsEdge(r, c + 1));
                 var edge = pool.Create(id, floorPos, scale, variant);
                 if (edge != null) edge.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
             }
@@ -141,10 +140,9 @@ public sealed class MapManager : Component
         if (topDecorate != null) topDecorate.position = topDecorate_offset + new Vector3(0, 0, origin.Z + padding.Z * (row - 1));
         if (bottomDecorate != null) bottomDecorate.position = bottomDecorate_offset + new Vector3(0, 0, origin.Z);
         CameraInit(origin.X - padding.Z * 0.5f, origin.Z, origin.Z + padding.Z * (row - 1));
-        return totalBlock;
     }
 
-    private bool IsEdge(Data_Map data, int r, int c) => r < 0 || r >= row || c < 0 || c >= col || data.mapData[r * col + c] == 0;
+    private bool IsEdge(int r, int c) => !board.Inside(r, c) || board.Floor(r, c) == LevelCodes.NoFloor;
 
     /// <summary>
     /// The edge decoration of a floor cell from its edge sides (front: row + 1, back: row − 1, left: column − 1,
@@ -173,13 +171,13 @@ public sealed class MapManager : Component
         }
     }
 
-    private bool Inside(int r, int c) => r >= 0 && r < row && c >= 0 && c < col;
+    private bool Inside(int r, int c) => board.Inside(r, c);
 
     /// <summary>Floor code of the cell; −1 outside the grid.</summary>
-    public int GetMapData(int _row, int _col) => Inside(_row, _col) ? mapData[_row, _col] : -1;
+    public int GetMapData(int _row, int _col) => board.Floor(_row, _col);
 
     /// <summary>Top code of the cell; −1 outside the grid.</summary>
-    public int GetMapTopData(int _row, int _col) => Inside(_row, _col) ? top_mapData[_row, _col] : -1;
+    public int GetMapTopData(int _row, int _col) => board.Top(_row, _col);
 
     /// <summary>The cell's top object; null outside the grid.</summary>
     public SceneObject? GetBlockTop(int _row, int _col) => Inside(_row, _col) ? block_top[_row, _col] : null;
@@ -193,16 +191,21 @@ public sealed class MapManager : Component
     /// <summary>Whether the cell's top object is showing (false outside the grid).</summary>
     public bool IsBlockTopActive(int _row, int _col) => GetBlockTop(_row, _col) is { activeSelf: true };
 
-    /// <summary>Shows or hides the cell's top object; ignored outside the grid.</summary>
-    public void SetBlockTopActive(int _row, int _col, bool bActive) => GetBlockTop(_row, _col)?.SetActive(bActive);
+    /// <summary>Shows or hides the cell's top object, and with it whether the board counts the cell as collected; ignored outside the grid.</summary>
+    public void SetBlockTopActive(int _row, int _col, bool bActive)
+    {
+        board.SetCollected(_row, _col, !bActive);
+        GetBlockTop(_row, _col)?.SetActive(bActive);
+    }
 
     /// <summary>Hides a collected cell's top object and lets a copy of it shrink away where it stood.</summary>
     public void HarvestTop(int _row, int _col)
     {
+        board.SetCollected(_row, _col, true);
         var obj = GetBlockTop(_row, _col);
         if (obj is not { activeSelf: true }) return;
         obj.SetActive(false);
-        var code = top_mapData[_row, _col];
+        var code = board.Top(_row, _col);
         var variant = int.TryParse(obj.name, out var v) ? v : -1;
         var ghost = PoolManager.Instance.Create(code, obj.transform.position, obj.transform.localScale, variant);
         if (ghost == null) return;
@@ -217,23 +220,18 @@ public sealed class MapManager : Component
         var old = block_top[curRow, curCol];
         var pos = old?.transform.position ?? Vector3.Zero;
         var scale = old?.transform.localScale ?? Vector3.One;
-        PoolManager.Instance.Remove(top_mapData[curRow, curCol], old);
-        top_mapData[curRow, curCol] = ID;
+        PoolManager.Instance.Remove(board.Top(curRow, curCol), old);
+        board.SetTop(curRow, curCol, ID);
         var obj = PoolManager.Instance.Create(prefabID, pos, scale, -1);
         block_top[curRow, curCol] = obj;
-        if (obj != null && topEmptyActive && ID == LevelCodes.TopEmpty) obj.SetActive(false);
+        // The new object shows, so the cell is to be collected again, unless it is the hidden empty code.
+        var hidden = topEmptyActive && ID == LevelCodes.TopEmpty;
+        board.SetCollected(curRow, curCol, hidden);
+        if (obj != null && hidden) obj.SetActive(false);
     }
 
-    /// <summary>Cells with r &lt; <paramref name="_row"/> and c &lt; <paramref name="_col"/> whose floor code is 1 and whose top object is showing.</summary>
-    public int GetTopActiveNum(int _row, int _col)
-    {
-        var n = 0;
-        for (var r = 0; r < Math.Min(_row, row); r++)
-            for (var c = 0; c < Math.Min(_col, col); c++)
-                if (mapData[r, c] == LevelCodes.Floor && block_top[r, c] is { activeSelf: true })
-                    n++;
-        return n;
-    }
+    /// <summary>Cells with r &lt; <paramref name="_row"/> and c &lt; <paramref name="_col"/> whose floor code is 1 and whose top object is showing (not collected).</summary>
+    public int GetTopActiveNum(int _row, int _col) => board.LeftIn(_row, _col);
 
     /// <summary>Places the camera so the map fits: a wider or deeper map raises it in proportion; then aims it.</summary>
     public void CameraInit(float mapLeftSize, float mapBottomSize, float mapTopSize)

@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.Levels;
 
 namespace CropSlide.GamePlay;
 
@@ -39,7 +40,7 @@ public sealed class MoveBolckData
 }
 
 /// <summary>The controller's record of one character: skin, cell (during a slide already the end cell) and pending cells.</summary>
-public sealed class PlayerData
+public sealed class PlayerData : IBoardPiece
 {
     public PlayerData(PlayerManager playerManager, int id, int row, int col)
     {
@@ -52,12 +53,14 @@ public sealed class PlayerData
     /// <summary>Skin id, also the pool id of the character's object.</summary>
     public int id;
 
-    public int row;
+    public int row { get; set; }
 
-    public int col;
+    public int col { get; set; }
 
     public PlayerManager playerManager;
 
     /// <summary>Cells of the current slide still to be collected, in order of travel.</summary>
     public List<MoveBolckData> moveBlock = new();
+
+    public bool sliding => moveBlock.Count > 0;
 }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 
@@ -70,8 +69,8 @@ public partial class SPlayer
     /// <summary>Steps the tweens that pause with the game; called with the frame's delta while the game runs.</summary>
     public static Action<float>? runningTweenUpdate;
 
-    /// <summary>The presenter classes, in creation order. The game's registry fills it; tests set their own.</summary>
-    public static IReadOnlyList<Func<SPresenter>> registry = PresenterRegistry.CreationOrder;
+    /// <summary>The presenter classes, in creation order; empty until the game's start-up hands over its registry (tests set their own).</summary>
+    public static IReadOnlyList<Func<SPresenter>> registry = Array.Empty<Func<SPresenter>>();
 
     private bool _isInit;
     private float _secondTickInterval;
@@ -194,7 +193,7 @@ public partial class SPlayer
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            LogCreationFailure(typeof(T), e);
             return null;
         }
     }
@@ -300,9 +299,17 @@ public partial class SPlayer
             }
             catch (Exception e)
             {
-                Log.Error(e.Message);
+                LogCreationFailure(null, e);
             }
         }
+    }
+
+    // `new T()` reaches the constructor through reflection, which wraps what it throws; the cause is the inner one.
+    private static void LogCreationFailure(Type? type, Exception e)
+    {
+        var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+        var what = type?.Name ?? cause.TargetSite?.DeclaringType?.Name ?? "?";
+        Log.Error($"Player:presenter {what} could not be created: {cause}");
     }
 
     private static void UpdateRunningState()
@@ -347,7 +354,7 @@ public partial class SPlayer
         _runningState = 1;
         networkClock = new DeviceNetworkClock();
         runningTweenUpdate = null;
-        registry = PresenterRegistry.CreationOrder;
+        registry = Array.Empty<Func<SPresenter>>();
         componentsOfPlayerObject.Clear();
         startupHook = null;
     }

@@ -117,6 +117,37 @@ public sealed class SDataManager
         foreach (var option in _options) SaveDataNow(option);
     }
 
+    /// <summary>
+    /// Saves <paramref name="options"/> now and flushes the store at once, so the records reach the disk together or
+    /// not at all (the store's flush is atomic). False when the flush failed; the records stay in memory.
+    /// </summary>
+    public bool SaveTogetherNow(params ISDataOption[] options)
+    {
+        foreach (var option in options)
+        {
+            option.SetDirty(true);
+            SaveDataNow(option);
+        }
+        _needFlushData = false;
+        if (Prefs.Save()) return true;
+        // The store keeps the content in memory; the next frame tries the flush again.
+        _needFlushData = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the stored value of <paramref name="option"/> under its key + ".corrupt" (a record this build can't use,
+    /// from a newer release or damaged), logs why, and gives the holder a fresh record.
+    /// </summary>
+    public void KeepAside(ISDataOption option, string reason)
+    {
+        var stored = Prefs.GetString(option.name);
+        Log.Error($"record {option.name} can't be used ({reason}); kept as {option.name}{CorruptSuffix}, starting fresh");
+        if (!string.IsNullOrEmpty(stored)) Prefs.SetString(option.name + CorruptSuffix, stored);
+        NeedFlushData();
+        option.storeObject = null;
+    }
+
     /// <summary>Makes every dirty record due on the next frame.</summary>
     public void SaveAllDataOnFrame()
     {

@@ -100,7 +100,7 @@ public abstract partial class SDialog : UIComponent
         catch (Exception e)
         {
             // A dialog that fails to build must not stay on screen half made with the game paused behind it.
-            Log.Error($"Dialog:{name} could not open: {e.Message}");
+            Log.Error($"Dialog:{name} could not open: {e}");
             if (!isDisposed) Dispose();
             RemoveModalLayer();
             isOpen = false;
@@ -276,7 +276,7 @@ public abstract partial class SDialog : UIComponent
         }
         catch (Exception e)
         {
-            Log.Error($"Dialog:{name} OnExit failed: {e.Message}");
+            Log.Error($"Dialog:{name} OnExit failed: {e}");
         }
     }
 }

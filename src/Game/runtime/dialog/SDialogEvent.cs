@@ -34,7 +34,7 @@ public sealed class SDialogEvent
             }
             catch (Exception e)
             {
-                Log.Error($"Dialog:{name} handler failed: {e.Message}");
+                Log.Error($"Dialog:{name} handler failed: {e}");
             }
         }
     }

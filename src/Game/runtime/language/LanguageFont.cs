@@ -9,8 +9,8 @@ namespace CropSlide.Runtime;
 /// <summary>
 /// The bundled fonts: each font name is a file "fonts/" + name + ".ttf" among the packaged assets. A font is
 /// registered with the UI toolkit together with the characters it must draw: every character of the language
-/// table, every character of the UI design files, and every currency sign the font has (money amounts are
-/// built at run time from a currency's symbol). ASCII is always loaded by the toolkit.
+/// table, every character of the UI design files but their item names, and every currency sign the font has
+/// (money amounts are built at run time from a currency's symbol). ASCII is always loaded by the toolkit.
 /// </summary>
 public static class LanguageFont
 {
@@ -89,18 +89,27 @@ public static class LanguageFont
         {
             var text = Resources.LoadText("ui/" + Path.GetFileName(file));
             if (text == null) continue;
-            var strings = new List<string>();
+            List<string> strings;
             try
             {
-                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-                Collect(doc.RootElement, strings);
+                strings = DrawnStrings(text);
             }
             catch (JsonException e)
             {
                 Log.Error($"{TagName}: design file {Path.GetFileName(file)} can't be read for its characters: {e.Message}");
+                continue;
             }
             foreach (var s in strings) yield return s;
         }
+    }
+
+    /// <summary>The strings of one design file's text that may be drawn: every value and member name but the item names. Throws <see cref="JsonException"/> on bad text.</summary>
+    public static List<string> DrawnStrings(string designFileText)
+    {
+        var strings = new List<string>();
+        using var doc = JsonDocument.Parse(designFileText, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        Collect(doc.RootElement, strings);
+        return strings;
     }
 
     /// <summary>Forgets the read character maps (tests that swap the assets folder).</summary>
@@ -112,7 +121,10 @@ public static class LanguageFont
 
     private const string TagName = "LanguageFont";
 
-    private static void Collect(JsonElement e, List<string> into)
+    // The keys of a package's item maps are addresses ("ui://Common/新通用提示"), never drawn.
+    private static bool IsItemMap(string member) => member is "components" or "images";
+
+    private static void Collect(JsonElement e, List<string> into, bool itemKeys = false)
     {
         switch (e.ValueKind)
         {
@@ -125,8 +137,8 @@ public static class LanguageFont
             case JsonValueKind.Object:
                 foreach (var m in e.EnumerateObject())
                 {
-                    into.Add(m.Name);
-                    Collect(m.Value, into);
+                    if (!itemKeys) into.Add(m.Name);
+                    Collect(m.Value, into, IsItemMap(m.Name));
                 }
                 break;
         }

@@ -9,7 +9,7 @@ public enum NumberMode
     /// <summary>Three leading digits and a unit letter (<see cref="Util.ToKMBTUnitString(long)"/>).</summary>
     KMBT = 1,
 
-    /// <summary>Money in ten-thousandths, converted to the player's currency and shown with its decimals (<see cref="Economy.Currency.ToRateMoneyString"/>).</summary>
+    /// <summary>Money in ten-thousandths, converted to the player's currency and shown with its decimals (the economy's money text).</summary>
     Currency = 2,
 
     /// <summary>Digits grouped by thousands (<see cref="Util.ToThousandsString"/>).</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
@@ -102,9 +101,12 @@ public static partial class tw
     {
         NumberMode.Normal => v.ToString(CultureInfo.InvariantCulture),
         NumberMode.KMBT => Util.ToKMBTUnitString(v),
-        NumberMode.Currency => Currency.ToRateMoneyString(v * 0.0001, false),
+        NumberMode.Currency => CurrencyText(v),
         NumberMode.Thousand => Util.ToThousandsString(v),
         NumberMode.ThousandDecimals => Util.ToThousandDecimalsString((double)v),
         _ => "",
     };
+
+    /// <summary>Ten-thousandths of a unit as local money; the economy supplies it.</summary>
+    private static partial string CurrencyText(long v);
 }

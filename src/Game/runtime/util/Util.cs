@@ -11,9 +11,11 @@ namespace CropSlide.Runtime;
 /// </summary>
 public static class Util
 {
-    // Relative slack when truncating decimals: far above the few ulps that binary fractions lose (0.29 * 100 is
-    // 28.999999999999996), far below one unit of the last kept digit for any amount the game shows.
-    private const double TruncateTolerance = 1e-12;
+    // Relative slack when truncating decimals: about twenty ulps, above what binary fractions lose (0.29 * 100 is
+    // 28.999999999999996), capped so a large amount (151114809651.9 dong) is never carried to the next unit.
+    private const double TruncateTolerance = 4e-15;
+
+    private const double MaxTruncateSlack = 1e-3;
 
     // Past this a double has no fraction left to truncate.
     private const double NoFraction = 4503599627370496.0;
@@ -96,7 +98,7 @@ public static class Util
         else
         {
             // A tenth of the last kept unit keeps the formatter's rounding from carrying the digit up.
-            var nudged = scaled + Math.Abs(scaled) * TruncateTolerance * Math.Sign(scaled);
+            var nudged = scaled + Math.Min(MaxTruncateSlack, Math.Abs(scaled) * TruncateTolerance) * Math.Sign(scaled);
             // Up to four decimals truncate toward zero; longer counts floor, as the shown amounts always have.
             var truncated = keepCount > 4 ? Math.Floor(nudged) : Math.Truncate(nudged);
             shown = truncated / p + 0.1 / p;

@@ -275,6 +275,12 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     public void CheckShowReward(SdkIdentify adkey, Action? rewardAction = null, Action? failAction = null, AdEvent? adEvent = null)
     {
         if (Resolve(adkey) is not RewardAd reward) return;
+        if (!HasValidAdCount(adkey))
+        {
+            if (Util.IsLog) Util.LogDebug(logTag, "daily advert limit reached", adkey.Name);
+            failAction?.Invoke();
+            return;
+        }
         if (Util.IsTestMode && Test_FREE_VIDEO)
         {
             OnAdReward(rewardAction, adkey);
@@ -296,6 +302,13 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
         r.validBuyCount = Math.Max(r.maxBuyCount - GetDailyCount(adkey, UsedType.BUY), 0);
         r.validFreeCount = Math.Max(r.maxFreeCount - GetDailyCount(adkey, UsedType.FREE), 0);
         return r;
+    }
+
+    /// <summary>Whether an advert may still be offered today: no daily advert limit configured, or some of it left.</summary>
+    public bool HasValidAdCount(SdkIdentify adkey)
+    {
+        var r = GetValidAdCountResult(adkey);
+        return r.maxAdCount <= 0 || r.validAdCount > 0;
     }
 
     /// <summary>Counts a use that was not an advert (free or bought); advert uses are counted by the reward alone.</summary>

@@ -93,7 +93,7 @@ public sealed class AndroidProxy : IBridge
 
     public void SetObject(string key, object ob) => Send("SetObject", key, ob);
 
-    /// <summary>Registers a share callback object when the native side names its interface; any failure drops it silently.</summary>
+    /// <summary>Registers a share callback object when the native side names its interface; a failure is logged and the game goes on without share notices.</summary>
     public void SetFissionListener(ShareAction action)
     {
         try
@@ -102,9 +102,9 @@ public sealed class AndroidProxy : IBridge
             if (iface.Length == 0 || _androidJavaObject == null) return;
             _androidJavaObject.Call("SetObject", "SetFissionListener", new ShareAndroidCallbackImpl(iface, action));
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The share feature is optional on the native side.
+            Log.Error("SdkMgr:native SetFissionListener failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
 

@@ -30,10 +30,16 @@ public sealed class DefaultProxy : OffDeviceBridge
     private readonly Func<string, string?> _environment;
     private ShareAction? _shareAction;
 
-    /// <summary>Makes the environment; <paramref name="environment"/> reads environment variables (the process's by default).</summary>
-    public DefaultProxy(Func<string, string?>? environment = null)
+    /// <summary>The desktop's environment over the process's environment variables.</summary>
+    public DefaultProxy()
+        : this(Environment.GetEnvironmentVariable)
     {
-        _environment = environment ?? Environment.GetEnvironmentVariable;
+    }
+
+    /// <summary>Makes the environment; <paramref name="environment"/> reads environment variables.</summary>
+    public DefaultProxy(Func<string, string?> environment)
+    {
+        _environment = environment;
     }
 
     protected override bool ShowsAds => true;

@@ -31,7 +31,7 @@ public sealed partial class Mgr
     /// <summary>The one dispatcher, created on first use.</summary>
     public static Mgr Instance => _instance ??= new Mgr();
 
-    /// <summary>Set by the app before start-up (the "--bridge empty" option) to run on the neutral environment.</summary>
+    /// <summary>Set by the game's start-up from its options before the bridge is chosen (the app's "--bridge empty").</summary>
     public static BridgeChoice bridgeChoice { get; set; } = BridgeChoice.Auto;
 
     /// <summary>The platform the bridge is chosen for; the engine's, unless a test says otherwise.</summary>

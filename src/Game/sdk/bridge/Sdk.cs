@@ -70,13 +70,8 @@ public static class Sdk
     /// <summary>Network time is known.</summary>
     public static bool HadInitNtpTime() => Mgr.Instance.HadInitNtpTime();
 
-    /// <summary>Whether the gift-card store app is on the device (the native side's key is fixed by its protocol).</summary>
-    public static bool HasGiftCardApp() => Mgr.Instance.Is(GiftCardAppKey);
-
-    /// <summary>The native protocol's key of the gift-card store query and jump; kept as the native side spells it.</summary>
-    private const string GiftCardAppKey = "HasAmazon";
-
-    private const string GiftCardJumpKey = "Amazon";
+    /// <summary>Whether the Amazon app is on the device.</summary>
+    public static bool HasAmazon() => Mgr.Instance.Is("HasAmazon");
 
     /// <summary>Network time in milliseconds since 1970-01-01 UTC.</summary>
     public static long GetCurrentNtpTime() => Mgr.Instance.GetLong("CurrentNtpTime");
@@ -93,8 +88,8 @@ public static class Sdk
 
     public static void Jump2FbPage() => Mgr.Instance.Jump("FbPage", "");
 
-    /// <summary>Opens the gift-card store app.</summary>
-    public static void Jump2GiftCardApp() => Mgr.Instance.Jump(GiftCardJumpKey, "");
+    /// <summary>Opens the Amazon app.</summary>
+    public static void Jump2Amazon() => Mgr.Instance.Jump("Amazon", "");
 
     public static string GetAppName() => Mgr.Instance.GetString("AppName", "");
 

@@ -8,19 +8,9 @@ namespace CropSlide.Tests.Backends.Raylib;
 [Collection("World")]
 public sealed class FontBucketsTests : IDisposable
 {
-    private readonly List<string> _errors = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log = new();
 
-    public FontBucketsTests()
-    {
-        _sink = (level, message) =>
-        {
-            if (level == LogLevel.Error) _errors.Add(message);
-        };
-        Log.AddSink(_sink);
-    }
-
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _log.Dispose();
 
     [Theory]
     [InlineData(1f, 12)]
@@ -71,7 +61,7 @@ public sealed class FontBucketsTests : IDisposable
     {
         var face = RaylibFontFace.Load(BundledFont(), "é€\ud800x");
         Assert.NotNull(face);
-        Assert.Empty(_errors);
+        Assert.Empty(_log.Errors);
         var one = face.Measure("Crop Slide", 10f);
         Assert.True(one.X > 30f && one.X < 80f, $"width {one.X}");
         Assert.Equal(10f, one.Y);
@@ -91,13 +81,14 @@ public sealed class FontBucketsTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_font_is_logged_and_gives_no_face()
     {
+        _log.ExpectError("not-a-font-");
         var path = Path.Combine(Path.GetTempPath(), $"not-a-font-{Guid.NewGuid():N}.ttf");
         File.WriteAllText(path, "plain text, no tables");
         try
         {
             Assert.Null(RaylibFontFace.Load(path, ""));
             Assert.Null(RaylibFontFace.Load(path + ".missing", ""));
-            Assert.Equal(2, _errors.Count);
+            Assert.Equal(2, _log.Errors.Count);
         }
         finally
         {

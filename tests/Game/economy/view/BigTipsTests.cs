@@ -16,26 +16,32 @@ public sealed class BigTipsTests
     private static float Seconds(int frames) => frames / 60f;
 
     [Fact]
-    public void The_tips_package_loads_without_a_fault_and_has_the_tip_and_both_icons()
+    public void The_common_package_loads_without_a_fault_and_has_the_tip_and_both_icons()
     {
         var file = Path.Combine(Shipped, "ui", TipsConst.UiPkg + ".json");
         var pkg = UIPackage.Parse(TipsConst.UiPkg, File.ReadAllText(file), file, Path.GetDirectoryName(file)!, out var errors);
         Assert.Empty(errors);
         Assert.NotNull(pkg);
-        Assert.Equal(TipsConst.TipsPath, pkg!.GetItem(TipsConst.ItemName)!.url);
-        var tip = Assert.IsAssignableFrom<UIComponent>(pkg.CreateObject(TipsConst.ItemName));
+        Assert.Equal("ui://Common/新通用提示", pkg!.GetItem(TipsConst.UiName)!.url);
+        Assert.Equal(TipsConst.TipsPath, pkg.GetItem(TipsConst.UiName)!.url);
+        var tip = Assert.IsAssignableFrom<UIComponent>(pkg.CreateObject(TipsConst.UiName));
         Assert.IsType<UIText>(tip.GetChild("title"));
         Assert.NotNull(tip.GetChild("bg"));
-        Assert.NotNull(pkg.GetItem("goldIcon"));
-        Assert.NotNull(pkg.GetItem("diamondIcon"));
+        Assert.Equal("ui://Common/Gold", pkg.GetItem("Gold")!.url);
+        Assert.Equal("ui://Common/Diamond", pkg.GetItem("Diamond")!.url);
+        Assert.Equal("ui://Common/Gold", RewardRefreshConfig.goldUrl);
+        Assert.Equal("ui://Common/Diamond", RewardRefreshConfig.diamondUrl);
     }
 
     [Fact]
-    public void The_bundled_font_covers_every_string_of_the_shipped_design_files_names_included()
+    public void The_bundled_font_covers_every_drawn_string_of_the_shipped_design_files()
     {
         using var host = new TestHost();
         LanguageMgr.GetTextByKey("Ok", out _); // sets up the fonts from the table and the design files
         Assert.DoesNotContain(host.Errors, e => e.StartsWith("LanguageFont", StringComparison.Ordinal));
+        // Item names are addresses, not texts: the tip's name asks nothing of the font, node names and texts do.
+        Assert.DoesNotContain('新', LanguageFont.registeredCharacters);
+        Assert.Contains(LanguageFont.DesignFileStrings(), s => s == "title");
     }
 
     [Fact]
@@ -188,13 +194,15 @@ public sealed class BigTipsTests
     public void A_code_without_a_language_entry_shows_its_name()
     {
         using var host = new TestHost();
+        // The temporary assets carry no fonts.
+        host.Log.ExpectError("has no readable file fonts/");
         var assets = Directory.CreateTempSubdirectory("crop-slide-tips-").FullName;
         var shipped = Application.assetsPath;
         try
         {
             Directory.CreateDirectory(Path.Combine(assets, "jsonmeta"));
             Directory.CreateDirectory(Path.Combine(assets, "ui"));
-            File.Copy(Path.Combine(Shipped, "ui", "Tips.json"), Path.Combine(assets, "ui", "Tips.json"));
+            File.Copy(Path.Combine(Shipped, "ui", "Common.json"), Path.Combine(assets, "ui", "Common.json"));
             File.WriteAllText(Path.Combine(assets, "jsonmeta", "language_config.json"), """
                 [
                   {"textKey": "languageName", "en": "English"},
@@ -217,6 +225,8 @@ public sealed class BigTipsTests
     public void Without_the_tip_view_in_the_packages_the_fault_is_logged_and_nothing_shows()
     {
         using var host = new TestHost();
+        host.Log.ExpectError("UI package 'Common'")
+            .ExpectError("需要适配tips的路径");
         var assets = Directory.CreateTempSubdirectory("crop-slide-tips-").FullName;
         var shipped = Application.assetsPath;
         try

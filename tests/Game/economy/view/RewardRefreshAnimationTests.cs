@@ -185,15 +185,15 @@ public sealed class RewardRefreshAnimationTests
     }
 
     [Fact]
-    public void Cash_and_gift_card_effects_fly_nothing_and_only_sync()
+    public void Cash_and_amazon_effects_fly_nothing_and_only_sync()
     {
         using var rig = new CounterRig();
         Ledger.Add(RewardItemType.Cash, 2.5, 1);
-        Ledger.Add(RewardItemType.GiftCard, 3L, 2);
+        Ledger.Add(RewardItemType.Amazon, 3L, 2);
         Assert.Equal(0, rig.Anim.GetEntry(AnimationType.Cash).flyCount);
         rig.Host.Step(60);
         Assert.Equal(0, CounterRig.FlyingIcons);
-        Assert.Equal(0, rig.Anim.GetEntry(AnimationType.GiftCard).flyCount);
+        Assert.Equal(0, rig.Anim.GetEntry(AnimationType.Amazon).flyCount);
         Assert.Equal(Ledger.ToGoldStringAtom(0), rig.GoldText.text);
     }
 
@@ -216,10 +216,10 @@ public sealed class RewardRefreshAnimationTests
     {
         Assert.Equal(AnimationType.Gold, ToAnimationType(Gold));
         Assert.Equal(AnimationType.Cash, ToAnimationType(RewardItemType.Cash));
-        Assert.Equal(AnimationType.GiftCard, ToAnimationType(RewardItemType.GiftCard));
+        Assert.Equal(AnimationType.Amazon, ToAnimationType(RewardItemType.Amazon));
         Assert.Equal(AnimationType.Diamond, ToAnimationType(Diamond));
         Assert.Null(ToAnimationType(RewardItemType.WzDiamond));
-        foreach (var t in new[] { AnimationType.Gold, AnimationType.Cash, AnimationType.GiftCard, AnimationType.Diamond })
+        foreach (var t in new[] { AnimationType.Gold, AnimationType.Cash, AnimationType.Amazon, AnimationType.Diamond })
             Assert.Equal(t, ToAnimationType(RewardRefreshAnimation.ToRewardItemType(t)));
     }
 

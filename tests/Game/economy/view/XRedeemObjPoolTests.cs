@@ -17,6 +17,7 @@ public sealed class XRedeemObjPoolTests
     public void An_empty_address_is_logged_and_gives_nothing(string? url)
     {
         using var host = new TestHost();
+        host.Log.ExpectError("url Error ==");
         Assert.Null(Pool.GetObject(url));
         Assert.Contains(host.Errors, e => e.StartsWith("url Error == ", StringComparison.Ordinal));
     }
@@ -25,7 +26,8 @@ public sealed class XRedeemObjPoolTests
     public void An_address_that_names_nothing_gives_nothing()
     {
         using var host = new TestHost();
-        Assert.Null(Pool.GetObject("ui://Tips/noSuchItem"));
+        host.Log.ExpectError("no item 'noSuchItem'");
+        Assert.Null(Pool.GetObject("ui://Common/noSuchItem"));
         Assert.NotEmpty(host.Errors);
     }
 
@@ -103,7 +105,7 @@ public sealed class XRedeemObjPoolTests
         var loose = new UIComponent { name = "loose" };
         Pool.ReturnObject(loose);
         Assert.True(loose.isDisposed);
-        Assert.Contains(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("not pooled", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("not pooled", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -127,7 +129,8 @@ public sealed class XRedeemObjPoolTests
     public void A_preload_of_an_address_that_names_nothing_ends()
     {
         using var host = new TestHost();
-        Pool.PreloadObject("ui://Tips/noSuchItem", 100);
+        host.Log.ExpectError("no item 'noSuchItem'");
+        Pool.PreloadObject("ui://Common/noSuchItem", 100);
         host.Step(3);
         Assert.Single(host.Errors);
     }

@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Levels;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;
@@ -8,24 +9,22 @@ namespace CropSlide.Tests.Levels;
 [Collection("World")]
 public sealed class DataManagerTests : IDisposable
 {
-    private readonly List<(LogLevel level, string text)> _lines = new();
-    private readonly Action<LogLevel, string> _sink;
+    private readonly LogCapture _log;
 
     public DataManagerTests()
     {
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         DataManager.ResetStatics();
         Log.ConsoleEnabled = false;
-        _sink = (level, text) => _lines.Add((level, text));
-        Log.AddSink(_sink);
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
         Log.ConsoleEnabled = true;
         DataManager.ResetStatics();
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
+        _log.Dispose();
     }
 
     private static string Encode(Data_Json data) => DataManager.Encode(data, DataManager.DefaultEncryptionKey);
@@ -60,7 +59,7 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(4, reader.GetMap(true, 7)!.lv);
         Assert.Equal(0, reader.GetMap(true, -1)!.lv);
         Assert.Same(reader.GetMap(false, -3), reader.GetMap(false, 0));
-        Assert.DoesNotContain(_lines, l => l.level != LogLevel.Info);
+        Assert.DoesNotContain(_log.Lines, l => l.level != LogLevel.Info);
 
         SceneObject.Destroy(reader.gameObject);
         Assert.Null(DataManager.Instance);
@@ -69,6 +68,8 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Default_loader_finds_the_shipped_file_among_the_packaged_assets()
     {
+        _log.ExpectError("game_map_config is missing or empty");
+        _log.ExpectError("asset 'LvConfig/game_map_config' not found under");
         var before = Application.assetsPath;
         try
         {
@@ -89,28 +90,33 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Empty_reward_list_counts_zero_and_gives_no_level()
     {
+        _log.ExpectError("no reward levels");
         DataManager.textLoader = _ => Encode(File(new[] { Draw("S#") }, Array.Empty<Data_Map>()));
         var reader = new SceneObject().AddComponent<DataManager>();
 
         Assert.Equal(0, reader.GetMapDataCount(false));
         Assert.Null(reader.GetMap(false, 0));
-        Assert.Contains(_lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
+        Assert.Contains(_log.Lines, l => l.level == LogLevel.Error && l.text.Contains("no reward levels"));
     }
 
+    // Text of the file, the debug line it gives while logging is on, and the reason always logged as an error.
     public static TheoryData<string?, string?, string> BadFiles => new()
     {
-        { null, "Load():错误日志：读取文档错误.", "read: the file is missing" },
-        { "", "Load():错误日志：读取文档错误.", "read: the file is empty" },
-        { "this is not base64!", "Load():日志：Json解密失败.", "decrypt: " },
-        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败.", "decrypt: " },   // another key: bad padding
-        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败.", "decrypt: " },                       // truncated block
-        { "bOfsZmB0oR1ITcvwcVTIUw==", null, "parse: JsonException: " },                                 // decrypts, but not JSON
+        { null, "Load():错误日志：读取文档错误.", "is missing or empty" },
+        { "", "Load():错误日志：读取文档错误.", "is missing or empty" },
+        { "this is not base64!", "Load():日志：Json解密失败.", "can't be decrypted: not Base64" },
+        { "Rsiazg45hZId8sYlXgc7En2gQOcYr2/f7yLKKa49v7E=", "Load():日志：Json解密失败.", "can't be decrypted: CryptographicException: " }, // another key: bad padding
+        { "s1PILRzIS97SquzNgvkaxFTy", "Load():日志：Json解密失败.", "can't be decrypted: 18 bytes are not whole 16-byte blocks" },   // truncated block
+        { "bOfsZmB0oR1ITcvwcVTIUw==", null, "is not a level file: " },                                           // decrypts, but not JSON
     };
+
+    private const string ErrorHead = "CH.DataManager->Load: LvConfig/game_map_config ";
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line, string step)
+    public void Unreadable_file_logs_its_lines_and_leaves_no_data(string? text, string? line, string reason)
     {
+        _log.ExpectError(ErrorHead + reason);
         Util.IsLog = true;
         DataManager.textLoader = _ => text;
 
@@ -118,32 +124,48 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Null(reader.data_json);
         Assert.Equal(0, reader.GetMapDataCount(true));
+        var lines = _log.Lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList();
         var expected = new List<(LogLevel, string)>();
         if (line == null || line.Contains("Json"))
             expected.Add((LogLevel.Info, "CH.DataManager->Load():日志：读取文档成功. LvConfig/game_map_config"));
         if (line != null) expected.Add((LogLevel.Info, "CH.DataManager->" + line));
         expected.Add((LogLevel.Warning, "CH.DataManager  配置获取出错，请查询路径！"));
-        Assert.Equal(expected, _lines.Where(l => l.text.StartsWith("CH.DataManager", StringComparison.Ordinal)).ToList());
-        // Beside the system's own lines, one in English naming the file and the step that failed.
-        var english = Assert.Single(_lines, l => l.level == LogLevel.Error);
-        Assert.StartsWith($"level file {DataManager.data_filePath} can't be loaded ({step}", english.text);
+        Assert.Equal(expected, lines.Where(l => l.level != LogLevel.Error).ToList());
+        var error = Assert.Single(lines, l => l.level == LogLevel.Error);
+        Assert.StartsWith(ErrorHead + reason, error.text);
+        Assert.Equal(error, lines[^2]); // the reason, then the summary
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void With_logging_off_the_reason_is_the_one_line(string? text, string? line, string reason)
+    {
+        _log.ExpectError(ErrorHead + reason);
+        _ = line;
+        DataManager.textLoader = _ => text;
+        var reader = new SceneObject().AddComponent<DataManager>();
+        Assert.Null(reader.data_json);
+        var only = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Error, only.level);
+        Assert.StartsWith(ErrorHead + reason, only.text);
+        Assert.DoesNotContain('\n', only.text);
+        Assert.DoesNotContain("   at ", only.text); // a decode error is no crash: no stack frames
     }
 
     [Fact]
-    public void Diagnostic_lines_stay_quiet_while_logging_is_off()
+    public void A_file_that_cannot_be_read_names_the_failure()
     {
-        DataManager.textLoader = _ => "not base64";
+        _log.ExpectError("can't be read: IOException: disk gone");
+        DataManager.textLoader = _ => throw new IOException("disk gone");
         var reader = new SceneObject().AddComponent<DataManager>();
         Assert.Null(reader.data_json);
-        // Only the failure itself is said.
-        var line = Assert.Single(_lines);
-        Assert.Equal(LogLevel.Error, line.level);
-        Assert.Contains("can't be loaded (decrypt: ", line.text);
+        Assert.Equal((LogLevel.Error, ErrorHead + "can't be read: IOException: disk gone"), Assert.Single(_log.Lines));
     }
 
     [Fact]
     public void Levels_that_cannot_be_built_are_reported_with_kind_and_index_and_dropped()
     {
+        _log.ExpectError("is not built");
         var shortArrays = Draw("S##");
         shortArrays.mapType_Top = new[] { 200, 200 };
         var startOnWall = Draw("S.#");
@@ -157,7 +179,7 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(new[] { 0, 2 }, reader.data_json!.data_map_normal.Select(m => m.lv));
         Assert.Equal(new[] { 1 }, reader.data_json.data_map_reward.Select(m => m.lv));
-        var errors = _lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
+        var errors = _log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToList();
         Assert.Equal(3, errors.Count);
         Assert.Contains("normal level 1", errors[0]);
         Assert.Contains("mapType_Top has 2 entries, 3 expected", errors[0]);

@@ -31,6 +31,12 @@ internal static class LevelFixtures
         return map;
     }
 
+    /// <summary>A plus from its centre: one swipe runs down each arm, and no stop lies on both bars.</summary>
+    public static Data_Map Plus => Draw(
+        ".#.",
+        "#S#",
+        ".#.");
+
     public static Data_Json File(IEnumerable<Data_Map> normal, IEnumerable<Data_Map> reward)
     {
         var data = new Data_Json();

@@ -5,29 +5,6 @@ namespace CropSlide.Tests.Levels;
 
 public class LevelSolverTests
 {
-    private static readonly Data_Map Plus = Draw(
-        ".#.",
-        "#S#",
-        ".#.");
-
-    [Theory]
-    // Up goes to the farther (higher) row; slides stop before walls and at the edge, never on a wall.
-    [InlineData(Swipe.Up, 2, 1, new[] { 7 })]
-    [InlineData(Swipe.Down, 0, 1, new[] { 1 })]
-    [InlineData(Swipe.Left, 1, 0, new[] { 3 })]
-    [InlineData(Swipe.Right, 1, 2, new[] { 5 })]
-    public void Slide_runs_to_the_last_floor_cell_and_lists_the_cells_entered(Swipe swipe, int row, int col, int[] entered)
-    {
-        var cells = new List<int>();
-        Assert.Equal((row, col), LevelSolver.Slide(Plus, 1, 1, swipe, cells));
-        Assert.Equal(entered, cells);
-
-        // Against a wall nothing moves and nothing is entered.
-        cells.Clear();
-        Assert.Equal((2, 1), LevelSolver.Slide(Plus, 2, 1, Swipe.Left, cells));
-        Assert.Empty(cells);
-    }
-
     public static TheoryData<string[], bool> Fields => new()
     {
         { new[] { "S###" }, true },
@@ -152,6 +129,7 @@ public class LevelSolverTests
         var queue = new Queue<(int pos, ulong got)>();
         queue.Enqueue(first);
         var entered = new List<int>();
+        var board = new Board(map);
         while (queue.Count > 0)
         {
             var (pos, got) = queue.Dequeue();
@@ -159,7 +137,7 @@ public class LevelSolverTests
             foreach (var swipe in Enum.GetValues<Swipe>())
             {
                 entered.Clear();
-                var (r, c) = LevelSolver.Slide(map, pos / map.col, pos % map.col, swipe, entered);
+                var (r, c) = board.Slide(pos / map.col, pos % map.col, swipe, entered);
                 var next = got;
                 foreach (var i in entered) next |= 1UL << i;
                 var state = (r * map.col + c, next);

@@ -46,6 +46,25 @@ public class LevelFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_fission_that_lands_on_its_own_prop_cell_counts_that_cell_once()
+    {
+        // Both free cells are drawn, the prop's own cell among them, while the character is still on its way.
+        using var rig = new BoardRig(new[] { WithFission(Draw("S##"), (0, 1)) });
+        var gm = rig.Gm;
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        var frames = 0;
+        while (!gm.bFill)
+        {
+            Assert.Equal(gm.totalBlock - rig.Map.GetTopActiveNum(rig.Map.row, rig.Map.col), gm.curBlock);
+            rig.Host.Step();
+            Assert.True(++frames < 120);
+        }
+        // The one put on the prop's cell met the moving character there and merged into it.
+        Assert.Equal(2, gm.GetPlayerNum());
+    }
+
+    [Fact]
     public void FillMap_collects_every_cell_left()
     {
         using var rig = new BoardRig(new[] { Draw("###", "#S#") });

@@ -86,6 +86,33 @@ public class MapAndPoolTests
     }
 
     [Fact]
+    public void What_the_map_shows_and_what_its_board_counts_stay_together()
+    {
+        var map = Draw("###", "S##");
+        map.mapType_Top[4] = LevelCodes.TopEmpty; // a floor cell hidden from the start
+        using var rig = new BoardRig(new[] { map });
+        var m = rig.Map;
+        Assert.False(m.IsBlockTopActive(1, 1));
+        Assert.Equal(4, m.GetTopActiveNum(m.row, m.col)); // neither it nor the start cell is left to collect
+        Assert.Equal(LevelCodes.TopEmpty, m.top_mapData[1, 1]);
+        Assert.Equal(1, m.mapData[1, 1]);
+        Assert.Equal(-1, m.mapData[2, 0]);
+
+        // A prop put on a collected cell shows, so the cell is to be collected again.
+        m.HarvestTop(0, 1);
+        Assert.Equal(3, m.GetTopActiveNum(m.row, m.col));
+        m.SetBlock_Top(0, 1, LevelCodes.GoldBall, LevelCodes.GoldBall);
+        Assert.True(m.IsBlockTopActive(0, 1));
+        Assert.Equal(4, m.GetTopActiveNum(m.row, m.col));
+        Assert.Equal(LevelCodes.GoldBall, m.board.Collect(0, 1));
+
+        // Writing the top layer through the map writes the board.
+        m.top_mapData[0, 2] = LevelCodes.SkinBall;
+        Assert.Equal(LevelCodes.SkinBall, m.GetMapTopData(0, 2));
+        Assert.Throws<InvalidOperationException>(() => m.mapData[0, 2] = 0); // the floor is fixed for the level
+    }
+
+    [Fact]
     public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows()
     {
         using var rig = new BoardRig();
@@ -142,7 +169,7 @@ public class MapAndPoolTests
 
         var lost = pool.Create(99, new Vector3(1, 2, 3), Vector3.Zero, -1)!;
         Assert.Contains(pool.usePool[0][0], o => o == lost);
-        Assert.Contains(host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("该ID预制体没有加入对象池  99"));
+        Assert.Contains(host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("该ID预制体没有加入对象池  99"));
         Assert.Equal(new Vector3(1, 2, 3), lost.transform.position);
 
         var seen = new HashSet<string>();

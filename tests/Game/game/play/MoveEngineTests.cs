@@ -186,6 +186,8 @@ public class MoveEngineTests
     public void A_missing_level_file_shows_a_message_and_the_scene_keeps_running()
     {
         using var rig = new BoardRig(loadLevels: false);
+        rig.Host.Log.ExpectError("game_map_config is missing or empty");
+        rig.Host.Log.ExpectError("no normal levels");
         rig.Tap();
         rig.Key(Key.Right);
         rig.Host.Step(10);

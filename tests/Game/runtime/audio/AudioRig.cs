@@ -1,8 +1,6 @@
-using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
-using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Runtime.Audio;
 
@@ -16,22 +14,16 @@ internal sealed class AudioRig : IDisposable
     public const string Coin = "Audio/002_get_coin";
     public const string Tick = "Audio/008_get_coin";
 
+    private readonly Support.AudioRig _sounds;
+
     public AudioRig(Action? beforeStart = null)
     {
-        GameWorld.ResetForTests();
-        Assets = Path.Combine(Path.GetTempPath(), "cropslide-sam-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Assets);
-        Application.assetsPath = Assets;
+        Host = new TestHost(step: 0.01f);
+        _sounds = new Support.AudioRig("cropslide-sam-");
         AddWav(Bgm, 0.5);
         AddWav(Coin, 0.3);
         AddWav(Tick, 0.1);
         AddWav("Audio/ui/抽卡", 0.2);
-        Backend = new HeadlessBackend();
-        Host = new EngineHost(Backend, new HostOptions { FixedStep = 0.01f });
-        Host.Start();
-        Device = new HeadlessAudioDevice();
-        AudioOutput.Use(Device);
-        Log = new LogCapture();
         beforeStart?.Invoke();
         AudioStartup.Register();
         Player = new SceneObject("[GPlayer]");
@@ -40,15 +32,15 @@ internal sealed class AudioRig : IDisposable
         Step();
     }
 
-    public string Assets { get; }
+    public TestHost Host { get; }
 
-    public HeadlessBackend Backend { get; }
+    public string Assets => _sounds.Assets;
 
-    public EngineHost Host { get; }
+    public HeadlessBackend Backend => Host.Backend;
 
-    public HeadlessAudioDevice Device { get; }
+    public HeadlessAudioDevice Device => _sounds.Device;
 
-    public LogCapture Log { get; }
+    public LogCapture Log => Host.Log;
 
     public SceneObject Player { get; }
 
@@ -63,51 +55,24 @@ internal sealed class AudioRig : IDisposable
 
     public AudioSource Ui => Sources[2];
 
-    public IEnumerable<string> PlayedNames => Device.Played.Select(p => p.Name);
+    public IEnumerable<string> PlayedNames => _sounds.PlayedNames;
 
-    public IEnumerable<string> Errors => Log.Texts(LogLevel.Error);
+    public IEnumerable<string> Errors => Log.Errors;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Host.Frame();
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
 
-    public void AddWav(string path, double seconds)
-    {
-        const int rate = 8000;
-        var frames = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + frames * 2);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(frames * 2);
-            w.Write(new byte[frames * 2]);
-        }
-        var file = Path.Combine(Assets, path + ".wav");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, ms.ToArray());
-    }
+    /// <summary>A silent 8 kHz clip as assets/<paramref name="path"/>.wav.</summary>
+    public void AddWav(string path, double seconds) => _sounds.AddWav(path, seconds, rate: 8000, tone: false);
 
     public void Dispose()
     {
-        Log.Dispose();
-        GameWorld.ResetForTests();
         try
         {
-            Directory.Delete(Assets, true);
+            Host.Dispose();
         }
-        catch (IOException)
+        finally
         {
+            _sounds.Dispose();
         }
     }
 }

@@ -93,6 +93,7 @@ public sealed class SAudioManagerTests
     public void Playing_the_same_music_again_starts_it_over_and_an_unknown_name_keeps_the_current_one()
     {
         using var rig = new AudioRig();
+        rig.Log.ExpectError("not found audio:Audio/no_such_tune");
         SAudioManager.PlayMusic(AudioRig.Bgm);
         var first = rig.Music.mainVoice!;
 
@@ -233,6 +234,7 @@ public sealed class SAudioManagerTests
     public void Limited_sounds_are_refused_while_sound_is_off_and_a_missing_one_is_named()
     {
         using var rig = new AudioRig();
+        rig.Log.ExpectError("not found audio:Audio/lost");
         SAudioManager.isSoundOpen = false;
         SAudioManager.PlayUISoundLimit(AudioRig.Tick, 0.05f, 1);
         SAudioManager.isSoundOpen = true;

@@ -1,6 +1,5 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
-using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Runtime.Audio;
 
@@ -22,7 +21,7 @@ public sealed class SoundAssetsTests
     [InlineData("Audio/ui/抽卡", 0.1, 1)]
     public void Every_sound_the_game_plays_is_packaged_as_a_playable_clip(string path, double minSeconds, double maxSeconds)
     {
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         using var log = new LogCapture();
         try
         {
@@ -37,7 +36,7 @@ public sealed class SoundAssetsTests
         }
         finally
         {
-            GameWorld.ResetForTests();
+            TestHost.ResetWorld();
         }
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using CropSlide.Engine;
 using CropSlide.Runtime;
-using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Runtime.Clock;
 
@@ -20,9 +19,8 @@ internal sealed class ClockRig : IDisposable
 
     public ClockRig(int offsetMinutes = 0)
     {
-        ResetAll();
+        Host = new TestHost(step: 0.25f);
         Util.timeZone = Zone(offsetMinutes);
-        Log = new LogCapture();
         _request = () =>
         {
             RequestTicks.Add(TickCount);
@@ -32,7 +30,10 @@ internal sealed class ClockRig : IDisposable
         _newDay = () => Events.Add("newday");
     }
 
-    public LogCapture Log { get; }
+    /// <summary>A world of 0.25 s frames, for the tests that drive the clock from the engine's frames.</summary>
+    public TestHost Host { get; }
+
+    public LogCapture Log => Host.Log;
 
     /// <summary>What the network answers to the next request; 0 = not ready.</summary>
     public Func<long> Network { get; set; } = () => 0;
@@ -104,17 +105,5 @@ internal sealed class ClockRig : IDisposable
         return this;
     }
 
-    private static void ResetAll()
-    {
-        EngineHost.ResetWorld();
-        SDataManager.Reset();
-        SDateManager.Reset();
-        Util.Reset();
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        ResetAll();
-    }
+    public void Dispose() => Host.Dispose();
 }

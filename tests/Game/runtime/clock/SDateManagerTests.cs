@@ -1,5 +1,4 @@
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
 
 namespace CropSlide.Tests.Runtime.Clock;
@@ -237,6 +236,7 @@ public sealed class SDateManagerTests
     public void An_unreadable_record_is_kept_aside_and_replaced_by_the_defaults(string raw)
     {
         using var rig = new ClockRig();
+        rig.Log.ExpectError("time record S_GameTimeData can't be read");
         Prefs.SetString(SDateManager.SaveKey, raw);
         rig.Network = () => T;
         rig.Start();
@@ -314,25 +314,15 @@ public sealed class SDateManagerTests
     public void The_engine_frame_clock_drives_one_second_tick_per_second()
     {
         using var rig = new ClockRig();
-        var backend = new HeadlessBackend();
-        var host = new EngineHost(backend, new HostOptions { FixedStep = 0.25f });
-        host.Start();
-        try
+        var frames = new List<int>();
+        rig.Clock.AddRequestServerTimeImpl(() => frames.Add((int)Time.frameCount));
+        rig.Clock.CheckInit();
+        for (var i = 0; i < 16; i++)
         {
-            var frames = new List<int>();
-            rig.Clock.AddRequestServerTimeImpl(() => frames.Add((int)Time.frameCount));
-            rig.Clock.CheckInit();
-            for (var i = 0; i < 16; i++)
-            {
-                host.Frame();
-                rig.Clock.Update();
-            }
-            // Ticks at 1, 2, 3, 4 s; requests on the 1st, 2nd and 4th tick.
-            Assert.Equal(new[] { 4, 8, 16 }, frames);
+            rig.Host.Step();
+            rig.Clock.Update();
         }
-        finally
-        {
-            host.Shutdown();
-        }
+        // Ticks at 1, 2, 3, 4 s; requests on the 1st, 2nd and 4th tick.
+        Assert.Equal(new[] { 4, 8, 16 }, frames);
     }
 }

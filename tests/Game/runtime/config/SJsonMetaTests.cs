@@ -1,5 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Runtime.Config;
 
@@ -71,7 +72,7 @@ public sealed class SJsonMetaTests : IDisposable
     public void The_built_in_key_opens_bundles_made_with_it_and_a_reset_restores_it()
     {
         SAssetsManager.bundleDecryptKey = "changed-changed!";
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Application.assetsPath = _rig.Assets;
         _rig.Catalogue("jsonmeta_ept").Bundle("jsonmeta_ept", SAssetsManager.DefaultBundleDecryptKey, (Meta, "{\"level\":3}"));
 
@@ -119,7 +120,7 @@ public sealed class SJsonMetaTests : IDisposable
         Assert.Same(first, SAssetsManager.instance.LoadJsonMetaAsset(Meta));
         Assert.Equal(1, SJsonMeta.Load<MetaSample>(Meta)?.level);
 
-        GameWorld.ResetForTests();
+        TestHost.ResetWorld();
         Application.assetsPath = _rig.Assets;
         Assert.Equal(2, SJsonMeta.Load<MetaSample>(Meta)?.level);
     }
@@ -127,6 +128,7 @@ public sealed class SJsonMetaTests : IDisposable
     [Fact]
     public void A_missing_json_meta_is_none_with_its_name_logged_and_looked_up_again_later()
     {
+        _rig.Host.Log.ExpectError("Not Found Json File:absent");
         var meta = SJsonMeta.LoadOrigin<MetaSample>("absent", out var origin);
 
         Assert.Null(meta);
@@ -140,6 +142,7 @@ public sealed class SJsonMetaTests : IDisposable
     [Fact]
     public void A_malformed_json_meta_is_none_with_its_name_and_fault_logged()
     {
+        _rig.Host.Log.ExpectError("can't be parsed as MetaSample");
         _rig.Packaged("jsonmeta/" + Meta + ".json", "{\"level\":\"twelve\"}");
 
         Assert.Null(SJsonMeta.LoadOrigin<MetaSample>(Meta, out var origin));
@@ -156,6 +159,7 @@ public sealed class SJsonMetaTests : IDisposable
     [InlineData("{\"allAssetBundleNames\":\"jsonmeta\"}")]
     public void A_catalogue_that_cant_be_read_is_logged_and_the_packaged_folder_is_used(string catalogue)
     {
+        _rig.Host.Log.ExpectError("AssetBuildResult can't be read");
         _rig.Packaged("AssetBuildResult.json", catalogue)
             .Bundle("jsonmeta", null, (Meta, "{\"title\":\"bundle\"}"))
             .Packaged("jsonmeta/" + Meta + ".json", "{\"title\":\"packaged\"}");
@@ -185,6 +189,8 @@ public sealed class SJsonMetaTests : IDisposable
     [MemberData(nameof(BadBundles))]
     public void A_bundle_that_cant_be_opened_is_logged_once_by_name_and_yields_nothing(string what, byte[] bytes)
     {
+        _rig.Host.Log.ExpectError("bundle 'jsonmeta_ept' can't be")
+            .ExpectError("Not Found Json File:");
         _ = what;
         _rig.Catalogue("jsonmeta_ept").BundleBytes("jsonmeta_ept", bytes)
             .Packaged("jsonmeta/" + Meta + ".json", "{\"level\":9}"); // not a fallback once a bundle is listed
@@ -199,6 +205,8 @@ public sealed class SJsonMetaTests : IDisposable
     [Fact]
     public void A_listed_bundle_without_its_file_is_logged_and_yields_nothing()
     {
+        _rig.Host.Log.ExpectError("bundle 'jsonmeta' can't be opened")
+            .ExpectError("Not Found Json File:");
         _rig.Catalogue("jsonmeta");
 
         Assert.Null(SJsonMeta.Load<MetaSample>(Meta));
@@ -208,6 +216,7 @@ public sealed class SJsonMetaTests : IDisposable
     [Fact]
     public void An_unlisted_bundle_is_logged_and_opened_as_plain()
     {
+        _rig.Host.Log.ExpectError("LoadBundle failed not found bundleName:extra_ept");
         _rig.Catalogue("jsonmeta").Bundle("extra_ept", null, ("a", "{}"));
 
         var bundle = SAssetsManager.instance.LoadBundle("extra_ept");
@@ -235,6 +244,7 @@ public sealed class SJsonMetaTests : IDisposable
     [Fact]
     public void Text_from_elsewhere_is_parsed_or_logged_as_the_type_default()
     {
+        _rig.Host.Log.ExpectError("json text can't be parsed");
         Assert.Equal(4, SJsonMeta.LoadData<MetaSample>("{\"level\":4}")?.level);
         Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, SJsonMeta.LoadData<Dictionary<string, int>>("{\"a\":1}"));
         Assert.Equal(0, SJsonMeta.LoadData<int>("{oops"));

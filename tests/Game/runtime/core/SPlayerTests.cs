@@ -129,6 +129,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void A_presenter_that_fails_to_start_is_logged_and_skipped()
     {
+        _host.Log.ExpectError("broken presenter can't start");
         UseRegistry(() => new LowPresenter(), () => new BrokenPresenter(), () => new OtherLowPresenter());
 
         SPlayer.instance.CheckInit();
@@ -136,6 +137,29 @@ public sealed class SPlayerTests : IDisposable
         Assert.Equal(2, SPlayer.s_presenters.Count);
         Assert.Contains(_host.Errors, e => e.Contains("broken presenter can't start"));
         Assert.Contains("OtherLowPresenter.OnEnter", Journal.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_presenter_constructor_failure_is_logged_with_its_own_type_message_and_stack(bool fromRegistry)
+    {
+        _host.Log.ExpectError("presenter BrokenPresenter could not be created");
+        if (fromRegistry)
+        {
+            UseRegistry(() => new BrokenPresenter());
+            SPlayer.instance.CheckInit();
+        }
+        else
+        {
+            Assert.Null(SPlayer.GetPresenter<BrokenPresenter>());
+        }
+
+        var line = Assert.Single(_host.Errors);
+        Assert.StartsWith("Player:presenter BrokenPresenter could not be created: System.InvalidOperationException: broken presenter can't start", line);
+        Assert.Contains("BrokenPresenter..ctor", line);
+        Assert.DoesNotContain("target of an invocation", line);
+        Assert.Empty(SPlayer.s_presenters);
     }
 
     [Fact]

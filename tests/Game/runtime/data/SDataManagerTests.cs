@@ -134,6 +134,7 @@ namespace CropSlide.Tests.Runtime
         [InlineData("eyJnb2xkIjoiYSJ9")] // {"gold":"a"}: wrong type
         public void An_unreadable_record_is_kept_aside_logged_and_replaced_by_a_fresh_one(string stored)
         {
+            _host.Log.ExpectError("record __Option_TestRecords.SampleData can't be read");
             const string key = "__Option_TestRecords.SampleData";
             Prefs.SetString(key, stored);
 

@@ -129,6 +129,22 @@ internal sealed class SlowCloseTestDialog : SDialogX<SlowCloseTestDialog>
     }
 }
 
+/// <summary>A dialog whose clean-up fails.</summary>
+internal sealed class ExitFailTestDialog : SDialogX<ExitFailTestDialog>
+{
+    protected override void OnInit() => SetContentWith("Common", "MessageDialog");
+
+    protected override void OnEnter()
+    {
+    }
+
+    protected override void InitTouchListener()
+    {
+    }
+
+    protected override void OnExit() => throw new InvalidOperationException("listener already gone");
+}
+
 /// <summary>A dialog whose building fails half way.</summary>
 internal sealed class BrokenTestDialog : SDialogX<BrokenTestDialog>
 {
@@ -165,32 +181,13 @@ internal sealed class DialogRig : IDisposable
     public void Seconds(float s) => Host.Step((int)MathF.Ceiling(s * 60f));
 
     /// <summary>Presses and releases at a root point (design units, y down), a frame each.</summary>
-    public void Tap(Vector2 rootPoint)
-    {
-        var s = Root.contentScale;
-        Host.PointerAt(rootPoint.X * s, Host.Backend.Height - rootPoint.Y * s);
-        Host.Step();
-        Host.Backend.SetButton(0, true);
-        Host.Step();
-        Host.Backend.SetButton(0, false);
-        Host.Step();
-    }
+    public void Tap(Vector2 rootPoint) => Host.TapAtRoot(rootPoint);
 
-    public void Tap(UIObject o) => Tap(o.LocalToGlobal(o.size / 2f));
+    public void Tap(UIObject o) => Host.Tap(o);
 
-    public void Escape()
-    {
-        Host.Backend.TapKey(Key.Escape);
-        Host.Step();
-    }
+    public void Escape() => Host.TapKey(Key.Escape);
 
-    public static string AssetsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx")))
-                return Path.Combine(dir.FullName, "assets");
-        throw new InvalidOperationException("repository root not found");
-    }
+    public static string AssetsFolder() => Repo.Assets;
 
     public void Dispose() => Host.Dispose();
 }

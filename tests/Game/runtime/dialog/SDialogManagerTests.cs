@@ -174,6 +174,7 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_missing_button_is_logged_with_the_dialog_and_content_and_the_dialog_still_opens()
     {
+        _rig.Host.Log.ExpectError("could not found button:LockedTestDialog");
         var d = LockedTestDialog.OpenDialog();
 
         Assert.True(d.isOpen);
@@ -183,9 +184,13 @@ public sealed class SDialogManagerTests : IDisposable
     [Fact]
     public void A_dialog_that_fails_to_build_is_logged_and_taken_away_without_pausing_the_game()
     {
+        _rig.Host.Log.ExpectError("Dialog:BrokenTestDialog could not open");
         var d = BrokenTestDialog.OpenDialog();
 
-        Assert.Contains("Dialog:BrokenTestDialog could not open: no data for the view", _rig.Errors);
+        // The whole exception: its type, message and where it was thrown.
+        var line = Assert.Single(_rig.Errors, e => e.StartsWith("Dialog:BrokenTestDialog could not open:", StringComparison.Ordinal));
+        Assert.StartsWith("Dialog:BrokenTestDialog could not open: System.InvalidOperationException: no data for the view", line);
+        Assert.Contains("BrokenTestDialog.OnEnter", line);
         Assert.True(d.isDisposed);
         Assert.False(BrokenTestDialog.isShowing);
         Assert.True(SPlayer.isRunning);
@@ -193,6 +198,42 @@ public sealed class SDialogManagerTests : IDisposable
         Assert.DoesNotContain(_rig.Root.children, c => c.name == SDialog.ModalLayerName || c is SDialog);
         Assert.Equal(new[] { "BrokenTestDialog.OnExit" }, DialogJournal.Lines);
     }
+
+    [Fact]
+    public void A_dialog_whose_exit_fails_is_logged_whole_and_still_goes_away()
+    {
+        _rig.Host.Log.ExpectError("Dialog:ExitFailTestDialog OnExit failed");
+        var d = ExitFailTestDialog.OpenDialog();
+        _rig.Seconds(0.5f);
+        d.Close();
+        _rig.Seconds(0.5f);
+
+        Assert.True(d.isDisposed);
+        Assert.False(ExitFailTestDialog.isShowing);
+        var line = Assert.Single(_rig.Errors);
+        Assert.StartsWith("Dialog:ExitFailTestDialog OnExit failed: System.InvalidOperationException: listener already gone", line);
+        Assert.Contains("ExitFailTestDialog.OnExit", line);
+    }
+
+    [Fact]
+    public void A_failing_close_handler_is_logged_whole_and_the_others_still_run()
+    {
+        _rig.Host.Log.ExpectError("Dialog:onClose handler failed");
+        var onClose = new SDialogEvent("onClose");
+        var ran = new List<string>();
+        onClose.Add(() => ran.Add("first"));
+        onClose.Add(ThrowingHandler);
+        onClose.Add(() => ran.Add("last"));
+
+        onClose.Call();
+
+        Assert.Equal(new[] { "first", "last" }, ran);
+        var line = Assert.Single(_rig.Errors);
+        Assert.StartsWith("Dialog:onClose handler failed: System.ArgumentException: no such reward", line);
+        Assert.Contains(nameof(ThrowingHandler), line);
+    }
+
+    private static void ThrowingHandler() => throw new ArgumentException("no such reward");
 
     [Fact]
     public void The_shipped_dialog_package_loads_cleanly_with_the_parts_the_dialogs_use()

@@ -30,6 +30,7 @@ public sealed class SNameTreeTests : IDisposable
     [Fact]
     public void A_missing_name_gives_an_empty_node_that_chains_quietly_and_a_non_component_is_logged()
     {
+        _rig.Host.Log.ExpectError("GTreeNode: not a component:message");
         var d = MessageTestDialog.OpenDialog();
 
         var missing = d.names["nope"]!["deeper"]!;
@@ -95,6 +96,7 @@ public sealed class SNameTreeTests : IDisposable
     [Fact]
     public void Children_come_from_addresses_and_points_convert_between_objects()
     {
+        _rig.Host.Log.ExpectError("no item 'Nothing'");
         var holder = new UIComponent();
         holder.SetSize(1000, 1000);
         holder.SetXY(100, 50);

@@ -37,6 +37,7 @@ public sealed class LanguageFontTests : IDisposable
     [Fact]
     public void The_font_row_swaps_the_default_font_per_language_and_relays_texts_of_the_scene()
     {
+        _rig.Host.Log.ExpectError("font \"Ghost\" has no readable file");
         _rig.CopyShipped("fonts/DejaVuSans.ttf", "fonts/AltFont.ttf").Packaged("jsonmeta/language_config.json", """
             [
               {"textKey": "languageName", "en": "English", "de": "Deutsch", "ru": "Русский"},
@@ -72,6 +73,7 @@ public sealed class LanguageFontTests : IDisposable
     [Fact]
     public void Characters_the_font_cannot_draw_are_reported()
     {
+        _rig.Host.Log.ExpectError("lacks 2 characters");
         _rig.Packaged("jsonmeta/language_config.json", """
             [{"textKey": "languageName", "en": "English", "zh": "中文"}]
             """);

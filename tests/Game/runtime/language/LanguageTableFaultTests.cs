@@ -28,6 +28,7 @@ public sealed class LanguageTableFaultTests
     public void A_malformed_table_is_logged_with_the_file_and_the_fault_and_the_rest_is_used(string text, string fault, string[] readable)
     {
         using var rig = new LanguageRig(text);
+        rig.Host.Log.ExpectError("language_config.json:");
         rig.Device("de");
 
         var code = LanguageMgr.curLanguageKey;
@@ -50,6 +51,7 @@ public sealed class LanguageTableFaultTests
     public void A_missing_table_offers_english_only_and_shows_keys()
     {
         using var rig = new LanguageRig(table: null);
+        rig.Host.Log.ExpectError("Not Found Json File:language_config");
         rig.Device("de");
         Assert.Equal("en", LanguageMgr.curLanguageKey);
         Assert.Equal(new[] { "English" }, LanguageMgr.supportTypes.Values);
@@ -61,6 +63,7 @@ public sealed class LanguageTableFaultTests
     public void A_table_without_the_language_names_row_is_reported_and_falls_back_to_english()
     {
         using var rig = new LanguageRig($"[{Good1}]");
+        rig.Host.Log.ExpectError("\"languageName\" is missing");
         rig.Device("de");
         Assert.Equal("en", LanguageMgr.curLanguageKey);
         Assert.Equal(new[] { "en" }, LanguageMgr.supportTypes.Keys);
@@ -148,6 +151,8 @@ public sealed class LanguageTableFuzzTests
     public void The_manager_sets_up_and_registers_views_on_any_table()
     {
         using var rig = new LanguageRig();
+        // Random tables: any fault of the table, or a character the font can't draw, may be reported.
+        rig.Host.Log.ExpectError("language_config").ExpectError("LanguageFont:");
         rig.Device("ru");
         foreach (var text in Inputs(seed: 2, count: 120))
         {

@@ -13,6 +13,8 @@ public sealed class LanguageTestButtonTests : IDisposable
     [Fact]
     public void Outside_test_mode_no_button_is_built()
     {
+        // With logging on, the rig's table reports its rows without Arabic.
+        _rig.Host.Log.ExpectError("LoadLanguageConfigError:");
         var lines = new List<string>();
         CropSlide.Runtime.Util.IsLog = true;
         CropSlide.Runtime.Util.nativeLog = lines.Add;

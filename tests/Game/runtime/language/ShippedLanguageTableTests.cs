@@ -29,22 +29,12 @@ public sealed partial class ShippedLanguageTableTests
     [Fact]
     public void The_table_reads_without_a_fault_and_offers_english_and_three_more_languages()
     {
-        var errors = new List<string>();
-        void Sink(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(text);
-        }
-        Log.AddSink(Sink);
-        try
+        using (var log = new LogCapture())
         {
             var rows = LanguageTable.Parse(File.ReadAllText(Path.Combine(Folder, "jsonmeta", "language_config.json")), "language_config.json");
             Assert.NotEmpty(rows);
+            Assert.DoesNotContain(log.Errors, e => e.Contains("language_config.json", StringComparison.Ordinal));
         }
-        finally
-        {
-            Log.RemoveSink(Sink);
-        }
-        Assert.DoesNotContain(errors, e => e.Contains("language_config.json", StringComparison.Ordinal));
         Assert.Equal("en", Codes[0]);
         Assert.True(Codes.Count >= 4, string.Join(",", Codes));
         var keys = Rows.Value.SelectMany(r => r["textKey"].Split('#')).ToList();
@@ -104,7 +94,7 @@ public sealed partial class ShippedLanguageTableTests
         Assert.NotNull(map);
 
         var texts = Rows.Value.SelectMany(r => r.Values)
-            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").Select(File.ReadAllText))
+            .Concat(Directory.EnumerateFiles(Path.Combine(Folder, "ui"), "*.json").SelectMany(f => LanguageFont.DrawnStrings(File.ReadAllText(f))))
             .Concat(CurrencySymbols);
         var lacking = texts.SelectMany(t => t).Where(c => c > ' ' && !char.IsSurrogate(c) && !map.Covers(c)).Distinct().ToList();
         Assert.True(lacking.Count == 0, "the font lacks: " + string.Concat(lacking));

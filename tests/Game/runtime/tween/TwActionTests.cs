@@ -368,6 +368,7 @@ public sealed class TwActionTests : IDisposable
     [Fact]
     public void Ui_only_actions_on_a_scene_object_log_an_error_and_only_last_their_time()
     {
+        _rig.Host.Log.ExpectError("plays on UI objects only");
         var go = new SceneObject("s");
 
         var text = tw.RunTween(go, tw.TextIntFromTo(0.2f, 0, 10));

@@ -293,6 +293,8 @@ public sealed class TwRunTests : IDisposable
     [Fact]
     public void Running_on_nothing_or_on_a_gone_target_is_logged_and_yields_an_ended_tween()
     {
+        _rig.Host.Log.ExpectError("tween: no target to run on")
+            .ExpectError("tween: no action to run");
         var gone = TwRig.NewUi();
         gone.Dispose();
         var destroyed = new SceneObject("s");
@@ -312,7 +314,7 @@ public sealed class TwRunTests : IDisposable
         Assert.All(results, t => Assert.False(t.IsActive));
         Assert.Equal(0, called);
         Assert.Equal(2, _rig.Errors.Count());
-        Assert.Equal(2, _rig.Host.Logged.Count(l => l.level == LogLevel.Warning));
+        Assert.Equal(2, _rig.Host.Log.Lines.Count(l => l.level == LogLevel.Warning));
         Assert.Empty(tw.s_allTweenA);
         Assert.Empty(tw.s_allTweenY);
     }

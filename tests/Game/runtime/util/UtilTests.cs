@@ -30,6 +30,8 @@ public sealed class UtilTests : IDisposable
     [InlineData(2.675, 2, false, "2.67")]
     [InlineData(1234567.8888, 2, false, "1234567.88")]
     [InlineData(98765432.19, 1, false, "98765432.1")]
+    [InlineData(151114809651.9, 0, false, "151114809651")]
+    [InlineData(123456789012.99, 1, false, "123456789012.9")]
     [InlineData(1.23456789, 6, false, "1.234567")]
     [InlineData(1.1, 6, true, "1.1")]
     [InlineData(12.5, 4, true, "12.5")]

@@ -97,6 +97,7 @@ public sealed class AdFilterTests : IDisposable
     [Fact]
     public void A_stored_time_that_is_not_a_number_is_logged_and_counts_as_never_shown()
     {
+        _host.Log.ExpectError("is not a number (garbage)");
         Prefs.SetString("AdFilter_Time__fl_t", "garbage");
         var position = new FullAd("fl_t", 2).AddAdFilter(new AdFilterTime("fl_t", "", "", 30, false, () => 1_800_000_000_000));
 

@@ -316,7 +316,7 @@ public sealed class AdSdkPresenterTests
         ads.CheckShowReward(own);
 
         Assert.Equal(["Load2ShowRewardAd(3,\"ext_key1,ji_own#\",<fake.IAd>)"], rig.CallsOf("Load2ShowRewardAd"));
-        Assert.Contains(rig.Host.Logged, l => l.level == LogLevel.Warning && l.text.Contains("SdkConfigure", StringComparison.Ordinal));
+        Assert.Contains(rig.Host.Log.Lines, l => l.level == LogLevel.Warning && l.text.Contains("SdkConfigure", StringComparison.Ordinal));
         Assert.Empty(rig.Host.Errors);
     }
 
@@ -327,6 +327,7 @@ public sealed class AdSdkPresenterTests
     public void An_unreadable_configuration_is_logged_and_the_start_goes_on(string text)
     {
         using var rig = new AdsRig(text);
+        rig.Host.Log.ExpectError("ad configuration can't be read");
         var ads = rig.StartDesktop();
 
         Assert.Contains(rig.Host.Errors, e => e.Contains("ad configuration", StringComparison.Ordinal));
@@ -339,6 +340,7 @@ public sealed class AdSdkPresenterTests
     public void A_name_configured_twice_keeps_its_first_configure_and_banners_build_no_position()
     {
         using var rig = new AdsRig(Config.Replace(Banner, "{\"SdkAdConfigureType\":1,\"StatictKey\":\"ji_2\"}," + Banner, StringComparison.Ordinal));
+        rig.Host.Log.ExpectError("\"ji_2\" twice");
         var ads = rig.StartDesktop();
 
         Assert.IsType<RewardAd>(ads.GetPosition(SdkIdentify.ji_2));
@@ -372,7 +374,7 @@ public sealed class AdSdkPresenterTests
 
         Assert.True(CrashReporter.isEnabled);
         Assert.Equal("app-7", CrashReporter.appId);
-        Assert.Contains(rig.Host.Logged, l => l.text == "CrashReporter init success, appId:app-7");
+        Assert.Contains(rig.Host.Log.Lines, l => l.text == "CrashReporter init success, appId:app-7");
     }
 
     [Fact]
@@ -382,7 +384,7 @@ public sealed class AdSdkPresenterTests
         var ads = rig.StartDesktop();
 
         Assert.Empty(rig.Host.Errors);
-        Assert.DoesNotContain(rig.Host.Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("AdSdkPresenter", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Host.Log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("AdSdkPresenter", StringComparison.Ordinal));
         foreach (var id in new[] { SdkIdentify.ji_1, SdkIdentify.ji_2, SdkIdentify.ji_3, SdkIdentify.ji_skin })
         {
             Assert.IsType<RewardAd>(ads.GetPosition(id));

@@ -184,6 +184,7 @@ public sealed class AdCallbackTests : BridgeWorld
     [Fact]
     public void A_failing_game_callback_does_not_keep_the_listeners_from_hearing_of_the_event()
     {
+        Test.Log.ExpectError("Loom: a queued callback failed: InvalidOperationException: boom");
         var imp = StartWithListener(3);
         Mgr.Instance.Load2ShowRewardAd(3, null, () => throw new InvalidOperationException("boom"), null);
 

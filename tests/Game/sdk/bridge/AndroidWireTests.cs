@@ -110,6 +110,7 @@ public sealed class AndroidWireTests : BridgeWorld
     [Fact]
     public void A_native_failure_after_start_up_is_logged_and_answered_with_the_neutral_value()
     {
+        Test.Log.ExpectError("failed: RemoteException");
         Native.Answer("getInt", _ => throw new JavaException("RemoteException"))
             .Answer("Track", _ => throw new JavaException("RemoteException"));
         StartAndroid();
@@ -135,6 +136,7 @@ public sealed class AndroidWireTests : BridgeWorld
     public void A_phone_bridge_that_cannot_start_falls_back_to_the_empty_proxy_with_the_failure_line(
         string name, Action<FakeNative> breakIt, string reason)
     {
+        Test.Log.ExpectError("SdkMgr->Init Failed Use EmptyProxy:");
         breakIt(Native);
 
         StartAndroid();
@@ -152,6 +154,7 @@ public sealed class AndroidWireTests : BridgeWorld
     [Fact]
     public void Without_a_java_interop_or_on_ios_the_game_runs_on_the_empty_proxy()
     {
+        Test.Log.ExpectError("SdkMgr->Init Failed Use EmptyProxy:no native bridge on this platform");
         Mgr.platform = () => Platform.IOS;
         Sdk.OnGameInit();
 

@@ -1,7 +1,7 @@
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
 using CropSlide.Runtime;
 using CropSlide.Sdk;
+using CropSlide.Startup;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
@@ -13,29 +13,11 @@ using Sdk = CropSlide.Sdk.Sdk;
 /// </summary>
 public abstract class BridgeWorld : IDisposable
 {
-    private readonly Action<LogLevel, string> _sink;
-    private EngineHost? _host;
-    private HeadlessBackend? _backend;
-    private readonly bool _console;
-
     public readonly FakeNative Native = new();
 
-    protected readonly List<(LogLevel Level, string Text)> Logged = new();
+    protected readonly TestHost Test = new();
 
     protected readonly int MainThread = Environment.CurrentManagedThreadId;
-
-    protected BridgeWorld()
-    {
-        GameWorld.ResetForTests();
-        Mgr.ResetForTests();
-        _console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        _sink = (level, text) =>
-        {
-            lock (Logged) Logged.Add((level, text));
-        };
-        Log.AddSink(_sink);
-    }
 
     /// <summary>Starts the game's bridge on the phone platform over the fake native side, then forgets the start-up calls.</summary>
     public void StartAndroid(bool clearCalls = true)
@@ -57,33 +39,17 @@ public abstract class BridgeWorld : IDisposable
     /// <summary>Runs host frames of <paramref name="seconds"/> each; each frame steps the queue once.</summary>
     protected void Frames(int count = 1, float seconds = 1f / 60f)
     {
-        if (_host == null)
-        {
-            _backend = new HeadlessBackend();
-            _host = new EngineHost(_backend);
-            _host.Start();
-        }
-        _backend!.Step = seconds;
-        for (var i = 0; i < count; i++) _host.Frame();
+        Test.Backend.Step = seconds;
+        Test.Step(count);
     }
 
-    protected List<string> Lines(LogLevel level)
-    {
-        lock (Logged) return Logged.Where(l => l.Level == level).Select(l => l.Text).ToList();
-    }
+    protected List<string> Lines(LogLevel level) => Test.Log.Texts(level).ToList();
 
-    protected List<string> AllLines()
-    {
-        lock (Logged) return Logged.Select(l => l.Text).ToList();
-    }
+    protected List<string> AllLines() => Test.Log.All.ToList();
 
     public void Dispose()
     {
-        _host?.Shutdown();
-        Log.RemoveSink(_sink);
-        Log.ConsoleEnabled = _console;
-        Mgr.ResetForTests();
-        GameWorld.ResetForTests();
+        Test.Dispose();
         GC.SuppressFinalize(this);
     }
 }

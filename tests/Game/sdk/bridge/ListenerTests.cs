@@ -1,3 +1,4 @@
+using CropSlide.Engine;
 using CropSlide.Sdk;
 
 namespace CropSlide.Tests.Sdk.Bridge;
@@ -153,5 +154,17 @@ public sealed class ListenerTests : BridgeWorld
         Mgr.Instance.getBridge().SetFissionListener((_, _, _, _, _, _, _) => { });
 
         Assert.Empty(Native.Calls);
+    }
+
+    [Fact]
+    public void A_share_listener_the_native_side_refuses_is_logged_and_the_game_goes_on()
+    {
+        Test.Log.ExpectError("SetFissionListener failed");
+        StartAndroid();
+        Native.Answer("SetObject", _ => throw new JavaException("NoSuchMethodError: SetObject"));
+
+        Mgr.Instance.getBridge().SetFissionListener((_, _, _, _, _, _, _) => { });
+
+        Assert.Equal(["SdkMgr:native SetFissionListener failed: JavaException: NoSuchMethodError: SetObject"], Lines(LogLevel.Error));
     }
 }

@@ -75,6 +75,7 @@ public sealed class LoomTests : BridgeWorld
     [Fact]
     public void Callbacks_queued_while_a_step_runs_wait_for_the_next_step_and_a_failing_one_spares_the_rest()
     {
+        Test.Log.ExpectError("Loom: a queued callback failed: InvalidOperationException: bad callback");
         var loom = Loom.Current;
         var seen = new List<string>();
         Loom.QueueOnMainThread(() =>
@@ -158,6 +159,7 @@ public sealed class LoomTests : BridgeWorld
     [Fact]
     public void A_failing_async_action_is_logged_and_frees_its_slot()
     {
+        Test.Log.ExpectError("worker failed");
         Loom.RunAsync(() => throw new InvalidOperationException("worker failed"));
 
         Assert.True(SpinWait.SpinUntil(() => Loom.RunningThreads == 0, 5000));

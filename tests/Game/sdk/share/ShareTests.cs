@@ -97,6 +97,7 @@ public sealed class ShareTests : BridgeWorld
     [Fact]
     public void Share_settings_go_to_the_native_side_as_json_after_the_share_switch()
     {
+        Test.Log.ExpectError("setMainGameAndBaseWithdrawThreshold: not a number, nothing sent");
         StartWithListener(Rec("a"));
         Native.ClearCalls();
 

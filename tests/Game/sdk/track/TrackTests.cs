@@ -33,12 +33,15 @@ public sealed class TrackTests : BridgeWorld
     [MemberData(nameof(Packing))]
     public void Pairs_pack_as_key_comma_value_hash_in_first_insertion_order(string name, Func<Track> build, string expected)
     {
+        // The "second value dropped" row sets a key twice.
+        Test.Log.ExpectError("Track:e: the key k is already set; the second value is dropped");
         Assert.True(expected == build().Expands(), name);
     }
 
     [Fact]
     public void A_second_value_for_a_key_is_logged_as_an_error_and_the_chain_goes_on()
     {
+        Test.Log.ExpectError("the key k is already set; the second value is dropped");
         var t = new Track(512, "e").Put("k", 1).Put("k", 2).Put("j", 3);
 
         Assert.Equal("k,1#j,3#", t.Expands());
@@ -59,6 +62,8 @@ public sealed class TrackTests : BridgeWorld
     [MemberData(nameof(AdPacking))]
     public void Advert_events_pack_the_same_way_and_keep_null_values_as_empty(string name, Func<AdEvent> build, string expected)
     {
+        // The "second value dropped" row sets a key twice.
+        Test.Log.ExpectError("AdEvent: the key k is already set; the second value is dropped");
         Assert.True(expected == build().ToString(), name);
     }
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace CropSlide.Tests;
+namespace CropSlide.Tests.Support;
 
 /// <summary>A decoded 8-bit RGB or RGBA PNG (non-interlaced), enough to check what a screenshot shows.</summary>
 public sealed class PngImage
@@ -19,10 +19,21 @@ public sealed class PngImage
 
     public int Height { get; }
 
+    /// <summary>The colour at (x, y), top-left origin.</summary>
     public (byte r, byte g, byte b) Pixel(int x, int y)
     {
         var i = (y * Width + x) * 4;
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    /// <summary>The pixel at (x, y) with its alpha, top-left origin.</summary>
+    public (byte r, byte g, byte b, byte a) this[int x, int y]
+    {
+        get
+        {
+            var i = (y * Width + x) * 4;
+            return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+        }
     }
 
     /// <summary>Share of the pixels in the rectangle for which <paramref name="match"/> holds.</summary>

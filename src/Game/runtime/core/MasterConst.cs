@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Runtime;
 
 /// <summary>Fixed switches of the game's design.</summary>
 public static partial class MasterConst

@@ -1,0 +1,12 @@
+namespace CropSlide.GamePlay;
+
+/// <summary>The reset path of every process-wide state of the board and the level files (a fresh world for tests).</summary>
+public static class PlayWorld
+{
+    public static void ResetForTests()
+    {
+        CropSlide.Levels.DataManager.ResetStatics();
+        PoolManager.Reset();
+        LevelProgress.Reset();
+    }
+}

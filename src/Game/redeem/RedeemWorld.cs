@@ -1,0 +1,7 @@
+namespace CropSlide.Redeem;
+
+/// <summary>The reset path of every process-wide state of the redeem feature (a fresh world for tests).</summary>
+public static class RedeemWorld
+{
+    public static void ResetForTests() => XRedeemHelper.ResetForTests();
+}

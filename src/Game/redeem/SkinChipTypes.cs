@@ -1,0 +1,108 @@
+using System.Globalization;
+using CropSlide.Engine;
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem;
+
+/// <summary>Where a chip reward came from.</summary>
+public enum SkinFromId
+{
+    skinShop_video = 1,
+    game_fullAd = 2,
+}
+
+/// <summary>One skin as the chip screens show it.</summary>
+public class SkinChipShowEntry
+{
+    public RedeemGameType gameType;
+    public int skinChipId;
+    public string name = "";
+    public string info = "";
+    public string cardUrl = "";
+    public string iconUrl = "";
+    public double progress;
+    public long curCount;
+    public long maxCount;
+    public long rewardTime;
+    public string level = "";
+
+    /// <summary>Within a tenth of a chip of the full set.</summary>
+    public bool isClaimLimit;
+
+    public int index;
+}
+
+/// <summary>One draw: chip atoms for one skin.</summary>
+public class SkinChipRewardEntry
+{
+    public long rewardChipCount;
+    public SkinChipShowEntry? showEntry;
+    public RedeemGameType gameType;
+}
+
+/// <summary>What the chip reward dialog opens with.</summary>
+public class SkinChipRewardInfo
+{
+    public RedeemGameType gameType = RedeemGameType.Error;
+    public SkinFromId fromId = SkinFromId.game_fullAd;
+    public int rewardCount;
+    public bool isNewGuide;
+    public SkinChipShowEntry? showEntry;
+
+    /// <summary>The UI node where flying chips land.</summary>
+    public object? endNode;
+}
+
+/// <summary>Small helpers of the skin chips: their log lines, weighted picks and chip texts.</summary>
+public static class SkinUtil
+{
+    public const string Tag = "SkinChip";
+
+    public static void LogTag(params object?[] args)
+    {
+        if (!Util.IsLog) return;
+        try
+        {
+            Util.nativeLog(Tag + ": " + string.Join(", ", args.Select(a => a == null ? "null" : Convert.ToString(a, CultureInfo.InvariantCulture))));
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException)
+        {
+            Log.Error("Log Error:" + e.Message);
+        }
+    }
+
+    /// <summary>An index drawn in proportion to <paramref name="weights"/>; −1 (logged) when they sum to 0 or less.</summary>
+    public static int GetRandomWeightIndex(int[]? weights, string logTag)
+    {
+        weights ??= Array.Empty<int>();
+        long total = 0;
+        foreach (var w in weights) total += w;
+        if (total <= 0)
+        {
+            if (Util.IsLog) LogTag(logTag, "Error totalKey = " + total);
+            return -1;
+        }
+        var key = total > int.MaxValue ? (long)(RandomUtil.value * (total - 1)) + 1 : RandomUtil.FromTo(1, (int)total);
+        if (Util.IsLog) LogTag(logTag, "randomKey = " + key);
+        long sum = 0;
+        for (var i = 0; i < weights.Length; i++)
+        {
+            sum += weights[i];
+            if (sum >= key) return i;
+        }
+        return weights.Length - 1;
+    }
+
+    /// <summary>
+    /// Chip atoms as chips with at most one decimal, cut (never rounded up, so a set one atom short never shows as
+    /// full); a leading "0" only where the text would start with the decimal separator (5000 atoms give "0.5").
+    /// </summary>
+    public static string ToValueString(long atoms)
+    {
+        var x = Math.Truncate(atoms / 1000.0) / 10.0;
+        var text = x.ToString("###,###.#", CultureInfo.CurrentCulture);
+        var sep = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
+        if (text.Length == 0) return "0";
+        return text.StartsWith(sep, StringComparison.Ordinal) ? "0" + text : text;
+    }
+}

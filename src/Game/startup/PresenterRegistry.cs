@@ -1,0 +1,24 @@
+using CropSlide.Economy;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+using CropSlide.Sdk.Ads;
+
+namespace CropSlide.Startup;
+
+/// <summary>
+/// The game's presenter classes in creation order (the numerical configuration, the ad presenter, then the
+/// features, the ledger last). Each feature adds its row here when it is built; <see cref="GameEntry"/> hands
+/// the list to the runtime.
+/// </summary>
+public static class PresenterRegistry
+{
+    public static readonly IReadOnlyList<Func<SPresenter>> CreationOrder = new Func<SPresenter>[]
+    {
+        () => new CoreDataPresenter(),
+        () => new AdSdkPresenter(),
+        () => new CropsHarvestPresenter(),
+        () => new XRedeemPresenter(),
+        () => new SkinChipPresenter(),
+        () => new RewardPresenter(),
+    };
+}

@@ -1,0 +1,64 @@
+using System.Text.RegularExpressions;
+using CropSlide.Economy;
+using CropSlide.GamePlay;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+using CropSlide.Sdk;
+using CropSlide.Sdk.Ads;
+using CropSlide.Startup;
+using CropSlide.Tests.Levels;
+
+namespace CropSlide.Tests.Startup;
+
+/// <summary>The start-up is the one place that knows every feature; the runtime underneath knows none.</summary>
+[Collection("World")]
+public sealed class CompositionTests
+{
+    // The features' namespaces, and the namespaces of their saved records.
+    private static readonly Regex FeatureName = new(
+        @"\bCropSlide\.(Economy|Redeem|Levels|GamePlay|Startup|Sdk\.Ads|Sdk\.Tracking|Sdk\.Sharing)\b|\b(Reward|XREDEEM|CH|Ad\.Bean)\.[A-Z]",
+        RegexOptions.Compiled);
+
+    [Fact]
+    public void The_runtime_layer_names_no_feature()
+    {
+        var runtime = Path.Combine(LevelFixtures.RepoRoot(), "src", "Game", "runtime");
+        var offenders = (from file in Directory.EnumerateFiles(runtime, "*.cs", SearchOption.AllDirectories)
+            from line in File.ReadLines(file).Select((text, i) => (text, number: i + 1))
+            where FeatureName.IsMatch(line.text)
+            select $"{Path.GetRelativePath(runtime, file)}:{line.number}: {line.text.Trim()}").ToList();
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void The_runtime_alone_starts_no_presenter_and_the_game_world_hands_it_the_registry()
+    {
+        using var host = new TestHost();
+        Assert.Same(PresenterRegistry.CreationOrder, SPlayer.registry);
+
+        RuntimeWorld.ResetForTests();
+        Assert.Empty(SPlayer.registry);
+        SPlayer.instance.CheckInit();
+        Assert.True(SPlayer.instance.isInitAllPresenter);
+        Assert.Empty(SPlayer.s_presenters);
+    }
+
+    [Theory]
+    [InlineData(BridgeChoice.Empty, true)]
+    [InlineData(BridgeChoice.Auto, false)]
+    public void Boot_takes_the_bridge_from_the_options_and_starts_the_game_presenters(BridgeChoice choice, bool emptyPackage)
+    {
+        using var host = new TestHost();
+        RuntimeWorld.ResetForTests(); // nothing handed over yet: the boot must do it
+        GameEntry.Boot(new GameOptions { bridge = choice });
+        host.RunUntil(() => SPlayer.instance.isInitAllPresenter);
+
+        Assert.Equal(choice, Mgr.bridgeChoice);
+        Assert.Equal(emptyPackage, Mgr.Instance.IsEmptyPackage);
+        Assert.Equal(emptyPackage, SPlayer.IsEmptyPackage);
+        var kinds = SPlayer.s_presenters.Select(p => p.GetType()).ToHashSet();
+        Assert.Equal(
+            new[] { typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter) }.ToHashSet(),
+            kinds);
+    }
+}
