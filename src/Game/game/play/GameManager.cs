@@ -82,7 +82,7 @@ public sealed partial class GameManager : Component
         // Every level reads the numerical configuration: without one sound document the game says so and stays up.
         if (SPlayer.HasPresenter(typeof(CropSlide.Economy.CoreDataPresenter)) && !CropSlide.Economy.CoreDataPresenter.Instance.isConfigReady)
         {
-            Log.Error("the numerical configuration can't be read: no level can start (the reasons are above)");
+            Log.Error("the numerical configuration can't be read: no sound document, so no level can start");
             hud?.ShowError("The game's settings could not be read.");
             return;
         }

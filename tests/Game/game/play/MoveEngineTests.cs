@@ -212,6 +212,9 @@ public class MoveEngineTests
             CropSlide.Economy.EconomyBridge.loadJsonMetaText = name =>
                 name.StartsWith(CropSlide.Economy.CoreDataPresenter.DefaultConfigName, StringComparison.Ordinal) ? spoil(real(name)) : real(name);
         });
+        // Each broken document is reported by the configuration's own check; this test is about what comes after.
+        rig.Host.Log.ExpectError(CropSlide.Economy.CoreDataPresenter.DefaultConfigName);
+        rig.Host.Log.ExpectError("the numerical configuration can't be read");
         rig.Tap();
         rig.Key(Key.Right);
         rig.Host.Step(10);

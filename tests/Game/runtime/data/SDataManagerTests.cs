@@ -151,6 +151,7 @@ namespace CropSlide.Tests.Runtime
         public void A_record_that_wont_decode_in_a_sound_store_is_taken_from_the_backup_when_its_copy_reads(bool backupReads)
         {
             const string key = "__Option_TestRecords.SampleData";
+            _host.Log.ExpectError($"record {key} can't be read");
             var file = Path.Combine(_host.DataDir!, "prefs.store");
             Prefs.SetString(key, backupReads ? Stored(new SampleData { gold = 77 }) : "eyJnb2xkIjoi");
             Assert.True(Prefs.Save());
