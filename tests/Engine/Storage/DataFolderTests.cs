@@ -145,6 +145,7 @@ public class DataFolderAttachTests
     public void A_save_path_that_stays_blocked_is_told_on_screen_once_with_the_reason()
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("can't be written");
         var before = Application.dataPath;
         try
         {

@@ -126,8 +126,6 @@ public class PrefsStoreTests
     public void A_bad_main_file_is_moved_aside_and_the_backup_used(string damage, Func<byte[], byte[]> spoil)
     {
         using var fx = new StoreFixture();
-        fx.Log.ExpectError("is unreadable (")
-            .ExpectError("restored from backup");
         WriteTwoGenerations(fx);
         var bad = spoil(File.ReadAllBytes(fx.File));
         File.WriteAllBytes(fx.File, bad);
@@ -262,6 +260,7 @@ public class PrefsStoreTests
     public void A_save_that_keeps_failing_is_told_once_with_its_reason()
     {
         using var fx = new StoreFixture();
+        fx.Log.ExpectError("can't be written");
         var store = fx.Open();
         var told = new List<string>();
         store.FirstFlushFailed += told.Add;
