@@ -108,8 +108,20 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
 {
     public SkippableWindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
+        if (NoWindow) Skip = "skipped: no Xvfb";
+    }
+
+    /// <summary>Neither a display server nor Xvfb to start one.</summary>
+    internal static bool NoWindow =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb");
+}
+
+/// <summary>A table of window tests; skipped like <see cref="SkippableWindowFactAttribute"/>.</summary>
+public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
+{
+    public SkippableWindowTheoryAttribute()
+    {
+        if (SkippableWindowFactAttribute.NoWindow) Skip = "skipped: no Xvfb";
     }
 
     /// <summary>The test sends real pointer input with xdotool.</summary>

@@ -12,10 +12,10 @@ namespace CropSlide.EconomySim;
 /// <summary>How the simulated player takes rewards.</summary>
 public enum Strategy
 {
-    /// <summary>The plain level reward, one chest per reward level, no videos.</summary>
+    /// <summary>No videos: the plain level reward (the free spins excepted), the free chest (all four on a free chest screen), skips paid with gold.</summary>
     Plain,
 
-    /// <summary>Every level reward doubled by a turntable spin, all four chests of a reward level opened.</summary>
+    /// <summary>A spin on every level reward and all four chests, by video while the daily limits last; skips by video.</summary>
     Doubled,
 }
 
@@ -32,6 +32,9 @@ public sealed class RunResult
     public readonly SortedDictionary<int, (double gold, double diamond)> checkpoints = new();
     public readonly List<(double gold, double diamond)> perLevel = new();
 
+    /// <summary>What the player took on the reward, chest and skip screens.</summary>
+    public RewardScreenPlay? screens;
+
     /// <summary>Every gold and diamond item of the redeem section (kind, cost in units) and the first level it was affordable; −1 = never.</summary>
     public readonly List<(RewardItemType kind, long cost, int level)> items = new();
 
@@ -47,9 +50,6 @@ public sealed class RunResult
 /// </summary>
 public sealed class PlayerRun
 {
-    // The turntable's factors, in the order the weight lists index them.
-    private static readonly double[] DoubleFactors = { 1, 1.1, 1.2, 1.5, 2, 2.5, 3, 3.5, 4, 5, 6, 7, 8, 10 };
-
     private const float BookingDelay = 0.3f;
     private const int FramesPerLevel = 24; // 0.4 s at 60 frames: every delayed booking of the level has landed
 
@@ -57,6 +57,7 @@ public sealed class PlayerRun
     private readonly Strategy _strategy;
     private readonly int _seed;
     private EngineHost _host = null!;
+    private readonly RewardScreenPlay _screens;
 
     /// <summary>Edits the desktop A/B content before the world starts (the redeem run picks its redeem version there).</summary>
     public Action<JsonObject>? editAb;
@@ -69,6 +70,7 @@ public sealed class PlayerRun
         _version = version;
         _strategy = strategy;
         _seed = seed;
+        _screens = new RewardScreenPlay(strategy);
     }
 
     private static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
@@ -115,7 +117,7 @@ public sealed class PlayerRun
 
     private RunResult Play(int levels, IReadOnlyList<int> checkpoints)
     {
-        var result = new RunResult { version = _version, strategy = _strategy };
+        var result = new RunResult { version = _version, strategy = _strategy, screens = _screens };
         var (diamondItem, goldItem, taskLevel) = CheapestItems(result.items);
         result.firstDiamondItem = diamondItem;
         result.firstGoldItem = goldItem;
@@ -143,6 +145,7 @@ public sealed class PlayerRun
                 if (result.items[i].level < 0 && Ledger.HasCount(result.items[i].kind, result.items[i].cost))
                     result.items[i] = (result.items[i].kind, result.items[i].cost, level);
             if (checkpoints.Contains(level)) result.checkpoints[level] = (gold, diamond);
+            if (level % RewardScreenPlay.LevelsPerDay == 0) SPlayer.instance.OnNewDay();
         }
         return result;
     }
@@ -176,68 +179,12 @@ public sealed class PlayerRun
                 Step(FramesPerLevel);
             }
         }
-        Harvest.AddFissionLv(1);
-        LevelReward();
+        if (!_screens.Skip(Harvest.TotalLv_Normal + 1)) Harvest.AddFissionLv(1);
+        _screens.LevelReward();
     }
 
-    // The reward of a cleared normal level as the level-reward rules give it (no free spins counted).
-    private void LevelReward()
-    {
-        var c = Harvest.cropsHarvestConfig;
-        var doubled = _strategy == Strategy.Doubled;
-        if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, c.limit_reward_diamond))
-        {
-            var below90 = !Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, 9000);
-            var num = c.reward_diamond * Harvest.GetFactor(RewardItemType.Diamond, c.diamondList) * Harvest.GetRandomFactor();
-            if (below90) num = EconomyMath.CeilTol(num);
-            var factor = doubled ? DoubleFactor(RewardItemType.Diamond, c.rewardList_diamond) : 1.0;
-            var amount = num * factor;
-            if (below90) amount = EconomyMath.CeilTol(amount);
-            Harvest.AddDiamond(amount, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
-        }
-        else
-        {
-            var num = c.reward_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
-            var factor = doubled ? DoubleFactor(RewardItemType.Gold, c.rewardList_gold) : 1.0;
-            Harvest.AddGold(num * factor, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
-        }
-    }
-
-    private static double DoubleFactor(RewardItemType type, List<CropsHarvestConfig.RewardItem> tiers)
-    {
-        for (var i = tiers.Count - 2; i >= 0; i--)
-        {
-            if (!Ledger.IsLimitCollectWithRatio(type, tiers[i].progress)) continue;
-            if (Ledger.IsLimitCollectWithRatio(type, tiers[i + 1].progress)) continue;
-            var f = DoubleFactors[Math.Min(DoubleFactors.Length - 1, RandomUtil.RandomWeightIndex(tiers[i].weight))];
-            return EconomyMath.TruncTol(f * 10) * 0.1;
-        }
-        return 1.0;
-    }
-
-    // A reward level ends in the chest screen: the plain player opens the free chest, the other all four.
-    private void PlayRewardLevel()
-    {
-        var c = Harvest.cropsHarvestConfig;
-        var chests = _strategy == Strategy.Doubled ? 4 : 1;
-        for (var i = 0; i < chests; i++)
-        {
-            double diamonds = 0, gold = 0;
-            if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, c.limit_chest_diamond))
-            {
-                diamonds = c.chest_diamond_basic * Harvest.GetFactor(RewardItemType.Diamond, c.diamondList) * Harvest.GetRandomFactor();
-                if (!Ledger.IsLimitCollectWithRatio(RewardItemType.Diamond, 9000)) diamonds = EconomyMath.CeilTol(diamonds);
-            }
-            else
-            {
-                gold = c.chest_gold * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
-            }
-            gold += c.chest_gold_basic * Harvest.GetFactor(RewardItemType.Gold, c.goldList);
-            if (gold > 0) Harvest.AddGold(gold, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
-            if (diamonds > 0) Harvest.AddDiamond(diamonds, CropsHarvestPresenter.FlyIconsThenRoll, BookingDelay, 100);
-            Step(FramesPerLevel);
-        }
-    }
+    // A reward level ends in the chest screen.
+    private void PlayRewardLevel() => _screens.Chests(() => Step(FramesPerLevel));
 
     // The cheapest gold item, the cheapest diamond item and the task level of the redeem section.
     private static (long diamond, long gold, int task) CheapestItems(List<(RewardItemType, long, int)> items)

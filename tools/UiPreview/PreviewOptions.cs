@@ -5,7 +5,8 @@ internal sealed class PreviewOptions
 {
     public const string Usage =
         "usage: UiPreview <Package> <Component> --out FILE.png [--page controller=page]... [--var Name=value]...\n" +
-        "                 [--probe child.path]... [--frames N] [--width W] [--height H] [--assets DIR] [--font NAME|none]";
+        "                 [--probe child.path]... [--frames N] [--width W] [--height H] [--assets DIR] [--font NAME|none]\n" +
+        "                 [--lang CODE]";
 
     public string package { get; private set; } = "";
     public string component { get; private set; } = "";
@@ -14,6 +15,9 @@ internal sealed class PreviewOptions
     public int width { get; private set; } = 540;
     public int height { get; private set; } = 960;
     public string? assets { get; private set; }
+
+    /// <summary>A language code of the language table: texts whose content is a plain key show that language's text.</summary>
+    public string? lang { get; private set; }
 
     /// <summary>The bundled font texts draw in ("fonts/NAME.ttf" under the assets); "none" keeps the toolkit's fallback.</summary>
     public string font { get; private set; } = "DejaVuSans";
@@ -47,6 +51,7 @@ internal sealed class PreviewOptions
                 case "--assets": o.assets = v; break;
                 case "--probe": o.probes.Add(v); break;
                 case "--font": o.font = v; break;
+                case "--lang": o.lang = v; break;
                 case "--frames" or "--width" or "--height":
                     if (!int.TryParse(v, out var n) || n < 1 || n > 10000)
                     {

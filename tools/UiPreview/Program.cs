@@ -94,6 +94,7 @@ public static class Program
             }
             c.selectedPage = page;
         }
+        if (o.lang != null && !Translate(o.lang, obj, out error)) return null;
         if (o.vars.Count > 0)
         {
             var texts = (obj as UIComponent)?.Descendants().OfType<UIText>().ToList() ?? new List<UIText>();
@@ -106,6 +107,39 @@ public static class Program
         }
         if (!UseFont(o, obj, out error)) return null;
         return obj;
+    }
+
+    // Texts whose design content is a plain key of the language table ("jsonmeta/language_config.json") show the
+    // text of that language, as the game's language manager writes them; variables are kept for --var.
+    private static bool Translate(string lang, UIObject obj, out string error)
+    {
+        error = "";
+        var path = Path.Combine(Application.assetsPath, "jsonmeta", "language_config.json");
+        if (!File.Exists(path))
+        {
+            error = $"no language table {path}";
+            return false;
+        }
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            foreach (var row in doc.RootElement.EnumerateArray())
+            {
+                if (!row.TryGetProperty("textKey", out var key) || !row.TryGetProperty(lang, out var text)) continue;
+                foreach (var k in (key.GetString() ?? "").Split('#'))
+                    if (k.Length > 0 && text.GetString() is { Length: > 0 } t) table[k] = t;
+            }
+        }
+        if (table.Count == 0)
+        {
+            error = $"the language table has no texts in '{lang}'";
+            return false;
+        }
+        var texts = (obj as UIComponent)?.Descendants().OfType<UIText>().ToList() ?? new List<UIText>();
+        if (obj is UIText self) texts.Add(self);
+        foreach (var t in texts)
+            if (table.TryGetValue(t.text, out var translated)) t.text = translated;
+        return true;
     }
 
     // The game draws in its bundled font; the preview registers it with the characters the component shows.

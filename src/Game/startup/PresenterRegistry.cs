@@ -16,6 +16,9 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
+        () => new CropSlide.GameReward.CHAutoPresenter(),
+        () => new CropSlide.GameReward.CHChestPresenter(),
+        () => new CropSlide.GameReward.CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),

@@ -58,7 +58,12 @@ public sealed class CompositionTests
         Assert.Equal(emptyPackage, SPlayer.IsEmptyPackage);
         var kinds = SPlayer.s_presenters.Select(p => p.GetType()).ToHashSet();
         Assert.Equal(
-            new[] { typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter) }.ToHashSet(),
+            new[]
+            {
+                typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.GameReward.CHAutoPresenter),
+                typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter),
+                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter),
+            }.ToHashSet(),
             kinds);
     }
 }
