@@ -114,15 +114,6 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
     /// <summary>Neither a display server nor Xvfb to start one.</summary>
     internal static bool NoWindow =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb");
-}
-
-/// <summary>A table of window tests; skipped like <see cref="SkippableWindowFactAttribute"/>.</summary>
-public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
-{
-    public SkippableWindowTheoryAttribute()
-    {
-        if (SkippableWindowFactAttribute.NoWindow) Skip = "skipped: no Xvfb";
-    }
 
     /// <summary>The test sends real pointer input with xdotool.</summary>
     public bool SendsInput
@@ -135,12 +126,11 @@ public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A window theory; without a display server and without Xvfb it reports itself as skipped.</summary>
+/// <summary>A table of window tests; skipped like <see cref="SkippableWindowFactAttribute"/>.</summary>
 public sealed class SkippableWindowTheoryAttribute : TheoryAttribute
 {
     public SkippableWindowTheoryAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb"))
-            Skip = "skipped: no Xvfb";
+        if (SkippableWindowFactAttribute.NoWindow) Skip = "skipped: no Xvfb";
     }
 }
