@@ -64,17 +64,19 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "level.png");
-        using var p = AppProcess.Start(new[] { "--data-dir", dir, "--level", "1", "--frames", "400", "--screenshot", shot }, _x.Display);
+        // No frame count: the screenshot is written on quit, whenever a loaded machine gets there.
+        using var p = AppProcess.Start(new[] { "--data-dir", dir, "--level", "1", "--screenshot", shot }, _x.Display);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var log = Path.Combine(dir, "crop-slide.log");
-        AppProcess.WaitForLogLine(log, "window opened");
-        Thread.Sleep(2000);
+        AppProcess.WaitForLogLine(Path.Combine(dir, "crop-slide.log"), "level 1 ready to play");
+        Thread.Sleep(500);
         if (click)
         {
             var window = Xdotool("search", "--sync", "--pid", p.Id.ToString()).Split('\n')[0].Trim();
             Xdotool("mousemove", "--window", window, "270", "480", "click", "1");
         }
+        Thread.Sleep(1500);
+        AppProcess.SendTerm(p);
         Assert.True(p.WaitForExit(60_000), "the game did not quit");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}{stdout.Result}");
         return PngImage.Load(shot);
