@@ -7,9 +7,10 @@ namespace CropSlide.Bench;
 
 /// <summary>
 /// Whole-process start-up (run with --startup, under xvfb-run without a desktop): the game from launch to its first
-/// frame and to a playable level, beside the two floors it can't beat, a bare .NET console and a bare raylib window
-/// with the game's window settings, all measured the same way from outside the process in one run; and each
-/// process's peak memory.
+/// frame (the loading scene's) and to level 1 ready to play with --level 1, which skips the loading scene's minimum
+/// showing time, so the second figure is the load itself; beside the two floors it can't beat, a bare .NET console
+/// and a bare raylib window with the game's window settings, all measured the same way from outside the process in
+/// one run; and each process's peak memory.
 /// </summary>
 public static class StartupBench
 {
@@ -26,7 +27,7 @@ public static class StartupBench
         var self = Path.Combine(AppContext.BaseDirectory, "CropSlide.Bench.dll");
         Console.WriteLine($"# Crop Slide start-up, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}, median of {Runs}");
         Console.WriteLine();
-        Console.WriteLine("| process | to first frame ms | to playable level ms | peak memory MB |");
+        Console.WriteLine("| process | to first frame ms | to level 1 ready, no loading wait ms | peak memory MB |");
         Console.WriteLine("|---|---:|---:|---:|");
         var variants = new (string name, string dll, string[] args, string firstMark, string? readyMark, string[] env)[]
         {

@@ -16,9 +16,10 @@ public sealed class CommandLine
           --height H           window height in pixels (default 960)
           --headless           run without a window, on a fixed 60 Hz clock
           --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
-          --level N            level tour from normal level N (from 1): each clear builds the next one
-          --reward-level N     the same tour over the reward levels
-          --autoplay           a bot plays each level with the solver's swipes, as pointer drags
+          --level N            play from normal level N (from 1), without the loading wait
+          --reward-level N     the same from reward level N
+          --autoplay           a bot plays: the solver's swipes as pointer drags, clicks on the screens
+          --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
           --frames N           quit by itself after N frames
@@ -44,11 +45,14 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
-    /// <summary>First level of the tour, from 1, or null for the saved progress.</summary>
+    /// <summary>The level to play from, from 1, or null for the saved progress.</summary>
     public int? Level { get; private set; }
 
     /// <summary>Whether <see cref="Level"/> counts reward levels.</summary>
     public bool RewardLevel { get; private set; }
+
+    /// <summary>Whether the bot leaves the reward, chest and skip screens to the player.</summary>
+    public bool AutoplayLevelsOnly { get; private set; }
 
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
@@ -103,6 +107,10 @@ public sealed class CommandLine
                     break;
                 case "--test-mode":
                     cl.TestMode = true;
+                    break;
+                case "--autoplay-levels":
+                    cl.Autoplay = true;
+                    cl.AutoplayLevelsOnly = true;
                     break;
                 case "--headless":
                     cl.Headless = true;

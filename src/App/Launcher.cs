@@ -68,7 +68,7 @@ public static class Launcher
 
         GameEntry.Boot(new CropSlide.GamePlay.GameOptions
         {
-            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay,
+            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
             bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
         });
         var shotSaved = RunFrames(host, cl);

@@ -10,7 +10,7 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableWindowFact]
-    public void A_level_of_the_tour_shows_the_board_under_the_title_panel()
+    public void A_level_shows_the_board_under_the_level_header_and_the_counters()
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "board.png");
@@ -23,8 +23,11 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(png.Share(40, 260, 500, 720, p => p.r > 140 && p.g > 90 && p.g < 140 && p.b < 100 && p.r > p.g + 30) > 0.02, "no soil");
         Assert.True(png.Share(40, 260, 500, 720, p => p.g > p.r + 30 && p.g > p.b + 30) > 0.3, "no field");
         Assert.True(png.Share(0, 0, 540, 960, p => p.r > 200 && p.g < 110 && p.b < 100) > 0.002, "no red character");
-        // The level's name sits on a light panel at the top.
-        Assert.True(png.Share(150, 25, 390, 110, p => p.r > 235 && p.g > 230 && p.b > 210) > 0.5, "no title panel");
+        // The level's header sits on a light panel at the top, the gold and diamond counters above it.
+        Assert.True(png.Share(110, 95, 430, 140, p => p.r > 235 && p.g > 230 && p.b > 210) > 0.5, "no level header");
+        Assert.True(png.Share(60, 30, 170, 65, p => p.r < 150 && p.g < 120 && p.b < 90) > 0.4, "no gold counter");
+        Assert.True(png.Share(20, 25, 60, 70, p => p.r > 220 && p.g > 150 && p.b < 90) > 0.3, "no gold icon");
+        Assert.True(png.Share(365, 25, 410, 70, p => p.b > p.r + 60) > 0.2, "no diamond icon");
     }
 
     [SkippableWindowFact]

@@ -43,7 +43,12 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         _data.items ??= new Dictionary<RewardItemType, long>();
         _data.redeemCosts ??= new Dictionary<RewardItemType, long>();
         if (Sanitize(_data.items, "items") | Sanitize(_data.redeemCosts, "redeemCosts")) _option.SetDirty(true);
+        foreach (var (item, atoms) in _data.items) CropSlide.Engine.Log.Info(BookLine("loaded", item, atoms));
     }
+
+    /// <summary>The log line of a ledger balance: "ledger: {what} {item} = {atoms}", the book kept in the log file.</summary>
+    public static string BookLine(string what, RewardItemType itemType, long atoms) =>
+        "ledger: " + what + " " + itemType + " = " + atoms.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool Sanitize(Dictionary<RewardItemType, long> map, string member)
     {
@@ -157,6 +162,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
             _data.redeemCosts[itemType] = EconomyMath.SaturatingAdd(GetHistoryRedeemCostAtomCount(itemType),
                 EconomyMath.SaturatingNegate(deltaAtom));
         _option.SetDirty(true);
+        // Every booking is written to the log, so a crash can be checked against what was stored.
+        CropSlide.Engine.Log.Info(BookLine(deltaAtom > 0 ? "booked" : "spent", itemType, _data.items[itemType]));
         listener.EmitEvent(itemType, EventType.OnCountChange);
         if (deltaAtom > 0) TrackRewardItemCount(itemType);
     }

@@ -11,7 +11,7 @@ namespace CropSlide.Economy;
 /// shown number rolls from the old balance to the new one. While effects are in flight a counter is not synced
 /// directly, so it never jumps ahead of its icons; every roll ends on the ledger's exact balance. Main thread only.
 /// </summary>
-public sealed class RewardRefreshAnimation
+public sealed partial class RewardRefreshAnimation
 {
     /// <summary>The counters a roll can run on; the numbers index the entries.</summary>
     public enum AnimationType

@@ -1,13 +1,17 @@
 using System.Numerics;
 using CropSlide.Engine;
+using CropSlide.Engine.UI;
 using CropSlide.Levels;
+using CropSlide.Runtime;
 
 namespace CropSlide.GamePlay;
 
 /// <summary>
-/// A bot that plays the current level: it asks the solver for a plan from where the characters stand and feeds
-/// each swipe as a pointer drag through the engine's input, so the controller sees exactly what a player's
-/// mouse would give. It waits while a slide runs and re-plans when the plan is used up or the characters changed.
+/// A bot that plays the game: it asks the solver for a plan from where the characters stand and feeds each swipe as
+/// a pointer drag through the engine's input, so the controller sees exactly what a player's mouse would give. It
+/// waits while a slide runs and re-plans when the plan is used up or the characters changed. On the reward, chest
+/// and skip screens it clicks their buttons through the same input, taking turns between the choices, and now and
+/// then it pays for a skip.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -27,11 +31,50 @@ public sealed class AutoPlayer : Component
     /// <summary>Set when the solver found no plan for a level; the bot then leaves it alone.</summary>
     public bool stuck { get; private set; }
 
+    /// <summary>Whether the bot clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
+    public bool playScreens = true;
+
+    /// <summary>Every how many levels the bot asks for a skip (0: never).</summary>
+    public int skipEvery = 7;
+
+    /// <summary>Frames between two clicks on a screen, so each one is seen on its own.</summary>
+    public const int ClickGapFrames = 20;
+
+    /// <summary>Seconds the bot looks at a screen before its first click there (a player reads it, too).</summary>
+    public float screenDwell = 1.5f;
+
+    private int _clickWait;
+    private float _dwell;
+    private SDialog? _looking;
+    private int _choice;
+    private bool _skipAsked;
+
+    /// <summary>Buttons clicked on the screens, in order (dialog class and button name).</summary>
+    public List<string> clicks { get; } = new();
+
+    // What the bot may press on each screen, in turn.
+    private static readonly Dictionary<string, string[]> Choices = new()
+    {
+        ["RewardDialog"] = new[] { "FreeBtn", "ADBtn", "NoThanksBtn" },
+        ["ChestDialog"] = new[] { "OpenBtn", "ADBtn", "ClaimBtn", "ContinueBtn" },
+        ["AutoDialog"] = new[] { "ADBtn", "DiamondBtn", "GoldBtn", "NoThanksBtn" },
+    };
+
     protected override void OnUpdate()
     {
         var gm = GameManager.Instance;
         var host = EngineHost.Current;
         if (gm?.mapData == null || host == null || host.PendingInjectedFrames > 0) return;
+        if (_clickWait > 0)
+        {
+            _clickWait--;
+            return;
+        }
+        if (SDialogManager.instance.topDialog is { } dialog)
+        {
+            if (playScreens) PressOn(host, dialog);
+            return;
+        }
         if (!ReferenceEquals(gm.mapData, _planned) || (gm.bStart && !gm.bPlaying && swipesThisLevel > 0)) NewLevel(gm);
         if (gm.bFill || stuck) return;
         var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
@@ -41,6 +84,13 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (!gm.canClick || gm.mouseDown || !gm.PlayerCanMove()) return;
+        if (!_skipAsked && skipEvery > 0 && finished.Count % skipEvery == skipEvery - 1 && swipesThisLevel > 0
+            && gm.hud?.gameView?.GetChild("AutoBtn") is { } autoBtn && Clickable(autoBtn))
+        {
+            _skipAsked = true;
+            Click(host, autoBtn, "Main.AutoBtn");
+            return;
+        }
         if (_plan.Count == 0 || _plannedPlayers != gm.GetPlayerNum())
         {
             _plan.Clear();
@@ -71,6 +121,65 @@ public sealed class AutoPlayer : Component
         _plannedPlayers = 0;
         swipesThisLevel = 0;
         stuck = false;
+        _skipAsked = false;
+    }
+
+    // One click on the top screen: the next of its choices that can be pressed now.
+    private void PressOn(EngineHost host, SDialog dialog)
+    {
+        if (!dialog.isOpen || !dialog.touchable || dialog.contentPane == null) return;
+        if (!ReferenceEquals(dialog, _looking))
+        {
+            _looking = dialog;
+            _dwell = screenDwell;
+        }
+        if (_dwell > 0f)
+        {
+            _dwell -= Time.unscaledDeltaTime;
+            return;
+        }
+        if (!Choices.TryGetValue(dialog.name, out var names))
+        {
+            host.InjectInput(i => i.SetKey(Key.Escape, true));
+            host.InjectInput(i => i.SetKey(Key.Escape, false));
+            _clickWait = ClickGapFrames;
+            return;
+        }
+        var found = new List<UIObject>();
+        Collect(dialog.contentPane, names, found);
+        if (found.Count == 0) return;
+        // Taking turns: each screen gets a different choice from the one before it, the first that can be pressed.
+        found.Sort((a, b) => Array.IndexOf(names, a.name) - Array.IndexOf(names, b.name));
+        var pick = found[_choice++ % found.Count];
+        Click(host, pick, dialog.name + "." + pick.name);
+    }
+
+    private static void Collect(UIComponent com, string[] names, List<UIObject> into)
+    {
+        foreach (var child in com.children)
+        {
+            if (!child.visible || !child.touchable) continue;
+            if (child is UIButton && Array.IndexOf(names, child.name) >= 0 && !child.grayed) into.Add(child);
+            else if (child is UIComponent inner) Collect(inner, names, into);
+        }
+    }
+
+    private static bool Clickable(UIObject obj)
+    {
+        for (UIObject? o = obj; o != null; o = o.parent)
+            if (!o.visible || !o.touchable)
+                return false;
+        return obj.onStage;
+    }
+
+    private void Click(EngineHost host, UIObject button, string label)
+    {
+        var centre = button.LocalToGlobal(new Vector2(button.width / 2f, button.height / 2f));
+        var scale = UIRoot.inst.contentScale;
+        var at = new Vector2(centre.X * scale, Screen.height - centre.Y * scale);
+        Tap(host, at);
+        clicks.Add(label);
+        _clickWait = ClickGapFrames;
     }
 
     private bool _wasNormal;

@@ -2,7 +2,12 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Levels;
+using CropSlide.Economy;
+using CropSlide.GameReward;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.GamePlay;
 
@@ -11,25 +16,33 @@ public sealed partial class GameManager
     /// <summary>Tag of the controller's log lines.</summary>
     public const string LogTag = "CH.GameManager";
 
-    private const string TourTimerKey = "tour";
+    private const string HandOverTimerKey = "handOver";
     private bool _skinSwapPending;
+    private bool _nextLevelChosen;
 
-    /// <summary>Builds and prepares a level in the ready state; the first character stands on the start cell, which counts as collected.</summary>
+    /// <summary>Seconds between a cleared level and its reward screen: the fanfare and the last coins flying home.</summary>
+    public float handOverDelay = 1.2f;
+
+    /// <summary>
+    /// Builds and prepares a level in the ready state; the first character stands on the start cell, which counts as
+    /// collected. A normal level gets its props: maybe the fission prop, then diamonds, gold and skin balls.
+    /// </summary>
     public void ResetGame(Data_Map map)
     {
         RemovePlayer();
         PoolManager.Instance.RemoveAll();
         Tweens.KillTarget(this);
-        _timer.RemoveTimer(TourTimerKey);
+        _timer.RemoveTimer(HandOverTimerKey);
         HideHint();
         _skinSwapPending = false;
+        _nextLevelChosen = false;
 
         mapData = map;
         var mm = MapManager.Instance;
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
         bNormal = LevelProgress.IsNormalLv;
-        // Props (fission, diamonds, gold, skins) join the level with the economy.
+        if (bNormal && mm != null) PlaceProps(mm, map);
         hud?.SetProgressTopVisible(bNormal);
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
@@ -41,8 +54,78 @@ public sealed partial class GameManager
         mouseDown = false;
         bStart = true;
         bFill = false;
-        hud?.SetLevel(bNormal, map.lv);
+        deadEnd = false;
+        _checkedBlock = -1;
         hud?.UpdateMain_Ready();
+    }
+
+    // Fission prop first, then diamonds before gold before skins, so when the cells run out skins go first. The
+    // counts actually placed are stored, so a restarted level carries what the player saw.
+    private void PlaceProps(MapManager mm, Data_Map map)
+    {
+        if (!SPlayer.HasPresenter(typeof(CropsHarvestPresenter))) return;
+        var p = CropsHarvestPresenter.Instance;
+        var f = p.FissionLv;
+        if (f == fissionStartLv || (f > fissionStartLv && (f - fissionStartLv) % fissionPaddingLv == 0 && RandomUtil.Range(0, 100) < fissionProb))
+            ChangeBlock(1, FissionID, FissionID);
+        var cap = mm.row * mm.col - 1;
+        var n = 0;
+        if (p.IsCreateDiamond())
+        {
+            var want = Math.Min(p.CreateDiamondNum(), cap);
+            n = ChangeBlock(want, Reward_DiamondID, Reward_DiamondID);
+            if (n != p.data.diamondNum) StoreCount(() => p.data.diamondNum = n);
+        }
+        if (p.IsCreateGold())
+        {
+            var g = p.CreateGoldNum();
+            if (n + g >= cap) g = cap - n;
+            var placed = ChangeBlock(g, Reward_GoldID, Reward_GoldID);
+            if (placed != p.data.goldNum) StoreCount(() => p.data.goldNum = placed);
+            n += placed;
+        }
+        if (p.IsCreateSkin())
+        {
+            var s = p.CreateSkinNum();
+            if (n + s >= cap) s = cap - n;
+            var placed = ChangeBlock(s, Reward_SkinID, Reward_SkinID);
+            if (placed != p.data.skinNum) StoreCount(() => p.data.skinNum = placed);
+        }
+
+        void StoreCount(Action set)
+        {
+            set();
+            p.SetDirty();
+        }
+    }
+
+    /// <summary>
+    /// Puts up to <paramref name="num"/> props with top code <paramref name="ID"/> on floor cells drawn at random from
+    /// those that are not the start cell and carry no prop yet; returns how many were placed (fewer when the cells
+    /// run out).
+    /// </summary>
+    public int ChangeBlock(int num, int ID, int prefabID)
+    {
+        var mm = MapManager.Instance;
+        if (num <= 0 || mm == null || mapData == null) return 0;
+        var free = new List<(int r, int c)>();
+        for (var r = 0; r < mm.row; r++)
+            for (var c = 0; c < mm.col; c++)
+            {
+                if (mm.GetMapData(r, c) == 0 || (r == mapData.mapStartRow && c == mapData.mapStartCol)) continue;
+                var top = mm.GetMapTopData(r, c);
+                if (top is LevelCodes.Fission or LevelCodes.DiamondBall or LevelCodes.GoldBall or LevelCodes.SkinBall) continue;
+                free.Add((r, c));
+            }
+        var placed = 0;
+        for (; placed < num && free.Count > 0; placed++)
+        {
+            var pick = RandomUtil.Range(0, free.Count);
+            var (r, c) = free[pick];
+            free.RemoveAt(pick);
+            mm.SetBlock_Top(r, c, ID, prefabID);
+        }
+        return placed;
     }
 
     /// <summary>Adds a character of the current skin standing on (<paramref name="startRow"/>, <paramref name="startCol"/>) at <paramref name="pos"/> + <see cref="playerOffset"/>, facing <paramref name="lookAt"/>.</summary>
@@ -71,29 +154,54 @@ public sealed partial class GameManager
     {
         bPlaying = true;
         hud?.UpdateMain_Game(Progress);
+        SdkTrack.Track512Commit("stage_start", LevelNumber, bNormal ? 0 : 1, null);
     }
 
-    /// <summary>The effect of collecting the cell's top code (the ledger bookings join with the economy).</summary>
+    /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
+    public int LevelNumber => (bNormal ? LevelProgress.TotalLv_Normal : LevelProgress.TotalLv_Reward) + 1;
+
+    /// <summary>
+    /// The effect of collecting the cell's top code: in a normal level a diamond or gold ball pays into the ledger with
+    /// icons flying from the ball; in a reward level every cover sends a diamond to the chest.
+    /// </summary>
     public void EatProp(int curRow, int curCol)
     {
-        var code = MapManager.Instance?.GetMapTopData(curRow, curCol) ?? -1;
+        var mm = MapManager.Instance;
+        var code = mm?.GetMapTopData(curRow, curCol) ?? -1;
+        var at = mm?.GetBlockTop(curRow, curCol)?.transform.position ?? Vector3.Zero;
+        var harvest = SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
         if (bNormal)
         {
             switch (code)
             {
                 case LevelCodes.SkinBall:
                     vibrateType = VibrateType.Long;
+                    harvest?.UpdateSkinNum();
+                    AdSdkPresenter.Instance.CheckShowFull(SdkIdentify.fl_skin);
                     break;
                 case LevelCodes.DiamondBall:
+                    vibrateType = VibrateType.Long;
+                    harvest?.UpdateDiamondNum();
+                    SAudioManager.PlaySound("Audio/002_get_coin");
+                    hud?.SetRewardPos(RewardItemType.Diamond, at);
+                    harvest?.AddDiamond(harvest.AddDiamond_Level(), 3, 0.3f, 100);
+                    break;
                 case LevelCodes.GoldBall:
                     vibrateType = VibrateType.Long;
+                    harvest?.UpdateGoldNum();
                     SAudioManager.PlaySound("Audio/002_get_coin");
+                    hud?.SetRewardPos(RewardItemType.Gold, at);
+                    harvest?.AddGold(harvest.AddGlod_Level(), 3, 0.3f, 100);
                     break;
             }
         }
         else if (code == LevelCodes.Cover)
         {
             vibrateType = VibrateType.Long;
+            if (hud == null) return;
+            var p = hud.GetRewardPos(RewardItemType.Diamond, at);
+            ShowFlyEffect(3, 1, p, 100, hud.ChestIcon);
+            if (bPlaying && curBlock > 1) hud.SetBoxSystem();
         }
     }
 
@@ -132,9 +240,13 @@ public sealed partial class GameManager
             }
     }
 
-    /// <summary>Ends the level: no more swipes, feedback and sound; the tour builds the next level of the same kind a moment later.</summary>
+    /// <summary>
+    /// Ends the level: no more swipes, the fanfare, and a moment later (while the last coins fly home) the reward
+    /// screen of a normal level or the chest of a reward level.
+    /// </summary>
     public void FinishGame()
     {
+        SdkTrack.Track512Commit("stage_finish", LevelNumber, bNormal ? 0 : 1, null);
         canClick = false;
         bPlaying = false;
         bStart = false;
@@ -142,19 +254,76 @@ public sealed partial class GameManager
         curBlock = totalBlock;
         vibrateType = VibrateType.Finish;
         HideHint();
+        deadEnd = false;
+        hud?.ShowDeadEnd(false);
         SVibrationManager.ContinuousShortVibrate(this, 3);
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
         hud?.ShowCleared();
-        if (tour) _timer.SetTimer(tourDelay, NextTourLevel, TourTimerKey, 1);
+        var normal = bNormal;
+        _timer.SetTimer(handOverDelay, () => HandOver(normal), HandOverTimerKey, 1);
     }
 
-    private void NextTourLevel()
+    private void HandOver(bool normal)
     {
-        LevelProgress.NextOfSameKind(DataManager.Instance?.GetMapDataCount(LevelProgress.IsNormalLv) ?? 0);
+        if (normal) CHRewardMgr.OpenRewardDialog();
+        else CHChestPresenter.Instance.OnChestInit();
+    }
+
+    /// <summary>Chooses the level after this one (the crops-harvest presenter decides its kind and index).</summary>
+    public void ChooseNextLevel()
+    {
+        _nextLevelChosen = true;
+        var dm = DataManager.Instance;
+        var normalCount = dm?.GetMapDataCount(true) ?? 0;
+        var rewardCount = dm?.GetMapDataCount(false) ?? 0;
+        CropsHarvestPresenter.Instance.CalcLv(normalCount, rewardCount > 0 ? RandomUtil.Range(0, rewardCount) : 0);
+    }
+
+    private void BuildCurrent()
+    {
         var map = GetMap(LevelProgress.CurLv);
-        if (map != null) ResetGame(map);
+        if (map == null)
+        {
+            hud?.ShowError(LanguageMgr.GetLanguageText("Error"));
+            return;
+        }
+        ResetGame(map);
+        Log.Info($"{(LevelProgress.IsNormalLv ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
+    }
+
+    // The reward screen closed: the next level.
+    private void OnRewardClose()
+    {
+        SDialogManager.instance.CloseDialog<RewardDialog>();
         SPlayer.isRunning = true;
+        ChooseNextLevel();
+        BuildCurrent();
+    }
+
+    // The chest screen closed: the next level was chosen at the first claim; a screen left without any claim still
+    // moves on.
+    private void OnChestClose()
+    {
+        SDialogManager.instance.CloseDialog<ChestDialog>();
+        if (!_nextLevelChosen) ChooseNextLevel();
+        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
+        SPlayer.isRunning = true;
+        BuildCurrent();
+    }
+
+    /// <summary>Called after each reward level with the reward levels cleared: where the rating prompt plugs in.</summary>
+    public static Action<int>? afterRewardLevel;
+
+    // The skip was paid: the rest of the level is collected and the level ends. The running flag is set first, so the
+    // screen that follows turns it off again.
+    private void OnCostAuto()
+    {
+        SDialogManager.instance.CloseDialog<AutoDialog>();
+        SPlayer.isRunning = true;
+        if (bFill) return;
+        FillMap();
+        FinishGame();
     }
 
     /// <summary>Restarts the current level; it stays in play, so the next press is already a swipe. Nothing outside of play.</summary>
@@ -166,6 +335,7 @@ public sealed partial class GameManager
         ResetGame(map);
         bStart = false;
         hud?.UpdateMain_Game(Progress);
+        SdkTrack.Track512Commit("restart_level", LevelNumber, bNormal ? 0 : 1, null);
     }
 
     /// <summary>Loads the chosen level in the ready state.</summary>

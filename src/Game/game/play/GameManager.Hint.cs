@@ -39,6 +39,7 @@ public sealed partial class GameManager
     {
         if (hintArrow == null || bFill || player.Count == 0 || !PlayerCanMove()) return false;
         var plan = PlanFromHere();
+        if (plan == null) SetDeadEnd(true);
         if (plan == null || plan.Length == 0) return false;
         var d = Direction(plan[0]);
         var at = player[0].playerManager.transform.position;
@@ -47,6 +48,32 @@ public sealed partial class GameManager
         hintArrow.SetActive(true);
         _hintLeft = HintSeconds;
         return true;
+    }
+
+    private int _checkedBlock = -1;
+    private int _checkedPlayers = -1;
+    private int _checkedCell = -1;
+
+    // Once a swipe has played out (every character still, swiping enabled again) the solver looks for a way to
+    // finish from where the characters stand; without one the display says so and the restart button pulses.
+    private void WatchDeadEnd()
+    {
+        if (!bPlaying || bFill || !canClick || mouseDown || player.Count == 0 || !PlayerCanMove()) return;
+        var cell = player[0].row * 4096 + player[0].col;
+        if (curBlock == _checkedBlock && player.Count == _checkedPlayers && cell == _checkedCell) return;
+        _checkedBlock = curBlock;
+        _checkedPlayers = player.Count;
+        _checkedCell = cell;
+        if (curBlock == 1 && !deadEnd) return; // a fresh level is solvable by construction
+        SetDeadEnd(PlanFromHere() == null);
+    }
+
+    private void SetDeadEnd(bool value)
+    {
+        if (deadEnd == value) return;
+        deadEnd = value;
+        hud?.ShowDeadEnd(value);
+        if (value) Log.Info(Util.ToLogMessage(LogTag, "no way to finish level " + ((mapData?.lv ?? 0) + 1) + " from here"));
     }
 
     private void HideHint()

@@ -2,7 +2,11 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Levels;
+using CropSlide.Economy;
+using CropSlide.GameReward;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
+using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.GamePlay;
 
@@ -60,14 +64,11 @@ public sealed partial class GameManager : Component
     public const int fissionPaddingLv = 3;
     public const int fissionProb = 50;
 
-    /// <summary>Where the head-up display is drawn; null when the scene has none.</summary>
-    public PlayHud? hud;
+    /// <summary>The main screen of the scene, or null when it has none.</summary>
+    public UIManager? hud => UIManager.Instance;
 
-    /// <summary>Level tour: on each clear, build the next level of the same kind.</summary>
-    public bool tour = true;
-
-    /// <summary>Seconds between a clear and the next level of the tour.</summary>
-    public float tourDelay = 1f;
+    /// <summary>The solver found no way to finish the level from where the characters stand.</summary>
+    public bool deadEnd;
 
     protected override void OnCreate()
     {
@@ -76,18 +77,23 @@ public sealed partial class GameManager : Component
         bWin = !(Util.IsAndroid || Util.IsIOS);
     }
 
+    // The main scene was entered when its first object was created (MainScene), so the economy is set up here. The
+    // order is fixed: pools and map, then the display, then the level, the subscriptions and the counters.
     protected override void OnStart()
     {
-        SPlayer.instance.OnEnterMainScene();
         // Every level reads the numerical configuration: without one sound document the game says so and stays up.
-        if (SPlayer.HasPresenter(typeof(CropSlide.Economy.CoreDataPresenter)) && !CropSlide.Economy.CoreDataPresenter.Instance.isConfigReady)
+        if (SPlayer.HasPresenter(typeof(CoreDataPresenter)) && !CoreDataPresenter.Instance.isConfigReady)
         {
             Log.Error("the numerical configuration can't be read: no sound document, so no level can start");
             hud?.ShowError("The game's settings could not be read.");
             return;
         }
-        if (SPlayer.HasPresenter(typeof(CropSlide.Redeem.CropsHarvestPresenter)))
-            CropSlide.Redeem.CropsHarvestPresenter.Instance.InitShopItem(playerPrefab.Count);
+        SdkTrack.Track512Commit("s_index", null, null, null);
+        if (SPlayer.HasPresenter(typeof(CropsHarvestPresenter)))
+        {
+            CropsHarvestPresenter.Instance.InitShopItem(playerPrefab.Count);
+            CropsHarvestPresenter.Instance.flyEffect = OnFlyEffect;
+        }
         foreach (var p in playerPrefab)
             if (p.prefab != null)
                 PoolManager.Instance.OnInit(p.id, new List<SceneTemplate> { p.prefab }, null);
@@ -98,15 +104,18 @@ public sealed partial class GameManager : Component
     protected override void OnDestroy()
     {
         LevelProgress.StopListening(this, OnSkinChange);
+        if (SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) && CropsHarvestPresenter.Instance.flyEffect == OnFlyEffect)
+            CropsHarvestPresenter.Instance.flyEffect = null;
         Tweens.KillTarget(this);
         _timer.Clear();
+        CropSlide.Startup.MainScene.Teardown(this);
         if (Instance == this) Instance = null;
     }
 
     /// <summary>The first level was asked for by number: one past the last is brought back to the last, and said.</summary>
     public bool clampsStartLevel;
 
-    /// <summary>Game start: registers the map pools, builds the current level and listens for skin changes.</summary>
+    /// <summary>Game start: the map pools, the display, the current level, the subscriptions, the counters.</summary>
     public void OnInit()
     {
         MapManager.Instance?.OnInit();
@@ -117,12 +126,28 @@ public sealed partial class GameManager : Component
             Log.Warning($"level {LevelProgress.CurLv + 1} is past the last {kind} level: playing {kind} level {count}");
             LevelProgress.SetLv(LevelProgress.IsNormalLv, count - 1);
         }
-        var map = GetMap(LevelProgress.CurLv);
-        if (map != null) ResetGame(map);
-        else hud?.ShowError("The level data could not be read.");
-        if (map != null) Log.Info($"level {LevelProgress.CurLv + 1} ready to play");
+        hud?.OnGameStart();
+        BuildCurrent();
         LevelProgress.StopListening(this, OnSkinChange);
         LevelProgress.ListenSkinChange(this, OnSkinChange);
+        if (SPlayer.HasPresenter(typeof(CHRewardPresenter)))
+        {
+            CHAutoPresenter.Instance.listener.OnCostAuto(this, OnCostAuto);
+            CHRewardPresenter.Instance.listener.OnRewardClose(this, OnRewardClose);
+            var chest = CHChestPresenter.Instance.listener;
+            chest.OnChestInit(this, CHChestMgr.OpenChestDialog);
+            chest.OnFirstClaim(this, ChooseNextLevel);
+            chest.OnChestClose(this, OnChestClose);
+        }
+        for (var type = 0; type < (int)RewardRefreshAnimation.AnimationType.MaxCount; type++)
+            SyncCurrentValue((RewardRefreshAnimation.AnimationType)type);
+    }
+
+    /// <summary>Sets one counter of the display to its balance at once.</summary>
+    public void SyncCurrentValue(RewardRefreshAnimation.AnimationType animationType)
+    {
+        if (hud?.Config is not { } config) return;
+        config.UpdateCurrentText(animationType, config.GetCurrentValue(animationType));
     }
 
     /// <summary>The level of the current kind at <paramref name="lv"/>; null (logged) when the level file gave nothing.</summary>
@@ -133,7 +158,8 @@ public sealed partial class GameManager : Component
         var dt = Time.deltaTime;
         if (bPlaying)
         {
-            if (canClick && !mouseDown && PressBegan() && !Input.IsPointerOverUi())
+            // A press on a dialog or a button of the display is no swipe.
+            if (canClick && !mouseDown && SPlayer.isRunning && PressBegan() && !UIManager.ClickInStage())
             {
                 mouseStartPos = Input.mousePosition;
                 mouseDt = 0f;
@@ -145,10 +171,11 @@ public sealed partial class GameManager : Component
         }
         else
         {
-            if (!Input.IsPointerOverUi() && PressBegan() && bStart) StartLevel();
+            if (SPlayer.isRunning && !UIManager.ClickInStage() && PressBegan() && bStart && !bFill) StartLevel();
             else if (bStart && SPlayer.isRunning && KeySwipe(out _, out _)) StartLevel();
         }
         UpdateHint(dt);
+        WatchDeadEnd();
         _timer.Update(dt);
     }
 

@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
 
+    /// <summary>The bot also clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
+    public bool autoplayScreens = true;
+
     /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
     public CropSlide.Sdk.BridgeChoice bridge = CropSlide.Sdk.BridgeChoice.Auto;
 }
@@ -55,7 +58,8 @@ public static class GameScene
         }
         if (doc == null)
         {
-            new SceneObject("HUD").AddComponent<PlayHud>().ShowError("The game scene could not be read.");
+            new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
+            new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"));
             return;
         }
         using (doc) BuildFrom(doc.RootElement, options);
@@ -63,6 +67,8 @@ public static class GameScene
 
     private static void BuildFrom(JsonElement root, GameOptions options)
     {
+        // First object of the scene: entering the main scene comes before anything else of the scene is created.
+        new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
         var templates = root.TryGetProperty("templates", out var lib) ? SceneTemplate.ReadLibrary(lib) : new Dictionary<string, SceneTemplate>();
         SceneTemplate? T(string? name)
         {
@@ -124,11 +130,11 @@ public static class GameScene
         var hint = T(Str(root, "hintArrow"))?.Instantiate();
         hint?.SetActive(false);
 
-        var hudObj = new SceneObject("HUD");
-        var hud = hudObj.AddComponent<PlayHud>();
+        // The display comes before the controller, which starts it once the level machinery is up.
+        new SceneObject("UIManager").AddComponent(new UIManager { boxlightPrefab = T(Str(root, "boxlightPrefab")) });
 
         var gmObj = new SceneObject("GameManager");
-        var gm = new GameManager { hud = hud, hintArrow = hint, clampsStartLevel = options.startLevel != null };
+        var gm = new GameManager { hintArrow = hint, clampsStartLevel = options.startLevel != null };
         var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
         if (g.ValueKind == JsonValueKind.Object)
         {
@@ -140,7 +146,7 @@ public static class GameScene
             foreach (var s in skins.EnumerateArray())
                 gm.playerPrefab.Add(new PlayerPrefab { id = s.GetProperty("id").GetInt32(), prefab = T(Str(s, "prefab")) });
         gmObj.AddComponent(gm);
-        if (options.autoplay) gmObj.AddComponent<AutoPlayer>();
+        if (options.autoplay) gmObj.AddComponent(new AutoPlayer { playScreens = options.autoplayScreens, skipEvery = options.autoplayScreens ? 7 : 0 });
     }
 
     private static List<FloorPrefab> Pools(JsonElement root, string key, Func<string?, SceneTemplate?> find)

@@ -5,8 +5,7 @@ namespace CropSlide.GamePlay;
 
 /// <summary>
 /// The controller's view of the level counters, kept by the crops-harvest presenter: the kind and index of the
-/// level, the fission level, the cleared counts, the skin. It adds the level tour (the next level of the same
-/// kind) that stands in for the reward screens' choice until they are in. Without a running presenter (a
+/// level, the fission level, the cleared counts, the skin. Without a running presenter (a
 /// bare world) it keeps the values itself. Main thread only.
 /// </summary>
 public static class LevelProgress
@@ -51,23 +50,6 @@ public static class LevelProgress
     {
         if (P is { } p) p.AddFissionLv(n);
         else _fissionLv += n;
-    }
-
-    /// <summary>Counts the cleared level and moves to the next level of the same kind, wrapping at <paramref name="count"/>.</summary>
-    public static void NextOfSameKind(int count)
-    {
-        var next = count <= 0 ? 0 : (CurLv + 1) % count;
-        if (P is { } p)
-        {
-            if (p.IsNormalLv) p.data.totalLv_normal++;
-            else p.data.totalLv_reward++;
-            p.data.curLv = next;
-            p.SetDirty();
-            return;
-        }
-        if (_normal) _totalNormal++;
-        else _totalReward++;
-        _curLv = next;
     }
 
     /// <summary>Switches the skin and tells the controller (nothing when it is already the skin).</summary>

@@ -13,6 +13,5 @@ public static class RuntimeWorld
         tw.Reset();
         SAssetsManager.Reset();
         LanguageMgr.Reset();
-        SCameraAdjust.ResetStatics();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine;
+using CropSlide.Engine.UI;
 using CropSlide.GamePlay;
 using CropSlide.Levels;
 using CropSlide.Runtime;
@@ -85,6 +86,13 @@ internal sealed class BoardRig : IDisposable
     {
         Host.RunUntil(() => Gm.PlayerCanMove() && (Gm.canClick || Gm.bFill), maxFrames);
         return this;
+    }
+
+    /// <summary>Runs frames until a dialog of <typeparamref name="T"/> is open and takes touches.</summary>
+    public T WaitForDialog<T>(int maxFrames = 600) where T : SDialog
+    {
+        Host.RunUntil(() => SDialogManager.instance.GetDialog<T>() is { isOpen: true, touchable: true }, maxFrames);
+        return SDialogManager.instance.GetDialog<T>()!;
     }
 
     public (int row, int col)[] Cells() => Gm.player.Select(p => (p.row, p.col)).ToArray();

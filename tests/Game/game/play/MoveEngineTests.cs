@@ -102,7 +102,7 @@ public class MoveEngineTests
         Assert.Equal(4, gm.curBlock);
         rig.Swipe(Swipe.Left).Settle();
         Assert.Equal(4, gm.curBlock);
-        Assert.Equal(0.8f, gm.hud!.progress, 3);
+        Assert.Equal(80, gm.hud!.game_progressBar!.value, 3);
     }
 
     [Fact]
@@ -191,7 +191,8 @@ public class MoveEngineTests
         rig.Tap();
         rig.Key(Key.Right);
         rig.Host.Step(10);
-        Assert.Equal("The level data could not be read.", rig.Gm.hud!.error);
+        Assert.Equal(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"), rig.Gm.hud!.error);
+        Assert.True(rig.Gm.hud.deadEndShown);
         Assert.Empty(rig.Gm.player);
     }
 
@@ -225,25 +226,37 @@ public class MoveEngineTests
     }
 
     [Theory]
-    [InlineData("en", "Tap to start")]
-    [InlineData("de", "Tippen zum Start")]
-    [InlineData("es", "Toca para empezar")]
-    [InlineData("fr", "Touche pour démarrer")]
-    [InlineData("ru", "Коснитесь для старта")]
-    public void The_ready_banner_says_the_first_touch_starts_the_level_and_the_help_names_the_hint_key(string language, string start)
+    [InlineData("en", "Tap to start", "Harvested!")]
+    [InlineData("de", "Tippen zum Start", "Geerntet!")]
+    [InlineData("es", "Toca para empezar", "¡Cosechado!")]
+    [InlineData("fr", "Touche pour démarrer", "Récolté !")]
+    [InlineData("ru", "Коснитесь для старта", "Урожай собран!")]
+    public void The_ready_banner_says_the_first_touch_starts_the_level_the_clear_has_its_banner_and_the_help_names_the_hint_key(
+        string language, string start, string cleared)
     {
-        using var rig = new BoardRig();
+        using var rig = new BoardRig(new[] { Draw("S###") });
         CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
         rig.Host.Step();
 
-        var banner = Assert.Single(rig.Host.Backend.Canvas.Texts, t => t.StartsWith(start, StringComparison.Ordinal));
-        // The banner fits the window, however long the language's words.
-        var op = Assert.Single(rig.Host.Backend.Canvas.Ops, o => o.text == banner);
-        Assert.InRange(op.bounds.x, 0f, 540f);
-        Assert.InRange(op.bounds.xMax, 0f, 540f);
+        // Each banner fits the window, however long the language's words.
+        void ShowsFitting(Func<string, bool> wanted)
+        {
+            var banner = Assert.Single(rig.Host.Backend.Canvas.Texts, t => wanted(t));
+            var op = Assert.Single(rig.Host.Backend.Canvas.Ops, o => o.text == banner);
+            Assert.InRange(op.bounds.x, 0f, 540f);
+            Assert.InRange(op.bounds.xMax, 0f, 540f);
+        }
+        ShowsFitting(t => t.StartsWith(start, StringComparison.Ordinal));
 
         rig.Tap();
         Assert.DoesNotContain(rig.Host.Backend.Canvas.Texts, t => t.StartsWith(start, StringComparison.Ordinal));
+        Assert.DoesNotContain(cleared, rig.Host.Backend.Canvas.Texts);
+
+        rig.Swipe(Swipe.Right);
+        rig.Host.RunUntil(() => rig.Gm.bFill, 120);
+        rig.Host.Step();
+        ShowsFitting(t => t == cleared);
+
         // The help names the hint key in the same language.
         Assert.True(CropSlide.Runtime.LanguageMgr.GetTextByKey("help_text", out var help));
         Assert.Matches(@"\bH\b", help);

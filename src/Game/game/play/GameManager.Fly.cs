@@ -1,0 +1,128 @@
+using System.Numerics;
+using CropSlide.Economy;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.Levels;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+using Ease = CropSlide.Engine.Tweening.Ease;
+
+namespace CropSlide.GamePlay;
+
+// Flying reward icons: spinning 3-D coins and diamonds, shown inside UI graphs, that burst from a collected ball and
+// fly to a counter of the display (or to the chest of a reward level).
+public sealed partial class GameManager
+{
+    // A payout booked with effect 3: its icons fly from where the ball was.
+    private void OnFlyEffect(FlyEffectRequest r) =>
+        ShowFlyEffect(r.animationType, r.count, new Vector3(r.startPos, 0f), r.scale,
+            hud?.Config?.GetEndIcon((RewardRefreshAnimation.AnimationType)r.animationType));
+
+    /// <summary>Flies <paramref name="rewardVal"/> icons of the type from <paramref name="rewardPos"/> (UI coordinates) to <paramref name="endIcon"/> on the top layer.</summary>
+    public void ShowFlyEffect(int animationType, int rewardVal, Vector3 rewardPos, float scale, UIObject? endIcon) =>
+        ShowFlyAni(animationType, STopUILayer.instance, endIcon, rewardVal, rewardPos.X, rewardPos.Y, scale, null);
+
+    /// <summary>Icon i is made after 0.05 + 0.01 × i seconds and bursts for 0.1 + 0.01 × i + 0.2 seconds before it flies home.</summary>
+    public void ShowFlyAni(int type, UIComponent? parent, UIObject? endIcon, int count, float startX, float startY, float scale, Action<int>? onFinish)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var delay = 0.1f + 0.01f * i;
+            _timer.SetTimer(0.05f + 0.01f * i, () => CreateFlyCoin(type, parent, endIcon, delay, startX, startY, scale, onFinish), null, 1);
+        }
+    }
+
+    /// <summary>
+    /// One flying icon: the map's diamond (type 3) or gold ball (type 0) spinning in a graph, a burst to a random point
+    /// near the start, then a flight to the centre of <paramref name="endIcon"/>. Nothing without a parent, an end
+    /// icon or an icon address for the type.
+    /// </summary>
+    public void CreateFlyCoin(int type, UIComponent? parent, UIObject? endIcon, float delay, float startX, float startY, float scale, Action<int>? onFinish)
+    {
+        if (parent is null or { isDisposed: true } || endIcon is null or { isDisposed: true }) return;
+        var animType = (RewardRefreshAnimation.AnimationType)type;
+        if (string.IsNullOrEmpty(hud?.Config?.GetAnimationUrl(animType))) return;
+        var template = BallTemplate(type == 3 ? LevelCodes.DiamondBall : LevelCodes.GoldBall);
+        if (template == null) return;
+
+        var node = new UIComponent { name = "flyCoin", touchable = false, opaque = false };
+        node.SetPivot(0.5f, 0.5f);
+        parent.AddChild(node);
+        node.SetXY(startX, startY);
+        var size = (int)Math.Max(32f, scale * 1.6f);
+        var graph = new SObjectGraph(size, size) { name = "coin" };
+        graph.SetXY(-size / 2f, -size / 2f);
+        node.AddChild(graph);
+        var obj = template.Instantiate();
+        graph.Show(obj);
+        obj.transform.localScale = new Vector3(scale);
+        obj.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -40f * MathF.PI / 180f, 0f);
+        var spin = obj.AddComponent(new FlyCoinSpin { endScale = Math.Max(0f, scale - 20f) });
+
+        var target = SUIUtil.ConvertToTargetXY(endIcon, parent, 0.5f, 0.5f);
+        var a = 20f * RandomUtil.FromTo(0, 18) * MathF.PI / 180f;
+        var bx = startX + MathF.Cos(a) * RandomUtil.FromTo(8, 25) * 10 + RandomUtil.FromTo(-10, 10);
+        var by = startY + MathF.Sin(a) * RandomUtil.FromTo(8, 25) * 6 + RandomUtil.FromTo(-2, 4);
+        tw.RunTween(node, tw.Sequence(
+            tw.MoveTo(delay + 0.2f, bx, by, Ease.OutQuart),
+            tw.MoveTo(0.8f, target.X, target.Y, Ease.OutQuart),
+            tw.Callback(() =>
+            {
+                if (!bNormal && bPlaying && curBlock > 1) hud?.SetBoxSystem();
+                onFinish?.Invoke(type);
+                spin.Vanish(0.2f);
+            }),
+            tw.Delay(0.4f),
+            tw.Callback(() => graph.Dispose()),
+            tw.RemoveSelf(0.3f)));
+    }
+
+    // The first template of the map pool of a ball.
+    private static SceneTemplate? BallTemplate(int poolId)
+    {
+        var mm = MapManager.Instance;
+        if (mm == null) return null;
+        foreach (var p in mm.floorPrefab)
+            if (p.id == poolId && p.prefab.Count > 0)
+                return p.prefab[0];
+        return null;
+    }
+}
+
+/// <summary>A flying coin's own motion: a turn of 360° a second about its vertical axis and a shrink to its end size.</summary>
+public sealed class FlyCoinSpin : Component
+{
+    public float endScale;
+    private float _t;
+    private float _startScale = -1f;
+    private float _vanish = -1f, _vanishLeft, _vanishFrom;
+
+    /// <summary>Shrinks to nothing in <paramref name="seconds"/>.</summary>
+    public void Vanish(float seconds)
+    {
+        _vanish = Math.Max(0.01f, seconds);
+        _vanishLeft = _vanish;
+        _vanishFrom = transform.localScale.X;
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.deltaTime;
+        if (_startScale < 0f) _startScale = transform.localScale.X;
+        _t += dt;
+        transform.localRotation = Quaternion.CreateFromYawPitchRoll(_t * MathF.Tau, -40f * MathF.PI / 180f, 0f);
+        float s;
+        if (_vanish > 0f)
+        {
+            _vanishLeft = Math.Max(0f, _vanishLeft - dt);
+            s = _vanishFrom * _vanishLeft / _vanish;
+        }
+        else
+        {
+            var k = Math.Min(1f, _t / 0.8f);
+            var eased = 1f - MathF.Pow(1f - k, 4f);
+            s = _startScale + (endScale - _startScale) * eased;
+        }
+        transform.localScale = new Vector3(s);
+    }
+}

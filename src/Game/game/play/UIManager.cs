@@ -1,0 +1,355 @@
+using System.Numerics;
+using CropSlide.Economy;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+using CropSlide.Sdk.Tracking;
+
+namespace CropSlide.GamePlay;
+
+/// <summary>
+/// The main screen over the field: the level header with its progress bar, the chest of reward levels with its
+/// light, the gold and diamond counters and the buttons. The controller tells it when a level is ready or in play
+/// and how far it got; it turns world positions of collected props into screen points for the flying rewards.
+/// Its texts come from the language table and follow a language switch. Main thread only.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public const string MainPackage = "Main";
+    public const string CommonPackage = "Common";
+    public const string ViewName = "Main";
+
+    /// <summary>Language keys of the guide's pill: the ready prompt and the banner of a cleared level.</summary>
+    public const string ReadyKey = "play_ready";
+    public const string ClearedKey = "play_cleared";
+
+    /// <summary>The one display of the scene, set when it is created.</summary>
+    public static UIManager? Instance { get; private set; }
+
+    /// <summary>Particle effect shown on the chest icon.</summary>
+    public SceneTemplate? boxlightPrefab;
+
+    public ParticleSystem? boxSystem;
+    public UIComponent? gameView;
+    public UIController? game_Controller;
+    public UIComponent? progressTop_Label;
+    public UIController? progressTop_Controller;
+    public UIObject? game_curLvLabel;
+    public UIObject? game_nextLvLabel;
+    public UIProgressBar? game_progressBar;
+    public UIText? game_levelText;
+    private UIButton? _diamondBtn;
+    private UIButton? _goldBtn;
+    public UIComponent? chestIcon;
+    public UIComponent? chestIcon_progress;
+    public UIObject? chestIcon_progressBar;
+    private SObjectGraph? _boxLight;
+    private RewardRefreshConfig? _config;
+    private RewardRefreshAnimation? _anim;
+    private UIObject? _deadEnd;
+    private UIObject? _replayBtn;
+    private UIText? _guideText;
+    private float _pulse;
+    private SceneObject? _boxLightObj;
+
+    /// <summary>The graph holding the chest light: where diamonds collected in a reward level fly.</summary>
+    public UIObject? ChestIcon => _boxLight;
+
+    /// <summary>The counter configuration handed to the counter animation; null before the display started.</summary>
+    public RewardRefreshConfig? Config => _config;
+
+    /// <summary>The counter animation of the gold and diamond counters; null before the display started.</summary>
+    public RewardRefreshAnimation? counterAnim => _anim;
+
+    public UIButton? goldBtn => _goldBtn;
+
+    public UIButton? diamondBtn => _diamondBtn;
+
+    /// <summary>Whether the dead-end notice shows (the restart button pulses meanwhile).</summary>
+    public bool deadEndShown => _deadEnd is { visible: true };
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        if (UIPackage.GetByName(CommonPackage) == null) UIPackage.AddPackage(CommonPackage);
+        if (UIPackage.GetByName(MainPackage) == null) UIPackage.AddPackage(MainPackage);
+        gameView = UIPackage.CreateObject(MainPackage, ViewName) as UIComponent;
+        if (gameView == null)
+        {
+            Log.Error(Util.ToLogMessage("UIManager", "no view ui://" + MainPackage + "/" + ViewName));
+            return;
+        }
+        var root = UIRoot.inst;
+        gameView.SetSize(root.width, root.height);
+        root.AddChild(gameView);
+        gameView.AddRelation(root, RelationType.Size);
+        // Below every dialog and tip, whatever order they were added in.
+        gameView.sortingOrder = -10;
+
+        game_Controller = gameView.GetController("State");
+        progressTop_Label = gameView.GetChild("Progress_Top") as UIComponent;
+        progressTop_Controller = progressTop_Label?.GetController("Progress_Top_State");
+        game_curLvLabel = progressTop_Label?.GetChild("CurLv");
+        game_nextLvLabel = progressTop_Label?.GetChild("NextLv");
+        game_progressBar = progressTop_Label?.GetChild("ProgressBar") as UIProgressBar;
+        game_levelText = progressTop_Label?.GetChild("title") as UIText;
+        _diamondBtn = gameView.GetChild("DiamondBtn") as UIButton;
+        _goldBtn = gameView.GetChild("GoldBtn") as UIButton;
+        chestIcon = gameView.GetChild("ChestIcon") as UIComponent;
+        chestIcon_progress = chestIcon?.GetChild("progress") as UIComponent;
+        chestIcon_progressBar = chestIcon_progress?.GetChild("mask");
+        _deadEnd = gameView.GetChild("deadEnd");
+        _replayBtn = gameView.GetChild("ReplayBtn");
+        _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
+
+        if (chestIcon != null && chestIcon_progress != null)
+        {
+            _boxLight = new SObjectGraph(160, 160) { name = "boxLight" };
+            chestIcon.AddChild(_boxLight);
+            if (boxlightPrefab != null && _boxLight.root != null)
+            {
+                _boxLightObj = boxlightPrefab.Instantiate();
+                _boxLight.Show(_boxLightObj);
+                _boxLightObj.transform.localScale = new Vector3(0.5f);
+                boxSystem = _boxLightObj.GetComponentInChildren<ParticleSystem>();
+            }
+            PlaceLight(chestIcon_progress.height / 2f);
+        }
+    }
+
+    /// <summary>
+    /// Wires the buttons and the counters and registers the view with the language manager. The controller calls it
+    /// once it has started, so the economy it reads is set up.
+    /// </summary>
+    public void OnGameStart()
+    {
+        if (gameView == null) return;
+        // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
+        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn", "RedeemBtn", "SkinBtn" })
+            if (gameView.GetChild(hidden) is { } b)
+                b.visible = false;
+        if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
+        if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
+        InitRedeemEntrances();
+        // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
+        if (XRedeemHelper.screens != null && gameView.GetChild("RedeemBtn") is { } redeem && gameView.GetChild("SkinBtn") is { } skin)
+            XRedeemHelper.Init(redeem, skin);
+
+        _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
+            _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
+        _anim = new RewardRefreshAnimation(_config);
+        CropsHarvestPresenter.Instance.InitRewarAnim(_anim);
+
+        LanguageMgr.AddObserver(gameView, true);
+    }
+
+    // The header's template keeps its level number through language switches.
+    private void RefreshLevelText()
+    {
+        if (game_levelText == null || !SPlayer.HasPresenter(typeof(CropsHarvestPresenter))) return;
+        game_levelText.SetVar("lv", CropsHarvestPresenter.Instance.TotalLv_NormalStr);
+        game_levelText.FlushVars();
+    }
+
+    // A button's dialog opens with no arguments; the game stands still until the dialog closes.
+    private static void OpenDialog<T>() where T : SDialog, new()
+    {
+        if (GameManager.Instance is { bFill: true }) return;
+        SDialogManager.instance.OpenDialog<T>();
+        SPlayer.isRunning = false;
+    }
+
+    private void OnReplay()
+    {
+        // The restart confirmation comes with the settings dialogs; until then the button restarts at once.
+        SdkTrack.Track512Commit("c_index", 4, null, null);
+        GameManager.Instance?.Resume();
+    }
+
+    /// <summary>
+    /// The counters open the redeem screen while the money features are allowed (touchable exactly then, applied now
+    /// and on every A/B update). Until the redeem screens are registered the counters only show the balances.
+    /// </summary>
+    public void InitRedeemEntrances()
+    {
+        if (_goldBtn != null) _goldBtn.onClick += _ => OnCounter(2);
+        if (_diamondBtn != null) _diamondBtn.onClick += _ => OnCounter(3);
+        ApplyCounterTouch();
+        CoreDataPresenter.Instance.listener.OnAbUpdate(this, ApplyCounterTouch);
+    }
+
+    private static bool RedeemOpens => CropSlide.Sdk.SdkAb.AllowGameFun() && XRedeemHelper.screens != null;
+
+    private void ApplyCounterTouch()
+    {
+        foreach (var counter in new UIObject?[] { _goldBtn, _diamondBtn })
+            if (counter is { isDisposed: false })
+                counter.touchable = RedeemOpens;
+    }
+
+    private static void OnCounter(int trackValue)
+    {
+        if (!RedeemOpens) return;
+        SdkTrack.Track512Commit("c_index", trackValue, null, null);
+        XRedeemHelper.OpenRedeemDialog();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_replayBtn == null) return;
+        if (!deadEndShown)
+        {
+            if (_pulse != 0f)
+            {
+                _pulse = 0f;
+                _replayBtn.SetScale(1f, 1f);
+            }
+            return;
+        }
+        _pulse += Time.unscaledDeltaTime;
+        var s = 1f + 0.12f * MathF.Abs(MathF.Sin(_pulse * 4f));
+        _replayBtn.SetScale(s, s);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_anim != null)
+        {
+            if (SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) && ReferenceEquals(CropsHarvestPresenter.Instance.rewarAnim, _anim))
+                CropsHarvestPresenter.Instance.rewarAnim = null;
+            _anim.Dispose();
+            _anim = null;
+        }
+        SPlayer.RemoveAllListener(this);
+        if (gameView is { isDisposed: false })
+        {
+            LanguageMgr.RemoveObserver(gameView);
+            gameView.Dispose();
+        }
+        gameView = null;
+        if (Instance == this) Instance = null;
+    }
+
+    private static void SetIndex(UIController? c, int index)
+    {
+        if (c != null && c.selectedIndex != index) c.selectedIndex = index;
+    }
+
+    /// <summary>The ready state: level numbers, an empty bar, no chest.</summary>
+    public void UpdateMain_Ready()
+    {
+        SetIndex(game_Controller, 0);
+        SetIndex(progressTop_Controller, 0);
+        var p = CropsHarvestPresenter.Instance;
+        if (game_curLvLabel != null) game_curLvLabel.text = p.TotalLv_NormalStr;
+        if (game_nextLvLabel != null) game_nextLvLabel.text = p.TotalNextLv_NormalStr;
+        RefreshLevelText();
+        if (game_progressBar != null) game_progressBar.value = 0;
+        if (chestIcon != null) chestIcon.visible = false;
+        if (_boxLight != null) _boxLight.visible = false;
+        if (chestIcon_progress != null) PlaceLight(chestIcon_progress.height / 2f);
+        SetMask(0f);
+        ShowDeadEnd(false);
+        // The first touch only starts the level, so the prompt says so before it asks for a swipe.
+        LanguageMgr.SetText(_guideText, ReadyKey);
+    }
+
+    /// <summary>The cleared state: the guide's pill comes back with the harvest banner until the reward screen opens.</summary>
+    public void ShowCleared()
+    {
+        LanguageMgr.SetText(_guideText, ClearedKey);
+        SetIndex(game_Controller, 2);
+    }
+
+    /// <summary>The in-play state with <paramref name="progress"/> (0 … 1) of the level done.</summary>
+    public void UpdateMain_Game(float progress)
+    {
+        progress = float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f;
+        SetIndex(game_Controller, 1);
+        SetIndex(progressTop_Controller, 1);
+        if (game_progressBar != null) game_progressBar.value = progress * 100f;
+        var showChest = !CropsHarvestPresenter.Instance.IsNormalLv;
+        if (chestIcon != null && chestIcon.visible != showChest) chestIcon.visible = showChest;
+        if (!showChest || chestIcon_progress == null) return;
+        var maskHeight = chestIcon_progress.height * progress;
+        SetMask(maskHeight);
+        PlaceLight(chestIcon_progress.height / 2f - maskHeight);
+    }
+
+    // The mask fills the chest's gauge from the bottom.
+    private void SetMask(float maskHeight)
+    {
+        if (chestIcon_progressBar == null || chestIcon_progress == null) return;
+        chestIcon_progressBar.height = maskHeight;
+        chestIcon_progressBar.y = chestIcon_progress.height - maskHeight;
+    }
+
+    // The light's centre sits at the gauge's centre moved down by dy.
+    private void PlaceLight(float dy)
+    {
+        if (_boxLight == null || chestIcon_progress == null) return;
+        var cx = chestIcon_progress.x + chestIcon_progress.width / 2f;
+        var cy = chestIcon_progress.y + chestIcon_progress.height / 2f + dy;
+        _boxLight.SetXY(cx - _boxLight.width / 2f, cy - _boxLight.height / 2f);
+    }
+
+    /// <summary>The centre of the light in the chest icon's coordinates (tests).</summary>
+    public Vector2 lightCentre => _boxLight == null ? Vector2.Zero : new Vector2(_boxLight.x + _boxLight.width / 2f, _boxLight.y + _boxLight.height / 2f);
+
+    /// <summary>Shows or hides the level header (hidden in reward levels).</summary>
+    public void SetProgressTopVisible(bool visible)
+    {
+        if (progressTop_Label != null) progressTop_Label.visible = visible;
+    }
+
+    /// <summary>Lights the chest icon; nothing while it already glows.</summary>
+    public void SetBoxSystem()
+    {
+        if (_boxLight == null) return;
+        if (boxSystem is { isPlaying: true } && _boxLight.visible) return;
+        _boxLight.visible = true;
+        if (_boxLightObj == null) return;
+        _boxLightObj.SetActive(false);
+        _boxLightObj.SetActive(true);
+    }
+
+    /// <summary>True when the pointer is over an element of the UI (a press there is no swipe).</summary>
+    public static bool ClickInStage() => Input.IsPointerOverUi();
+
+    /// <summary>UI coordinates of the world position <paramref name="pos"/> (the item type is not used).</summary>
+    public Vector3 GetRewardPos(RewardItemType rewardItemType, Vector3 pos)
+    {
+        var cam = Camera.main;
+        if (cam == null) return Vector3.Zero;
+        var p = cam.WorldToScreenPoint(pos);
+        var scale = UIRoot.inst.contentScale;
+        if (scale <= 0f) scale = 1f;
+        return new Vector3(p.X / scale, (Screen.height - p.Y) / scale, 0f);
+    }
+
+    /// <summary>The next flying icons of <paramref name="rewardItemType"/> start at the world position <paramref name="pos"/>.</summary>
+    public void SetRewardPos(RewardItemType rewardItemType, Vector3 pos)
+    {
+        var p = GetRewardPos(rewardItemType, pos);
+        CropsHarvestPresenter.Instance.SetRewardPos(rewardItemType, new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Shows or hides the notice that the level can no longer be finished; the restart button pulses while it shows.</summary>
+    public void ShowDeadEnd(bool show)
+    {
+        if (_deadEnd != null && _deadEnd.visible != show) _deadEnd.visible = show;
+    }
+
+    /// <summary>The message shown by <see cref="ShowError"/>, or null.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>A message over the field until the scene closes (the level data could not be read).</summary>
+    public void ShowError(string message)
+    {
+        error = message;
+        if (_deadEnd is not UIComponent pill) return;
+        if (pill.GetChild("title") is { } t) t.text = message;
+        pill.visible = true;
+    }
+}

@@ -1,0 +1,56 @@
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+
+namespace CropSlide.Runtime;
+
+/// <summary>
+/// A UI element that shows 3-D objects: a picture the size of the element in design units, drawn where the element
+/// is. Objects parented under <see cref="root"/> are placed in the element's units with y up, its centre at
+/// (width / 2, −height / 2). The picture and its objects go when the element is disposed.
+/// </summary>
+public sealed class SObjectGraph : UIObject
+{
+    private ObjectPicture? _picture;
+
+    /// <param name="layer">Render layer of the shown objects (5, the UI layer, by default).</param>
+    public SObjectGraph(int width, int height, int layer = 5)
+    {
+        touchable = false;
+        SetSize(width, height);
+        _picture = new ObjectPicture(width, height, layer);
+    }
+
+    /// <summary>Parent of the shown objects; null once disposed.</summary>
+    public Transform? root => _picture?.root;
+
+    /// <summary>Render layer of the shown objects.</summary>
+    public int layer => _picture?.layer ?? 5;
+
+    /// <summary>Adds <paramref name="obj"/> at the element's centre, on the picture's layer with all its children.</summary>
+    public void Show(SceneObject obj)
+    {
+        if (_picture == null) return;
+        obj.transform.SetParent(_picture.root);
+        obj.transform.localPosition = new System.Numerics.Vector3(width / 2f, -height / 2f, 0f);
+        SetLayer(obj, _picture.layer);
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.layer = layer;
+        foreach (var child in obj.transform.children) SetLayer(child.gameObject, layer);
+    }
+
+    protected override void Draw(UIDrawContext ctx)
+    {
+        var alpha = (byte)Math.Clamp((int)(ctx.alpha * 255f), 0, 255);
+        _picture?.Draw(0, 0, width, height, new Color32(255, 255, 255, alpha));
+    }
+
+    public override void Dispose()
+    {
+        _picture?.Dispose();
+        _picture = null;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,107 @@
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.GamePlay;
+using CropSlide.Runtime;
+using CropSlide.Startup;
+using CropSlide.Tests.Levels;
+
+namespace CropSlide.Tests.Startup;
+
+[Collection("World")]
+public class LoadingSceneTests
+{
+    private static TestHost Boot(int startsBefore, bool agreedBefore)
+    {
+        var host = new TestHost();
+        Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
+        if (startsBefore > 0) Prefs.SetInt(LoadingScene.EnterGameCountKey, startsBefore);
+        if (agreedBefore) Prefs.SetInt(LoadingScene.EnterAgreeKey, 1);
+        GameEntry.Boot(new GameOptions());
+        host.Step();
+        return host;
+    }
+
+    private static LoadingScene Loading => LoadingScene.current ?? throw new InvalidOperationException("no loading scene");
+
+    private static UIComponent Consent => (UIComponent)Loading.view!.GetChild("mTextBtnNode")!;
+
+    // Seconds to frames at the host's 60 Hz.
+    private static int F(double seconds) => (int)Math.Round(seconds * 60);
+
+    [Theory]
+    // The desktop's SDK is ready from the first check: a first start's 15 s shrink to 1 + 3.
+    [InlineData(0, false, "yes", 4, "no")]
+    [InlineData(3, true, "no", 3, "yes")]
+    public void The_loading_time_the_first_start_page_and_the_consent_line_follow_the_starts_before(
+        int startsBefore, bool agreedBefore, string firstOpen, int minimum, string tab)
+    {
+        using var host = Boot(startsBefore, agreedBefore);
+        Assert.Equal(startsBefore + 1, Prefs.GetInt(LoadingScene.EnterGameCountKey));
+        Assert.Equal(firstOpen, Loading.view!.GetController("isFirstOpen")!.selectedPage);
+        Assert.Equal("android", Loading.view.GetController("platform")!.selectedPage);
+        Assert.Equal(tab, Consent.GetController("tab")!.selectedPage);
+        Assert.Equal(!agreedBefore, Consent.GetChild("m_btn")!.visible);
+        Assert.Equal("Crop Slide", ((UIText)Loading.view.GetChild("title")!).displayText);
+
+        host.Step(F(LoadingScene.BarStartDelay + 1.2));
+        Assert.Equal(minimum, Loading.timeNeedForLoad);
+        Assert.Null(GameManager.Instance);
+        // The switch comes at the fourth count (an even one past the minimum): 1.35 + 4 s.
+        host.Step(F(2.6));
+        Assert.False(Loading.allowSwitchScene);
+        host.RunUntil(() => GameManager.Instance != null, F(0.5));
+        Assert.Null(LoadingScene.current);
+        Assert.Equal(1, Prefs.GetInt(LoadingScene.EnterAgreeKey));
+        Assert.DoesNotContain(UIRoot.inst.children, c => c.name == LoadingScene.ViewName);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void An_unticked_box_asks_again_every_second_check_and_accepting_switches_at_once()
+    {
+        using var host = Boot(0, false);
+        var tick = Consent.GetChild("m_btn")!;
+        tick.FireClick();
+        Assert.False(Loading.agreeTicked);
+        Assert.Equal("no", ((UIComponent)tick).GetController("state")!.selectedPage);
+
+        host.RunUntil(() => LoadingPrivacyDialog.isShowing, F(7));
+        Assert.False(Loading.allowSwitchScene);
+        var dialog = SDialogManager.instance.GetDialog<LoadingPrivacyDialog>()!;
+        host.RunUntil(() => dialog.touchable, 60);
+        dialog.contentPane!.GetChildByPath("bg.CloseBtn")!.FireClick();
+        host.RunUntil(() => !LoadingPrivacyDialog.isShowing, 60);
+        // Closed without an answer: the next even count asks again.
+        host.RunUntil(() => LoadingPrivacyDialog.isShowing, F(2.5));
+        dialog = SDialogManager.instance.GetDialog<LoadingPrivacyDialog>()!;
+        host.RunUntil(() => dialog.touchable, 60);
+        dialog.contentPane!.GetChild("m_btnYes")!.FireClick();
+
+        Assert.True(Loading.agreeTicked);
+        Assert.True(Loading.allowSwitchScene);
+        Assert.Equal("yes", Consent.GetController("tab")!.selectedPage);
+        Assert.Equal(1, Prefs.GetInt(LoadingScene.EnterAgreeKey));
+        host.RunUntil(() => GameManager.Instance != null, 60);
+    }
+
+    [Theory]
+    [InlineData("link1", "privacy")]
+    [InlineData("link2", "terms")]
+    public void A_policy_link_shows_the_bundled_text_on_the_desktop(string link, string page)
+    {
+        using var host = Boot(0, false);
+        LoadingScene.OpenLink(link);
+        var dialog = SDialogManager.instance.GetDialog<PolicyTextDialog>();
+        Assert.NotNull(dialog);
+        Assert.Equal(page, dialog!.contentPane!.GetController("page")!.selectedPage);
+        var text = (UIText)dialog.contentPane.GetChild(page == "privacy" ? "privacyText" : "termsText")!;
+        var key = page == "privacy" ? "policy_privacy_text" : "policy_terms_text";
+        var english = LanguageMgr.GetLanguageText(key);
+        Assert.Equal(english, text.text);
+        LanguageMgr.curLanguageKey = "fr";
+        Assert.Equal(LanguageMgr.GetLanguageText(key), text.text);
+        Assert.NotEqual(english, text.text);
+        LoadingScene.OpenLink("other");
+        Assert.Equal(1, SDialogManager.instance.dialogCount);
+    }
+}
