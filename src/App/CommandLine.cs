@@ -22,6 +22,7 @@ public sealed class CommandLine
           --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
+          --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --verbose            print every log line on the console, not only warnings and errors
@@ -63,6 +64,9 @@ public sealed class CommandLine
     /// <summary>Whether the desktop bridge answers with a tester's switches.</summary>
     public bool TestMode { get; private set; }
 
+    /// <summary>The screen opened once the game is up, or null.</summary>
+    public string? OpenScreen { get; private set; }
+
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
 
@@ -98,6 +102,11 @@ public sealed class CommandLine
                         return Fail(out error, "--level and --reward-level can't be used together: a tour is over normal levels or over reward levels");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--open":
+                    cl.OpenScreen = Value();
+                    if (!CropSlide.GameDialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
+                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.GameDialogs.GameScreens.Names));
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;
