@@ -28,6 +28,8 @@ public sealed class CommandLine
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
+          --verbose            print every log line on the console, not only warnings and errors
+          --test-mode          a tester's run: the bridge turns on the debug log, test panels and test adverts
           --help               show this text
         """;
 
@@ -58,6 +60,12 @@ public sealed class CommandLine
 
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>Whether every log line is echoed to the console.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Whether the desktop bridge answers with a tester's switches.</summary>
+    public bool TestMode { get; private set; }
 
     /// <summary>The screen opened once the game is up, or null.</summary>
     public string? OpenScreen { get; private set; }
@@ -99,6 +107,8 @@ public sealed class CommandLine
                 case "--level" or "--reward-level":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                         return Fail(out error, $"{arg} needs a level number from 1");
+                    if (cl.Level != null && cl.RewardLevel != (arg == "--reward-level"))
+                        return Fail(out error, "--level and --reward-level can't be used together: a tour is over normal levels or over reward levels");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
                     break;
@@ -118,6 +128,12 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;
+                    break;
+                case "--verbose":
+                    cl.Verbose = true;
+                    break;
+                case "--test-mode":
+                    cl.TestMode = true;
                     break;
                 case "--autoplay-levels":
                     cl.Autoplay = true;

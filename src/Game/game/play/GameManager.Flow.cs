@@ -261,6 +261,7 @@ public sealed partial class GameManager
         SVibrationManager.ContinuousShortVibrate(this, 3);
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
+        hud?.ShowCleared();
         var normal = bNormal;
         _timer.SetTimer(handOverDelay, () => HandOver(normal), HandOverTimerKey, 1);
     }
@@ -284,8 +285,13 @@ public sealed partial class GameManager
     private void BuildCurrent()
     {
         var map = GetMap(LevelProgress.CurLv);
-        if (map != null) ResetGame(map);
-        else hud?.ShowError(LanguageMgr.GetLanguageText("Error"));
+        if (map == null)
+        {
+            hud?.ShowError(LanguageMgr.GetLanguageText("Error"));
+            return;
+        }
+        ResetGame(map);
+        Log.Info($"{(LevelProgress.IsNormalLv ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
     }
 
     // The reward screen closed: the next level.

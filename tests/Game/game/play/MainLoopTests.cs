@@ -335,7 +335,7 @@ public class MainLoopTests
         Assert.Equal(LanguageMgr.GetLanguageText("hud_skip"), title.text);
         LanguageMgr.curLanguageKey = "de";
         Assert.Equal("Level überspringen", title.text);
-        Assert.Equal("Wische zum Rutschen", guide.text);
+        Assert.Equal("Tippen zum Start, dann wischen", guide.text);
         var level = rig.Gm.hud.game_levelText!;
         LanguageMgr.curLanguageKey = "ru";
         // The level number stays in the translated header.
