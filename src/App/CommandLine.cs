@@ -24,6 +24,7 @@ public sealed class CommandLine
           --api-key FILE       the API server's RSA public key (XML) for those requests
           --redeem SCREEN      open a redeem screen once the main screen is up: home, skin or gift
           --lang CODE          switch the game's language at start (en, de, es, fr, ru)
+          --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
@@ -56,6 +57,9 @@ public sealed class CommandLine
 
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The screen opened once the game is up, or null.</summary>
+    public string? OpenScreen { get; private set; }
 
     /// <summary>Whether the neutral bridge was asked for ("--bridge empty"); otherwise the desktop's test bridge.</summary>
     public bool EmptyBridge { get; private set; }
@@ -105,6 +109,11 @@ public sealed class CommandLine
                 case "--lang":
                     cl.Language = Value();
                     if (string.IsNullOrWhiteSpace(cl.Language)) return Fail(out error, "--lang needs a language code such as de");
+                    break;
+                case "--open":
+                    cl.OpenScreen = Value();
+                    if (!CropSlide.GameDialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
+                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.GameDialogs.GameScreens.Names));
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;

@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.GameReward;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Ads;
@@ -22,6 +23,7 @@ public static class PresenterRegistry
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),
+        () => new CropSlide.Side.EvaluatePresenter(),
         () => new RewardPresenter(),
     };
 }

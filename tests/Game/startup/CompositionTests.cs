@@ -62,7 +62,8 @@ public sealed class CompositionTests
             {
                 typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.GameReward.CHAutoPresenter),
                 typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter),
-                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter), typeof(RewardPresenter),
+                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter),
+                typeof(CropSlide.Side.EvaluatePresenter), typeof(RewardPresenter),
             }.ToHashSet(),
             kinds);
     }

@@ -73,7 +73,8 @@ public sealed class AutoPlayer : Component
             _clickWait--;
             return;
         }
-        if (SDialogManager.instance.topDialog is { } dialog)
+        // The first level's guide lets the board play under it and goes at the next press there.
+        if (SDialogManager.instance.topDialog is { } dialog and not CropSlide.GameDialogs.GuideDialog)
         {
             if (playScreens) PressOn(host, dialog);
             return;

@@ -153,6 +153,7 @@ public sealed partial class GameManager
     public void StartLevel()
     {
         bPlaying = true;
+        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.GameDialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
         SdkTrack.Track512Commit("stage_start", LevelNumber, bNormal ? 0 : 1, null);
     }
@@ -301,8 +302,9 @@ public sealed partial class GameManager
     {
         SDialogManager.instance.CloseDialog<ChestDialog>();
         if (!_nextLevelChosen) ChooseNextLevel();
-        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
+        // Running again first: a rating prompt opened by the hook pauses the game anew.
         SPlayer.isRunning = true;
+        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
         BuildCurrent();
     }
 
@@ -317,6 +319,7 @@ public sealed partial class GameManager
         SPlayer.isRunning = true;
         if (bFill) return;
         FillMap();
+        SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
         FinishGame();
     }
 

@@ -3,6 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Levels;
 using CropSlide.Economy;
+using CropSlide.GameDialogs;
 using CropSlide.GameReward;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
@@ -92,7 +93,11 @@ public sealed partial class GameManager : Component
                 PoolManager.Instance.OnInit(p.id, new List<SceneTemplate> { p.prefab }, null);
         OnInit();
         SAudioManager.PlayMusic("Audio/001_bgm");
+        if (openScreen != null) GameScreens.Open(openScreen);
     }
+
+    /// <summary>A screen to open once the game has started (a start option for testers and window checks), or null.</summary>
+    public string? openScreen;
 
     protected override void OnDestroy()
     {
@@ -141,6 +146,9 @@ public sealed partial class GameManager : Component
         var dt = Time.deltaTime;
         if (bPlaying)
         {
+            // The first level's guide goes at the next press on the board.
+            if (GuideDialog.isShowing && PressBegan() && !UIManager.ClickInStage())
+                SDialogManager.instance.CloseDialog<GuideDialog>();
             // A press on a dialog or a button of the display is no swipe.
             if (canClick && !mouseDown && SPlayer.isRunning && PressBegan() && !UIManager.ClickInStage())
             {

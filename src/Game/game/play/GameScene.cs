@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
 
+    /// <summary>A screen opened as soon as the main screen is up (<see cref="CropSlide.GameDialogs.GameScreens"/>), or null.</summary>
+    public string? openScreen;
+
     /// <summary>The bot also clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
     public bool autoplayScreens = true;
 
@@ -145,6 +148,7 @@ public static class GameScene
         if (root.TryGetProperty("playerPrefab", out var skins))
             foreach (var s in skins.EnumerateArray())
                 gm.playerPrefab.Add(new PlayerPrefab { id = s.GetProperty("id").GetInt32(), prefab = T(Str(s, "prefab")) });
+        gm.openScreen = options.openScreen;
         gmObj.AddComponent(gm);
         if (options.autoplay) gmObj.AddComponent(new AutoPlayer { playScreens = options.autoplayScreens, skipEvery = options.autoplayScreens ? 7 : 0 });
     }

@@ -8,5 +8,6 @@ public static class PlayWorld
         CropSlide.Levels.DataManager.ResetStatics();
         PoolManager.Reset();
         LevelProgress.Reset();
+        CropSlide.GameDialogs.MixedScript.Reset();
     }
 }

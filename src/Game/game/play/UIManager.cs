@@ -120,10 +120,23 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "HelpBtn", "SettingBtn", "ShopBtn", "RedeemBtn", "SkinBtn" })
+        foreach (var hidden in new[] { "RedeemBtn", "SkinBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
+        if (gameView.GetChild("HelpBtn") is { } help) help.onClick += _ => OpenDialog<CropSlide.GameDialogs.HelpDialog>();
+        if (gameView.GetChild("SettingBtn") is { } setting)
+            setting.onClick += _ =>
+            {
+                SdkTrack.Track512Commit("c_index", 1, null, null);
+                OpenDialog<CropSlide.GameDialogs.SettingDialog>();
+            };
+        if (gameView.GetChild("ShopBtn") is { } shop)
+            shop.onClick += _ =>
+            {
+                SdkTrack.Track512Commit("c_index", 6, null, null);
+                OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData);
+            };
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
         CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
@@ -147,19 +160,20 @@ public sealed class UIManager : Component
         game_levelText.FlushVars();
     }
 
-    // A button's dialog opens with no arguments; the game stands still until the dialog closes.
-    private static void OpenDialog<T>() where T : SDialog, new()
+    // A button's dialog opens with no arguments; the game stands still until the dialog closes. The first level's
+    // guide goes first, so no dialog is left open under which the game cannot run.
+    private static void OpenDialog<T>(params object?[] args) where T : SDialog, new()
     {
         if (GameManager.Instance is { bFill: true }) return;
-        SDialogManager.instance.OpenDialog<T>();
+        SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
+        SDialogManager.instance.OpenDialog<T>(args);
         SPlayer.isRunning = false;
     }
 
     private void OnReplay()
     {
-        // The restart confirmation comes with the settings dialogs; until then the button restarts at once.
         SdkTrack.Track512Commit("c_index", 4, null, null);
-        GameManager.Instance?.Resume();
+        OpenDialog<CropSlide.GameDialogs.ResumeDialog>();
     }
 
     /// <summary>

@@ -96,7 +96,9 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
 
     // The rating prompt opens after the first and the third chest screen; no interstitial goes before it. The
     // first claim counts this screen's reward level, hence the level number after the claim.
-    private static bool RatingPromptFollows(int rewardLevelAfterClaim) => rewardLevelAfterClaim is 1 or 3;
+    private static bool RatingPromptFollows(int rewardLevelAfterClaim) =>
+        CropSlide.Side.EvaluatePresenter.EnterTypeAfter(rewardLevelAfterClaim) != 0 && SPlayer.HasPresenter(typeof(CropSlide.Side.EvaluatePresenter))
+        && CropSlide.Side.EvaluatePresenter.Instance.AllowShowEvaluate(1) == ResultCode.Ok;
 
     protected override void InitTouchListener()
     {

@@ -23,6 +23,7 @@ public sealed class SAudioManager : Component
     private bool _isMusicOpen = true;
     private bool _isSoundOpen = true;
     private bool _isMusicPlaying;
+    private bool _musicHeld;
     private bool _isPause;
 
     /// <summary>The manager on "[GPlayer]", or null before it was created.</summary>
@@ -39,8 +40,8 @@ public sealed class SAudioManager : Component
 
     /// <summary>
     /// The music switch. Writing a changed value stores it (1 or 0) under "S_PREF_MUSIC_OPEN", flushes the store,
-    /// then starts the remembered music (on) or stops the music (off). Before the manager exists only the
-    /// stored value changes.
+    /// then holds the music where it is (off) or goes on with it from there (on; the remembered music starts when
+    /// none was held). Before the manager exists only the stored value changes.
     /// </summary>
     public static bool isMusicOpen
     {
@@ -56,8 +57,8 @@ public sealed class SAudioManager : Component
             if (m._isMusicOpen == value) return;
             m._isMusicOpen = value;
             Store(S_PREF_MUSIC_OPEN, value);
-            if (value) PlayMusic(m._currentMusicClip);
-            else StopMusic();
+            if (value) m.ContinueMusic();
+            else m.HoldMusic();
         }
     }
 
@@ -117,8 +118,9 @@ public sealed class SAudioManager : Component
     public static void StopMusic()
     {
         var m = instance;
-        if (m?._musicPlayer == null || !m._isMusicPlaying) return;
+        if (m?._musicPlayer == null || (!m._isMusicPlaying && !m._musicHeld)) return;
         m._isMusicPlaying = false;
+        m._musicHeld = false;
         m._musicPlayer.Stop();
     }
 
@@ -213,7 +215,8 @@ public sealed class SAudioManager : Component
         var m = instance;
         if (m == null || !m._isPause) return;
         m._isPause = false;
-        m._musicPlayer?.UnPause();
+        // Music held by its switch stays held.
+        if (m._isMusicOpen) m._musicPlayer?.UnPause();
         AudioOutput.paused = false;
     }
 
@@ -277,12 +280,35 @@ public sealed class SAudioManager : Component
     {
         _currentMusicClip = clip;
         if (!_isMusicOpen || _musicPlayer == null) return;
+        _musicHeld = false;
         _musicPlayer.Stop();
         _musicPlayer.clip = clip;
         _musicPlayer.Play();
         // Music asked for while audio is paused waits for Resume instead of sounding through the pause.
         if (_isPause) _musicPlayer.Pause();
         _isMusicPlaying = true;
+    }
+
+    // Switched off, the tune keeps its place, so switching it on again does not start it over.
+    private void HoldMusic()
+    {
+        if (_musicPlayer == null || !_isMusicPlaying) return;
+        _musicPlayer.Pause();
+        _isMusicPlaying = false;
+        _musicHeld = true;
+    }
+
+    private void ContinueMusic()
+    {
+        if (_musicHeld && _musicPlayer?.clip == _currentMusicClip && _musicPlayer?.mainVoice is { IsAlive: true })
+        {
+            _musicHeld = false;
+            if (!_isPause) _musicPlayer.UnPause();
+            _isMusicPlaying = true;
+            return;
+        }
+        _musicHeld = false;
+        PlayMusic(_currentMusicClip);
     }
 
     private void DoPlaySound(AudioClip clip, bool isUISound)

@@ -53,6 +53,13 @@ public abstract partial class SDialog
         return obj;
     }
 
+    /// <summary>Makes <paramref name="button"/> what Esc presses, for a close button with handlers of its own; returns it.</summary>
+    protected UIObject? SetEscapeButton(UIObject? button)
+    {
+        if (button != null) _escapeButton = button;
+        return button;
+    }
+
     /// <summary>Whether Esc closes this dialog: by default when it has a button wired to <see cref="Close"/>.</summary>
     public virtual bool closeOnEscape => _escapeButton is { isDisposed: false };
 

@@ -17,10 +17,13 @@ internal sealed class BoardRig : IDisposable
     public readonly TestHost Host;
 
     /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
+    /// <param name="prefsFile">A preference file to keep the game's records in (null: a store in memory).</param>
     public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
-        float step = 1f / 60f, bool loadLevels = true, Action? beforeScene = null)
+        float step = 1f / 60f, bool loadLevels = true, string? prefsFile = null, Action? beforeScene = null)
     {
         Host = new TestHost(step: step);
+        // A store on disk outlives the rig: a second rig on the same file is the next start of the app.
+        if (prefsFile != null) Prefs.Use(PrefsStore.Open(prefsFile));
         beforeScene?.Invoke();
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         if (normal != null || reward != null)
@@ -55,6 +58,34 @@ internal sealed class BoardRig : IDisposable
         Host.Step();
         return this;
     }
+
+    /// <summary>A click on the named button at <paramref name="path"/> of the main screen (it must be shown and uncovered).</summary>
+    public BoardRig PressHud(string path)
+    {
+        Host.Click("Main." + path);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>A click on the named child at <paramref name="path"/> of the open dialog of <typeparamref name="T"/>.</summary>
+    public BoardRig PressIn<T>(string path) where T : SDialog
+    {
+        Host.Click(typeof(T).Name + "." + path);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>A click on the centre of <paramref name="obj"/> through the pointer (for objects made in code, as list items).</summary>
+    public BoardRig Press(UIObject obj)
+    {
+        Host.Tap(obj);
+        Host.Step();
+        return this;
+    }
+
+    /// <summary>The child at <paramref name="path"/> of the open dialog of <typeparamref name="T"/>.</summary>
+    public UIObject DialogChild<T>(string path) where T : SDialog =>
+        SDialogManager.instance.GetDialog<T>()?.contentPane?.GetChildByPath(path) ?? throw new InvalidOperationException($"no {typeof(T).Name}.{path}");
 
     public BoardRig Tap()
     {

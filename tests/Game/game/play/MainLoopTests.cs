@@ -177,6 +177,8 @@ public class MainLoopTests
         var cells = rig.Cells();
 
         rig.Host.Click("Main.ReplayBtn");
+        rig.WaitForDialog<CropSlide.GameDialogs.ResumeDialog>();
+        rig.Host.Click("ResumeDialog.YesBtn");
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
         Assert.Equal(1, gm.curBlock);

@@ -92,12 +92,15 @@ public sealed class ChestDialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)] // this screen completes the first reward level: the rating prompt follows
-    [InlineData(1, true)]
-    [InlineData(2, false)] // the third
-    [InlineData(3, true)]
-    public void Continuing_gives_the_interstitial_its_chance_unless_the_rating_prompt_follows(int rewardLevelsBefore, bool interstitial)
+    [InlineData(0, true, false)] // this screen completes the first reward level: the rating prompt follows
+    [InlineData(1, true, true)]
+    [InlineData(2, true, false)] // the third
+    [InlineData(3, true, true)]
+    [InlineData(0, false, true)] // the rating switch is off: no prompt follows
+    public void Continuing_gives_the_interstitial_its_chance_unless_the_rating_prompt_follows(int rewardLevelsBefore, bool rateSwitch, bool interstitial)
     {
+        CoreDataPresenter.GameAbData.fun_rate_switch = rateSwitch ? 1 : 2;
+        CoreDataPresenter.GameAbData.fun_rate_state = 2;
         Harvest.data.totalLv_reward = rewardLevelsBefore;
         var d = Open(freeUses: false);
         OpenAndClaim(d, "2.OpenBtn");

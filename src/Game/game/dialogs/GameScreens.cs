@@ -1,0 +1,43 @@
+using CropSlide.GamePlay;
+using CropSlide.Redeem;
+using CropSlide.Runtime;
+using CropSlide.Side;
+
+namespace CropSlide.GameDialogs;
+
+/// <summary>The game's screens by a short name, for the start option that opens one at once.</summary>
+public static class GameScreens
+{
+    public static readonly IReadOnlyList<string> Names = new[] { "settings", "help", "restart", "shop", "rating", "test" };
+
+    /// <summary>Opens the screen <paramref name="name"/> with the game paused; false for an unknown name or the test panel outside test mode.</summary>
+    public static bool Open(string name)
+    {
+        var dialogs = SDialogManager.instance;
+        switch (name)
+        {
+            case "settings":
+                dialogs.OpenDialog<SettingDialog>();
+                break;
+            case "help":
+                dialogs.OpenDialog<HelpDialog>();
+                break;
+            case "restart":
+                dialogs.OpenDialog<ResumeDialog>();
+                break;
+            case "shop":
+                dialogs.OpenDialog<ShopDialog>(CropsHarvestPresenter.Instance.ShopData);
+                break;
+            case "rating":
+                dialogs.OpenDialog<EvaluateDialog>(1);
+                break;
+            case "test" when Util.IsTestMode:
+                dialogs.OpenDialog<TestDialog>();
+                break;
+            default:
+                return false;
+        }
+        SPlayer.isRunning = false;
+        return true;
+    }
+}
