@@ -68,6 +68,11 @@ internal sealed unsafe class RaylibFontFace
             Log.Error($"font {path} could not be read: {e.Message}");
             return null;
         }
+        if (FontFile.Problem(data) is { } problem)
+        {
+            Log.Error($"font {path} could not be loaded: {problem}");
+            return null;
+        }
         var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++) set.Add(c);
         for (var c = 160; c < 256; c++) set.Add(c);
@@ -81,7 +86,7 @@ internal sealed unsafe class RaylibFontFace
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)
-            glyphs = data.Length == 0 ? null : RL.LoadFontData(d, data.Length, MetricSize, cps, codepoints.Length, FontType.Default);
+            glyphs = RL.LoadFontData(d, data.Length, MetricSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
             Log.Error($"font {path} could not be loaded");

@@ -27,6 +27,9 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--api-host", "ftp://127.0.0.1:21")]
     [InlineData("--api-host", "http://127.0.0.1:5080/v1")]
     [InlineData("--api-key", "/nonexistent/key.xml")]
+    [InlineData("--redeem", "4:home")]
+    [InlineData("--redeem", "2:shop")]
+    [InlineData("--redeem", "1:gift")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);

@@ -28,6 +28,8 @@ public static class Program
         try
         {
             Field.Build();
+            // The ball and the coin move with the clock: fixed frames put them in the same place on a busy machine.
+            Time.captureDeltaTime = 1f / 60f;
             for (var i = 0; i < frames; i++)
             {
                 if (i == frames - 1) host.CaptureScreenshot(shot);

@@ -202,7 +202,7 @@ def kept(path, ours):
 
 common = {**kept("assets/ui/XCommon.json", common), **common}
 write("assets/ui/XCommon.json", "XCommon", "The common package of the redeem screens: game icons, game coins, reward-kind icons, skin cards, and\n"
-      "// (kept from the file as they are) the testers' panel and its row templates.", common)
+      "// (kept from the file as they are) every other part, such as the testers' panel and the V1/V2 pictures.", common)
 
 # ---------------------------------------------------------------- XRedeemV3
 V3 = {}

@@ -17,6 +17,12 @@ public static class Time
     /// <summary>The cap on a frame's scaled time, so one long stall does not jump the game ahead.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// When above 0, every frame counts as this many real seconds whatever it really took, so a recording (a
+    /// screenshot after a number of frames) shows the same moment on a slow machine as on a fast one. 0 is off.
+    /// </summary>
+    public static float captureDeltaTime { get; set; }
+
     /// <summary>Scaled seconds since start.</summary>
     public static double time { get; private set; }
 
@@ -28,6 +34,7 @@ public static class Time
 
     internal static void Advance(float rawSeconds)
     {
+        if (captureDeltaTime > 0f) rawSeconds = captureDeltaTime;
         if (!(rawSeconds >= 0f) || float.IsInfinity(rawSeconds)) rawSeconds = 0f;
         unscaledDeltaTime = rawSeconds;
         var capped = Math.Min(rawSeconds, maximumDeltaTime);
@@ -43,6 +50,7 @@ public static class Time
         unscaledDeltaTime = 0f;
         timeScale = 1f;
         maximumDeltaTime = 1f / 3f;
+        captureDeltaTime = 0f;
         time = 0;
         unscaledTime = 0;
         frameCount = 0;

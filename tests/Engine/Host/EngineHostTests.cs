@@ -97,6 +97,29 @@ public sealed class EngineHostTests : IDisposable
     }
 
     [Fact]
+    public void A_capture_step_replaces_the_real_frame_time_and_scaling_still_applies()
+    {
+        Time.captureDeltaTime = 0.05f;
+        Time.timeScale = 0.5f;
+        var start = Time.time;
+        foreach (var frame in new[] { 0.001f, 2.0f, float.NaN })
+        {
+            _test.Backend.Step = frame;
+            _test.Host.Frame();
+            Assert.Equal(0.05f, Time.unscaledDeltaTime, 5);
+            Assert.Equal(0.025f, Time.deltaTime, 5);
+        }
+        Assert.Equal(start + 0.075, Time.time, 5);
+
+        Time.captureDeltaTime = 0f;
+        _test.Backend.Step = 0.2f;
+        _test.Host.Frame();
+        Assert.Equal(0.2f, Time.unscaledDeltaTime, 5);
+        EngineHost.ResetWorld();
+        Assert.Equal(0f, Time.captureDeltaTime);
+    }
+
+    [Fact]
     public void Components_are_created_started_once_updated_and_destroyed_in_order()
     {
         var obj = new SceneObject("thing");

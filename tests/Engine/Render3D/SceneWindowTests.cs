@@ -1,31 +1,20 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace CropSlide.Tests.Render3D;
 
 /// <summary>The 3-D layer in a real window: the scene demo runs under Xvfb and its screenshot is checked for what must show.</summary>
-public sealed class SceneWindowTests(ITestOutputHelper output)
+public sealed class SceneWindowTests(XvfbFixture xvfb, ITestOutputHelper output) : IClassFixture<XvfbFixture>
 {
-    [WindowFact]
-    public async Task The_demo_field_shows_soil_carrots_the_ball_and_the_coin_picture_without_black_shadows()
+    [SkippableWindowFact]
+    public void The_demo_field_shows_soil_carrots_the_ball_and_the_coin_picture_without_black_shadows()
     {
-        var demo = Path.Combine(AppContext.BaseDirectory, "scene-demo.dll");
-        Assert.True(File.Exists(demo), $"{demo} was not built");
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Assert.True(xvfb.Display != null, "Xvfb is installed but did not start");
+        var demo = ChildProcess.BuiltNextToTests("scene-demo.dll", "the scene demo");
         var shot = Path.Combine(Path.GetTempPath(), $"scene-demo-{Guid.NewGuid():N}.png");
-        var start = hasDisplay
-            ? new ProcessStartInfo("dotnet") { ArgumentList = { demo, shot, "40" } }
-            : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "dotnet", demo, shot, "40" } };
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
         try
         {
-            using var p = Process.Start(start)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(timeout.Token);
-            Assert.True(p.ExitCode == 0, $"demo exit {p.ExitCode}: {await stderr}\n{await stdout}");
+            var run = ChildProcess.Run(demo, [shot, "40"], xvfb.Display, timeoutMs: 120_000);
+            Assert.True(run.ExitCode == 0, $"demo exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
 
             var image = PngImage.Load(shot);
             Assert.Equal((540, 960), (image.Width, image.Height));
@@ -44,7 +33,8 @@ public sealed class SceneWindowTests(ITestOutputHelper output)
             Assert.True(ball > 1500, $"ball pixels: {ball}");
             Assert.True(soil > 50_000, $"soil pixels: {soil}");
             Assert.True(carrot > 300, $"carrot pixels: {carrot}");
-            Assert.True(coin > 300, $"coin pixels: {coin}"); // even edge-on, the spinning coin's rim shows
+            // The demo steps a fixed 1/60 s a frame: two thirds of a turn in, the coin shows much of its face.
+            Assert.True(coin > 1500, $"coin pixels: {coin}");
             Assert.True(black < 50, $"near-black pixels: {black}");
         }
         finally

@@ -179,6 +179,7 @@ public sealed partial class GameManager
                     vibrateType = VibrateType.Long;
                     harvest?.UpdateSkinNum();
                     AdSdkPresenter.Instance.CheckShowFull(SdkIdentify.fl_skin);
+                    if (!XRedeemHelper.isSkinChipOff) SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
                     break;
                 case LevelCodes.DiamondBall:
                     vibrateType = VibrateType.Long;
@@ -319,6 +320,7 @@ public sealed partial class GameManager
         SPlayer.isRunning = true;
         if (bFill) return;
         FillMap();
+        SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
         SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
         FinishGame();
     }

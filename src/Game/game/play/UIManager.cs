@@ -120,7 +120,7 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "RedeemBtn", "SkinBtn" })
+        foreach (var hidden in new[] { "RedeemBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
@@ -142,7 +142,18 @@ public sealed class UIManager : Component
         InitRedeemEntrances();
         // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
         if (XRedeemHelper.screens != null && gameView.GetChild("RedeemBtn") is { } redeem && gameView.GetChild("SkinBtn") is { } skin)
+        {
             XRedeemHelper.Init(redeem, skin);
+            skin.visible = !XRedeemHelper.isSkinChipOff;
+        }
+        // The chest screen shows the skin-chip cards of the chest and books them with its claim.
+        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
+        {
+            var group = SkinRewardGroup.Create();
+            group?.Init(true);
+            return group?.view;
+        };
+        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));

@@ -21,16 +21,21 @@ public sealed class RedeemScreens : IRedeemScreens
     {
         if (UIPackage.GetByName(XRedeemHelper.commonPkg) == null) UIPackage.AddPackage(XRedeemHelper.commonPkg);
         if (version == 3 && UIPackage.GetByName(XRedeemHelper.redeemPkgV3) == null) UIPackage.AddPackage(XRedeemHelper.redeemPkgV3);
+        if (version is 1 or 2) _v12.For(version).PreloadUiAssets();
     }
+
+    private readonly RedeemScreensV12 _v12 = new();
 
     public void OpenRedeemDialog(int version)
     {
-        if (Built(version, "redeem home")) XRedeemDialogV3.OpenDialog();
+        if (version is 1 or 2) _v12.For(version).OpenRedeemDialog();
+        else if (Built(version, "redeem home")) XRedeemDialogV3.OpenDialog();
     }
 
     public void OpenSkinDialog(int version)
     {
-        if (Built(version, "skin home")) SkinChipDialogV3.OpenDialog();
+        if (version is 1 or 2) _v12.For(version).OpenSkinDialog();
+        else if (Built(version, "skin home")) SkinChipDialogV3.OpenDialog();
     }
 
     public void OpenSelectGameDialog(int version)

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
 
@@ -94,6 +96,79 @@ public sealed class FontBucketsTests : IDisposable
         {
             File.Delete(path);
         }
+    }
+
+    // Each damage would have the rasteriser read past the end of the bytes (it trusts the table directory).
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
+    {
+        { "empty", _ => [], "too short for a font header" },
+        { "not a font", _ => "plain text, no tables"u8.ToArray(), "no TrueType or OpenType header" },
+        { "cut inside the table directory", f => f[..60], "its table directory runs past the end of the file" },
+        { "cut after the table directory", f => f[..4096], "' runs past the end of the file" },
+        { "a table pointing past the end", f => WithTable(f, "cmap", offset: (uint)f.Length - 8, length: 64), "table 'cmap' runs past the end of the file" },
+        { "no character map", f => Renamed(f, "cmap", "cmaq"), "no 'cmap' table" },
+        { "outlines without their index", f => Renamed(f, "loca", "locb"), "no glyph outlines" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_font_file_is_refused_with_the_reason_before_it_is_rasterised(string damage, Func<byte[], byte[]> spoil, string reason)
+    {
+        _log.ExpectError("damaged-font-");
+        var path = Path.Combine(Path.GetTempPath(), $"damaged-font-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, spoil(File.ReadAllBytes(BundledFont())));
+        try
+        {
+            Assert.Null(RaylibFontFace.Load(path, ""));
+            var line = Assert.Single(_log.Errors);
+            Assert.True(line.Contains(path, StringComparison.Ordinal) && line.EndsWith(reason, StringComparison.Ordinal), $"{damage}: {line}");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Every_shipped_font_passes_the_check_and_loads()
+    {
+        var fonts = Directory.GetFiles(Path.GetDirectoryName(BundledFont())!, "*.ttf");
+        Assert.NotEmpty(fonts);
+        foreach (var font in fonts)
+        {
+            Assert.Null(FontFile.Problem(File.ReadAllBytes(font)));
+            Assert.NotNull(RaylibFontFace.Load(font, ""));
+        }
+        Assert.Empty(_log.Errors);
+    }
+
+    // The table record of tag in a copy of the font, or -1.
+    private static int Record(byte[] font, string tag)
+    {
+        var count = (font[4] << 8) | font[5];
+        for (var i = 0; i < count; i++)
+            if (Encoding.ASCII.GetString(font, 12 + 16 * i, 4) == tag)
+                return 12 + 16 * i;
+        return -1;
+    }
+
+    private static byte[] Renamed(byte[] font, string tag, string to)
+    {
+        var copy = font.ToArray();
+        var at = Record(copy, tag);
+        Assert.True(at >= 0, $"the bundled font has no '{tag}' table");
+        Encoding.ASCII.GetBytes(to, 0, 4, copy, at);
+        return copy;
+    }
+
+    private static byte[] WithTable(byte[] font, string tag, uint offset, uint length)
+    {
+        var copy = font.ToArray();
+        var at = Record(copy, tag);
+        Assert.True(at >= 0, $"the bundled font has no '{tag}' table");
+        BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(at + 8), offset);
+        BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(at + 12), length);
+        return copy;
     }
 
     private static string BundledFont()

@@ -166,6 +166,8 @@ public class MainLoopTests
             {
                 gm.SetLv(true, lv);
                 rig.Tap().Swipe(s).Settle();
+                // A skin ball on the way deals chips; the search goes on without them.
+                SDialogManager.instance.CloseAllDialog();
                 rig.Host.Step(2); // the check runs once the swipe has played out
                 if (gm.bFill || !gm.deadEnd) continue;
                 found = true;
