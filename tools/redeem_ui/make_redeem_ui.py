@@ -185,11 +185,24 @@ def write(path, name, comment, comps):
     comps = ordered(comps)
     qualify(comps, name)
     with open(path, "w", encoding="utf-8") as f:
-        f.write("// " + comment + "\n// Written by tools/redeem_ui/make_redeem_ui.py: edit the script, not this file.\n")
+        f.write("// " + comment + "\n// Written by tools/redeem_ui/make_redeem_ui.py: edit the script for the parts it writes.\n")
         json.dump({"name": name, "images": {}, "components": comps}, f, ensure_ascii=False, indent=1)
         f.write("\n")
 
-write("assets/ui/XCommon.json", "XCommon", "Pictures shared by the redeem screens: game icons, game coins, reward-kind icons.", common)
+def kept(path, ours):
+    """Components of the file that this script does not write (hand-written parts such as the testers' panel), kept as they are."""
+    import re
+    try:
+        text = open(path, encoding="utf-8").read()
+    except FileNotFoundError:
+        return {}
+    text = re.sub(r'^\s*//.*$', '', text, flags=re.M)
+    text = re.sub(r',(\s*[}\]])', r'\1', text)
+    return {k: v for k, v in json.loads(text).get("components", {}).items() if k not in ours}
+
+common = {**kept("assets/ui/XCommon.json", common), **common}
+write("assets/ui/XCommon.json", "XCommon", "The common package of the redeem screens: game icons, game coins, reward-kind icons, skin cards, and\n"
+      "// (kept from the file as they are) every other part, such as the testers' panel and the V1/V2 pictures.", common)
 
 # ---------------------------------------------------------------- XRedeemV3
 V3 = {}

@@ -4,9 +4,9 @@ using CropSlide.Runtime;
 namespace CropSlide.Redeem.Screens;
 
 /// <summary>
-/// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>). Version 3 is
-/// built; the screens of versions 1 and 2 and the guide overlays are not part of the game yet, so asking for them
-/// logs a debug line and opens nothing.
+/// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>): version 3 here,
+/// versions 1 and 2 through <see cref="RedeemScreensV12"/>. The guide overlays and the V1/V2 game selection are not
+/// part of the game yet, so asking for them logs a debug line and opens nothing.
 /// </summary>
 public sealed class RedeemScreens : IRedeemScreens
 {

@@ -31,7 +31,8 @@ public sealed class SkinChipDialogV3 : SDialogX<SkinChipDialogV3>
         _userBox.Init(content.GetChild("userBox") as UIComponent);
         _list = content.GetChild("list") as UIList;
         RefreshList();
-        if (content.GetChild("btnTest") is { } test) test.visible = Util.IsTestMode;
+        // The redeem test panel (test mode only) is not part of the game yet: its button stays hidden rather than dead.
+        if (content.GetChild("btnTest") is { } test) test.visible = false;
         RedeemScreenUtil.FollowMainGame(this, () => _mainGame, game =>
         {
             _mainGame = game;

@@ -85,7 +85,8 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
         RefreshDailyBox();
         RefreshList();
         InitGuide();
-        if (content.GetChild("btnTest") is { } test) test.visible = Util.IsTestMode;
+        // The redeem test panel (test mode only) is not part of the game yet: its button stays hidden rather than dead.
+        if (content.GetChild("btnTest") is { } test) test.visible = false;
 
         RedeemScreenUtil.FollowMainGame(this, () => _mainGame, game =>
         {
