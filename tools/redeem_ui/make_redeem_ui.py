@@ -312,8 +312,8 @@ V3["每日礼盒V3"] = {"width": 1000, "height": 230, "opaque": True,
     g("bg", "roundRect", radius=44, width=1000, height=214, fill="#FFD27A", gradient="#F6A93C", line="#FFFFFF", lineSize=5),
     {"type": "component", "name": "gift", "src": "礼盒V3", "x": 30, "y": -30, "scale": [0.9, 0.9]},
     t("title", "daily_gift", x=290, y=24, width=440, height=80, fontSize=54, color="#FFFFFF", outline="#B0651A", outlineSize=4, align="left"),
-    t("info", "redeem_v3_daily_info", x=290, y=110, width=440, height=80, fontSize=34, color="#7A4A14", align="left",
-      gears={"allowOpen": {"text": {"no": "redeem_v3_daily_taken"}}}),
+    # The code writes the taken text: a gear's text is a key the language table would not see.
+    t("info", "redeem_v3_daily_info", x=290, y=110, width=440, height=80, fontSize=34, color="#7A4A14", align="left"),
     button("btnOpen", "PillButton", "redeem_v3_open", 740, 58, 230)]}
 
 def top_bar(title):

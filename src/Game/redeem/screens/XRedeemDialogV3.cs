@@ -18,6 +18,7 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
     public static XRedeemDialogV3? instance { get; private set; }
 
     public UIComponent? dailyBox;
+    private UIText? _dailyInfo;
     public UIObject? btnDailyOpen;
     private RedeemGameType _mainGame;
     private UIObject? _btnBack;
@@ -78,6 +79,8 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
         _btnRule = content.GetChild("btnRule");
         dailyBox = content.GetChild("dailyBox") as UIComponent;
         btnDailyOpen = dailyBox?.GetChild("btnOpen");
+        _dailyInfo = dailyBox?.GetChild("info") as UIText;
+        LanguageMgr.listener.OnLanguageChange(this, RefreshDailyBox);
         _list = content.GetChild("list") as UIList;
         _userBox.Init(content.GetChild("userBox") as UIComponent);
 
@@ -139,6 +142,12 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
     {
         var taken = XRedeemPresenter.Instance.hasGetDailyDiamond;
         RedeemScreenUtil.SetPage(dailyBox, "allowOpen", taken ? "no" : "yes");
+        if (_dailyInfo != null)
+        {
+            // Written here in the current language, so the table's own rewrite must not put the offer back.
+            LanguageMgr.RemoveObserver(_dailyInfo);
+            LanguageMgr.SetText(_dailyInfo, taken ? "redeem_v3_daily_taken" : "redeem_v3_daily_info");
+        }
         RedeemScreenUtil.SetOff(btnDailyOpen, taken);
     }
 
