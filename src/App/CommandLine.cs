@@ -24,6 +24,7 @@ public sealed class CommandLine
           --api-key FILE       the API server's RSA public key (XML) for those requests
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
+          --fixed-step         count every frame as 1/30 s whatever it took, so N frames are the same game time on a busy machine
           --screenshot FILE    save a PNG of the last frame when quitting
           --help               show this text
         """;
@@ -39,6 +40,9 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
 
     public long? Frames { get; private set; }
+
+    /// <summary>Whether every frame counts as 1/30 s of game time, however long it really took.</summary>
+    public bool FixedStep { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -107,6 +111,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--fixed-step":
+                    cl.FixedStep = true;
                     break;
                 case "--bridge":
                     var bridge = Value();
