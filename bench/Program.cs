@@ -2,6 +2,11 @@ namespace CropSlide.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        args.Contains("--main") ? MainSceneBench.Run(args) : args.Contains("--window") ? WindowBench.Run(args) : BenchRunner.Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--bare-console") || args.Contains("--bare-window")) return StartupBench.Floor(args);
+        if (args.Contains("--startup")) return StartupBench.Run(args);
+        if (args.Contains("--main")) return MainSceneBench.Run(args);
+        return args.Contains("--window") ? WindowBench.Run(args) : BenchRunner.Run(args);
+    }
 }

@@ -87,7 +87,7 @@ internal sealed class WindowBenchUi : IWindowCase
     }
 
     /// <summary>Turns the toolkit's drawing calls into flat floor entries in window pixels.</summary>
-    private sealed class RecordingCanvas(int width, int height) : ICanvas
+    internal sealed class RecordingCanvas(int width, int height) : ICanvas
     {
         public readonly List<FloorItem2D> items = new();
         public readonly List<string> pictures = new();

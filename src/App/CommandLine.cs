@@ -22,10 +22,15 @@ public sealed class CommandLine
           --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
+          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin, gift or chips;
+                               V:SCREEN first makes the player one of redeem version V (1-3), as in 2:home
+          --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
           --fixed-step         count every frame as 1/30 s whatever it took, so N frames are the same game time on a busy machine
           --screenshot FILE    save a PNG of the last frame when quitting
+          --verbose            print every log line on the console, not only warnings and errors
+          --test-mode          a tester's run: the bridge turns on the debug log, test panels and test adverts
           --help               show this text
         """;
 
@@ -60,6 +65,12 @@ public sealed class CommandLine
     /// <summary>Whether the bot plays.</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>Whether every log line is echoed to the console.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Whether the desktop bridge answers with a tester's switches.</summary>
+    public bool TestMode { get; private set; }
+
     /// <summary>The screen opened once the game is up, or null.</summary>
     public string? OpenScreen { get; private set; }
 
@@ -68,6 +79,12 @@ public sealed class CommandLine
 
     /// <summary>Scheme, host and port of the API server to use, or null for the native side's host.</summary>
     public string? ApiHost { get; private set; }
+
+    /// <summary>A redeem screen to open once the main screen is up ("home", "skin", "gift"), or null.</summary>
+    public string? Redeem { get; private set; }
+
+    /// <summary>A language code to switch to at start, or null.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
@@ -94,8 +111,19 @@ public sealed class CommandLine
                 case "--level" or "--reward-level":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                         return Fail(out error, $"{arg} needs a level number from 1");
+                    if (cl.Level != null && cl.RewardLevel != (arg == "--reward-level"))
+                        return Fail(out error, "--level and --reward-level can't be used together: a tour is over normal levels or over reward levels");
                     cl.Level = level;
                     cl.RewardLevel = arg == "--reward-level";
+                    break;
+                case "--redeem":
+                    cl.Redeem = Value();
+                    if (!CropSlide.Redeem.Screens.RedeemScreenShow.IsValid(cl.Redeem))
+                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Redeem.Screens.RedeemScreenShow.Screens));
+                    break;
+                case "--lang":
+                    cl.Language = Value();
+                    if (string.IsNullOrWhiteSpace(cl.Language)) return Fail(out error, "--lang needs a language code such as de");
                     break;
                 case "--open":
                     cl.OpenScreen = Value();
@@ -104,6 +132,12 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;
+                    break;
+                case "--verbose":
+                    cl.Verbose = true;
+                    break;
+                case "--test-mode":
+                    cl.TestMode = true;
                     break;
                 case "--autoplay-levels":
                     cl.Autoplay = true;

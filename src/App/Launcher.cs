@@ -27,6 +27,8 @@ public static class Launcher
             return 0;
         }
 
+        // The console is for warnings and errors; the log file has every line.
+        Log.ConsoleLevel = cl.Verbose ? LogLevel.Info : LogLevel.Warning;
         if (!DataFolder.TryPrepare(cl.DataDir, out var dataDir, out var dataError))
         {
             Console.Error.WriteLine($"crop-slide: {dataError}");
@@ -41,6 +43,7 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
+        CropSlide.Sdk.DefaultProxy.testMode = cl.TestMode;
         if (cl.ApiHost != null) CropSlide.Net.NetSettings.apiHost = cl.ApiHost;
         if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
@@ -71,31 +74,63 @@ public static class Launcher
             openScreen = cl.OpenScreen,
             bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
         });
-        RunFrames(host, cl);
+        if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Request(cl.Redeem);
+        var shotSaved = RunFrames(host, cl);
         Log.Info("Crop Slide quit");
         Log.DetachFile();
-        return 0;
+        if (shotSaved) return 0;
+        // The backend's error line said why.
+        WriteConsole($"crop-slide: the screenshot {cl.Screenshot} was not written");
+        return 1;
     }
 
-    private static void RunFrames(EngineHost host, CommandLine cl)
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A console that can't be written has nobody reading it.
+        }
+    }
+
+    /// <summary>Runs the frames; false when a screenshot was asked for and could not be written.</summary>
+    private static bool RunFrames(EngineHost host, CommandLine cl)
     {
         try
         {
             long frame = 0;
+            var language = cl.Language;
             while (true)
             {
                 frame++;
                 var last = cl.Frames is { } limit && frame >= limit;
+                if (language != null && CropSlide.Runtime.SPlayer.HasPresenter(typeof(CropSlide.Redeem.XRedeemPresenter)))
+                {
+                    CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+                    language = null;
+                }
+                if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Poll();
                 if (last && cl.Screenshot != null) host.CaptureScreenshot(cl.Screenshot);
                 if (!host.Frame()) break;
+                if (frame == 1) Log.Info($"first frame shown, {Uptime()} ms after start");
                 if (last) Application.Quit();
             }
+            if (cl.Screenshot == null) return true;
+            if (host.SavedScreenshots.Contains(cl.Screenshot)) return true;
+            // Quit before the frame count (or without one): the window still shows the last frame.
+            return cl.Frames == null && host.Backend.SaveScreenshot(cl.Screenshot);
         }
         finally
         {
             host.Shutdown();
         }
     }
+
+    private static long Uptime() =>
+        (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private static void OnSignal(PosixSignalContext context)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -27,6 +29,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         // raylib's own lines about the device would double our single warning when it fails.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaLog.Redirect();
         try
         {
             RL.InitAudioDevice();
@@ -265,5 +268,47 @@ internal sealed class RaylibGamepadRumble : IHapticsDevice
         }
         if (warned) _unsupported = true;
         return !warned;
+    }
+}
+
+/// <summary>
+/// The Linux sound library writes its complaints (a machine without a sound card gives dozens) straight to stderr;
+/// this sends them to the log file instead, where the full log belongs.
+/// </summary>
+internal static unsafe class AlsaLog
+{
+    private static bool _redirected;
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    public static void Redirect()
+    {
+        if (_redirected || !OperatingSystem.IsLinux()) return;
+        _redirected = true;
+        try
+        {
+            SetHandler(&OnError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing will write to stderr either.
+        }
+    }
+
+    // The library's handler is variadic; the message arguments are left unread and the format names the fault.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnError(sbyte* file, int line, sbyte* function, int err, sbyte* fmt)
+    {
+        try
+        {
+            var where = Marshal.PtrToStringUTF8((nint)function) ?? "";
+            var text = Marshal.PtrToStringUTF8((nint)fmt) ?? "";
+            Log.Info($"alsa: {where}: {text}");
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+        }
     }
 }

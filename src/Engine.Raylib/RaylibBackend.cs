@@ -64,7 +64,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _open = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.TargetFrameRate);
+        RL.SetTargetFPS(CappedAtRefresh(options.TargetFrameRate));
+        if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
+            Log.Info("clicks shorter than a frame are read from the held state only: " + why);
     }
 
     public IAudioDevice? OpenAudio() => RaylibAudioDevice.TryOpen();
@@ -102,6 +104,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.SetButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         input.SetButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         input.SetButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        // A click shorter than a frame is up again when the state is read; the button queue still has its press.
+        MouseButtonQueue.Drain(input, b => RL.IsMouseButtonDown((MouseButton)b));
         foreach (var (rk, key) in KeyMap) input.SetKey(key, RL.IsKeyDown(rk));
         // A tap shorter than a frame is already up again when the state is read; raylib's queue still has it.
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
@@ -125,7 +129,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open) RL.SetTargetFPS(Math.Max(0, fps));
+        if (_open) RL.SetTargetFPS(CappedAtRefresh(Math.Max(0, fps)));
+    }
+
+    // Frames the display can't show are work for nothing; 0 (no cap, as the benchmarks ask) stays uncapped.
+    private static int CappedAtRefresh(int fps)
+    {
+        var hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return FrameCap.Of(fps, hz);
     }
 
     public void Present(Action<ICanvas> draw)
@@ -142,15 +153,27 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public bool SaveScreenshot(string path)
     {
         if (!_open) return false;
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            // raylib says only that it failed; opening the file first gives the system's reason.
+            using (new FileStream(full, FileMode.Create, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
         // EndDrawing swapped the buffers, so the front buffer holds the frame just shown.
         var image = RL.LoadImageFromScreen();
         try
         {
             if (RL.ExportImage(image, full)) return true;
             Log.Error($"screenshot {full} could not be written");
+            File.Delete(full);
             return false;
         }
         finally
@@ -165,6 +188,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _device3D?.Dispose();
         _device3D = null;
         _open = false;
+        MouseButtonQueue.Uninstall();
         _canvas.UnloadAll();
         RL.CloseWindow();
     }
@@ -198,4 +222,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             // Nothing may escape into native code.
         }
     }
+}
+
+/// <summary>The frame rate asked for, held to the display's refresh rate when that is known.</summary>
+internal static class FrameCap
+{
+    public static int Of(int asked, int refreshHz) => asked > 0 && refreshHz > 0 && asked > refreshHz ? refreshHz : asked;
 }

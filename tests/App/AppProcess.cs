@@ -14,4 +14,12 @@ public static class AppProcess
         ChildProcess.Run(AppDll, args, display, timeoutMs);
 
     public static void SendTerm(Process p) => ChildProcess.SendTerm(p);
+
+    /// <summary>Waits up to 30 s for the game's log file to hold <paramref name="text"/>.</summary>
+    public static void WaitForLogLine(string log, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && File.ReadAllText(log).Contains(text)))
+            Thread.Sleep(100);
+    }
 }

@@ -41,4 +41,42 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.DoesNotContain("autoplay: no plan", log);
         Assert.Contains("autoplay: normal level 1 cleared", log);
     }
+
+    [SkippableWindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_scenery_fills_a_window_of_any_shape_and_the_barn_is_whole(int width, int height)
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var shot = Path.Combine(_dir, $"scene-{width}x{height}.png");
+
+        var r = AppProcess.Run(new[]
+        {
+            "--data-dir", _dir, "--level", "1", "--fixed-step", "--frames", "150", "--width", width.ToString(), "--height", height.ToString(),
+            "--screenshot", shot,
+        }, _x.Display);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        // The sky-blue the frame is cleared with never shows as a band along an edge: the scene reaches all four.
+        static bool Clear((byte r, byte g, byte b) p) => Math.Abs(p.r - 191) < 20 && Math.Abs(p.g - 227) < 20 && Math.Abs(p.b - 245) < 20;
+        var edges = new (string name, int x0, int y0, int x1, int y1)[]
+        {
+            ("top", 0, 0, width, 4), ("bottom", 0, height - 4, width, height),
+            ("left", 0, 0, 4, height), ("right", width - 4, 0, width, height),
+        };
+        foreach (var (name, x0, y0, x1, y1) in edges)
+            Assert.True(png.Share(x0, y0, x1, y1, Clear) < 0.02, $"a background band along the {name} edge");
+        // The barn's red walls show, and not cut by the left edge.
+        static bool Barn((byte r, byte g, byte b) p) => p.r > 170 && p.g is > 45 and < 95 && p.b is > 35 and < 85;
+        Assert.True(png.Share(0, 0, width, height, Barn) > 0.002, "no barn");
+        Assert.True(png.Share(0, 0, 3, height, Barn) == 0, "the barn is cut by the left edge");
+        // The fence runs the whole width: its rail colour shows near both side edges.
+        static bool Rail((byte r, byte g, byte b) p) => p.r is > 150 and < 215 && p.g is > 100 and < 160 && p.b is > 50 and < 110 && p.r > p.g + 30;
+        Assert.True(png.Share(0, height / 2, width / 20, height, Rail) > 0.0005, "the fence ends before the left edge");
+        Assert.True(png.Share(width - width / 20, height / 2, width, height, Rail) > 0.0005, "the fence ends before the right edge");
+    }
 }

@@ -1,8 +1,11 @@
 namespace CropSlide.Tests;
 
-public sealed class LaunchTests : IDisposable
+public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
 {
+    private readonly XvfbFixture _x;
     private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-launch-").FullName;
+
+    public LaunchTests(XvfbFixture x) => _x = x;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -27,6 +30,9 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--api-host", "ftp://127.0.0.1:21")]
     [InlineData("--api-host", "http://127.0.0.1:5080/v1")]
     [InlineData("--api-key", "/nonexistent/key.xml")]
+    [InlineData("--redeem", "4:home")]
+    [InlineData("--redeem", "2:shop")]
+    [InlineData("--redeem", "1:gift")]
     public void Bad_command_line_prints_usage_and_exits_two(params string[] args)
     {
         var r = AppProcess.Run(args, display: null);
@@ -68,6 +74,119 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.True(File.Exists(Path.Combine(_dir, "crop-slide.log")));
         Assert.Contains("Crop Slide quit", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
+    }
+
+    [Theory]
+    [InlineData("--level", "3", "--reward-level", "2")]
+    [InlineData("--reward-level", "2", "--level", "3")]
+    public void A_normal_and_a_reward_tour_together_are_refused_with_a_clear_line(params string[] args)
+    {
+        var r = AppProcess.Run(args, display: null);
+
+        Assert.Equal(2, r.ExitCode);
+        var first = r.Stderr.Split('\n')[0];
+        Assert.Contains("--level and --reward-level can't be used together", first);
+    }
+
+    [Theory]
+    [InlineData("--level", "normal")]
+    [InlineData("--reward-level", "reward")]
+    public void A_level_past_the_last_says_which_level_it_plays(string flag, string kind)
+    {
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--headless", "--frames", "200", flag, "99999" }, display: null);
+
+        Assert.Equal(0, r.ExitCode);
+        var said = System.Text.RegularExpressions.Regex.Match(r.Stderr, $@"level 99999 is past the last {kind} level: playing {kind} level (\d+)");
+        Assert.True(said.Success, r.Stderr);
+        var last = said.Groups[1].Value;
+        Assert.InRange(int.Parse(last), 1, 99998);
+
+        // The last level itself is played as asked, without a word.
+        var exact = AppProcess.Run(new[] { "--data-dir", _dir, "--headless", "--frames", "200", flag, last }, display: null);
+        Assert.Equal(0, exact.ExitCode);
+        Assert.DoesNotContain("past the last", exact.Stderr);
+    }
+
+    [Fact]
+    public void A_players_run_keeps_the_console_to_warnings_and_verbose_brings_the_detail_back()
+    {
+        var quiet = AppProcess.Run(new[] { "--data-dir", _dir, "--headless", "--frames", "120" }, display: null);
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.Equal("", quiet.Stdout);
+        foreach (var line in quiet.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(line.StartsWith("[warn] ") || line.StartsWith("[error] "), $"not a warning: {line}");
+        // The file still has every line.
+        Assert.Contains("window opened", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
+
+        var verbose = AppProcess.Run(new[] { "--data-dir", _dir, "--headless", "--frames", "120", "--verbose" }, display: null);
+        Assert.Equal(0, verbose.ExitCode);
+        Assert.Contains("window opened", verbose.Stdout);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_log_is_on_only_in_a_testers_run(bool testMode)
+    {
+        var args = new List<string> { "--data-dir", _dir, "--headless", "--frames", "120" };
+        if (testMode) args.Add("--test-mode");
+
+        var r = AppProcess.Run(args, display: null);
+
+        Assert.Equal(0, r.ExitCode);
+        // The bridge's debug lines ("SdkMgr:--...") are written only while its log switch is on.
+        Assert.Equal(testMode, File.ReadAllText(Path.Combine(_dir, "crop-slide.log")).Contains("SdkMgr:--"));
+    }
+
+    [Fact]
+    public void A_console_that_cannot_be_written_does_not_stop_the_game()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardError = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec dotnet \"$0\" \"$@\" >/dev/full 2>/dev/full");
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        foreach (var a in new[] { "--data-dir", _dir, "--headless", "--frames", "120", "--verbose", "--level", "99999" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+
+        Assert.Equal(0, p.ExitCode);
+        var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));
+        Assert.Contains("past the last normal level", log);
+        Assert.Contains("Crop Slide quit", log);
+    }
+
+    [SkippableWindowFact]
+    public void A_screenshot_that_cannot_be_written_exits_one_with_the_reason()
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var shot = Path.Combine(blocker, "shot.png");
+
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--frames", "30", "--screenshot", shot }, _x.Display);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains($"screenshot {shot} could not be written: ", r.Stderr);
+        Assert.Contains($"the screenshot {shot} was not written", r.Stderr);
+    }
+
+    [SkippableWindowFact]
+    public void A_screenshot_without_a_frame_count_is_written_on_quit()
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var shot = Path.Combine(_dir, "quit.png");
+        using var p = AppProcess.Start(new[] { "--data-dir", _dir, "--screenshot", shot }, _x.Display);
+        var stderr = p.StandardError.ReadToEndAsync();
+        AppProcess.WaitForLogLine(Path.Combine(_dir, "crop-slide.log"), "window opened");
+        Thread.Sleep(1000);
+
+        AppProcess.SendTerm(p);
+
+        Assert.True(p.WaitForExit(15_000), "the game did not quit");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
     }
 
     [Fact]

@@ -71,9 +71,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         using var p = AppProcess.Start(new[] { "--data-dir", _dir }, _x.Display);
         var stderr = p.StandardError.ReadToEndAsync();
         var log = Path.Combine(_dir, "crop-slide.log");
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline && !(File.Exists(log) && File.ReadAllText(log).Contains("window opened")))
-            Thread.Sleep(100);
+        AppProcess.WaitForLogLine(log, "window opened");
         // Past the first second tick the clock has saved its record.
         Thread.Sleep(2000);
 
@@ -83,5 +81,55 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
         Assert.Contains("Crop Slide quit", File.ReadAllText(log));
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.store")), "the store was never written");
+    }
+
+    [SkippableWindowFact(SendsInput = true)]
+    public void A_click_shorter_than_a_frame_starts_the_level()
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+
+        // xdotool's click sends the press and the release together: both arrive in one frame.
+        var clicked = LevelAfter(Path.Combine(_dir, "clicked"), click: true);
+        var untouched = LevelAfter(Path.Combine(_dir, "untouched"), click: false);
+
+        // The guide's pill under the field shows while the level waits for its first touch.
+        static double Banner(PngImage png) => png.Share(90, 775, 450, 820, p => p.r > 220 && p.g > 220 && p.b > 195);
+        Assert.True(Banner(untouched) > 0.4, "the untouched level shows no banner: the check sees nothing");
+        Assert.True(Banner(clicked) < 0.1, "the quick click was lost: the level still waits for its first touch");
+    }
+
+    private PngImage LevelAfter(string dir, bool click)
+    {
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "level.png");
+        // No frame count: the screenshot is written on quit, whenever a loaded machine gets there.
+        using var p = AppProcess.Start(new[] { "--data-dir", dir, "--level", "1", "--screenshot", shot }, _x.Display);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        AppProcess.WaitForLogLine(Path.Combine(dir, "crop-slide.log"), "level 1 ready to play");
+        Thread.Sleep(500);
+        if (click)
+        {
+            var window = Xdotool("search", "--sync", "--pid", p.Id.ToString()).Split('\n')[0].Trim();
+            Xdotool("mousemove", "--window", window, "270", "480", "click", "1");
+        }
+        Thread.Sleep(1500);
+        AppProcess.SendTerm(p);
+        Assert.True(p.WaitForExit(60_000), "the game did not quit");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}{stdout.Result}");
+        return PngImage.Load(shot);
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _x.Display;
+        using var tool = System.Diagnostics.Process.Start(psi)!;
+        var output = tool.StandardOutput.ReadToEndAsync();
+        var error = tool.StandardError.ReadToEndAsync();
+        Assert.True(tool.WaitForExit(15_000), "xdotool hung");
+        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error.Result}");
+        return output.Result;
     }
 }

@@ -79,7 +79,7 @@ public sealed class XvfbFixture : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "2600x2400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
@@ -100,7 +100,10 @@ public sealed class XvfbFixture : IDisposable
     }
 }
 
-/// <summary>A window test; without a display server and without Xvfb it reports itself as skipped.</summary>
+/// <summary>
+/// A window test; without a display server and without Xvfb (or without xdotool, when it sends input) it reports
+/// itself as skipped.
+/// </summary>
 public sealed class SkippableWindowFactAttribute : FactAttribute
 {
     public SkippableWindowFactAttribute()
@@ -111,6 +114,16 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
     /// <summary>Neither a display server nor Xvfb to start one.</summary>
     internal static bool NoWindow =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !File.Exists("/usr/bin/Xvfb");
+
+    /// <summary>The test sends real pointer input with xdotool.</summary>
+    public bool SendsInput
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && !File.Exists("/usr/bin/xdotool")) Skip = "skipped: no xdotool";
+        }
+    }
 }
 
 /// <summary>A table of window tests; skipped like <see cref="SkippableWindowFactAttribute"/>.</summary>

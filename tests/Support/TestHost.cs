@@ -38,7 +38,15 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>The one reset path of the engine's and the game's process-wide state.</summary>
-    public static void ResetWorld() => GameWorld.ResetForTests();
+    /// <remarks>The global generator starts from one seed, so a test's random props and draws are the same every run.</remarks>
+    public static void ResetWorld()
+    {
+        GameWorld.ResetForTests();
+        EngineRandom.InitState(TestSeed);
+    }
+
+    /// <summary>The seed every test's world starts from.</summary>
+    public const int TestSeed = 20261225;
 
     public HeadlessBackend Backend { get; }
 

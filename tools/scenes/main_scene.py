@@ -98,16 +98,25 @@ T["hintArrow"] = {"lit":False,"color":"#FF8A3D","parts":[part("box",(0,0,-0.12),
 T["boxLight"] = {"lit":False,"color":"#FFF3B0","particles":{"rate":26,"lifetime":[0.5,0.9],"speed":[40,90],"size":[14,30],"sizeOverLifetime":[1,0.2],
                  "shape":"hemisphere","radius":30,"gravity":0,"drag":1.2,"color":"#FFE27AE6","maxParticles":60}}
 T["ground"] = {"at":[0,-0.34,0],"rim":0.0,"parts":[part("plane",(0,0,0),"#4F8A35",size=(120,1,120))]}
-# scenery behind the last row: a barn, trees and hay; in front of the first row: a low fence
-back = [part("box",(-3.2,0.7,1.2),"#C8463A",size=(2.2,1.4,1.6)), part("box",(-3.2,1.55,1.2),"#F2EBDD",size=(2.3,0.12,1.7)),
-        part("box",(-3.2,1.75,1.2),"#9E3A30",size=(1.2,1.2,1.66),rot=(0,0,45),scale=(1.28,0.62,1)), part("box",(-3.2,0.45,0.39),"#F2EBDD",size=(0.8,0.9,0.04))]
+# scenery behind the last row: a barn, trees and hay; in front of the first row: a low fence. Both run far to the
+# sides, so a wide window scaled by the camera's fit (mapManager.decorateFit) still shows scenery at its edges.
+BARN = -2.1
+back = [part("box",(BARN,0.7,1.2),"#C8463A",size=(2.2,1.4,1.6)), part("box",(BARN,1.55,1.2),"#F2EBDD",size=(2.3,0.12,1.7)),
+        part("box",(BARN,1.75,1.2),"#9E3A30",size=(1.2,1.2,1.66),rot=(0,0,45),scale=(1.28,0.62,1)), part("box",(BARN,0.45,0.39),"#F2EBDD",size=(0.8,0.9,0.04))]
+def tree(x, z, s, dark):
+    return [part("cylinder",(x,0.35*s,z),"#8A5A33",radius=0.1*s,height=0.7*s,segments=8),
+            part("sphere",(x,1.0*s,z),"#4E9A3A" if dark else "#5BA845",radius=0.5*s,segments=12), part("sphere",(x+0.2*s,1.3*s,z+0.1),"#66B44E",radius=0.32*s,segments=10)]
 for i,(x,z,s) in enumerate([(-6.5,0.6,1.2),(-0.8,2.0,1.0),(1.2,0.8,1.3),(3.6,1.8,1.1),(6.2,0.7,1.25),(8.5,2.2,1.0),(-8.8,1.8,1.1),(0.2,3.6,1.4),(5,3.8,1.2),(-5,3.7,1.3)]):
-    back += [part("cylinder",(x,0.35*s,z),"#8A5A33",radius=0.1*s,height=0.7*s,segments=8),
-             part("sphere",(x,1.0*s,z),"#4E9A3A" if i%2 else "#5BA845",radius=0.5*s,segments=12), part("sphere",(x+0.2*s,1.3*s,z+0.1),"#66B44E",radius=0.32*s,segments=10)]
-back += [part("cylinder",(x,0.28,z),"#E9C560",radius=0.28,height=0.7,segments=16,rot=(0,0,90)) for (x,z) in ((-1.2,0.2),(2.6,0.1))]
+    back += tree(x, z, s, i%2)
+back += [part("cylinder",(x,0.28,z),"#E9C560",radius=0.28,height=0.7,segments=16,rot=(0,0,90)) for (x,z) in ((-0.5,0.2),(2.6,0.1))]
+# the wide rows: mirrored pairs of trees out to the sides
+for (x,z,s,dark),(mz,ms) in zip([(11.2,2.6,1.2,0),(13.8,1.5,1.3,1),(16.5,3.4,1.2,0),(19.4,0.9,1.3,1),(22.3,2.6,1.2,0),(25.5,1.5,1.3,1),(28.6,3.4,1.2,0)],
+                                [(0.9,1.0),(2.6,1.1),(1.5,1.0),(3.4,1.1),(0.9,1.0),(2.6,1.1),(1.5,1.0)]):
+    back += tree(x, z, s, dark) + tree(-x, mz, ms, 1 - dark)
 T["farmBack"] = {"at":[0,-0.34,4.0],"rim":0.2,"parts":back}
-front = [part("box",(x,0.2,0),"#C99A63",size=(0.09,0.4,0.09)) for x in range(-9,10)] + [part("box",(0,y,0),"#B0824F",size=(18.2,0.06,0.05)) for y in (0.14,0.3)]
-front += [part("sphere",(x,0.05,-0.5),"#6AA843",radius=0.22,segments=8,scale=(1.4,0.6,1)) for x in (-7.3,-4.1,-1.6,2.3,5.2,8.1)]
+front = [part("box",(x,0.2,0),"#C99A63",size=(0.09,0.4,0.09)) for x in range(-30,31)] + [part("box",(0,y,0),"#B0824F",size=(60.2,0.06,0.05)) for y in (0.14,0.3)]
+front += [part("sphere",(x,0.05,-0.5),"#6AA843",radius=0.22,segments=8,scale=(1.4,0.6,1))
+          for x in (-7.3,-4.1,-1.6,2.3,5.2,8.1,-28.4,-25.3,-22.1,-19.6,-16.2,-13.5,-10.4,10.6,13.1,16.4,19.2,22.5,25.1,28.2)]
 T["farmFront"] = {"at":[0,-0.34,-4.0],"rim":0.2,"parts":front}
 
 scene = {
@@ -116,7 +125,7 @@ scene = {
   "ground": "ground",
   "mapManager": {"midPos":[0,0,0],"padding":[1,0,1],"wallScale":[1,1,1],"roadScale":[1,1,1],
                  "cameraOffset":[0,10,0],"cameraBasicWH":[1.9,0,2.9],"openCameraAngle":True,"cameraAngle":58,
-                 "topEmptyActive":True,"bottomEmptyActive":False},
+                 "topEmptyActive":True,"bottomEmptyActive":False,"decorateFit":0.76},
   "gameManager": {"playerOffset":[0,0.36,0],"speed":10,"fissionNum":3},
   "floorPrefab": [
     {"id":0,"prefab":["missing"]},

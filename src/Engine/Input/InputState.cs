@@ -101,6 +101,14 @@ public sealed class InputState
         KeysHeld[i] = held;
     }
 
+    /// <summary>Records a press and release of a mouse button within this one frame (a click shorter than a frame).</summary>
+    public void TapButton(int button)
+    {
+        if ((uint)button >= MouseButtons) return;
+        Down[button] = true;
+        Up[button] = true;
+    }
+
     /// <summary>Records a press and release within this one frame (a tap of the key).</summary>
     public void TapKey(Key key)
     {

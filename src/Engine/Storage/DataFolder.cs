@@ -41,13 +41,26 @@ public static class DataFolder
         try
         {
             using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
                 fs.WriteByte(0);
-            File.Delete(probe);
+                fs.Flush(flushToDisk: true);
+            }
         }
         catch (Exception e)
         {
             error = $"data folder {path} is not writable: {Reason(path, e)}";
             return false;
+        }
+        finally
+        {
+            // On a full disk the probe is created and only its write fails: it must not stay behind.
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
         return true;
     }
@@ -107,6 +120,8 @@ public static class DataFolder
         try
         {
             var store = PrefsStore.Open(Path.Combine(folder, PrefsFileName));
+            // A save path that stays blocked would otherwise lose the session's progress without a word.
+            store.FirstFlushFailed += reason => SaveFailureNotice.Show(reason);
             Application.dataPath = folder;
             Prefs.Use(store);
             return true;

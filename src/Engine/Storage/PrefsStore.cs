@@ -63,8 +63,10 @@ public sealed class PrefsStore
         var backup = store.BackupPath!;
         Directory.CreateDirectory(Path.GetDirectoryName(main)!);
         // Leftover temporary files are an interrupted flush; the files they were to replace are still whole.
-        TryDelete(store.TempPath);
-        TryDelete(store.StagedBackupPath);
+        // Anything else in their place (a folder) would make every flush fail: it is moved aside.
+        ClearStray(store.TempPath);
+        ClearStray(store.StagedBackupPath);
+        if (Directory.Exists(backup)) ClearStray(backup, keepFile: true);
 
         var mainState = store.TryLoad(main, out var reason);
         if (mainState == LoadResult.Loaded)
@@ -72,22 +74,23 @@ public sealed class PrefsStore
             store._mainIsSound = true;
             return store;
         }
-        if (mainState == LoadResult.Corrupt)
-            MoveAside(main, $"preference store {main} is unreadable ({reason})");
+        var mainAside = mainState == LoadResult.Corrupt ? MoveAside(main) : "";
 
         var backupState = store.TryLoad(backup, out var backupReason);
         if (backupState == LoadResult.Loaded)
         {
+            // The player's progress is kept, so a warning: one line naming the bad file, where it went, and the backup.
             if (mainState == LoadResult.Corrupt)
-                Log.Error($"preference store {main} restored from backup {backup}");
+                Log.Warning($"preference store {main} is unreadable ({reason}); {mainAside}; restored from backup {backup}");
             else
                 Log.Warning($"preference store {main} is missing; restored from backup {backup}");
             // The next flush writes the restored content back as the main file.
             store._dirty = true;
             return store;
         }
+        if (mainState == LoadResult.Corrupt) Log.Error($"preference store {main} is unreadable ({reason}); {mainAside}");
         if (backupState == LoadResult.Corrupt)
-            MoveAside(backup, $"preference store backup {backup} is unreadable ({backupReason})");
+            Log.Error($"preference store backup {backup} is unreadable ({backupReason}); {MoveAside(backup)}");
 
         if (mainState == LoadResult.Corrupt)
             Log.Error(backupState == LoadResult.Missing
@@ -97,6 +100,25 @@ public sealed class PrefsStore
             Log.Error($"preference store {main} starts empty: it is missing and the backup is unreadable");
         return store;
     }
+
+    /// <summary>
+    /// The content of the backup file, read without touching it; null when there is none or it fails its check.
+    /// A record that won't decode in the main file may still be whole there.
+    /// </summary>
+    public PrefsStore? ReadBackup()
+    {
+        if (BackupPath == null) return null;
+        var copy = new PrefsStore(null);
+        return copy.TryLoad(BackupPath, out _) == LoadResult.Loaded ? copy : null;
+    }
+
+    /// <summary>Why the last flush failed, or null when it succeeded (or none was needed yet).</summary>
+    public string? FlushFailure { get; private set; }
+
+    /// <summary>Raised once per store, at the first flush that fails, with the reason.</summary>
+    public event Action<string>? FirstFlushFailed;
+
+    private bool _toldFlushFailure;
 
     /// <summary>Whether <paramref name="key"/> holds an int or a string.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
@@ -159,13 +181,20 @@ public sealed class PrefsStore
         {
             WriteAtomically();
             _dirty = false;
+            FlushFailure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(TempPath);
             TryDelete(StagedBackupPath);
+            FlushFailure = e.Message;
             Log.Error($"preference store {FilePath} can't be written: {e.Message}");
+            if (!_toldFlushFailure)
+            {
+                _toldFlushFailure = true;
+                FirstFlushFailed?.Invoke(e.Message);
+            }
             return false;
         }
     }
@@ -239,6 +268,11 @@ public sealed class PrefsStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                reason = "a folder is in its place";
+                return LoadResult.Corrupt;
+            }
             if (!File.Exists(path)) return LoadResult.Missing;
             bytes = File.ReadAllBytes(path);
         }
@@ -291,21 +325,31 @@ public sealed class PrefsStore
         return LoadResult.Loaded;
     }
 
-    /// <summary>Renames a bad file to a timestamped name beside it (never over an earlier one) and logs it.</summary>
-    private static void MoveAside(string path, string what)
+    /// <summary>
+    /// Renames a bad file (or a folder in its place) to a timestamped name beside it, never over an earlier one;
+    /// returns what happened, for the caller's log line.
+    /// </summary>
+    private static string MoveAside(string path)
     {
         var stem = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         var aside = stem;
         for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
         try
         {
-            File.Move(path, aside);
-            Log.Error($"{what}; moved aside to {aside}");
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return $"moved aside to {aside}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{what} and can't be moved aside: {e.Message}");
+            return $"can't be moved aside: {e.Message}";
         }
+    }
+
+    private static void ClearStray(string path, bool keepFile = false)
+    {
+        if (Directory.Exists(path)) Log.Warning($"preference store: a folder was in the way at {path}; {MoveAside(path)}");
+        else if (!keepFile) TryDelete(path);
     }
 
     private static void TryDelete(string path)

@@ -59,7 +59,34 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         _option = SDataManager.instance.GetOption<CropsHarvestData>();
         _data = _option.data;
         _data.skinOpen ??= "1";
+        ClampCounts(_data);
     }
+
+    /// <summary>
+    /// Brings a loaded record's counters into their sound range (a hand-edited or damaged save): counts and
+    /// indexes are never negative, the level kind is 0 or 1. Says which field was mended.
+    /// </summary>
+    internal static void ClampCounts(CropsHarvestData d)
+    {
+        static int AtLeastZero(int v, string field)
+        {
+            if (v >= 0) return v;
+            CropSlide.Engine.Log.Warning($"{Tag}: saved {field} {v} is out of range; using 0");
+            return 0;
+        }
+        d.totalLv_normal = AtLeastZero(d.totalLv_normal, nameof(d.totalLv_normal));
+        d.totalLv_reward = AtLeastZero(d.totalLv_reward, nameof(d.totalLv_reward));
+        d.curLv = AtLeastZero(d.curLv, nameof(d.curLv));
+        d.fissionLv = AtLeastZero(d.fissionLv, nameof(d.fissionLv));
+        if (d.bNormalLv is not (0 or 1))
+        {
+            CropSlide.Engine.Log.Warning($"{Tag}: saved bNormalLv {d.bNormalLv} is out of range; using 1");
+            d.bNormalLv = 1;
+        }
+    }
+
+    // A counter at the top of its range stays there instead of wrapping to a negative count.
+    private static int Saturated(int v, int add) => (int)Math.Clamp((long)v + add, 0, int.MaxValue);
 
     /// <summary>
     /// The crops-harvest table of the numerical configuration, bound on first use with the A/B reward cycle copied in
@@ -89,10 +116,10 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     public int TotalLv_Normal => _data.totalLv_normal;
 
     /// <summary>The number of the level being played (cleared normal levels + 1) as text.</summary>
-    public string TotalLv_NormalStr => (_data.totalLv_normal + 1).ToString(CultureInfo.InvariantCulture);
+    public string TotalLv_NormalStr => ((long)_data.totalLv_normal + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The number of the normal level after this one as text.</summary>
-    public string TotalNextLv_NormalStr => (_data.totalLv_normal + 2).ToString(CultureInfo.InvariantCulture);
+    public string TotalNextLv_NormalStr => ((long)_data.totalLv_normal + 2).ToString(CultureInfo.InvariantCulture);
 
     public int TotalLv_Reward => _data.totalLv_reward;
 
@@ -110,14 +137,14 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         {
             var rl = cropsHarvestConfig.reward_level;
             if (rl == 0) return 0f;
-            var m = (_data.totalLv_normal + 1) % rl;
+            var m = (int)(((long)_data.totalLv_normal + 1) % rl);
             return m == 0 ? 100f : (float)m / rl * 100f;
         }
     }
 
     public void AddFissionLv(int n)
     {
-        _data.fissionLv += n;
+        _data.fissionLv = Saturated(_data.fissionLv, n);
         _option.SetDirty(true);
     }
 
@@ -139,7 +166,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         var emit = false;
         if (_data.bNormalLv == CropsHarvestData.NormalLv)
         {
-            _data.totalLv_normal += 1;
+            _data.totalLv_normal = Saturated(_data.totalLv_normal, 1);
             var rl = cropsHarvestConfig.reward_level;
             var m = rl == 0 ? _data.totalLv_normal : _data.totalLv_normal % rl;
             if (m != 0)
@@ -155,7 +182,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         }
         else
         {
-            _data.totalLv_reward += 1;
+            _data.totalLv_reward = Saturated(_data.totalLv_reward, 1);
             _data.curLv = _data.totalLv_normal < normalMaxCount ? _data.totalLv_normal : RandomNormalIndex(normalMaxCount);
             _data.bNormalLv = CropsHarvestData.NormalLv;
             emit = true;

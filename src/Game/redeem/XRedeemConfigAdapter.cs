@@ -61,9 +61,16 @@ public class XRedeemConfigAdapter : XRedeemConfigAdapterBase
     {
         _skinChipVideoId = null;
         _skinChipFullId = null;
+        levelTour = false;
     }
 
-    public override bool AllowShowXRedeemGuide => true;
+    /// <summary>
+    /// A level tour (a start level chosen on the command line or by a test rig) plays levels at once: the redeem guide
+    /// and the first-time game choice wait while it runs.
+    /// </summary>
+    public static bool levelTour;
+
+    public override bool AllowShowXRedeemGuide => !levelTour;
 
     public override long TaskTargetCurrentValue => CropsHarvestPresenter.Instance.TotalLv_Normal;
 

@@ -78,6 +78,17 @@ public class DataFolderTests
         Assert.DoesNotContain('\n', error);
     }
 
+    [RootFact]
+    public void On_a_full_disk_the_write_probe_is_removed_and_the_folder_refused()
+    {
+        using var disk = new FullDisk();
+
+        Assert.False(DataFolder.TryPrepare(disk.Dir, Env(null, "/home/u"), out _, out var error));
+
+        Assert.StartsWith($"data folder {disk.Dir} is not writable: ", error);
+        Assert.Equal(new[] { "filler" }, Directory.GetFileSystemEntries(disk.Dir).Select(Path.GetFileName));
+    }
+
     private static Func<string, string?> Env(string? xdg, string? home) => name => name switch
     {
         "XDG_DATA_HOME" => xdg,
@@ -128,5 +139,50 @@ public class DataFolderAttachTests
         Assert.Contains(Path.Combine(blocker, "saves"), error);
         Assert.DoesNotContain('\n', error);
         Assert.Same(old, Prefs.Store);
+    }
+
+    [Fact]
+    public void A_save_path_that_stays_blocked_is_told_on_screen_once_with_the_reason()
+    {
+        using var fx = new StoreFixture();
+        fx.Log.ExpectError("can't be written");
+        var before = Application.dataPath;
+        try
+        {
+            EngineHost.ResetWorld();
+            var backend = new CropSlide.Engine.Backends.Headless.HeadlessBackend();
+            var host = new EngineHost(backend);
+            host.Start();
+            Assert.True(DataFolder.Attach(fx.Dir, out var error), error);
+            // Blocked after the store opened: every flush of this session fails.
+            Directory.CreateDirectory(fx.File + ".tmp");
+
+            var shown = new List<int>();
+            var texts = new HashSet<string>();
+            for (var frame = 0; frame < 60 * 12; frame++)
+            {
+                Prefs.SetInt("frame", frame);
+                if (frame % 60 == 0) Assert.False(Prefs.Save());
+                host.Frame();
+                var notice = backend.Canvas.Texts.FirstOrDefault(t => t.StartsWith("Progress can't be saved: ", StringComparison.Ordinal));
+                if (notice == null) continue;
+                shown.Add(frame);
+                texts.Add(notice);
+            }
+
+            // On screen from the first failure for a few seconds, then gone although saving still fails.
+            Assert.Equal(0, shown[0]);
+            Assert.InRange(shown.Count, 60 * 7, 60 * 9);
+            Assert.Equal(shown.Count - 1, shown[^1]);
+            // One notice, carrying the system's reason.
+            var text = Assert.Single(texts);
+            Assert.False(string.IsNullOrEmpty(Prefs.Store.FlushFailure));
+            Assert.EndsWith(Prefs.Store.FlushFailure!, text);
+        }
+        finally
+        {
+            EngineHost.ResetWorld();
+            Application.dataPath = before;
+        }
     }
 }

@@ -126,8 +126,6 @@ public class PrefsStoreTests
     public void A_bad_main_file_is_moved_aside_and_the_backup_used(string damage, Func<byte[], byte[]> spoil)
     {
         using var fx = new StoreFixture();
-        fx.Log.ExpectError("is unreadable (")
-            .ExpectError("restored from backup");
         WriteTwoGenerations(fx);
         var bad = spoil(File.ReadAllBytes(fx.File));
         File.WriteAllBytes(fx.File, bad);
@@ -139,8 +137,12 @@ public class PrefsStoreTests
         var aside = Assert.Single(fx.CorruptCopies());
         Assert.Matches(new Regex(@"^prefs\.store\.corrupt-\d{8}-\d{6}-\d{3}$"), aside);
         Assert.Equal(bad, File.ReadAllBytes(Path.Combine(fx.Dir, aside)));
-        Assert.Contains(fx.Errors, e => e.Contains("unreadable", StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
-        Assert.Contains(fx.Errors, e => e.Contains("restored from backup", StringComparison.Ordinal));
+        // One warning says it all: the bad file, where it went, and the backup the game goes on from.
+        var said = Assert.Single(fx.Lines);
+        Assert.Equal(LogLevel.Warning, said.Level);
+        Assert.Contains($"{fx.File} is unreadable", said.Message);
+        Assert.Contains(aside, said.Message);
+        Assert.Contains($"restored from backup {fx.Backup}", said.Message);
 
         // The restored content is written back as the main file, and the game goes on from it.
         Assert.True(store.IsDirty);
@@ -221,10 +223,78 @@ public class PrefsStoreTests
 
         Assert.True(store.IsDirty);
         Assert.Contains(fx.Errors, e => e.Contains("can't be written", StringComparison.Ordinal));
+        // Opening the store again finds the old file whole, and moves the folder in the way aside.
         Assert.Equal(1, PrefsStore.Open(fx.File).GetInt("g"));
-        Directory.Delete(fx.File + ".tmp");
+        Assert.False(Directory.Exists(fx.File + ".tmp"));
         Assert.True(store.Flush());
         Assert.Equal(2, fx.Open().GetInt("g"));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak.new")]
+    [InlineData(".bak")]
+    [InlineData("")]
+    public void A_folder_in_the_way_of_a_store_file_is_moved_aside_at_open_and_saving_works(string suffix)
+    {
+        using var fx = new StoreFixture();
+        WriteTwoGenerations(fx);
+        if (suffix.Length == 0) File.Delete(fx.File);
+        else if (suffix == ".bak") File.Delete(fx.Backup);
+        Directory.CreateDirectory(Path.Combine(fx.File + suffix, "inside"));
+
+        var store = fx.Open();
+        store.SetInt("g", 3);
+        Assert.True(store.Flush());
+        store.SetInt("g", 4);
+        Assert.True(store.Flush());
+
+        Assert.Equal(4, fx.Open().GetInt("g"));
+        Assert.Equal(3, PrefsStore.Open(fx.File).ReadBackup()!.GetInt("g"));
+        // The folder is kept, under a name of its own.
+        var aside = Assert.Single(Directory.GetDirectories(fx.Dir, "*.corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_told_once_with_its_reason()
+    {
+        using var fx = new StoreFixture();
+        fx.Log.ExpectError("can't be written");
+        var store = fx.Open();
+        var told = new List<string>();
+        store.FirstFlushFailed += told.Add;
+        // A folder made after the store opened blocks every flush.
+        Directory.CreateDirectory(fx.File + ".tmp");
+
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("g", i);
+            Assert.False(store.Flush());
+        }
+
+        var reason = Assert.Single(told);
+        Assert.False(string.IsNullOrWhiteSpace(reason));
+        Assert.Equal(reason, store.FlushFailure);
+        Directory.Delete(fx.File + ".tmp");
+        Assert.True(store.Flush());
+        Assert.Null(store.FlushFailure);
+    }
+
+    [Fact]
+    public void The_backup_is_read_without_being_touched_and_a_bad_one_reads_as_none()
+    {
+        using var fx = new StoreFixture();
+        WriteTwoGenerations(fx);
+        var store = fx.Open();
+        var before = File.ReadAllBytes(fx.Backup);
+
+        Assert.Equal("first", store.ReadBackup()!.GetString("s"));
+        Assert.Equal(before, File.ReadAllBytes(fx.Backup));
+
+        File.WriteAllText(fx.Backup, "garbage");
+        Assert.Null(store.ReadBackup());
+        Assert.Null(PrefsStore.InMemory().ReadBackup());
     }
 
     [Fact]

@@ -74,6 +74,7 @@ public sealed class GameCoreConfigTests
     [InlineData("")]
     [InlineData("[1,2]")]
     [InlineData("{\"version\":")]
+    [InlineData("{\"version\":1,\"CropsHarvest\":{\"card\":1,\"card\":2}}")] // a member named twice (found by fuzzing)
     public void Text_that_is_no_document_is_reported(string text) =>
         Assert.Single(GameCoreConfigCheck.Check(text, "doc"), p => p.StartsWith("doc: (text): "));
 

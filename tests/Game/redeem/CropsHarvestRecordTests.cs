@@ -43,6 +43,39 @@ public sealed class CropsHarvestRecordTests
         Assert.Equal((7, 0, 1, 1, "1", -1, -1, -1), (d.totalLv_normal, d.curLv, d.bNormalLv, d.skinID, d.skinOpen, d.diamondNum, d.goldNum, d.skinNum));
     }
 
+    [Theory]
+    [InlineData("{\"totalLv_normal\":-5,\"totalLv_reward\":-1,\"curLv\":-3,\"fissionLv\":-9,\"bNormalLv\":7}", 0, 0, 0, 0, 1, 5)]
+    [InlineData("{\"totalLv_normal\":12,\"totalLv_reward\":3,\"curLv\":12,\"fissionLv\":4,\"bNormalLv\":0}", 12, 3, 12, 4, 0, 0)]
+    public void Saved_counters_are_brought_into_range_on_load(string record, int normal, int reward, int cur, int fission, int kind, int mended)
+    {
+        using var host = new TestHost();
+        Prefs.SetString(Key, Convert.ToBase64String(Encoding.UTF8.GetBytes(record)));
+
+        Start();
+
+        var d = Harvest.data;
+        Assert.Equal((normal, reward, cur, fission, kind), (d.totalLv_normal, d.totalLv_reward, d.curLv, d.fissionLv, d.bNormalLv));
+        Assert.Equal(mended, host.Logged.Count(l => l.level == LogLevel.Warning && l.text.Contains("out of range", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_counter_at_the_top_of_its_range_stays_there_instead_of_wrapping()
+    {
+        using var host = new TestHost();
+        Prefs.SetString(Key, Convert.ToBase64String(Encoding.UTF8.GetBytes(
+            $"{{\"totalLv_normal\":{int.MaxValue - 1},\"totalLv_reward\":{int.MaxValue},\"fissionLv\":{int.MaxValue - 2}}}")));
+        Start();
+
+        for (var i = 0; i < 4; i++) Harvest.CalcLv(10, 0);
+        Harvest.AddFissionLv(5);
+
+        var d = Harvest.data;
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (d.totalLv_normal, d.totalLv_reward, d.fissionLv));
+        Assert.InRange(d.curLv, 0, 9);
+        Assert.Equal(((long)int.MaxValue + 1).ToString(), Harvest.TotalLv_NormalStr);
+        Assert.InRange(Harvest.LvProgress, 0f, 100f);
+    }
+
     [Fact]
     public void Ball_counts_are_drawn_once_per_level_and_eaten_down_to_zero()
     {

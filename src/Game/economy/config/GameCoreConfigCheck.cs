@@ -29,6 +29,8 @@ public static class GameCoreConfigCheck
             {
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,
+                // A member named twice is a broken document; let through, the walk below would throw.
+                AllowDuplicateProperties = false,
             });
         }
         catch (JsonException e)

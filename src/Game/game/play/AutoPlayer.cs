@@ -58,6 +58,10 @@ public sealed class AutoPlayer : Component
         ["RewardDialog"] = new[] { "FreeBtn", "ADBtn", "NoThanksBtn" },
         ["ChestDialog"] = new[] { "OpenBtn", "ADBtn", "ClaimBtn", "ContinueBtn" },
         ["AutoDialog"] = new[] { "ADBtn", "DiamondBtn", "GoldBtn", "NoThanksBtn" },
+        ["SkinChipRewardDialog"] = new[] { "m_btnFree", "m_btnVideo", "noThanks" },
+        // The first-time redeem choice can't be dismissed: a game, then confirm; the account waits for later.
+        ["SelectGameDialogV3"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnConfirm").ToArray(),
+        ["AccountInputDialogV3"] = new[] { "btnSubmitLater" },
     };
 
     protected override void OnUpdate()

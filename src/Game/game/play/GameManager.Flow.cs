@@ -179,6 +179,7 @@ public sealed partial class GameManager
                     vibrateType = VibrateType.Long;
                     harvest?.UpdateSkinNum();
                     AdSdkPresenter.Instance.CheckShowFull(SdkIdentify.fl_skin);
+                    if (!XRedeemHelper.isSkinChipOff) SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
                     break;
                 case LevelCodes.DiamondBall:
                     vibrateType = VibrateType.Long;
@@ -260,6 +261,7 @@ public sealed partial class GameManager
         SVibrationManager.ContinuousShortVibrate(this, 3);
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
+        hud?.ShowCleared();
         var normal = bNormal;
         _timer.SetTimer(handOverDelay, () => HandOver(normal), HandOverTimerKey, 1);
     }
@@ -283,8 +285,13 @@ public sealed partial class GameManager
     private void BuildCurrent()
     {
         var map = GetMap(LevelProgress.CurLv);
-        if (map != null) ResetGame(map);
-        else hud?.ShowError(LanguageMgr.GetLanguageText("Error"));
+        if (map == null)
+        {
+            hud?.ShowError(LanguageMgr.GetLanguageText("Error"));
+            return;
+        }
+        ResetGame(map);
+        Log.Info($"{(LevelProgress.IsNormalLv ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
     }
 
     // The reward screen closed: the next level.
@@ -319,6 +326,7 @@ public sealed partial class GameManager
         SPlayer.isRunning = true;
         if (bFill) return;
         FillMap();
+        SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
         SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
         FinishGame();
     }

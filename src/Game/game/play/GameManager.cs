@@ -82,6 +82,13 @@ public sealed partial class GameManager : Component
     // order is fixed: pools and map, then the display, then the level, the subscriptions and the counters.
     protected override void OnStart()
     {
+        // Every level reads the numerical configuration: without one sound document the game says so and stays up.
+        if (SPlayer.HasPresenter(typeof(CoreDataPresenter)) && !CoreDataPresenter.Instance.isConfigReady)
+        {
+            Log.Error("the numerical configuration can't be read: no sound document, so no level can start");
+            hud?.ShowError("The game's settings could not be read.");
+            return;
+        }
         SdkTrack.Track512Commit("s_index", null, null, null);
         if (SPlayer.HasPresenter(typeof(CropsHarvestPresenter)))
         {
@@ -110,10 +117,20 @@ public sealed partial class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The first level was asked for by number: one past the last is brought back to the last, and said.</summary>
+    public bool clampsStartLevel;
+
     /// <summary>Game start: the map pools, the display, the current level, the subscriptions, the counters.</summary>
     public void OnInit()
     {
         MapManager.Instance?.OnInit();
+        var count = DataManager.Instance?.GetMapDataCount(LevelProgress.IsNormalLv) ?? 0;
+        if (clampsStartLevel && count > 0 && LevelProgress.CurLv >= count)
+        {
+            var kind = LevelProgress.IsNormalLv ? "normal" : "reward";
+            Log.Warning($"level {LevelProgress.CurLv + 1} is past the last {kind} level: playing {kind} level {count}");
+            LevelProgress.SetLv(LevelProgress.IsNormalLv, count - 1);
+        }
         hud?.OnGameStart();
         BuildCurrent();
         LevelProgress.StopListening(this, OnSkinChange);

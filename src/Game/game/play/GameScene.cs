@@ -49,6 +49,7 @@ public static class GameScene
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.SPlayer.instance.CheckInit();
         if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
+        CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);
         JsonDocument? doc = null;
         try
@@ -122,6 +123,7 @@ public static class GameScene
             if (m.TryGetProperty("cameraAngle", out var ca)) map.cameraAngle = ca.GetSingle();
             if (m.TryGetProperty("topEmptyActive", out var te)) map.topEmptyActive = te.GetBoolean();
             if (m.TryGetProperty("bottomEmptyActive", out var be)) map.bottomEmptyActive = be.GetBoolean();
+            if (m.TryGetProperty("decorateFit", out var df)) map.decorateFit = df.GetSingle();
         }
         map.floorPrefab = Pools(root, "floorPrefab", T);
         map.bottomFloorPrefab = Pools(root, "bottomFloorPrefab", T);
@@ -136,7 +138,7 @@ public static class GameScene
         new SceneObject("UIManager").AddComponent(new UIManager { boxlightPrefab = T(Str(root, "boxlightPrefab")) });
 
         var gmObj = new SceneObject("GameManager");
-        var gm = new GameManager { hintArrow = hint };
+        var gm = new GameManager { hintArrow = hint, clampsStartLevel = options.startLevel != null };
         var g = root.TryGetProperty("gameManager", out var gs) ? gs : default;
         if (g.ValueKind == JsonValueKind.Object)
         {

@@ -25,6 +25,12 @@ public sealed class MapManager : Component
     public Vector3 roadScale = Vector3.One;
     public Vector3 cameraOffset = Vector3.Zero;
     public Vector3 cameraBasicWH = new(4.1f, 0f, 6.5f);
+
+    /// <summary>
+    /// The camera fit (see <see cref="CameraInit"/>) the scenery was laid out at: the scenery scales with the camera's
+    /// distance, so it frames every board the way it frames that one. 0 keeps the scenery at its size.
+    /// </summary>
+    public float decorateFit;
     public bool openCameraAngle = true;
     public float cameraAngle = 60f;
     public bool topEmptyActive = true;
@@ -238,6 +244,12 @@ public sealed class MapManager : Component
         // A single cell has no size to fit: keep the basic height.
         if (float.IsInfinity(m) || m <= 0f || float.IsNaN(m)) m = 1f;
         cameraObj.position = new Vector3(cameraOffset.X, cameraOffset.Y / m, cameraOffset.Z + mapBottomSize);
+        if (decorateFit > 0f)
+        {
+            var k = new Vector3(decorateFit / m);
+            if (topDecorate != null) topDecorate.localScale = k;
+            if (bottomDecorate != null) bottomDecorate.localScale = k;
+        }
         CameraLookAt();
         if (openCameraAngle) SetCameraAngle(cameraAngle);
     }

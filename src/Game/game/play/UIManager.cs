@@ -20,6 +20,10 @@ public sealed class UIManager : Component
     public const string CommonPackage = "Common";
     public const string ViewName = "Main";
 
+    /// <summary>Language keys of the guide's pill: the ready prompt and the banner of a cleared level.</summary>
+    public const string ReadyKey = "play_ready";
+    public const string ClearedKey = "play_cleared";
+
     /// <summary>The one display of the scene, set when it is created.</summary>
     public static UIManager? Instance { get; private set; }
 
@@ -45,6 +49,7 @@ public sealed class UIManager : Component
     private RewardRefreshAnimation? _anim;
     private UIObject? _deadEnd;
     private UIObject? _replayBtn;
+    private UIText? _guideText;
     private float _pulse;
     private SceneObject? _boxLightObj;
 
@@ -96,6 +101,7 @@ public sealed class UIManager : Component
         chestIcon_progressBar = chestIcon_progress?.GetChild("mask");
         _deadEnd = gameView.GetChild("deadEnd");
         _replayBtn = gameView.GetChild("ReplayBtn");
+        _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
         if (chestIcon != null && chestIcon_progress != null)
         {
@@ -120,7 +126,7 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "RedeemBtn", "SkinBtn" })
+        foreach (var hidden in new[] { "RedeemBtn" })
             if (gameView.GetChild(hidden) is { } b)
                 b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
@@ -138,10 +144,22 @@ public sealed class UIManager : Component
                 OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData);
             };
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
+        CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
         // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
         if (XRedeemHelper.screens != null && gameView.GetChild("RedeemBtn") is { } redeem && gameView.GetChild("SkinBtn") is { } skin)
+        {
             XRedeemHelper.Init(redeem, skin);
+            skin.visible = !XRedeemHelper.isSkinChipOff;
+        }
+        // The chest screen shows the skin-chip cards of the chest and books them with its claim.
+        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
+        {
+            var group = SkinRewardGroup.Create();
+            group?.Init(true);
+            return group?.view;
+        };
+        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
@@ -259,6 +277,15 @@ public sealed class UIManager : Component
         if (chestIcon_progress != null) PlaceLight(chestIcon_progress.height / 2f);
         SetMask(0f);
         ShowDeadEnd(false);
+        // The first touch only starts the level, so the prompt says so before it asks for a swipe.
+        LanguageMgr.SetText(_guideText, ReadyKey);
+    }
+
+    /// <summary>The cleared state: the guide's pill comes back with the harvest banner until the reward screen opens.</summary>
+    public void ShowCleared()
+    {
+        LanguageMgr.SetText(_guideText, ClearedKey);
+        SetIndex(game_Controller, 2);
     }
 
     /// <summary>The in-play state with <paramref name="progress"/> (0 … 1) of the level done.</summary>

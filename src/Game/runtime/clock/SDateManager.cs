@@ -35,6 +35,7 @@ public sealed class SDateManager
     private int _saveInterval;
     private float _requestPassTime;
     private float _requestInterval;
+    private float _loggedInterval = -1f;
     private Action<long>? _onTimeUpdateCallback;
     private Action? _onNewDayCallback;
     private Action? _requestServerTimeImpl;
@@ -91,7 +92,9 @@ public sealed class SDateManager
     {
         CheckInit();
         var ts = timeStampSeconds;
-        if (Util.IsLog)
+        // An answer that agrees with the running clock is the steady beat: only a change is worth a line.
+        var steady = requestTimeOk && _curTime != 0 && Math.Abs(ts - _curTime) <= 2;
+        if (Util.IsLog && !steady)
         {
             Log.Info("DateManager->OnTimeResponse:" + ts + ", curTime:" + FormatDate(ts) + ", nextNewDate:" + FormatDate(_nextNewDay)
                      + ",ct:" + ts + ", nt:" + _nextNewDay + ", requestCount:" + _requestCount);
@@ -178,7 +181,11 @@ public sealed class SDateManager
     private void RequestTime()
     {
         _requestCount += 1;
-        if (Util.IsLog) Log.Info("DateManager->requestTime:" + _requestCount + ", interval:" + _requestInterval);
+        if (Util.IsLog && _requestInterval != _loggedInterval)
+        {
+            _loggedInterval = _requestInterval;
+            Log.Info("DateManager->requestTime:" + _requestCount + ", interval:" + _requestInterval);
+        }
         _requestServerTimeImpl?.Invoke();
     }
 

@@ -48,9 +48,9 @@ public sealed class SDataManager
     }
 
     /// <summary>
-    /// Loads one holder. A missing or empty value gives a fresh record. An unreadable one is logged with its key,
-    /// kept under the key + ".corrupt", and replaced by a fresh record, so a bad save never silently zeroes the
-    /// player's data.
+    /// Loads one holder. A missing or empty value gives a fresh record. An unreadable one is logged with its key
+    /// and kept under the key + ".corrupt"; the backup file's copy of the record takes its place when that one
+    /// reads, otherwise a fresh record does, so a bad save never silently zeroes the player's data.
     /// </summary>
     public void LoadData(ISDataOption option)
     {
@@ -60,18 +60,41 @@ public sealed class SDataManager
             option.storeObject = null;
             return;
         }
+        if (TryDecode(stored, option.dataType, out var record, out var failure))
+        {
+            option.storeObject = record;
+            return;
+        }
+        Prefs.SetString(option.name + CorruptSuffix, stored);
+        NeedFlushData();
+        var backup = Prefs.Store.ReadBackup()?.GetString(option.name);
+        if (!string.IsNullOrEmpty(backup) && backup != stored && TryDecode(backup, option.dataType, out var older, out _))
+        {
+            Log.Error($"record {option.name} can't be read ({failure}); kept as {option.name}{CorruptSuffix}, " +
+                      $"taken from the backup {Prefs.Store.BackupPath}");
+            Prefs.SetString(option.name, backup);
+            option.storeObject = older;
+            return;
+        }
+        Log.Error($"record {option.name} can't be read ({failure}); kept as {option.name}{CorruptSuffix}, starting fresh");
+        option.storeObject = null;
+    }
+
+    private static bool TryDecode(string stored, Type type, out object? record, out string failure)
+    {
+        failure = "";
         try
         {
             var json = Encoding.UTF8.GetString(Convert.FromBase64String(stored));
-            option.storeObject = GameJson.Deserialize(json, option.dataType);
+            record = GameJson.Deserialize(json, type);
+            return true;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or ArgumentException
                                       or NotSupportedException or InvalidOperationException)
         {
-            Log.Error($"record {option.name} can't be read ({e.GetType().Name}: {e.Message}); kept as {option.name}{CorruptSuffix}, starting fresh");
-            Prefs.SetString(option.name + CorruptSuffix, stored);
-            NeedFlushData();
-            option.storeObject = null;
+            failure = $"{e.GetType().Name}: {e.Message}";
+            record = null;
+            return false;
         }
     }
 

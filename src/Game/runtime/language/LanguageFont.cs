@@ -124,12 +124,17 @@ public static class LanguageFont
     // The keys of a package's item maps are addresses ("ui://Common/新通用提示"), never drawn.
     private static bool IsItemMap(string member) => member is "components" or "images";
 
+    // Members that name an item ("src": "卡面", "url": "ui://XCommon/卡光"), never drawn.
+    private static bool IsItemReference(string member) => member is "src" or "url" or "defaultItem";
+
     private static void Collect(JsonElement e, List<string> into, bool itemKeys = false)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                into.Add(e.GetString() ?? "");
+                // Addresses of items ("ui://XRedeemV3/兑换itemV3") name things; they are never drawn.
+                var v = e.GetString() ?? "";
+                if (!v.StartsWith("ui://", StringComparison.Ordinal)) into.Add(v);
                 break;
             case JsonValueKind.Array:
                 foreach (var x in e.EnumerateArray()) Collect(x, into);
@@ -138,6 +143,7 @@ public static class LanguageFont
                 foreach (var m in e.EnumerateObject())
                 {
                     if (!itemKeys) into.Add(m.Name);
+                    if (IsItemReference(m.Name)) continue;
                     Collect(m.Value, into, IsItemMap(m.Name));
                 }
                 break;

@@ -15,6 +15,8 @@ internal static class AbJson
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 64,
+        // A member named twice is refused as not JSON here; let through, the first look-up would throw.
+        AllowDuplicateProperties = false,
     };
 
     // The game's one mapping, except that numbers written as strings ("3") are read too: native contents carry both.

@@ -46,7 +46,12 @@ public sealed class DefaultProxy : OffDeviceBridge
 
     protected override string TestJsonText => _testJson;
 
-    protected override string TestConfigText => "{\"log\":true,\"testmode\":true,\"adtest\":true}";
+    /// <summary>A tester's run: the debug log, test panels and test adverts are on. A player's run has them off.</summary>
+    public static bool testMode { get; set; }
+
+    protected override string TestConfigText => testMode
+        ? "{\"log\":true,\"testmode\":true,\"adtest\":true}"
+        : "{\"log\":false,\"testmode\":false,\"adtest\":false}";
 
     protected override string GaIdText => TestGaId;
 
@@ -87,5 +92,9 @@ public sealed class DefaultProxy : OffDeviceBridge
         return code is "c" or "posix" ? "en" : code;
     }
 
-    internal static void ResetForTests() => _testJson = DefaultTestJson;
+    internal static void ResetForTests()
+    {
+        _testJson = DefaultTestJson;
+        testMode = false;
+    }
 }

@@ -19,11 +19,12 @@ internal sealed class BoardRig : IDisposable
     /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
     /// <param name="prefsFile">A preference file to keep the game's records in (null: a store in memory).</param>
     public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
-        float step = 1f / 60f, bool loadLevels = true, string? prefsFile = null)
+        float step = 1f / 60f, bool loadLevels = true, string? prefsFile = null, Action? beforeScene = null)
     {
         Host = new TestHost(step: step);
         // A store on disk outlives the rig: a second rig on the same file is the next start of the app.
         if (prefsFile != null) Prefs.Use(PrefsStore.Open(prefsFile));
+        beforeScene?.Invoke();
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         if (normal != null || reward != null)
         {

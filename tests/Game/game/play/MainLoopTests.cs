@@ -166,6 +166,8 @@ public class MainLoopTests
             {
                 gm.SetLv(true, lv);
                 rig.Tap().Swipe(s).Settle();
+                // A skin ball on the way deals chips; the search goes on without them.
+                SDialogManager.instance.CloseAllDialog();
                 rig.Host.Step(2); // the check runs once the swipe has played out
                 if (gm.bFill || !gm.deadEnd) continue;
                 found = true;
@@ -333,7 +335,7 @@ public class MainLoopTests
         Assert.Equal(LanguageMgr.GetLanguageText("hud_skip"), title.text);
         LanguageMgr.curLanguageKey = "de";
         Assert.Equal("Level überspringen", title.text);
-        Assert.Equal("Wische zum Rutschen", guide.text);
+        Assert.Equal("Tippen zum Start, dann wischen", guide.text);
         var level = rig.Gm.hud.game_levelText!;
         LanguageMgr.curLanguageKey = "ru";
         // The level number stays in the translated header.

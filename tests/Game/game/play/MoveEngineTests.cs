@@ -195,4 +195,70 @@ public class MoveEngineTests
         Assert.True(rig.Gm.hud.deadEndShown);
         Assert.Empty(rig.Gm.player);
     }
+
+    public static TheoryData<string, Func<string, string>> BrokenConfigurations => new()
+    {
+        { "truncated", t => t[..100] },
+        { "wrong type", t => t.Replace("\"CropsHarvest\": {", "\"CropsHarvest\": \"none\", \"x\": {") },
+        { "empty", _ => "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigurations))]
+    public void With_no_sound_numerical_configuration_the_window_says_so_and_the_game_stays_up(string damage, Func<string, string> spoil)
+    {
+        using var rig = new BoardRig(beforeScene: () =>
+        {
+            var real = CropSlide.Economy.EconomyBridge.loadJsonMetaText;
+            CropSlide.Economy.EconomyBridge.loadJsonMetaText = name =>
+                name.StartsWith(CropSlide.Economy.CoreDataPresenter.DefaultConfigName, StringComparison.Ordinal) ? spoil(real(name)) : real(name);
+        });
+        // Each broken document is reported by the configuration's own check; this test is about what comes after.
+        rig.Host.Log.ExpectError(CropSlide.Economy.CoreDataPresenter.DefaultConfigName);
+        rig.Host.Log.ExpectError("the numerical configuration can't be read");
+        rig.Tap();
+        rig.Key(Key.Right);
+        rig.Host.Step(10);
+
+        Assert.True(rig.Gm.hud!.error == "The game's settings could not be read.", damage);
+        Assert.Empty(rig.Gm.player);
+        Assert.Contains(rig.Host.Errors, e => e.StartsWith("the numerical configuration can't be read", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("en", "Tap to start", "Harvested!")]
+    [InlineData("de", "Tippen zum Start", "Geerntet!")]
+    [InlineData("es", "Toca para empezar", "¡Cosechado!")]
+    [InlineData("fr", "Touche pour démarrer", "Récolté !")]
+    [InlineData("ru", "Коснитесь для старта", "Урожай собран!")]
+    public void The_ready_banner_says_the_first_touch_starts_the_level_the_clear_has_its_banner_and_the_help_names_the_hint_key(
+        string language, string start, string cleared)
+    {
+        using var rig = new BoardRig(new[] { Draw("S###") });
+        CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+        rig.Host.Step();
+
+        // Each banner fits the window, however long the language's words.
+        void ShowsFitting(Func<string, bool> wanted)
+        {
+            var banner = Assert.Single(rig.Host.Backend.Canvas.Texts, t => wanted(t));
+            var op = Assert.Single(rig.Host.Backend.Canvas.Ops, o => o.text == banner);
+            Assert.InRange(op.bounds.x, 0f, 540f);
+            Assert.InRange(op.bounds.xMax, 0f, 540f);
+        }
+        ShowsFitting(t => t.StartsWith(start, StringComparison.Ordinal));
+
+        rig.Tap();
+        Assert.DoesNotContain(rig.Host.Backend.Canvas.Texts, t => t.StartsWith(start, StringComparison.Ordinal));
+        Assert.DoesNotContain(cleared, rig.Host.Backend.Canvas.Texts);
+
+        rig.Swipe(Swipe.Right);
+        rig.Host.RunUntil(() => rig.Gm.bFill, 120);
+        rig.Host.Step();
+        ShowsFitting(t => t == cleared);
+
+        // The help names the hint key in the same language.
+        Assert.True(CropSlide.Runtime.LanguageMgr.GetTextByKey("help_text", out var help));
+        Assert.Matches(@"\bH\b", help);
+    }
 }

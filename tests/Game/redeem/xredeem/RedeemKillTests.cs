@@ -49,6 +49,10 @@ public sealed class RedeemKillTests(ITestOutputHelper output)
                         var found = int.Parse(opened!["open ".Length..], CultureInfo.InvariantCulture);
                         Assert.InRange(found, reported, reported + 1);
                         reported = found;
+                        // Every other run waits for a first redemption, so a loaded machine still kills mid-run;
+                        // the others may die before one, right after the open.
+                        if (run % 2 == 0)
+                            Assert.True(SpinWait.SpinUntil(() => lines.Count > 0, TimeSpan.FromSeconds(20)), "child redeemed nothing");
                         Thread.Sleep(random.Next(0, 60));
                         if (process.HasExited) Assert.Fail("child ended by itself: " + process.StandardError.ReadToEnd());
                     }

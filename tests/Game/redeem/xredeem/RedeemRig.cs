@@ -57,6 +57,15 @@ internal static class RedeemRig
         SPlayer.curTime = Now;
     }
 
+    /// <summary>Stages the A/B values of a new player of <paramref name="version"/> with money features on, for a world another rig starts.</summary>
+    public static void StageOnly(int version)
+    {
+        Ab.Clear();
+        Ab["change_pages_version"] = version.ToString(CultureInfo.InvariantCulture);
+        Money = true;
+        Stage();
+    }
+
     private static void Stage()
     {
         Tracked.Clear();

@@ -44,6 +44,30 @@ public sealed class SDateManagerTests
     }
 
     [Fact]
+    public void The_debug_log_says_when_the_clock_changes_not_at_every_steady_answer()
+    {
+        using var rig = new ClockRig();
+        Util.IsLog = true;
+        var jump = 0L;
+        rig.Network = () => T + rig.TickCount - 1 + jump;
+        rig.Start().Tick(60);
+        var first = rig.Log.Texts(LogLevel.Info).Where(l => l.StartsWith("DateManager->")).ToList();
+        var steady = first.Count;
+        var requests = rig.RequestTicks.Count;
+
+        jump = 500;
+        rig.Tick(10);
+        var lines = rig.Log.Texts(LogLevel.Info).Where(l => l.StartsWith("DateManager->")).ToList();
+
+        // A request every ten seconds, but only the first answer and the schedule's changes are said.
+        Assert.True(requests >= 5, $"{requests} requests");
+        Assert.Single(first, l => l.StartsWith("DateManager->OnTimeResponse:"));
+        Assert.InRange(first.Count(l => l.StartsWith("DateManager->requestTime:")), 1, 2);
+        // A jump of the network time is a change, and is said.
+        Assert.Contains(lines.Skip(steady), l => l.StartsWith("DateManager->OnTimeResponse:" + (T + 60 + 500)));
+    }
+
+    [Fact]
     public void While_the_network_time_is_never_ready_requests_back_off_to_every_10_ticks()
     {
         using var rig = new ClockRig();

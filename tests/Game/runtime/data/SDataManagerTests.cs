@@ -145,6 +145,32 @@ namespace CropSlide.Tests.Runtime
             Assert.Contains(_host.Errors, e => e.Contains(key));
         }
 
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void A_record_that_wont_decode_in_a_sound_store_is_taken_from_the_backup_when_its_copy_reads(bool backupReads)
+        {
+            const string key = "__Option_TestRecords.SampleData";
+            _host.Log.ExpectError($"record {key} can't be read");
+            var file = Path.Combine(_host.DataDir!, "prefs.store");
+            Prefs.SetString(key, backupReads ? Stored(new SampleData { gold = 77 }) : "eyJnb2xkIjoi");
+            Assert.True(Prefs.Save());
+            // The store passes its checksum; only the record inside is bad.
+            Prefs.SetString(key, "eyJnb2xkIjoiYSJ9");
+            Assert.True(Prefs.Save());
+            Prefs.Use(PrefsStore.Open(file));
+            SDataManager.Reset();
+
+            var option = SDataManager.instance.GetOption<SampleData>();
+
+            Assert.Equal(backupReads ? 77 : 5, option.data.gold);
+            Assert.Equal("eyJnb2xkIjoiYSJ9", Prefs.GetString(key + ".corrupt"));
+            var said = Assert.Single(_host.Errors, e => e.Contains(key));
+            Assert.Contains(backupReads ? "taken from the backup " + file + ".bak" : "starting fresh", said);
+            // The record taken back is what is saved from now on.
+            if (backupReads) Assert.Equal(Stored(new SampleData { gold = 77 }), Prefs.GetString(key));
+        }
+
         [Fact]
         public void Save_all_on_frame_makes_every_dirty_record_due_on_the_next_frame()
         {

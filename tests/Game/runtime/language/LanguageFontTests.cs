@@ -83,6 +83,21 @@ public sealed class LanguageFontTests : IDisposable
     }
 
     [Fact]
+    public void Item_names_and_addresses_of_a_design_file_are_not_drawn_texts()
+    {
+        const string design = """
+            { "components": { "卡片": { "nodes": [
+              { "type": "component", "name": "face", "src": "卡面" },
+              { "type": "loader", "name": "glow", "url": "ui://XCommon/卡光" },
+              { "type": "list", "name": "list", "defaultItem": "ui://XCommon/条目" },
+              { "type": "text", "name": "title", "text": "兑换" } ] } } }
+            """;
+        var strings = LanguageFont.DrawnStrings(design);
+        Assert.Contains("兑换", strings);
+        Assert.DoesNotContain(strings, s => s.Contains('卡', StringComparison.Ordinal) || s.Contains('条', StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_character_map_reader_rejects_what_is_not_a_font()
     {
         Assert.Null(TrueTypeCmap.Read(Array.Empty<byte>()));

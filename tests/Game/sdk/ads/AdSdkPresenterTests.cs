@@ -108,14 +108,15 @@ public sealed class AdSdkPresenterTests
     }
 
     [Theory]
-    [InlineData(BridgeChoice.Auto, true)]
-    [InlineData(BridgeChoice.Empty, false)]
-    public void The_desktop_bridge_is_in_test_mode_and_the_fallback_is_not(BridgeChoice choice, bool on)
+    [InlineData(BridgeChoice.Auto, true, true)]
+    [InlineData(BridgeChoice.Auto, false, false)] // a player's run
+    [InlineData(BridgeChoice.Empty, true, false)]
+    public void A_testers_desktop_bridge_is_in_test_mode_and_the_fallback_never_is(BridgeChoice choice, bool testMode, bool on)
     {
         using var rig = new AdsRig(Config);
-        rig.StartDesktop(choice);
+        rig.StartDesktop(choice, testMode);
 
-        Assert.Equal((on, on, !on), (Util.IsLog, Util.IsTestMode, SPlayer.IsEmptyPackage));
+        Assert.Equal((on, on, choice == BridgeChoice.Empty), (Util.IsLog, Util.IsTestMode, SPlayer.IsEmptyPackage));
     }
 
     [Fact]

@@ -38,10 +38,11 @@ internal sealed class AdsRig : IDisposable
         new(File.ReadAllText(Path.Combine(Levels.LevelFixtures.RepoRoot(), "assets", "SdkConfigure.json")));
 
     /// <summary>Starts the runtime with only the ad presenter, on the desktop (or the neutral bridge), and settles the first day.</summary>
-    public AdSdkPresenter StartDesktop(BridgeChoice choice = BridgeChoice.Auto)
+    public AdSdkPresenter StartDesktop(BridgeChoice choice = BridgeChoice.Auto, bool testMode = true)
     {
         Mgr.platform = () => Platform.Desktop;
         Mgr.bridgeChoice = choice;
+        DefaultProxy.testMode = testMode;
         return Start();
     }
 

@@ -34,6 +34,7 @@ public sealed class AbContentTests : BridgeWorld
     [InlineData("[1,2]", true, false)]
     [InlineData("{\"lucky_gold_switch\":{\"deep\":1},\"value_state\":true}", true, false)]
     [InlineData("{\"lucky_gold_switch\":1", true, false)]
+    [InlineData("{\"game_gold_switch\":1,\"game_gold_switch\":1}", true, false)] // a member named twice is no content
     public void The_money_flag_needs_the_native_permission_and_one_eid_switch_at_1(string eid, bool allow, bool expected)
     {
         _contents["eid"] = eid;

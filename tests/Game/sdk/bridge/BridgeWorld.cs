@@ -28,10 +28,11 @@ public abstract class BridgeWorld : IDisposable
         if (clearCalls) Native.ClearCalls();
     }
 
-    protected void StartDesktop(BridgeChoice choice = BridgeChoice.Auto)
+    protected void StartDesktop(BridgeChoice choice = BridgeChoice.Auto, bool testMode = true)
     {
         Mgr.platform = () => Platform.Desktop;
         Mgr.bridgeChoice = choice;
+        DefaultProxy.testMode = testMode;
         Sdk.OnGameInit();
     }
 

@@ -63,7 +63,7 @@ public sealed class OffDeviceTests : BridgeWorld
     }
 
     [Theory]
-    [InlineData("TestConfig", "", "{\"log\":true,\"testmode\":true,\"adtest\":true}", "{\"log\":false,\"testmode\":false,\"adtest\":false}")]
+    [InlineData("TestConfig", "", "{\"log\":false,\"testmode\":false,\"adtest\":false}", "{\"log\":false,\"testmode\":false,\"adtest\":false}")]
     [InlineData("SysCountryCode", "", "US", "US")]
     [InlineData("NetCountryCode", "", "US", "US")]
     [InlineData("AppName", "", "Crop Slide", "Crop Slide")]
@@ -77,6 +77,23 @@ public sealed class OffDeviceTests : BridgeWorld
     {
         Assert.Equal(desktop, new DefaultProxy(_ => null).GetString(key, str));
         Assert.Equal(fallback, new EmptyProxy().GetString(key, str));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Only_a_testers_run_turns_the_desktop_test_switches_on(bool testMode, bool on)
+    {
+        DefaultProxy.testMode = testMode;
+        try
+        {
+            var config = System.Text.Json.Nodes.JsonNode.Parse(new DefaultProxy().GetString("TestConfig", "")!)!.AsObject();
+            Assert.Equal(new[] { on, on, on }, new[] { "log", "testmode", "adtest" }.Select(k => (bool)config[k]!));
+        }
+        finally
+        {
+            DefaultProxy.testMode = false;
+        }
     }
 
     [Fact]

@@ -1,0 +1,89 @@
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem.Screens;
+
+/// <summary>
+/// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
+/// who has chosen a game and typed an account (chosen here when missing). Screens: "home", "skin", "gift" (V3) and
+/// "chips" (the chip reward dialog of a skin ball); "1:home" or "2:skin" first makes the player one of that redeem
+/// version who has been through the guide.
+/// </summary>
+public static class RedeemScreenShow
+{
+    public static readonly string[] Screens = { "home", "skin", "gift", "chips" };
+
+    private static string? _pending;
+    private static int _version;
+
+    /// <summary>Whether <paramref name="spec"/> names a screen, with or without a version.</summary>
+    public static bool IsValid(string? spec) => Parse(spec, out _, out _);
+
+    private static bool Parse(string? spec, out int version, out string screen)
+    {
+        version = 0;
+        screen = spec ?? "";
+        var colon = screen.IndexOf(':', StringComparison.Ordinal);
+        if (colon >= 0)
+        {
+            if (!int.TryParse(screen[..colon], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out version)
+                || version is < 1 or > 3)
+                return false;
+            screen = screen[(colon + 1)..];
+        }
+        return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2);
+    }
+
+    public static void Request(string spec)
+    {
+        if (!Parse(spec, out _version, out var screen)) return;
+        _pending = screen;
+    }
+
+    /// <summary>Call once a frame; opens the requested screen once the redeem entrances exist.</summary>
+    public static void Poll()
+    {
+        if (_pending == null || !XRedeemHelper.hasInit || !SPlayer.HasPresenter(typeof(XRedeemPresenter))) return;
+        var screen = _pending;
+        _pending = null;
+        var redeem = XRedeemPresenter.Instance;
+        if (_version is 1 or 2)
+        {
+            OpenV12(redeem, screen);
+            return;
+        }
+        if (_version == 3) redeem.xRedeemVersion = 3;
+        if (!redeem.HasSelectGame() && redeem.GetSelectableGames() is { Count: > 0 } games) redeem.SetFirstSelectGame(games[0].gameType);
+        if (string.IsNullOrEmpty(redeem.mainGameUserName)) redeem.SetUserName(redeem.firstSelectGame, "GreenThumb_Ana");
+        SDialogManager.instance.CloseDialog<SelectGameDialogV3>();
+        SDialogManager.instance.CloseDialog<AccountInputDialogV3>();
+        switch (screen)
+        {
+            case "skin":
+                SkinChipDialogV3.OpenDialog();
+                break;
+            case "chips":
+                SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
+                break;
+            case "gift":
+                XRedeemDialogV3.OpenDialog();
+                DailyRewardDialogV3.OpenDialog();
+                break;
+            default:
+                XRedeemDialogV3.OpenDialog();
+                break;
+        }
+    }
+
+    // Whatever a first start opened (the game selection of the A/B version) gives way to the screen.
+    private static void OpenV12(XRedeemPresenter redeem, string screen)
+    {
+        SDialogManager.instance.CloseAllDialog();
+        redeem.xRedeemVersion = _version;
+        if (!redeem.HasSelectGame()) redeem.SubmitSelection(redeem.GetSelectableGames().FirstOrDefault()?.gameType ?? RedeemGameType.FF);
+        redeem.isReceiveGuideVal = true;
+        redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gid2005);
+        if (screen == "skin") XRedeemHelper.OpenSkinDialog();
+        else if (screen == "chips") SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
+        else XRedeemHelper.OpenRedeemDialog();
+    }
+}

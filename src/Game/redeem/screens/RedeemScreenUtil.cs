@@ -1,0 +1,74 @@
+using CropSlide.Economy;
+using CropSlide.Engine.UI;
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem.Screens;
+
+/// <summary>Small pieces the redeem screens share: the framed game icon, the shortened account name, the account check.</summary>
+public static class RedeemScreenUtil
+{
+    /// <summary>Names longer than this show their first 16 characters and "...".</summary>
+    public const int ShownNameLength = 16;
+
+    /// <summary>
+    /// Shows the framed game icon in <paramref name="loader"/>: the loader loads the frame (<c>gameIconLabelUrl</c>) and
+    /// the frame's own "icon" the game's picture.
+    /// </summary>
+    public static void ShowGameIcon(UIObject? loader, RedeemGameType gameType)
+    {
+        if (loader is not UILoader l) return;
+        if (l.url != RedeemInitMgr.gameIconLabelUrl) l.url = RedeemInitMgr.gameIconLabelUrl;
+        if (l.component?.GetChild("icon") is { } inner) inner.icon = RedeemInitMgr.GetGameIcon(gameType);
+    }
+
+    /// <summary>The account name as a one-line box shows it.</summary>
+    public static string ShortName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "";
+        var info = new System.Globalization.StringInfo(name);
+        return info.LengthInTextElements > ShownNameLength ? info.SubstringByTextElements(0, ShownNameLength) + "..." : name;
+    }
+
+    /// <summary>An account text the screens accept: line breaks and control characters dropped, trimmed, at least three characters.</summary>
+    public static bool IsValidAccount(string? text) => AccountName.IsValid(AccountName.Clean(text));
+
+    /// <summary>
+    /// Calls <paramref name="rebuild"/> with the new main game whenever it changes from <paramref name="current"/>'s
+    /// answer while <paramref name="owner"/> listens.
+    /// </summary>
+    public static void FollowMainGame(object owner, Func<RedeemGameType> current, Action<RedeemGameType> rebuild)
+    {
+        var redeem = XRedeemPresenter.Instance;
+        redeem.listener.OnMainGameChanged(owner, () =>
+        {
+            if (redeem.firstSelectGame != current()) rebuild(redeem.firstSelectGame);
+        });
+    }
+
+    /// <summary>An account input whose text shrinks to its box, so a long name never runs out of it.</summary>
+    public static UITextInput? FitInput(UITextInput? input)
+    {
+        if (input == null) return null;
+        input.singleLine = true;
+        input.autoSize = TextAutoSize.Shrink;
+        return input;
+    }
+
+    /// <summary>The tip of a refused account name.</summary>
+    public static void ShowFormatTip() => BigTips.ShowTips(LanguageMgr.GetLanguageText(AccountName.RefusedTip));
+
+    /// <summary>Selects <paramref name="page"/> of the controller <paramref name="name"/> when both exist.</summary>
+    public static void SetPage(UIComponent? com, string name, string page)
+    {
+        var c = com?.GetController(name);
+        if (c != null && c.selectedPage != page) c.selectedPage = page;
+    }
+
+    /// <summary>Greys an object and takes its touches while <paramref name="off"/>.</summary>
+    public static void SetOff(UIObject? obj, bool off)
+    {
+        if (obj == null) return;
+        obj.grayed = off;
+        obj.touchable = !off;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem.Screens;
+
+/// <summary>
+/// A marquee of made-up congratulations (a masked account and what it redeemed) that crosses its parent from right to
+/// left, with a new message and a 1–10 s pause between passes. The dialog that holds it calls <see cref="Update"/>.
+/// </summary>
+public sealed class RunTextComp
+{
+    public const int fromId_Skin = 1;
+    public const int fromId_Redeem = 2;
+
+    private UIComponent? _owner;
+    private UIText? _runText;
+    private Vector2 _originalPos;
+    private float _delayTime = 1f;
+    private float _speed = 300f;
+    private bool _startRun;
+    private int _fromId;
+
+    public UIText? runText => _runText;
+
+    public bool isRunning => _startRun;
+
+    public float delayTime => _delayTime;
+
+    public float speed
+    {
+        get => _speed;
+        set => _speed = value;
+    }
+
+    /// <summary>Binds the marquee to <paramref name="owner"/> (its child "runText.title") and sets a first message.</summary>
+    public void Init(UIComponent? owner, int fromId)
+    {
+        _owner = owner;
+        _fromId = fromId;
+        _runText = owner?.GetChildByPath("runText.title") as UIText;
+        if (_runText == null)
+        {
+            Log.Error(Util.ToLogMessage("RunTextComp", "no runText.title in " + (owner?.name ?? "null")));
+            return;
+        }
+        var parent = _runText.parent;
+        _originalPos = new Vector2(parent?.width ?? 0f, _runText.y);
+        _runText.SetXY(_originalPos.X, _originalPos.Y);
+        UpdateText();
+    }
+
+    public void Update(float dt)
+    {
+        if (_runText == null || _runText.isDisposed) return;
+        if (_delayTime > 0f) _delayTime -= dt;
+        if (_delayTime <= 0f && !_startRun)
+        {
+            _runText.x = _originalPos.X;
+            UpdateText();
+            _startRun = true;
+        }
+        if (!_startRun) return;
+        _runText.x -= dt * _speed;
+        if (_runText.x + _runText.width < 0f)
+        {
+            _startRun = false;
+            _delayTime = RandomUtil.FromTo(1, 10);
+        }
+    }
+
+    public void UpdateText()
+    {
+        if (_runText == null) return;
+        _runText.text = _fromId == fromId_Skin
+            ? "Congratulations to " + GetRandomAccountStr() + " redeeming the " + GetRandomSkinStr() + " reward."
+            : "Congratulations to " + GetRandomAccountStr() + " redeeming " + GameRedeemText();
+    }
+
+    /// <summary>A capital letter or a digit, then at least three stars.</summary>
+    public static string GetRandomAccountStr()
+    {
+        var sb = new StringBuilder();
+        if (RandomUtil.sign == -1) sb.Append((char)RandomUtil.FromTo(65, 90));
+        else sb.Append((char)('0' + RandomUtil.FromTo(0, 9)));
+        var stars = 0;
+        while (stars < RandomUtil.FromTo(3, 10))
+        {
+            sb.Append('*');
+            stars++;
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A random skin of a random displayed game, in the player's language; empty when there is none.</summary>
+    public static string GetRandomSkinStr()
+    {
+        try
+        {
+            var games = XRedeemPresenter.Instance.GetGameList();
+            if (games.Length == 0) return "";
+            var game = games[RandomUtil.FromTo(0, games.Length - 1)];
+            var skins = SkinChipPresenter.Instance.GetSkinChipShowList(game);
+            if (skins.Count == 0) return "";
+            return LanguageMgr.GetLanguageText(skins[RandomUtil.FromTo(0, skins.Count - 1)].name);
+        }
+        catch (Exception e)
+        {
+            Log.Error(Util.ToLogMessage("RunTextComp", "skin text: " + e));
+            return "";
+        }
+    }
+
+    /// <summary>A random displayed game's coin as an inline picture and the first item's reward for it.</summary>
+    public static string GameRedeemText()
+    {
+        try
+        {
+            var redeem = XRedeemPresenter.Instance;
+            var games = redeem.GetGameList();
+            var list = redeem.GetRedeemShowList();
+            if (games.Length == 0 || list.Count == 0) return "";
+            var game = games[RandomUtil.FromTo(0, games.Length - 1)];
+            return "<img src=" + XRedeemHelper.GetGameCoinIcon(game) + " width='40' height='40'/> +" +
+                list[0].GetRewardValWithGameID((int)game).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (Exception e)
+        {
+            Log.Error(Util.ToLogMessage("RunTextComp", "redeem text: " + e));
+            return "";
+        }
+    }
+}

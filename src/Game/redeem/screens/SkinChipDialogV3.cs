@@ -1,0 +1,192 @@
+using CropSlide.Economy;
+using CropSlide.Engine.UI;
+using CropSlide.Runtime;
+
+namespace CropSlide.Redeem.Screens;
+
+/// <summary>The V3 skin home ("皮肤首页V3"): the user box and one row per skin of the main game, kept live.</summary>
+public sealed class SkinChipDialogV3 : SDialogX<SkinChipDialogV3>
+{
+    public const string ComponentName = "皮肤首页V3";
+
+    private RedeemGameType _mainGame;
+    private UIList? _list;
+    private readonly UserInfoEditBox _userBox = new();
+    private readonly List<SkinChipItemV3> _items = new();
+
+    public RedeemGameType mainGame => _mainGame;
+
+    public IReadOnlyList<SkinChipItemV3> items => _items;
+
+    public UIList? list => _list;
+
+    protected override void OnInit() => SetContentWith(XRedeemHelper.redeemPkgV3, ComponentName, FixMode.Full);
+
+    protected override void OnEnter()
+    {
+        var content = contentPane;
+        if (content == null) return;
+        var redeem = XRedeemPresenter.Instance;
+        _mainGame = redeem.firstSelectGame;
+        _userBox.Init(content.GetChild("userBox") as UIComponent);
+        _list = content.GetChild("list") as UIList;
+        RefreshList();
+        // The redeem test panel (test mode only) is not part of the game yet: its button stays hidden rather than dead.
+        if (content.GetChild("btnTest") is { } test) test.visible = false;
+        RedeemScreenUtil.FollowMainGame(this, () => _mainGame, game =>
+        {
+            _mainGame = game;
+            _userBox.Refresh();
+            RefreshList();
+        });
+    }
+
+    protected override void InitTouchListener()
+    {
+        AddButtonClick("btnBack", Close);
+        AddButtonClick("btnRule", () => XRedeemRuleDialog.OpenDialog());
+        if (_list != null)
+            _list.onClickItem += (_, index) =>
+            {
+                if ((uint)index < (uint)_items.Count) _items[index].OnClick();
+            };
+    }
+
+    protected override void OnExit()
+    {
+        DisposeItems();
+        _userBox.Dispose();
+    }
+
+    public void RefreshList()
+    {
+        DisposeItems();
+        if (_list == null) return;
+        var skins = SkinChipPresenter.Instance.GetSkinChipShowList(_mainGame);
+        _list.defaultItem = SkinChipItemV3.ITEMURL;
+        _list.numItems = 0;
+        _list.numItems = skins.Count;
+        for (var i = 0; i < skins.Count; i++)
+        {
+            if (_list.GetItem(i) is not UIComponent row) continue;
+            var item = new SkinChipItemV3(row);
+            item.Init(skins[i]);
+            _items.Add(item);
+        }
+    }
+
+    private void DisposeItems()
+    {
+        foreach (var item in _items) item.Dispose();
+        _items.Clear();
+    }
+}
+
+/// <summary>One skin of the V3 skin home: its card, name and chip progress; a full set opens the account input.</summary>
+public sealed class SkinChipItemV3
+{
+    public static readonly string ITEMURL = "ui://" + XRedeemHelper.redeemPkgV3 + "/皮肤itemV3";
+
+    /// <summary>Chip atoms the test buttons add (0 resets the skin).</summary>
+    public static readonly long[] TestAdds = { 1000, 10000, 50000, 100000, 500000, 0 };
+
+    /// <summary>Seconds the test buttons take off the cooling.</summary>
+    public static readonly long[] TestCooling = { 60, 300 };
+
+    public readonly UIComponent root;
+    public int skinChipId;
+    public SkinChipShowEntry? skinEntry;
+    public readonly UIObject? iconLabel;
+    public readonly UIText? nameText;
+    public readonly UIComponent? barNode;
+    public readonly UIProgressBar? progressBar;
+    public readonly UIText? progressTitle;
+    private bool _disposed;
+
+    public SkinChipItemV3(UIComponent root)
+    {
+        this.root = root;
+        iconLabel = root.GetChildByPath("iconLoader.icon");
+        nameText = root.GetChild("nameText") as UIText;
+        barNode = root.GetChild("barNode") as UIComponent;
+        progressBar = barNode?.GetChild("bar") as UIProgressBar;
+        progressTitle = barNode?.GetChild("title") as UIText;
+    }
+
+    public void Init(SkinChipShowEntry entry)
+    {
+        skinEntry = entry;
+        skinChipId = entry.skinChipId;
+        SkinChipPresenter.Instance.listener.OnSkinChipCountChange(this, Refresh);
+        LanguageMgr.listener.OnLanguageChange(this, Refresh);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(root);
+        InitTestList();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (_disposed || root.isDisposed || skinEntry == null) return;
+        var game = XRedeemPresenter.Instance.firstSelectGame;
+        var entry = SkinChipPresenter.Instance.GetSkinChipShowEntry(game, skinChipId) ?? skinEntry;
+        skinEntry = entry;
+        if (iconLabel != null)
+            iconLabel.icon = entry.cardUrl.StartsWith("ui://", StringComparison.Ordinal) ? entry.cardUrl : "ui://" + XRedeemHelper.commonPkg + "/" + entry.cardUrl;
+        if (nameText != null) nameText.text = LanguageMgr.GetLanguageText(entry.name);
+        if (barNode?.GetChild("icon") is { } icon) icon.icon = XRedeemHelper.configAdapter.GetRewardTypeIcon(GameOutType.Skin);
+        if (progressBar != null)
+        {
+            progressBar.max = entry.maxCount;
+            progressBar.value = entry.curCount;
+        }
+        if (progressTitle != null) progressTitle.text = SkinUtil.ToValueString(entry.curCount) + "/" + SkinUtil.ToValueString(entry.maxCount);
+    }
+
+    public void OnClick()
+    {
+        if (_disposed || skinEntry == null || XRedeemInputDialog.isShowing) return;
+        var game = XRedeemPresenter.Instance.firstSelectGame;
+        if (SkinChipPresenter.Instance.GetCurProgress(game, skinChipId) < 10000)
+        {
+            BigTips.ShowTips(ResultCode.NotEnoughSkinChip);
+            return;
+        }
+        XRedeemInputDialog.OpenDialog(game, GameOutType.Skin, skinChipId);
+    }
+
+    // Test mode only: buttons that add chips or shorten the cooling of this skin.
+    private void InitTestList()
+    {
+        if (root.GetChild("testList") is not UIList testList) return;
+        testList.visible = Util.IsTestMode;
+        if (!Util.IsTestMode) return;
+        testList.defaultItem = "ui://" + XRedeemHelper.commonPkg + "/skin_测试按钮";
+        testList.numItems = TestAdds.Length + TestCooling.Length;
+        var game = XRedeemPresenter.Instance.firstSelectGame;
+        for (var i = 0; i < testList.numItems; i++)
+        {
+            if (testList.GetItem(i) is not { } b) continue;
+            if (i < TestAdds.Length)
+            {
+                var add = TestAdds[i];
+                b.text = "+" + SkinUtil.ToValueString(add);
+                b.onClick += _ => SkinChipPresenter.Instance.test_AddRewardChipCount(game, skinChipId, add);
+            }
+            else
+            {
+                var s = TestCooling[i - TestAdds.Length];
+                b.text = "-" + s + "s";
+                b.onClick += _ => SkinChipPresenter.Instance.test_coolingTime(game, skinChipId, s);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SPlayer.RemoveAllListener(this);
+        LanguageMgr.listener.Remove(this);
+    }
+}

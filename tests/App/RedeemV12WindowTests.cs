@@ -1,0 +1,61 @@
+namespace CropSlide.Tests;
+
+/// <summary>The redeem homes of versions 1 and 2, a skin home and the chip reward dialog in the window, read from screenshots.</summary>
+public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposable
+{
+    private readonly XvfbFixture _x;
+    private readonly string _dir = Directory.CreateTempSubdirectory("crop-slide-redeem-window-").FullName;
+
+    public RedeemV12WindowTests(XvfbFixture x) => _x = x;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private PngImage Shot(string screen, int version = 2)
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var data = Path.Combine(_dir, screen + version);
+        var shot = Path.Combine(_dir, screen + version + ".png");
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--fixed-step", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
+            _x.Display, 120_000);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
+        return PngImage.Load(shot);
+    }
+
+    private static bool Orange((byte r, byte g, byte b) p) => p.r > 220 && p.g is > 150 and < 210 && p.b < 100;
+
+    private static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
+
+    // A picture's colours, against the cream panels and the grey-blue card frames.
+    private static bool Vivid((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) > 60;
+
+    [SkippableWindowFact]
+    public void The_redeem_homes_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
+    {
+        var home = Shot("home");
+        Assert.True(home.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the redeem home");
+        // Three items of the first game, each with its green redeem button.
+        foreach (var y in new[] { 300, 432, 564 })
+            Assert.True(home.Share(360, y, 490, y + 40, Green) > 0.5, $"no redeem button at y {y}");
+        Assert.True(home.Share(0, 700, 540, 900, Green) < 0.01, "a fourth item with the task items on");
+
+        var skin = Shot("skin");
+        Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
+        Assert.True(skin.Share(45, 285, 125, 375, Vivid) > 0.2, "no skin picture in the first row");
+        Assert.True(skin.Share(360, 330, 500, 365, Orange) > 0.5, "no chip button in the first row");
+
+        var v1 = Shot("home", 1);
+        Assert.True(v1.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the version 1 home");
+        // The selected (middle) tab is drawn larger than its neighbours: its blue reaches higher.
+        Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
+        Assert.True(v1.Share(40, 130, 140, 140, p => p.g > 150 && p.r < 140 && p.b < 140) < 0.1, "a side tab is enlarged");
+        foreach (var y in new[] { 292, 414, 536 })
+            Assert.True(v1.Share(380, y, 500, y + 30, Green) > 0.5, $"no version 1 redeem button at y {y}");
+
+        var chips = Shot("chips");
+        Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");
+        foreach (var x in new[] { 85, 225, 365 })
+            Assert.True(chips.Share(x, 390, x + 90, 455, Vivid) > 0.3, $"no card picture at x {x}");
+        Assert.True(chips.Share(180, 570, 360, 615, Green) > 0.5, "no claim button");
+    }
+}

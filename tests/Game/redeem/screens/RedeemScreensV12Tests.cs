@@ -1,0 +1,281 @@
+using CropSlide.Economy;
+using CropSlide.Engine;
+using CropSlide.Engine.UI;
+using CropSlide.Redeem;
+using CropSlide.Redeem.Screens;
+using CropSlide.Runtime;
+using CropSlide.Sdk.Ads;
+using CropSlide.Tests.Levels;
+using static CropSlide.Tests.Cashout.RedeemRig;
+
+namespace CropSlide.Tests.Cashout;
+
+/// <summary>The version 1 and 2 redeem and skin screens driven through their named buttons.</summary>
+[Collection("World")]
+public sealed class RedeemScreensV12Tests
+{
+    private const RedeemGameType FF = RedeemGameType.FF;
+
+    private static TestHost Boot(int version = 2)
+    {
+        var host = new TestHost();
+        Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
+        Start(version: version);
+        UIPackage.AddPackage("Common");
+        XRedeemHelper.screens = new CropSlide.Redeem.Screens.RedeemScreens();
+        // A player who picked FF as main game.
+        XRedeem.SubmitSelection(FF);
+        return host;
+    }
+
+    private static T Open<T>(TestHost host) where T : SDialog
+    {
+        T? d = null;
+        host.RunUntil(() => (d = SDialogManager.instance.GetDialog<T>()) is { touchable: true }, 120);
+        return d!;
+    }
+
+    private static void Click(SDialog dialog, string path)
+    {
+        var btn = dialog.contentPane!.GetChildByPath(path);
+        Assert.NotNull(btn);
+        btn!.FireClick();
+    }
+
+    private static string? LastTip() => STopUILayer.instance.children.OfType<BigTips>().LastOrDefault()?.title;
+
+    private static XRedeemInputDialog TypeAccount(TestHost host, string account)
+    {
+        var input = Open<XRedeemInputDialog>(host);
+        input.input!.text = account;
+        return input;
+    }
+
+    [Fact]
+    public void A_player_redeems_an_item_of_the_tapped_game_and_the_order_is_stored_with_its_spend()
+    {
+        using var host = Boot();
+        var item = Item(GameOutType.Gold);
+        SetBalance(RewardItemType.Gold, (long)item.collectTarget * 10000 + 5);
+
+        XRedeemHelper.OpenRedeemDialog();
+        var home = Open<XRedeemDialogV2>(host);
+        Assert.Equal(FF, home.selectedGame);
+        // The running text at the bottom congratulates a masked account.
+        Assert.Matches(@"^Congratulations to [A-Z0-9]\*{3,} redeeming", home.bottomText.runText!.text);
+        var row = home.items.First(i => i.redeemId == item.id);
+        row.btnRedeem!.FireClick();
+
+        var input = TypeAccount(host, "Fern\nPlayer");
+        Click(input, "btnOk");
+
+        var order = Assert.Single(XRedeem.GetOrders());
+        Assert.Equal((item.id, (int)FF, "FernPlayer"), (order.redeemId, order.gameType, order.centerText));
+        Assert.Equal(5, Ledger.GetAtomCount(RewardItemType.Gold));
+        Assert.Single(StoredRecord().cashOutRecords);
+        Assert.True(SDialogManager.instance.HasDialog<XRedeemSuccessDialog>());
+        Assert.False(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
+    }
+
+    public static TheoryData<string, ResultCode> Refusals => new()
+    {
+        { "poor", ResultCode.NotEnough },
+        { "offline", ResultCode.NetworkError },
+    };
+
+    // Each refusal shows the tip of its own code, at the item and again at the input when the state changed between.
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_redemption_shows_the_tip_of_its_code_and_stores_nothing(string why, ResultCode code)
+    {
+        using var host = Boot();
+        var item = Item(GameOutType.Gold);
+        SetBalance(RewardItemType.Gold, (long)item.collectTarget * 10000);
+        XRedeemHelper.OpenRedeemDialog();
+        var home = Open<XRedeemDialogV2>(host);
+        home.items.First(i => i.redeemId == item.id).btnRedeem!.FireClick();
+        var input = TypeAccount(host, "FernPlayer");
+
+        if (why == "poor") SetBalance(RewardItemType.Gold, 10);
+        else XRedeemPresenter.isNetworkOk = () => false;
+        Click(input, "btnOk");
+
+        Assert.Equal(BigTips.GetTipsText(code), LastTip());
+        Assert.Empty(XRedeem.GetOrders());
+        Assert.True(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
+
+        SDialogManager.instance.CloseAllDialog();
+        host.Step(30);
+        home = OpenHome(host);
+        home.items.First(i => i.redeemId == item.id).btnRedeem!.FireClick();
+        Assert.Equal(BigTips.GetTipsText(code), LastTip());
+        Assert.False(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
+    }
+
+    private static XRedeemDialogV2 OpenHome(TestHost host)
+    {
+        XRedeemHelper.OpenRedeemDialog();
+        return Open<XRedeemDialogV2>(host);
+    }
+
+    [Theory]
+    [InlineData("ab\n", false)]
+    [InlineData("   ", false)]
+    [InlineData("abc", true)]
+    public void The_account_needs_three_visible_characters(string account, bool accepted)
+    {
+        using var host = Boot();
+        var item = Item(GameOutType.Gold);
+        SetBalance(RewardItemType.Gold, (long)item.collectTarget * 10000);
+        OpenHome(host).items.First(i => i.redeemId == item.id).btnRedeem!.FireClick();
+        Click(TypeAccount(host, account), "btnOk");
+        Assert.Equal(accepted ? 1 : 0, XRedeem.GetOrders().Count);
+        if (!accepted) Assert.Equal(LanguageMgr.GetLanguageText(AccountName.RefusedTip), LastTip());
+    }
+
+    [Fact]
+    public void Chips_from_a_skin_row_then_a_full_set_redeemed_for_the_skin_stores_the_order_and_spends_the_chips()
+    {
+        using var host = Boot();
+        XRedeemHelper.OpenSkinDialog();
+        var home = Open<SkinChipDialogV2>(host);
+        var row = home.rows[0];
+        var skin = row.skinEntry!;
+        Assert.Equal("claim", row.view.GetController("tabBtn")!.selectedPage);
+
+        // Not a full set yet: the redeem path refuses with the skin tip.
+        SkinRows.OnRedeem(skin);
+        Assert.Equal(BigTips.GetTipsText(ResultCode.NotEnoughSkinChip), LastTip());
+
+        row.btnClaim!.FireClick();
+        var reward = Open<SkinChipRewardDialog>(host);
+        var dealt = Assert.Single(reward.randomChipList);
+        Assert.Equal("more", reward.contentPane!.GetController("tab_title")!.selectedPage);
+        host.Step(30);
+        Click(reward, "m_btnFree");
+        Assert.Equal(dealt.rewardChipCount, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
+        host.RunUntil(() => !SDialogManager.instance.HasDialog<SkinChipRewardDialog>(), 120);
+
+        // The rest of the set, then the row offers the redemption.
+        var max = Chips.GetSkinChipShowEntry(skin.gameType, skin.skinChipId)!.maxCount;
+        Chips.AddRewardChipCount(skin.gameType, skin.skinChipId, max - dealt.rewardChipCount + 7, SkinFromId.game_fullAd);
+        Assert.Equal("redeem", row.view.GetController("tabBtn")!.selectedPage);
+        row.btnRedeem!.FireClick();
+        Click(TypeAccount(host, "FernPlayer"), "btnOk");
+
+        var order = Assert.Single(XRedeem.GetOrders());
+        Assert.Equal(((int)GameOutType.Skin, skin.skinChipId, (int)skin.gameType), (order.collectType, order.redeemId, order.gameType));
+        Assert.Equal(7, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
+        Assert.True(SDialogManager.instance.HasDialog<XRedeemSuccessDialog>());
+    }
+
+    [Fact]
+    public void A_free_claim_from_a_skin_row_uses_the_day_s_free_use_and_the_next_claim_asks_for_a_video()
+    {
+        using var host = Boot();
+        var ads = AdSdkPresenter.Instance;
+        var id = XRedeemConfigAdapter.skinChipVideoId;
+        Assert.Equal(1, ads.GetValidAdCountResult(id).validFreeCount);
+        XRedeemHelper.OpenSkinDialog();
+        var home = Open<SkinChipDialogV2>(host);
+
+        home.rows[0].btnClaim!.FireClick();
+        var first = Open<SkinChipRewardDialog>(host);
+        Assert.Equal("free", first.contentPane!.GetController("free_state")!.selectedPage);
+        Click(first, "m_btnFree");
+        Assert.Equal(0, ads.GetValidAdCountResult(id).validFreeCount);
+        first.Close();
+
+        // Opened at once, before the test clock's frames roll the day over.
+        home.rows[1].btnClaim!.FireClick();
+        var second = SDialogManager.instance.GetDialog<SkinChipRewardDialog>()!;
+        Assert.NotSame(first, second);
+        Assert.Equal("ad", second.contentPane!.GetController("free_state")!.selectedPage);
+        Assert.False(second.allowFree);
+    }
+
+    [Fact]
+    public void A_level_s_chip_dialog_deals_the_newbie_gift_once_and_pays_once()
+    {
+        using var host = Boot();
+        SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
+        var dialog = Open<SkinChipRewardDialog>(host);
+        Assert.True(dialog.isNewGuide);
+        Assert.All(dialog.randomChipList, e => Assert.Equal(SkinChipPresenter.NewbieChipCount, e.rewardChipCount));
+        Assert.Equal("reward_" + dialog.randomChipList.Count, dialog.contentPane!.GetController("reward_count")!.selectedPage);
+        host.Step(60);
+        Assert.All(dialog.chipItemList, c => Assert.True(c.card!.visible));
+
+        Click(dialog, "m_btnFree");
+        dialog.CloseAndShowAward();
+        var total = dialog.randomChipList.Sum(e => Chips.GetCurRewardChipData(e.gameType, e.showEntry!.skinChipId).curCount);
+        Assert.Equal(dialog.randomChipList.Count * SkinChipPresenter.NewbieChipCount, total);
+        Assert.True(Chips.finishNewGuideReward);
+    }
+
+    [Fact]
+    public void The_chest_s_card_group_books_its_draw_once_and_shows_at_most_three_cards()
+    {
+        using var host = Boot();
+        Chips.finishNewGuideReward = true;
+        var group = SkinRewardGroup.Create()!;
+        group.Init(false);
+        Assert.NotEmpty(group.rewards);
+        var page = group.view.GetController("reward_count")!.selectedPage;
+        Assert.Equal("reward_" + Math.Clamp(group.skinCount, 1, SkinRewardGroup.MaxShownCards), page);
+        long Sum() => group.rewards.Sum(e => Chips.GetCurRewardChipData(e.gameType, e.showEntry!.skinChipId).curCount);
+
+        group.RewardChip(2);
+        var after = Sum();
+        Assert.Equal(group.rewards.Sum(e => e.rewardChipCount) * 2, after);
+        group.RewardChip(2);
+        Assert.Equal(after, Sum());
+        Assert.True(group.isRewarded);
+    }
+
+    [Fact]
+    public void A_version_1_player_redeems_from_the_tab_of_a_game_and_a_full_skin_set_from_the_skin_home()
+    {
+        using var host = Boot(version: 1);
+        var item = Item(GameOutType.Diamond);
+        SetBalance(RewardItemType.Diamond, (long)item.collectTarget * 10000);
+
+        XRedeemHelper.OpenRedeemDialog();
+        var home = Open<XRedeemDialog>(host);
+        // Opened on the second tab; a tap on the first switches the list box.
+        Assert.Equal(home.topItems[1].RedeemGameType, home.selectedGame);
+        var first = home.topItems[0];
+        first.obj!.FireClick();
+        Assert.Equal(first.RedeemGameType.ToString(), home.contentPane!.GetController("tabGame")!.selectedPage);
+        Assert.Equal("show", ((UIComponent)first.obj).GetController("tabActive")!.selectedPage);
+        Assert.Equal(home.topItems.Count * XRedeem.GetRedeemShowList().Count(e => !XRedeemAbUtil.openTaskRedeem || e.index <= 3), home.items.Count);
+        home.items.First(i => i.gameType == first.RedeemGameType && i.redeemId == item.id).btnRedeem!.FireClick();
+        Click(TypeAccount(host, "LagoonFan"), "btnOk");
+        var order = Assert.Single(XRedeem.GetOrders());
+        Assert.Equal((item.id, (int)first.RedeemGameType), (order.redeemId, order.gameType));
+        Assert.Equal(0, Ledger.GetAtomCount(RewardItemType.Diamond));
+
+        SDialogManager.instance.CloseAllDialog();
+        host.Step(30);
+        XRedeemHelper.OpenSkinDialog();
+        var skins = Open<SkinChipDialog>(host);
+        Assert.Equal(1, Chips.guideId);
+        var row = skins.rows[0];
+        var skin = row.showEntry!;
+        Chips.AddRewardChipCount(skin.gameType, skin.skinChipId, skin.maxCount, SkinFromId.game_fullAd);
+        Assert.Equal("redeem", row.view.GetController("tabBtn")!.selectedPage);
+        row.btnRedeem!.FireClick();
+        Click(TypeAccount(host, "LagoonFan"), "btnOk");
+        Assert.Equal(2, XRedeem.GetOrders().Count);
+        Assert.Equal(0, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
+
+        // Closing gives the pooled rows back; the next visit takes them again.
+        var shown = skins.rows.Count;
+        SDialogManager.instance.CloseAllDialog();
+        host.Step(30);
+        Assert.Equal(shown, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+        XRedeemHelper.OpenSkinDialog();
+        Assert.Equal(shown, Open<SkinChipDialog>(host).rows.Count);
+        Assert.Equal(0, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+    }
+}

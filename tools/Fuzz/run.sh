@@ -1,0 +1,18 @@
+#!/bin/sh
+# Fuzzes one target (level, design, language, store, ab) with AFL++ for N executions (default 100000).
+# Needs Debian's afl++ and the SharpFuzz command-line tool (dotnet tool install -g SharpFuzz.CommandLine).
+set -eu
+target=$1
+execs=${2:-100000}
+here=$(cd "$(dirname "$0")" && pwd)
+work=${FUZZ_DIR:-/tmp/crop-slide-fuzz}
+mkdir -p "$work/out"
+# Seeds come from an uninstrumented build: instrumented code may only run under the fuzzer.
+dotnet build "$here" -v q
+dotnet "$here/bin/Debug/net10.0/CropSlide.Fuzz.dll" --seeds "$work/seeds"
+rm -rf "$work/bin"
+dotnet publish "$here" -c Release -o "$work/bin" -v q
+(cd "$work/bin" && sharpfuzz CropSlide.Game.dll && sharpfuzz CropSlide.Engine.dll)
+AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_BIN_CHECK=1 AFL_NO_AFFINITY=1 \
+  afl-fuzz -i "$work/seeds/$target" -o "$work/out/$target" -t 5000 -m none -E "$execs" -- \
+  dotnet "$work/bin/CropSlide.Fuzz.dll" "$target"
