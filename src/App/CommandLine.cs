@@ -27,6 +27,7 @@ public sealed class CommandLine
           --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
+          --fixed-step         count every frame as 1/30 s whatever it took, so N frames are the same game time on a busy machine
           --screenshot FILE    save a PNG of the last frame when quitting
           --verbose            print every log line on the console, not only warnings and errors
           --test-mode          a tester's run: the bridge turns on the debug log, test panels and test adverts
@@ -44,6 +45,9 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
 
     public long? Frames { get; private set; }
+
+    /// <summary>Whether every frame counts as 1/30 s of game time, however long it really took.</summary>
+    public bool FixedStep { get; private set; }
 
     public string? Screenshot { get; private set; }
 
@@ -141,6 +145,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     cl.Headless = true;
+                    break;
+                case "--fixed-step":
+                    cl.FixedStep = true;
                     break;
                 case "--bridge":
                     var bridge = Value();

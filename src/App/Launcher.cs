@@ -63,6 +63,8 @@ public static class Launcher
         }
 
         Log.Info($"window opened ({backend.Name}, {Screen.width}x{Screen.height})");
+        // A recording or a check after N frames then sees the same moment however loaded the machine is.
+        if (cl.FixedStep) Time.captureDeltaTime = 1f / 30f;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 

@@ -15,7 +15,7 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "board.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--frames", "200", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--fixed-step", "--frames", "200", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
@@ -34,7 +34,7 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
     public void The_bot_plays_in_the_window_without_errors()
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay", "--frames", "420" }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay", "--fixed-step", "--frames", "420" }, _x.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));
         Assert.DoesNotContain("ERROR", log);
@@ -54,7 +54,7 @@ public sealed class BoardWindowTests : IClassFixture<XvfbFixture>, IDisposable
 
         var r = AppProcess.Run(new[]
         {
-            "--data-dir", _dir, "--level", "1", "--frames", "150", "--width", width.ToString(), "--height", height.ToString(),
+            "--data-dir", _dir, "--level", "1", "--fixed-step", "--frames", "150", "--width", width.ToString(), "--height", height.ToString(),
             "--screenshot", shot,
         }, _x.Display);
 

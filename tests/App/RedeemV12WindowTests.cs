@@ -15,7 +15,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var data = Path.Combine(_dir, screen + version);
         var shot = Path.Combine(_dir, screen + version + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--fixed-step", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
             _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));

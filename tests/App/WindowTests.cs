@@ -15,8 +15,8 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "shot.png");
 
-        // Early: the window's clock runs on real frame times, and a loaded machine makes each frame longer.
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--frames", "25", "--screenshot", shot }, _x.Display);
+        // Early, before the loading screen gives way; a fixed step makes 25 frames the same moment on a busy machine.
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--fixed-step", "--frames", "25", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
@@ -36,7 +36,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "reward.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay-levels", "--frames", "400", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--autoplay-levels", "--fixed-step", "--frames", "400", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
@@ -54,7 +54,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "chest.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay-levels", "--frames", "300", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay-levels", "--fixed-step", "--frames", "300", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);

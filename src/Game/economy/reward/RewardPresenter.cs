@@ -43,7 +43,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         _data.items ??= new Dictionary<RewardItemType, long>();
         _data.redeemCosts ??= new Dictionary<RewardItemType, long>();
         if (Sanitize(_data.items, "items") | Sanitize(_data.redeemCosts, "redeemCosts")) _option.SetDirty(true);
-        foreach (var (item, atoms) in _data.items) CropSlide.Engine.Log.Info(BookLine("loaded", item, atoms));
+        // Every kind's opening balance, a zero one too, so the book shows what each start began with.
+        foreach (var item in Enum.GetValues<RewardItemType>()) CropSlide.Engine.Log.Info(BookLine("loaded", item, GetAtomCount(item)));
     }
 
     /// <summary>The log line of a ledger balance: "ledger: {what} {item} = {atoms}", the book kept in the log file.</summary>
