@@ -52,10 +52,19 @@ public class RedeemV3ScreenTests
         Assert.Equal(XRedeemRewardUtil.diamondStr, home.diamondText.text);
         Assert.Empty(rig.Host.Errors);
 
-        // A new day offers the gift again on the open home.
+        // A taken gift says so in the player's language, also after a switch.
         Assert.Equal("no", home.dailyBox!.GetController("allowOpen")!.selectedPage);
+        var info = (UIText)home.dailyBox.GetChild("info")!;
+        Assert.Equal(LanguageMgr.GetLanguageText("redeem_v3_daily_taken"), info.text);
+        LanguageMgr.curLanguageKey = "ru";
+        rig.Host.Step();
+        Assert.Equal(LanguageMgr.GetLanguageText("redeem_v3_daily_taken"), info.text);
+        Assert.NotEqual("redeem_v3_daily_taken", info.text);
+
+        // A new day offers the gift again on the open home.
         Redeem.OnNewDay();
         Assert.Equal("yes", home.dailyBox.GetController("allowOpen")!.selectedPage);
+        Assert.Equal(LanguageMgr.GetLanguageText("redeem_v3_daily_info"), info.text);
         Assert.False(home.btnDailyOpen!.grayed);
     }
 
