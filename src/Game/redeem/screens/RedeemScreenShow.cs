@@ -15,13 +15,13 @@ public static class RedeemScreenShow
     private static string? _pending;
     private static int _version;
 
-    /// <summary>Whether <paramref name="spec"/> names a screen, with or without a version.</summary>
-    public static bool IsValid(string? spec) => Parse(spec, out _, out _);
+    /// <summary>Whether <paramref name="request"/> names a screen, with or without a version.</summary>
+    public static bool IsValid(string? request) => Parse(request, out _, out _);
 
-    private static bool Parse(string? spec, out int version, out string screen)
+    private static bool Parse(string? request, out int version, out string screen)
     {
         version = 0;
-        screen = spec ?? "";
+        screen = request ?? "";
         var colon = screen.IndexOf(':', StringComparison.Ordinal);
         if (colon >= 0)
         {
@@ -33,9 +33,9 @@ public static class RedeemScreenShow
         return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2);
     }
 
-    public static void Request(string spec)
+    public static void Request(string request)
     {
-        if (!Parse(spec, out _version, out var screen)) return;
+        if (!Parse(request, out _version, out var screen)) return;
         _pending = screen;
     }
 
