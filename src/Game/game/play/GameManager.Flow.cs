@@ -268,6 +268,7 @@ public sealed partial class GameManager
 
     private void HandOver(bool normal)
     {
+        hud?.HideCleared();
         if (normal) CHRewardMgr.OpenRewardDialog();
         else CHChestPresenter.Instance.OnChestInit();
     }

@@ -288,6 +288,9 @@ public sealed class UIManager : Component
         SetIndex(game_Controller, 2);
     }
 
+    /// <summary>The reward or chest screen is opening: the harvest banner goes, so it never shows through the screen.</summary>
+    public void HideCleared() => SetIndex(game_Controller, 1);
+
     /// <summary>The in-play state with <paramref name="progress"/> (0 … 1) of the level done.</summary>
     public void UpdateMain_Game(float progress)
     {

@@ -257,6 +257,11 @@ public class MoveEngineTests
         rig.Host.Step();
         ShowsFitting(t => t == cleared);
 
+        // The banner goes when the reward screen opens, so it never shows through that screen.
+        rig.WaitForDialog<CropSlide.GameReward.RewardDialog>();
+        rig.Host.Step();
+        Assert.DoesNotContain(cleared, rig.Host.Backend.Canvas.Texts);
+
         // The help names the hint key in the same language.
         Assert.True(CropSlide.Runtime.LanguageMgr.GetTextByKey("help_text", out var help));
         Assert.Matches(@"\bH\b", help);
