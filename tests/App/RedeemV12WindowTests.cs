@@ -10,12 +10,13 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // One seed: the chip draw decides how many cards the dialog deals.
     private PngImage Shot(string screen, int version = 2)
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var data = Path.Combine(_dir, screen + version);
         var shot = Path.Combine(_dir, screen + version + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", data, "--level", "1", "--fixed-step", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--seed", "7", "--level", "1", "--fixed-step", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
             _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
@@ -23,6 +24,9 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
     }
 
     private static bool Orange((byte r, byte g, byte b) p) => p.r > 220 && p.g is > 150 and < 210 && p.b < 100;
+
+    // The dialog's panel; a card's picture (a pale sky or meadow behind the skin) is never this.
+    private static bool Cream((byte r, byte g, byte b) p) => p.r > 240 && p.g > 232 && p.b > 210;
 
     private static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
 
@@ -55,7 +59,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         var chips = Shot("chips");
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");
         foreach (var x in new[] { 85, 225, 365 })
-            Assert.True(chips.Share(x, 390, x + 90, 455, Vivid) > 0.3, $"no card picture at x {x}");
+            Assert.True(chips.Share(x, 390, x + 90, 455, p => !Cream(p)) > 0.7, $"no card picture at x {x}");
         Assert.True(chips.Share(180, 570, 360, 615, Green) > 0.5, "no claim button");
     }
 }
