@@ -1,16 +1,16 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Runtime;
 
 /// <summary>
-/// Draws a text that mixes Chinese with Latin letters and digits (the testers' panel): the game's font has no
+/// Draws a text that mixes Chinese with Latin letters and digits (the testers' panels): the game's font has no
 /// Chinese glyphs and the Chinese font no Latin ones, so the text is laid out as runs side by side, each in a font
 /// that has it. The title field keeps the whole text (for lookups) and stops drawing it itself.
 /// </summary>
 public static class MixedScript
 {
-    /// <summary>The Chinese font as the panel registers it (its own atlas of the characters the panel shows).</summary>
+    /// <summary>The Chinese font as the panels register it (its own atlas of the characters they show).</summary>
     public const string ChineseFont = "TestPanelChinese";
 
     public const string FontFile = "fonts/FallbackSans.ttf";
