@@ -78,7 +78,7 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
     /// <summary>A button row; with <paramref name="autoClose"/> the panel closes after the callback.</summary>
     public UIObject? AddTestBtn(string title, Action callback, bool autoClose)
     {
-        var row = AddRow("测试按钮");
+        var row = AddRow("测试按钮", title);
         if (row == null) return null;
         SetTitle(row, title);
         row.onClick += _ =>
@@ -92,7 +92,7 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
     /// <summary>A switch row starting on "off"; each click flips it and tells <paramref name="callback"/> the new state.</summary>
     public UIObject? AddSwitchBtn(string title, Action<bool> callback)
     {
-        var row = AddRow("测试按钮开关") as UIComponent;
+        var row = AddRow("测试按钮开关", title) as UIComponent;
         if (row == null) return null;
         SetTitle(row, title);
         var c = row.GetController("switch");
@@ -110,7 +110,7 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
     /// <summary>A row with a text input prompting <paramref name="title"/>; the caller attaches its handlers.</summary>
     public UITextInput? AddTestInput(string title, Action? callback, bool autoClose)
     {
-        var row = AddRow("测试按钮输入") as UIComponent;
+        var row = AddRow("测试按钮输入", title) as UIComponent;
         if (row?.GetChild("input") is not UITextInput input) return null;
         input.promptText = title;
         SetTitle(row, title);
@@ -157,11 +157,15 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
         MixedScript.Show(title, text);
     }
 
-    private UIObject? AddRow(string template)
+    /// <summary>The name of a row titled <paramref name="title"/>: the title, with '.' (the path separator) as '_'.</summary>
+    public static string RowName(string title) => title.Replace('.', '_');
+
+    private UIObject? AddRow(string template, string? title = null)
     {
         if (_listView == null) return null;
         var row = UIPackage.CreateObject(_pkgName, template);
         if (row == null) return null;
+        if (title != null) row.name = RowName(title);
         row.width = _listView.width;
         _listView.AddChild(row);
         _listView.numItems = _listView.numChildren;
