@@ -77,8 +77,11 @@ internal static class ScreenUi
             {
                 var add = SkinTestAdds[i];
                 b.text = "+" + SkinUtil.ToValueString(add);
-                b.onClick += _ =>
+                b.name = "add" + add.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                b.onClick += e =>
                 {
+                    // The row under it is a button of its own: a test tap is not a tap on the skin.
+                    e.StopPropagation();
                     if (target() is { } t) SkinChipPresenter.Instance.test_AddRewardChipCount(t.game, t.id, add);
                 };
             }
@@ -86,8 +89,10 @@ internal static class ScreenUi
             {
                 var s = SkinTestCooling[i - SkinTestAdds.Length];
                 b.text = "-" + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-                b.onClick += _ =>
+                b.name = "cool" + s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                b.onClick += e =>
                 {
+                    e.StopPropagation();
                     if (target() is { } t) SkinChipPresenter.Instance.test_coolingTime(t.game, t.id, s);
                 };
             }

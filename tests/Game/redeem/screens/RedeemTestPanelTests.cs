@@ -6,6 +6,7 @@ using CropSlide.Redeem.Screens;
 using CropSlide.Runtime;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
+using CropSlide.Tests.Levels;
 
 namespace CropSlide.Tests.RedeemScreens;
 
@@ -249,5 +250,146 @@ public sealed class RedeemTestPanelTests
         rig.Click("每日钻石重置");
         Assert.False(Redeem.hasGetDailyDiamond);
         Assert.False(XRedeemTestModeDialog.isShowing);
+    }
+
+    private const string RecordKey = "__Option_XREDEEM.XRedeemData";
+
+    [Fact]
+    public void Pinning_a_packaged_version_asks_first_then_keeps_only_that_version_and_quits_and_the_next_start_uses_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("crop-slide-pin-").FullName;
+        var file = Path.Combine(dir, "prefs.store");
+        try
+        {
+            using (var rig = new PanelRig(3, prefsFile: file))
+            {
+                RedeemRig.SetBalance(RewardItemType.Gold, 5000);
+                rig.Host.Step(5);
+                rig.OpenPanel();
+                rig.Type("输入数值版本=", "2");
+                // Asked, not done: the row says what pinning deletes, and every record is still there.
+                Assert.Equal(2, PanelRig.Panel.pendingPin);
+                Assert.Equal(string.Format(LanguageMgr.GetLanguageText("TestPinConfirm"), 2),
+                    XRedeemTestModeDialog.TitleOf(rig.Row(XRedeemTestModeDialog.PinRowName)));
+                Assert.True(Prefs.HasKey(RecordKey));
+                Assert.Equal(0, rig.quits);
+
+                // A change not yet saved must not come back with the quit.
+                RedeemRig.SetBalance(RewardItemType.Diamond, 777);
+                rig.Click(XRedeemTestModeDialog.PinRowName);
+                Assert.Equal(1, rig.quits);
+                rig.Host.Host.Shutdown();
+                var packaged = File.ReadAllText(Path.Combine(LevelFixtures.RepoRoot(), "assets", "jsonmeta", "game_core_config_2.json"));
+                Assert.Equal(packaged, RedeemRig.Decode(Prefs.GetString(SGameCoreAbManager.AbGameCoreDataKey)));
+                Assert.Equal(2, Prefs.GetInt(SGameCoreAbManager.PlayCoreDataVersionKey));
+                Assert.Equal(2, Prefs.Store.Count);
+            }
+            using (var next = new PanelRig(3, prefsFile: file))
+            {
+                Assert.Equal(2, CoreDataPresenter.GameCoreConfig.version);
+                Assert.Equal(0, RewardPresenter.Instance.GetAtomCount(RewardItemType.Gold));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Pinning_a_version_without_a_packaged_configuration_shows_the_tip_and_deletes_nothing()
+    {
+        using var rig = new PanelRig(3);
+        rig.Host.Log.ExpectError("Not Found Json File:game_core_config_101");
+        rig.Host.Step(5);
+        rig.OpenPanel();
+        var pinned = (Prefs.GetInt(SGameCoreAbManager.PlayCoreDataVersionKey), Prefs.GetString(SGameCoreAbManager.AbGameCoreDataKey));
+        rig.Click("数值版本=101");
+        Assert.Equal(XRedeemTestModeDialog.PinErrorTip(101), PanelRig.LastTip());
+        Assert.Equal(0, PanelRig.Panel.pendingPin);
+        rig.Click(XRedeemTestModeDialog.PinRowName);
+        Assert.Equal(0, rig.quits);
+        Assert.True(Prefs.HasKey(RecordKey));
+        Assert.Equal(pinned, (Prefs.GetInt(SGameCoreAbManager.PlayCoreDataVersionKey), Prefs.GetString(SGameCoreAbManager.AbGameCoreDataKey)));
+        Assert.Equal(LanguageMgr.GetLanguageText("TestPinInfo"), XRedeemTestModeDialog.TitleOf(rig.Row(XRedeemTestModeDialog.PinRowName)));
+
+        rig.Type("输入数值版本=", "abc");
+        Assert.Equal(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"), PanelRig.LastTip());
+        Assert.Equal(0, PanelRig.Panel.pendingPin);
+    }
+
+    [Fact]
+    public void Hiding_the_test_buttons_closes_everything_and_keeps_test_buttons_and_lists_hidden_for_the_run()
+    {
+        using var rig = new PanelRig(3);
+        rig.OpenPanel(skin: true);
+        var testList = SDialogManager.instance.GetDialog<SkinChipDialogV3>()!.items[0].root.GetChild("testList")!;
+        Assert.True(testList.visible);
+        rig.Click("隐藏测试按钮").WaitPanelClosed();
+        Assert.Equal(0, SDialogManager.instance.dialogCount);
+        Assert.True(XRedeemTestModeDialog.HideTestBtn);
+
+        foreach (var skin in new[] { false, true })
+        {
+            var home = rig.OpenHome(skin);
+            Assert.False(home.contentPane!.GetChild("btnTest")!.visible);
+            if (home is SkinChipDialogV3 skins) Assert.All(skins.items, i => Assert.False(i.root.GetChild("testList")!.visible));
+            SDialogManager.instance.CloseAllDialog();
+            rig.Host.Step(30);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_skin_rows_test_list_adds_chips_up_to_a_full_set_and_resets(int version)
+    {
+        using var rig = new PanelRig(version);
+        var chips = SkinChipPresenter.Instance;
+        var home = rig.OpenHome(skin: true);
+        var (row, entry) = home switch
+        {
+            SkinChipDialog v1 => v1.rows.Where(r => r.view.parent!.isShown).Select(r => (r.view, r.showEntry!)).First(),
+            SkinChipDialogV2 v2 => (v2.rows[0].view, v2.rows[0].skinEntry!),
+            _ => (((SkinChipDialogV3)home).items[0].root, ((SkinChipDialogV3)home).items[0].skinEntry!),
+        };
+        var list = (UIList)row.GetChild("testList")!;
+        Assert.Equal(new[] { "+0.1", "+1", "+5", "+10", "+50", "+0", "-60s", "-300s" }, list.children.Select(b => b.text));
+        long Count() => chips.GetSkinChipShowEntry(entry.gameType, entry.skinChipId)!.curCount;
+
+        rig.Press(list.GetChild("add10000")!);
+        Assert.Equal(10000, Count());
+        for (var i = 0; i < 12; i++) rig.Press(list.GetChild("add500000")!);
+        Assert.Equal(entry.maxCount, Count());
+        rig.Press(list.GetChild("add0")!);
+        Assert.Equal(0, Count());
+        // The taps stayed on the test list: the row under it neither redeemed nor told the player off.
+        Assert.Equal(1, SDialogManager.instance.dialogCount);
+        Assert.Null(PanelRig.LastTip());
+        Assert.Empty(rig.Host.Errors);
+    }
+
+    [Fact]
+    public void A_game_list_is_put_in_the_input_and_confirmed_into_the_off_device_ab_content()
+    {
+        using var rig = new PanelRig(1);
+        rig.OpenPanel();
+        rig.Click("1,2,3,4");
+        Assert.Equal("选择后，确定输入", PanelRig.LastTip());
+        rig.Click("确定输入");
+        Assert.Equal("当前输入=1,2,3,4 => 打开选择页面", PanelRig.LastTip());
+        Assert.Equal(("1,2,3,4", "1,2,3,4"), (XRedeemTestModeDialog.TestAbMember("choose_games"), XRedeemTestModeDialog.TestAbMember("choose_games_v3")));
+        Assert.Contains("\"choose_games\":\"1,2,3,4\"", CropSlide.Sdk.DefaultProxy.GetTestJson());
+        rig.Host.Step();
+        Assert.Contains("当前输入:choose_games=1,2,3,4", PanelRig.Titles());
+
+        foreach (var bad in new[] { "1,1,2", "0,2,3", "1,2", "1,2,x" })
+        {
+            ((UITextInput)rig.Row("输入游戏列表 1,2,3,4").GetChild("input")!).text = bad;
+            rig.Click("确定输入");
+            Assert.Equal(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"), PanelRig.LastTip());
+            Assert.Equal("1,2,3,4", XRedeemTestModeDialog.TestAbMember("choose_games"));
+        }
     }
 }
