@@ -299,7 +299,14 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
     public static void ShowTip(string text)
     {
         var tip = BigTips.ShowTips(text);
-        if ((tip?.GetChildAt(0) as UIComponent)?.GetChild("title") is UIText title) MixedScript.Show(title, text);
+        if (tip?.GetChildAt(0) is not UIComponent view || view.GetChild("title") is not UIText title) return;
+        MixedScript.Show(title, text);
+        // The pill was sized by the field's own measure, which knows no Chinese glyphs: it follows the runs.
+        var width = MixedScript.LineWidth(title);
+        if (width <= 0 || view.GetChild("bg") is not { } bg) return;
+        var pad = bg.width - title.width;
+        bg.width = Math.Max(bg.width, width + pad);
+        bg.x = (view.width - bg.width) / 2f;
     }
 
     protected override void OnExit()
