@@ -245,8 +245,12 @@ public sealed class RedeemTestPanelTests
     public void The_daily_reset_marks_the_gift_as_not_taken_and_closes_the_panel()
     {
         using var rig = new PanelRig(3);
-        Redeem.hasGetDailyDiamond = true;
         rig.OpenPanel();
+        // The game clock settles first: a new day would clear the flag by itself.
+        rig.Host.Step(150);
+        Redeem.hasGetDailyDiamond = true;
+        rig.Host.Step(70);
+        Assert.True(Redeem.hasGetDailyDiamond);
         rig.Click("每日钻石重置");
         Assert.False(Redeem.hasGetDailyDiamond);
         Assert.False(XRedeemTestModeDialog.isShowing);
@@ -391,5 +395,51 @@ public sealed class RedeemTestPanelTests
             Assert.Equal(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"), PanelRig.LastTip());
             Assert.Equal("1,2,3,4", XRedeemTestModeDialog.TestAbMember("choose_games"));
         }
+    }
+
+    [Fact]
+    public void The_advert_rows_toggle_the_free_switches_and_the_line_shows_the_adverts_as_on_or_off()
+    {
+        using var rig = new PanelRig(2);
+        var ads = CropSlide.Sdk.Ads.AdSdkPresenter.Instance;
+        ads.Test_FREE_VIDEO = ads.Test_FREE_FULL = false;
+        rig.OpenPanel();
+        Assert.Contains("广告开关, 当前Video=True, 当前Full=True", PanelRig.Titles());
+        rig.Click("广告-Video");
+        Assert.Equal((true, false), (ads.Test_FREE_VIDEO, ads.Test_FREE_FULL));
+        rig.Click("广告-Full").Click("广告-Video");
+        Assert.Equal((false, true), (ads.Test_FREE_VIDEO, ads.Test_FREE_FULL));
+        Assert.Contains("广告开关, 当前Video=True, 当前Full=False", PanelRig.Titles());
+        Assert.True(XRedeemTestModeDialog.isShowing);
+    }
+
+    [Fact]
+    public void Opening_the_game_selection_forgets_the_chosen_games_and_shows_the_selection_of_the_version()
+    {
+        using var rig = new PanelRig(3);
+        rig.OpenPanel();
+        rig.Click("打开游戏选择").WaitPanelClosed();
+        Assert.False(Redeem.HasSelectGame());
+        Assert.IsType<SelectGameDialogV3>(SDialogManager.instance.topDialog);
+        Assert.Equal(1, SDialogManager.instance.dialogCount);
+    }
+
+    [Fact]
+    public void The_cooling_rows_shorten_every_skins_cooling_and_clearing_forgets_every_skin()
+    {
+        using var rig = new PanelRig(3);
+        var chips = SkinChipPresenter.Instance;
+        rig.OpenPanel();
+        // The game clock settles first (its first tick may start a new day, which ends every cooling).
+        rig.Host.Step(150);
+        var skins = chips.GetAllSkinChipShowList().SelectMany(l => l).Take(3).ToList();
+        foreach (var e in skins) chips.AddRewardChipCount(e.gameType, e.skinChipId, 1000, SkinFromId.skinShop_video);
+        List<long> Cooling() => skins.Select(e => chips.GetCurRewardChipData(e.gameType, e.skinChipId).rewardTime).ToList();
+        var before = Cooling();
+        Assert.All(before, t => Assert.True(t > 0));
+        rig.Click("减少冷却240").Click("减少冷却10");
+        Assert.Equal(before.Select(t => t - 250), Cooling());
+        rig.Click("清除皮肤数据").WaitPanelClosed();
+        Assert.All(skins, e => Assert.Equal(0, chips.GetSkinChipShowEntry(e.gameType, e.skinChipId)!.curCount));
     }
 }
