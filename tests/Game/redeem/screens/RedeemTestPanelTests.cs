@@ -326,10 +326,13 @@ public sealed class RedeemTestPanelTests
     public void Hiding_the_test_buttons_closes_everything_and_keeps_test_buttons_and_lists_hidden_for_the_run()
     {
         using var rig = new PanelRig(3);
+        LanguageMgr.InitTestModeBtn();
+        Assert.True(LanguageMgr.languageTestBtn!.visible);
         rig.OpenPanel(skin: true);
         var testList = SDialogManager.instance.GetDialog<SkinChipDialogV3>()!.items[0].root.GetChild("testList")!;
         Assert.True(testList.visible);
         rig.Click("隐藏测试按钮").WaitPanelClosed();
+        Assert.False(LanguageMgr.languageTestBtn.visible);
         Assert.Equal(0, SDialogManager.instance.dialogCount);
         Assert.True(XRedeemTestModeDialog.HideTestBtn);
 
