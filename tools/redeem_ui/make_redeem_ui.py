@@ -199,6 +199,7 @@ common["选择游戏-格子"] = {"width": SEL_BOX_W, "height": 840, "opaque": Fa
 
 common["选择游戏按钮"] = {"kind": "button", "width": SEL_BTN[0], "height": SEL_BTN[1], "downScale": 0.95,
     "controllers": [{"name": "button", "pages": ["up", "down"]}, {"name": "select", "pages": ["no", "yes"], "selected": "no"}], "nodes": [
+    g("selGlow", "roundRect", radius=60, x=0, y=-10, width=220, height=220, fill="#7DCB6A", gears={"select": {"visible": ["yes"]}}),
     g("ring", "roundRect", radius=50, x=10, y=0, width=200, height=200, fill="#FFFFFF", line="#E0C9A6", lineSize=6,
       gears={"select": {"color": {"yes": "#7DCB6A"}}}),
     {"type": "loader", "name": "icon", "x": 25, "y": 15, "width": 170, "height": 170, "fill": "scale"},
