@@ -416,14 +416,17 @@ public sealed class RedeemTestPanelTests
         Assert.True(XRedeemTestModeDialog.isShowing);
     }
 
-    [Fact]
-    public void Opening_the_game_selection_forgets_the_chosen_games_and_shows_the_selection_of_the_version()
+    [Theory]
+    [InlineData(1, typeof(RedeemSelectGameDialog))]
+    [InlineData(2, typeof(RedeemSelectGameDialog))]
+    [InlineData(3, typeof(SelectGameDialogV3))]
+    public void Opening_the_game_selection_forgets_the_chosen_games_and_shows_the_selection_of_the_version(int version, Type selection)
     {
-        using var rig = new PanelRig(3);
+        using var rig = new PanelRig(version);
         rig.OpenPanel();
         rig.Click("打开游戏选择").WaitPanelClosed();
         Assert.False(Redeem.HasSelectGame());
-        Assert.IsType<SelectGameDialogV3>(SDialogManager.instance.topDialog);
+        Assert.IsType(selection, SDialogManager.instance.topDialog);
         Assert.Equal(1, SDialogManager.instance.dialogCount);
     }
 
