@@ -140,6 +140,7 @@ public sealed class SkinChipItem
         if (_btnClaim != null) _btnClaim.onClick += _ => SkinRows.OnClaim(_showEntry, _progressBar);
         view.disposed += _ => SPlayer.RemoveAllListener(this);
         ScreenUi.InitSkinTestList(view.GetChild("testList") as UIList, () => _showEntry is { } e ? (e.gameType, e.skinChipId) : null);
+        LanguageMgr.AddObserver(view);
     }
 
     public SkinChipShowEntry? showEntry => _showEntry;

@@ -26,6 +26,7 @@ public sealed class SkinChipItemV2
         this.view = view;
         view.data = this;
         view.disposed += _ => SPlayer.RemoveAllListener(this);
+        LanguageMgr.AddObserver(view);
     }
 
     public SkinChipShowEntry? skinEntry => _skinEntry;

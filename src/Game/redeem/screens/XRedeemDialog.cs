@@ -181,6 +181,8 @@ public sealed class XRedeemItem
         if (_btnRedeem != null) _btnRedeem.onClick += _ => DoRedeem();
         LanguageMgr.listener.OnLanguageChange(this, Refresh);
         view.disposed += _ => SPlayer.RemoveAllListener(this);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(view);
     }
 
     public UIObject? btnRedeem => _btnRedeem;

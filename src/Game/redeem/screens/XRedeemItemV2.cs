@@ -27,6 +27,8 @@ public sealed class XRedeemItemV2
         this.view = view;
         view.data = this;
         view.disposed += _ => SPlayer.RemoveAllListener(this);
+        // Rows are made after the dialog's texts were bound: their own keys are bound here.
+        LanguageMgr.AddObserver(view);
     }
 
     public RedeemGameType gameType => _gameType;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using CropSlide.Economy;
 using CropSlide.Engine;
@@ -117,6 +118,42 @@ public sealed partial class ShippedLanguageTableTests
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("XCommon")]
+    [InlineData("XRedeemV1")]
+    [InlineData("XRedeemV2")]
+    [InlineData("XRedeemV3")]
+    [InlineData("XSkinChipV1")]
+    public void Redeem_screens_give_their_texts_by_key_rather_than_in_english(string package)
+    {
+        // A text written in English where its key belongs shows English in every language.
+        var keyOfEnglish = Rows.Value.Where(r => r["en"] != r["textKey"]).GroupBy(r => r["en"], StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.First()["textKey"], StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "ui", package + ".json")),
+            new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var faults = ShownTexts(doc.RootElement).Where(keyOfEnglish.ContainsKey).Distinct()
+            .Select(t => $"\"{t}\" is the english of {keyOfEnglish[t]}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // The texts, titles and prompts of a design file's nodes.
+    private static IEnumerable<string> ShownTexts(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                foreach (var t in ShownTexts(item))
+                    yield return t;
+        }
+        if (e.ValueKind != JsonValueKind.Object) yield break;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name is "text" or "title" or "prompt" && p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } v)
+                yield return v;
+            foreach (var t in ShownTexts(p.Value)) yield return t;
+        }
     }
 
     private static string Markers(string text) =>
