@@ -90,8 +90,21 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int fps) => TargetFrameRate = fps;
 
+    /// <summary>Frames drawn on the canvas so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames that showed the last drawn one again.</summary>
+    public int KeptFrames { get; private set; }
+
+    public bool ShowLastFrame()
+    {
+        KeptFrames++;
+        return true;
+    }
+
     public void Present(Action<ICanvas> draw)
     {
+        DrawnFrames++;
         _canvas.Width = Width;
         _canvas.Height = Height;
         _canvas.BeginFrame();
