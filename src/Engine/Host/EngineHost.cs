@@ -27,11 +27,15 @@ public sealed class EngineHost
         Backend = backend;
         Options = options ?? new HostOptions();
         KeepIdleFrames = Options.KeepIdleFrames;
+        IdleRedrawSeconds = Options.IdleRedrawSeconds;
         _draw = Draw;
     }
 
     /// <summary>Whether an unchanged frame is shown again instead of drawn (see <see cref="HostOptions.KeepIdleFrames"/>).</summary>
     public bool KeepIdleFrames { get; set; }
+
+    /// <summary>Longest time an unchanged screen goes undrawn (see <see cref="HostOptions.IdleRedrawSeconds"/>).</summary>
+    public float IdleRedrawSeconds { get; set; }
 
     /// <summary>Frames drawn so far.</summary>
     public int DrawnFrames { get; private set; }
@@ -130,7 +134,7 @@ public sealed class EngineHost
     // the one before starts that look, so a running animation is walked once a frame, not twice.
     private void PresentOrKeep(bool mustDraw)
     {
-        mustDraw |= !KeepIdleFrames || !_backendKeeps || _sinceDrawn >= Options.IdleRedrawSeconds || !_watch.CanLook;
+        mustDraw |= !KeepIdleFrames || !_backendKeeps || _sinceDrawn >= IdleRedrawSeconds || !_watch.CanLook;
         var looked = false;
         if (_look && !mustDraw)
         {
