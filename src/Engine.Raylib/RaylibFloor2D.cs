@@ -55,6 +55,24 @@ public struct FloorItem2D
     public bool touchable;
 }
 
+/// <summary>One floor frame drawn in parts (3-D, then the screen's 2-D): begun, drawn into, shown.</summary>
+public static class RaylibFloorFrame
+{
+    public static void Begin(Color32 clear)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(clear.r, clear.g, clear.b, clear.a));
+    }
+
+    /// <summary>Shows the frame; returns the Stopwatch timestamp just before the buffer swap.</summary>
+    public static long End()
+    {
+        var at = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        return at;
+    }
+}
+
 /// <summary>
 /// Benchmark floor for the UI toolkit: draws a flat list of rectangles, texts and pictures straight with raylib
 /// calls, with no tree, layout or transforms, and hit-tests them as plain boxes. It draws into the window the
@@ -97,6 +115,15 @@ public sealed class RaylibFloor2D : IDisposable
         var hit = HitTest(items, scroll, pointer);
         RL.BeginDrawing();
         RL.ClearBackground(C(clear));
+        Draw(items, scroll);
+        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        return hit;
+    }
+
+    /// <summary>The drawing part of <see cref="Frame"/>, inside a frame begun by <see cref="RaylibFloorFrame.Begin"/>.</summary>
+    public void Draw(ReadOnlySpan<FloorItem2D> items, float scroll)
+    {
         _clips.Clear();
         var font = RL.GetFontDefault();
         for (var i = 0; i < items.Length; i++)
@@ -137,9 +164,6 @@ public sealed class RaylibFloor2D : IDisposable
             }
         }
         if (_clips.Count > 0) RL.EndScissorMode();
-        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        RL.EndDrawing();
-        return hit;
     }
 
     private static int HitTest(ReadOnlySpan<FloorItem2D> items, float scroll, Vector2 p)
