@@ -50,7 +50,7 @@ internal sealed class MainSceneFloor : IDisposable
     public static MainSceneFloor Record()
     {
         var device = new Recorder();
-        var canvas = new WindowBenchUi.RecordingCanvas(Screen.width, Screen.height);
+        var canvas = new WindowBenchUi.RecordingCanvas(Screen.width, Screen.height, allShapes: true);
         Graphics.Record(canvas, device);
         return new MainSceneFloor(device, canvas);
     }
