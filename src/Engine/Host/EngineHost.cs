@@ -17,6 +17,7 @@ public sealed class EngineHost
     private BackendDevices? _devices;
     private readonly FrameWatch _watch = new();
     private readonly Action<ICanvas> _draw;
+    private readonly Action<ICanvas> _drawStraight = Graphics.RenderAll;
     private bool _drawnSame;
     private bool _look;
     private bool _backendKeeps = true;
@@ -160,11 +161,17 @@ public sealed class EngineHost
                 _backendKeeps = false;
             }
         }
-        Backend.Present(_draw);
+        if (!KeepIdleFrames)
+        {
+            // Nothing needs the watch's record: the frame draws straight, and the record it holds is stale.
+            _watch.Forget();
+            _drawnSame = false;
+        }
+        Backend.Present(KeepIdleFrames ? _draw : _drawStraight);
         DrawnFrames++;
         _sinceDrawn = 0f;
         // Drawn right after a look, the frame matches that look rather than the frame before: draw the next one too.
-        _look = _drawnSame && !looked;
+        _look = KeepIdleFrames && _drawnSame && !looked;
     }
 
     private void Draw(ICanvas canvas)
