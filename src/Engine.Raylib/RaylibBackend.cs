@@ -104,7 +104,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         var now = Stopwatch.GetTimestamp();
         var dt = _lastPoll == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
-        // EndDrawing of the previous frame polled the events; raylib's frame time is the time between the two.
+        // The previous frame's EndDrawing (or ShowLastFrame) polled the events.
         if (RL.WindowShouldClose()) _closeRequested = true;
         var mouse = RL.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);

@@ -35,7 +35,7 @@ public sealed class HeadlessBackend : IPlatformBackend
         set => _step = value;
     }
 
-    /// <summary>What the last frame drew.</summary>
+    /// <summary>What the last drawn frame drew (a frame shown again leaves it as it is, since it asked for the same).</summary>
     public HeadlessCanvas Canvas => _canvas;
 
     /// <summary>Pointer position kept between frames (screen pixels, origin bottom-left).</summary>
