@@ -5,12 +5,12 @@ namespace CropSlide.Redeem.Screens;
 /// <summary>
 /// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
 /// who has chosen a game and typed an account (chosen here when missing). Screens: "home", "skin", "gift" (V3) and
-/// "chips" (the chip reward dialog of a skin ball); "1:home" or "2:skin" first makes the player one of that redeem
-/// version who has been through the guide.
+/// "chips" (the chip reward dialog of a skin ball), "select" (V1/V2: the game choice of a new player); "1:home" or
+/// "2:skin" first makes the player one of that redeem version who has been through the guide.
 /// </summary>
 public static class RedeemScreenShow
 {
-    public static readonly string[] Screens = { "home", "skin", "gift", "chips" };
+    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "select" };
 
     private static string? _pending;
     private static int _version;
@@ -30,7 +30,7 @@ public static class RedeemScreenShow
                 return false;
             screen = screen[(colon + 1)..];
         }
-        return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2);
+        return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2) && !(screen == "select" && version is not (1 or 2));
     }
 
     public static void Request(string request)
@@ -79,6 +79,12 @@ public static class RedeemScreenShow
     {
         SDialogManager.instance.CloseAllDialog();
         redeem.xRedeemVersion = _version;
+        if (screen == "select")
+        {
+            redeem.ClearSelectGameData_Test();
+            RedeemSelectGameDialog.OpenDialog();
+            return;
+        }
         if (!redeem.HasSelectGame()) redeem.SubmitSelection(redeem.GetSelectableGames().FirstOrDefault()?.gameType ?? RedeemGameType.FF);
         redeem.isReceiveGuideVal = true;
         redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gid2005);

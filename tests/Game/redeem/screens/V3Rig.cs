@@ -10,17 +10,17 @@ using CropSlide.Tests.GamePlay;
 namespace CropSlide.Tests.RedeemScreens;
 
 /// <summary>
-/// The real game scene for a new player of redeem version 3 with money features on and the game clock set; taps go
+/// The real game scene for a new player of redeem version 3 (or the one given) with money features on and the game clock set; taps go
 /// through the pointer to named buttons.
 /// </summary>
 internal sealed class V3Rig : IDisposable
 {
     public readonly BoardRig Board;
 
-    public V3Rig()
+    public V3Rig(int version = 3)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
-        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () => RedeemRig.StageOnly(3));
+        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () => RedeemRig.StageOnly(version));
         SPlayer.curTime = RedeemRig.Now;
     }
 
