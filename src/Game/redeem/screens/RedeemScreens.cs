@@ -15,7 +15,10 @@ public sealed class RedeemScreens : IRedeemScreens
     /// <summary>Registers the screens with the redeem core once per world.</summary>
     public static void Register() => XRedeemHelper.screens ??= new RedeemScreens();
 
-    public bool isGuideStep1001Showing => false;
+    public const string PendingGuideKey = "RedeemScreens.pendingGuide";
+
+    public bool isGuideStep1001Showing =>
+        SDialogManager.instance.GetDialog<RedeemGuideDialog>() is { isOpen: true } g && (g.guideId == XRedeemGuideId.gid1001 || g.initGuideId == XRedeemGuideId.gid1001);
 
     public void PreloadUiAssets(int version)
     {
@@ -43,11 +46,31 @@ public sealed class RedeemScreens : IRedeemScreens
         if (Built(version, "game selection")) SelectGameDialogV3.OpenDialog();
     }
 
-    public void OpenRedeemGuideDialog(int guideId) => Missing("guide overlay, step " + guideId);
+    /// <summary>
+    /// Opens the guide at <paramref name="guideId"/>. A screen opened by a tap on the guide's target asks before the
+    /// guide has taken that tap; the ask waits a frame for the old step to close, and then replaces whatever is left.
+    /// </summary>
+    public void OpenRedeemGuideDialog(int guideId)
+    {
+        if (SDialogManager.instance.GetDialog<RedeemGuideDialog>() is not { isOpen: true })
+        {
+            RedeemGuideDialog.OpenDialog(guideId);
+            return;
+        }
+        SPlayer.timer.SetTimer(0.01f, () =>
+        {
+            SDialogManager.instance.CloseDialog<RedeemGuideDialog>();
+            RedeemGuideDialog.OpenDialog(guideId);
+        }, PendingGuideKey, 1);
+    }
 
-    public void OpenRedeemGuideRewardDialogs() => Missing("guide reward");
+    public void OpenRedeemGuideRewardDialogs()
+    {
+        PreloadUiAssets(XRedeemPresenter.Instance.xRedeemVersion);
+        SDialogManager.instance.OpenDialog<RedeemGuideRewardDialogs>();
+    }
 
-    public void OpenSkinChipGuideDialog() => Missing("skin chip guide");
+    public void OpenSkinChipGuideDialog() => SkinChipGuideDialog.OpenDialog();
 
     private static bool Built(int version, string what)
     {
