@@ -5,12 +5,13 @@ namespace CropSlide.Redeem.Screens;
 /// <summary>
 /// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
 /// who has chosen a game and typed an account (chosen here when missing). Screens: "home", "skin", "gift" (V3) and
-/// "chips" (the chip reward dialog of a skin ball); "1:home" or "2:skin" first makes the player one of that redeem
-/// version who has been through the guide.
+/// "chips" (the chip reward dialog of a skin ball) and "guide" (a player who has chosen a game and meets the guide from
+/// its start: the welcome diamonds in V1/V2, the entrance in V3); "1:home" or "2:skin" first makes the player one of that
+/// redeem version who has been through the guide.
 /// </summary>
 public static class RedeemScreenShow
 {
-    public static readonly string[] Screens = { "home", "skin", "gift", "chips" };
+    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "guide" };
 
     private static string? _pending;
     private static int _version;
@@ -58,6 +59,9 @@ public static class RedeemScreenShow
         SDialogManager.instance.CloseDialog<AccountInputDialogV3>();
         switch (screen)
         {
+            case "guide":
+                StartGuide(redeem);
+                break;
             case "skin":
                 SkinChipDialogV3.OpenDialog();
                 break;
@@ -74,12 +78,25 @@ public static class RedeemScreenShow
         }
     }
 
+    // The guide's own check opens its first screen as soon as the screen is free.
+    private static void StartGuide(XRedeemPresenter redeem)
+    {
+        redeem.isReceiveGuideVal = false;
+        redeem.guideId = 0;
+        RedeemInitMgr.InitGuideTimer();
+    }
+
     // Whatever a first start opened (the game selection of the A/B version) gives way to the screen.
     private static void OpenV12(XRedeemPresenter redeem, string screen)
     {
         SDialogManager.instance.CloseAllDialog();
         redeem.xRedeemVersion = _version;
         if (!redeem.HasSelectGame()) redeem.SubmitSelection(redeem.GetSelectableGames().FirstOrDefault()?.gameType ?? RedeemGameType.FF);
+        if (screen == "guide")
+        {
+            StartGuide(redeem);
+            return;
+        }
         redeem.isReceiveGuideVal = true;
         redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gid2005);
         if (screen == "skin") XRedeemHelper.OpenSkinDialog();

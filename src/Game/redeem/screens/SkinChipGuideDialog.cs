@@ -83,7 +83,7 @@ public sealed class SkinChipGuideDialog : SDialogX<SkinChipGuideDialog>
             area.SetXY(c.X, c.Y);
         }
         if (content.GetChildByPath("mask.tip") is { } tip)
-            tip.SetXY(Math.Clamp(c.X - tip.width / 2f, 20, Math.Max(20, content.width - tip.width - 20)), c.Y + size.Y / 2f + 220);
+            tip.SetXY(Math.Clamp(c.X - tip.width / 2f, 20, Math.Max(20, content.width - tip.width - 20)), c.Y + size.Y / 2f + 300);
         _button = btn;
         btn!.onClick += OnButtonClick;
     }
