@@ -5,8 +5,8 @@ namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>): version 3 here,
-/// versions 1 and 2 through <see cref="RedeemScreensV12"/>. The guide overlays and the V1/V2 game selection are not
-/// part of the game yet, so asking for them logs a debug line and opens nothing.
+/// versions 1 and 2 through <see cref="RedeemScreensV12"/>, and the guides of every version. The V1/V2 game selection
+/// is not part of the game yet, so asking for it logs a debug line and opens nothing.
 /// </summary>
 public sealed class RedeemScreens : IRedeemScreens
 {
