@@ -316,4 +316,59 @@ public sealed class RedeemGuideTests
         Assert.False(SkinChipGuideDialog.isShowing);
         Assert.Equal(skinHome, SDialogManager.instance.topDialog!.GetType());
     }
+    // A stored step the home has no target for must not leave its buttons dead or an overlay over it.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(XRedeemGuideId.gid1001)]
+    public void A_v1_home_with_a_step_it_cannot_show_gives_its_buttons_back(int stored)
+    {
+        using var rig = new GuideRig(1).Chosen();
+        Redeem.isReceiveGuideVal = true;
+        Redeem.guideId = stored;
+        SPlayer.timer.RemoveTimer(RedeemInitMgr.GuideTimerKey);
+        SDialogManager.instance.CloseAllDialog();
+        rig.Run(0.5f);
+        SDialogManager.instance.CloseAllDialog();
+        rig.Run(0.5f);
+        XRedeemHelper.OpenRedeemDialog();
+        var home = rig.Wait<XRedeemDialog>();
+        rig.Run(1.5f);
+        Assert.False(RedeemGuideDialog.isShowing);
+        Assert.True(home.contentPane!.GetChild("btnBack")!.touchable);
+        Assert.True(home.contentPane.GetChild("redeemInfoBtn")!.touchable);
+        rig.Host.Click("XRedeemDialog.btnBack");
+        rig.Run(0.5f);
+        Assert.False(XRedeemDialog.isShowing);
+        Assert.Equal(stored, Redeem.guideId);
+    }
+
+    [Fact]
+    public void The_skin_chip_guide_gives_way_to_another_dialog_and_comes_back_after_the_next_chips()
+    {
+        using var rig = new GuideRig(2).Chosen();
+        Redeem.isReceiveGuideVal = true;
+        Redeem.guideId = 2006;
+        SDialogManager.instance.CloseAllDialog();
+        rig.Run(0.5f);
+        SkinChipInitMgr.CheckSkinChipGuide();
+        var guide = rig.Wait<SkinChipGuideDialog>();
+        rig.Host.RunUntil(() => guide.button != null, 200);
+        SDialogManager.instance.OpenDialog<SettingDialog>();
+        rig.Host.Step(2);
+        Assert.False(SkinChipGuideDialog.isShowing);
+        Assert.Contains(rig.Host.Log.Warnings, w => w.Contains(SkinChipGuideDialog.ComponentName, StringComparison.Ordinal));
+        Assert.Equal(0, SkinChipPresenter.Instance.guideId);
+
+        // Its tap handler went with it: the entrance opens the skin home and stores nothing.
+        SDialogManager.instance.CloseDialog<SettingDialog>();
+        rig.Run(0.5f);
+        rig.Host.Click(TestHost.PathOf(SkinChipInitMgr.BtnSkinChip!));
+        rig.Host.Step(2);
+        Assert.True(SkinChipDialogV2.isShowing);
+        Assert.Equal(0, SkinChipPresenter.Instance.guideId);
+        SDialogManager.instance.CloseAllDialog();
+        rig.Run(0.5f);
+        SkinChipInitMgr.CheckSkinChipGuide();
+        Assert.True(SkinChipGuideDialog.isShowing);
+    }
 }
