@@ -223,6 +223,11 @@ V3["BackButton"] = {"kind": "button", "width": 120, "height": 120, "downScale": 
     g("shadow", "ellipse", y=8, width=120, height=112, fill="#C9781F"),
     g("face", "ellipse", width=120, height=112, fill="#FFB547", line="#FFFFFF", lineSize=5),
     poly("arrow", [[0.7, 0], [0.7, 1], [0, 0.5]], 30, 30, 52, "#FFFFFF")]}
+# A quiet text button for the cream panels (the common one is white, for dark overlays).
+V3["TextButtonV3"] = {"kind": "button", "width": 420, "height": 96, "downScale": 0.94,
+    "controllers": [{"name": "button", "pages": ["up", "down", "over"]}], "nodes": [
+    t("title", "", width=420, height=96, fontSize=44, color=BROWN, relations={"": ["width"]},
+      gears={"button": {"color": {"over": "#5C3A18"}}})]}
 V3["RuleButton"] = {"kind": "button", "width": 120, "height": 120, "downScale": 0.9,
     "controllers": [{"name": "button", "pages": ["up", "down"]}], "nodes": [
     g("shadow", "ellipse", y=8, width=120, height=112, fill="#2B7BB9"),
@@ -267,9 +272,9 @@ V3["兑换itemV3"] = {"kind": "button", "width": 1000, "height": 280, "downScale
     t("goTitle", "redeem_title", x=800, y=96, width=160, height=88, fontSize=40, color="#FFFFFF", outline="#3E7F2F", outlineSize=3)]}
 
 V3["输入框V3"] = {"width": 620, "height": 100, "opaque": True, "clip": True, "nodes": [
-    g("bg", "roundRect", radius=30, width=620, height=100, fill="#FFFFFF", line="#E0C9A6", lineSize=4),
+    g("bg", "roundRect", radius=30, width=620, height=100, fill="#FFFFFF", line="#E0C9A6", lineSize=4, relations={"": ["width"]}),
     {"type": "input", "name": "inputText", "prompt": "redeem_account_prompt", "promptColor": "#B9A58C", "x": 24, "y": 10, "width": 572, "height": 80,
-     "fontSize": 40, "color": "#4A3020", "singleLine": True, "valign": "middle"}]}
+     "fontSize": 40, "color": "#4A3020", "singleLine": True, "valign": "middle", "relations": {"": ["width"]}}]}
 
 V3["用户信息"] = {"width": 1000, "height": 240, "opaque": True,
     "controllers": [{"name": "state", "pages": ["empty", "reset"], "selected": "empty"}], "nodes": [
@@ -397,7 +402,7 @@ V3["账号输入页面V3"] = {"width": 900, "height": 1080, "opaque": True, "nod
     t("info", "redeem_v3_account_info", x=70, y=410, width=760, height=120, fontSize=36, color=BROWN, singleLine=False),
     {"type": "component", "name": "inputBox", "src": "输入框V3", "x": 60, "y": 550, "width": 780},
     button("btnSubmit", "PillButton", "redeem_v3_save", 220, 700, 460),
-    {"type": "button", "name": "btnSubmitLater", "src": "ui://Common/TextButton", "title": "redeem_v3_later", "x": 240, "y": 850, "width": 420},
+    {"type": "button", "name": "btnSubmitLater", "src": "TextButtonV3", "title": "redeem_v3_later", "x": 240, "y": 850, "width": 420},
     {"type": "button", "name": "btnBack", "src": "BackButton", "x": 20, "y": 960, "scale": [0.8, 0.8]}]}
 
 V3["每日奖励弹窗V3"] = {"width": 860, "height": 1000, "opaque": True,

@@ -227,6 +227,8 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
             parent.grayed || obj.grayed);
         ctx.canvas.SetTransform(ctx.matrix);
         obj.Draw(ctx);
+        if (obj is UIText { inlineImageCount: > 0 } text)
+            for (var i = 0; i < text.inlineImageCount; i++) DrawTree(text.InlineImageAt(i), ctx);
         UIComponent? com = obj as UIComponent ?? (obj as UILoader)?.component;
         if (com == null) return;
         var childCtx = ctx;

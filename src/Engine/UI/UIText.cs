@@ -58,7 +58,12 @@ public class UIText : UIObject
     private float _drawSize;
     private bool _inLayout;
 
-    private readonly record struct Run(string text, string? link, float x, float width);
+    private readonly record struct Run(string text, string? link, float x, float width, int img = -1);
+
+    /// <summary>A picture inside the text ("&lt;img src=... width='40' height='40'/&gt;"): its loader and its size at the set font size.</summary>
+    private sealed record InlineImage(UILoader loader, float width, float height);
+
+    private readonly List<InlineImage> _images = new();
 
     private sealed class Line
     {
@@ -202,9 +207,14 @@ public class UIText : UIObject
         }
     }
 
-    private readonly List<(string text, string? link)> _segments = new();
+    private readonly List<(string text, string? link, int img)> _segments = new();
 
-    /// <summary>Whether "[link=...]" markup is read (inputs show what is typed as it is).</summary>
+    /// <summary>The loaders of the pictures inside the text; the tree draws them over the text.</summary>
+    internal int inlineImageCount => _images.Count;
+
+    internal UILoader InlineImageAt(int i) => _images[i].loader;
+
+    /// <summary>Whether "[link=...]" and "&lt;img/&gt;" markup is read (inputs show what is typed as it is).</summary>
     protected virtual bool readsMarkup => true;
 
     /// <summary>The text to lay out for <paramref name="raw"/>; inputs swap in their prompt or mask here.</summary>
@@ -220,24 +230,93 @@ public class UIText : UIObject
     {
         var s = Shown(_text);
         _segments.Clear();
+        ClearImages();
         var sb = new StringBuilder();
         var i = 0;
         while (readsMarkup && i < s.Length)
         {
-            var open = s.IndexOf("[link=", i, StringComparison.Ordinal);
-            if (open < 0) break;
-            var close = s.IndexOf(']', open);
+            var link = s.IndexOf("[link=", i, StringComparison.Ordinal);
+            var img = s.IndexOf("<img", i, StringComparison.OrdinalIgnoreCase);
+            if (img >= 0 && (link < 0 || img < link))
+            {
+                var tagEnd = s.IndexOf('>', img);
+                if (tagEnd < 0) break;
+                if (img > i) _segments.Add((s[i..img], null, -1));
+                _segments.Add(("", null, AddImage(s[(img + 4)..tagEnd].TrimEnd('/'))));
+                i = tagEnd + 1;
+                continue;
+            }
+            if (link < 0) break;
+            var close = s.IndexOf(']', link);
             var end = close < 0 ? -1 : s.IndexOf("[/link]", close, StringComparison.Ordinal);
             if (close < 0 || end < 0) break;
-            if (open > i) _segments.Add((s[i..open], null));
-            _segments.Add((s[(close + 1)..end], s[(open + 6)..close]));
+            if (link > i) _segments.Add((s[i..link], null, -1));
+            _segments.Add((s[(close + 1)..end], s[(link + 6)..close], -1));
             i = end + 7;
         }
-        if (i < s.Length) _segments.Add((s[i..], null));
+        if (i < s.Length) _segments.Add((s[i..], null, -1));
         foreach (var seg in _segments) sb.Append(seg.text);
         _shown = sb.ToString();
         _layoutDirty = true;
         EnsureLayout();
+    }
+
+    /// <summary>Adds the picture of an "img" tag's attributes; a tag without a source still takes its place, empty.</summary>
+    private int AddImage(string attributes)
+    {
+        var src = Attribute(attributes, "src") ?? "";
+        var size = _fontSize;
+        var w = ParseSize(Attribute(attributes, "width"), size);
+        var h = ParseSize(Attribute(attributes, "height"), size);
+        var loader = new UILoader { name = "img", fill = LoaderFill.Scale, touchable = false };
+        loader.SetSize(w, h);
+        if (src.Length > 0) loader.url = src;
+        _images.Add(new InlineImage(loader, w, h));
+        return _images.Count - 1;
+    }
+
+    private static float ParseSize(string? v, float fallback) =>
+        float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && f > 0 && f < 4096 ? f : fallback;
+
+    /// <summary>The value of <paramref name="name"/>=value, 'value' or "value" in a tag's attributes.</summary>
+    private static string? Attribute(string attributes, string name)
+    {
+        var at = 0;
+        while (true)
+        {
+            var k = attributes.IndexOf(name, at, StringComparison.OrdinalIgnoreCase);
+            if (k < 0) return null;
+            at = k + name.Length;
+            if (k > 0 && !char.IsWhiteSpace(attributes[k - 1])) continue;
+            var j = at;
+            while (j < attributes.Length && attributes[j] == ' ') j++;
+            if (j >= attributes.Length || attributes[j] != '=') continue;
+            j++;
+            while (j < attributes.Length && attributes[j] == ' ') j++;
+            if (j >= attributes.Length) return "";
+            var q = attributes[j];
+            if (q is '\'' or '"')
+            {
+                var e = attributes.IndexOf(q, j + 1);
+                return e < 0 ? attributes[(j + 1)..] : attributes[(j + 1)..e];
+            }
+            var end = j;
+            while (end < attributes.Length && !char.IsWhiteSpace(attributes[end])) end++;
+            return attributes[j..end];
+        }
+    }
+
+    private void ClearImages()
+    {
+        foreach (var im in _images) im.loader.Dispose();
+        _images.Clear();
+    }
+
+    public override void Dispose()
+    {
+        if (isDisposed) return;
+        ClearImages();
+        base.Dispose();
     }
 
     private string ApplyTemplate(string s)
@@ -303,29 +382,47 @@ public class UIText : UIObject
         var wrap = !singleLine && _autoSize != TextAutoSize.Both && width > 0;
         // Each line is built as (text, link) pieces; widths are measured on whole prefixes because a font's
         // spacing makes the sum of token widths differ from the width of the joined text.
-        var pieces = new List<List<(string text, string? link)>> { new() };
+        var pieces = new List<List<(string text, string? link, int img)>> { new() };
         var lineText = new StringBuilder();
-        foreach (var (segText, link) in _segments)
+        var scale = _fontSize > 0 ? size / _fontSize : 1f;
+        var lineImages = 0f;
+        foreach (var (segText, link, img) in _segments)
         {
+            if (img >= 0)
+            {
+                var w = _images[img].width * scale;
+                if (wrap && (lineText.Length > 0 || lineImages > 0) && measure(lineText.ToString(), size, _layoutFont).X + lineImages + w > width)
+                {
+                    pieces.Add(new List<(string, string?, int)>());
+                    lineText.Clear();
+                    lineImages = 0;
+                }
+                pieces[^1].Add(("", null, img));
+                lineImages += w;
+                continue;
+            }
             var parts = segText.Split('\n');
             for (var p = 0; p < parts.Length; p++)
             {
                 if (p > 0)
                 {
-                    pieces.Add(new List<(string, string?)>());
+                    pieces.Add(new List<(string, string?, int)>());
                     lineText.Clear();
+                    lineImages = 0;
                 }
                 foreach (var token in Tokens(parts[p]))
                 {
-                    if (wrap && lineText.Length > 0 && token != " " && measure(lineText + token, size, _layoutFont).X > width)
+                    if (wrap && (lineText.Length > 0 || lineImages > 0) && token != " " &&
+                        measure(lineText + token, size, _layoutFont).X + lineImages > width)
                     {
-                        pieces.Add(new List<(string, string?)>());
+                        pieces.Add(new List<(string, string?, int)>());
                         lineText.Clear();
+                        lineImages = 0;
                     }
-                    if (lineText.Length == 0 && token == " " && pieces.Count > 1 && wrap) continue;
+                    if (lineText.Length == 0 && lineImages == 0 && token == " " && pieces.Count > 1 && wrap) continue;
                     var cur = pieces[^1];
-                    if (cur.Count > 0 && cur[^1].link == link) cur[^1] = (cur[^1].text + token, link);
-                    else cur.Add((token, link));
+                    if (cur.Count > 0 && cur[^1].link == link && cur[^1].img < 0) cur[^1] = (cur[^1].text + token, link, -1);
+                    else cur.Add((token, link, -1));
                     lineText.Append(token);
                 }
             }
@@ -334,17 +431,27 @@ public class UIText : UIObject
         {
             var line = new Line { y = i * (size + leading) };
             var prefix = "";
-            foreach (var (t, link) in pieces[i])
+            var images = 0f;
+            foreach (var (t, link, img) in pieces[i])
             {
-                var whole = measure(prefix + t, size, _layoutFont).X;
-                var x = prefix.Length == 0 ? 0f : whole - measure(t, size, _layoutFont).X;
+                if (img >= 0)
+                {
+                    var x0 = (prefix.Length == 0 ? 0f : measure(prefix, size, _layoutFont).X) + images;
+                    var w = _images[img].width * scale;
+                    line.runs.Add(new Run("", null, x0, w, img));
+                    images += w;
+                    line.width = x0 + w;
+                    continue;
+                }
+                var whole = measure(prefix + t, size, _layoutFont).X + images;
+                var x = prefix.Length == 0 ? images : whole - measure(t, size, _layoutFont).X;
                 line.runs.Add(new Run(t, link, x, whole - x));
                 prefix += t;
                 line.width = whole;
             }
             _lines.Add(line);
         }
-        if (_shown.Length == 0) _lines.Clear();
+        if (_shown.Length == 0 && _images.Count == 0) _lines.Clear();
     }
 
     // Words with their trailing space kept apart; ideographs break anywhere.
@@ -426,6 +533,16 @@ public class UIText : UIObject
         }
     }
 
+    /// <summary>Puts a picture's loader on its run, centred on the line; the tree draws it after the text.</summary>
+    private void PlaceImage(Run r, float lineX, float lineTop)
+    {
+        var im = _images[r.img];
+        var scale = _fontSize > 0 ? _drawSize / _fontSize : 1f;
+        var h = im.height * scale;
+        if (im.loader.width != r.width || im.loader.height != h) im.loader.SetSize(r.width, h);
+        im.loader.SetXY(lineX + r.x, lineTop + (_drawSize - h) / 2f);
+    }
+
     protected internal override void Draw(UIDrawContext ctx)
     {
         EnsureLayout();
@@ -444,6 +561,11 @@ public class UIText : UIObject
             var lx = LineX(l);
             foreach (var r in l.runs)
             {
+                if (r.img >= 0)
+                {
+                    PlaceImage(r, lx, top + l.y);
+                    continue;
+                }
                 var local = new Vector2(lx + r.x, top + l.y);
                 var p = upright ? Vector2.Transform(local, m) : local;
                 if (outlineSize > 0 && outline.a > 0)

@@ -16,39 +16,6 @@ public sealed class UIImageTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private sealed class ImageLog : ICanvas
-    {
-        public readonly List<(RectF source, RectF dest)> draws = new();
-
-        public int Width => 1080;
-
-        public int Height => 1920;
-
-        public void Clear(Color32 color)
-        {
-        }
-
-        public void FillRect(float x, float y, float w, float h, Color32 color)
-        {
-        }
-
-        public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color)
-        {
-        }
-
-        public void FillCircle(Vector2 centre, float radius, Color32 color)
-        {
-        }
-
-        public void DrawText(string text, float x, float y, float size, Color32 color)
-        {
-        }
-
-        public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
-
-        public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) => draws.Add((source, dest));
-    }
-
     private static UITexture Panel() =>
         UITexture.FromFile(Path.Combine(Fixtures.AssetsFolder(), "ui", "Gallery", "panel.png"))!; // 72×72
 
@@ -93,15 +60,15 @@ public sealed class UIImageTests : IDisposable
         var image = new UIImage { texture = Panel(), scale9 = new Scale9(24, 24, 24, 24) };
         image.SetSize(w, h);
         UIRoot.inst.AddChild(image);
-        var log = new ImageLog();
+        var log = new RecordingCanvas();
 
         UIRoot.inst.Render(log);
 
-        Assert.Equal(parts, log.draws.Count);
-        Assert.Equal((new RectF(0, 0, 24, 24), new RectF(0, 0, cornerW, cornerH)), log.draws[0]);
-        Assert.Equal((new RectF(48, 48, 24, 24), new RectF(w - cornerW, h - cornerH, cornerW, cornerH)), log.draws[^1]);
+        Assert.Equal(parts, log.images.Count);
+        Assert.Equal((new RectF(0, 0, 24, 24), new RectF(0, 0, cornerW, cornerH)), log.images[0]);
+        Assert.Equal((new RectF(48, 48, 24, 24), new RectF(w - cornerW, h - cornerH, cornerW, cornerH)), log.images[^1]);
         // The middle part stretches over whatever the corners leave.
-        var area = log.draws.Sum(d => d.dest.width * d.dest.height);
+        var area = log.images.Sum(d => d.dest.width * d.dest.height);
         Assert.Equal(w * h, area, 2);
     }
 }

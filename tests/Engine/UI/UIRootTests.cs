@@ -170,6 +170,45 @@ public sealed class UIRootTests : IDisposable
         Assert.Equal(new[] { "link1", "link2" }, tags);
     }
 
+    // 20 units per letter at size 40; the picture takes its own width in the line.
+    [Theory]
+    [InlineData("<img src=ui://Test/Btn width='40' height='20'/> +5", " +5", 0f, 40f, 100f)]
+    [InlineData("Win <img src=\"ui://Test/Btn\" width=60 height=20 /> +5", "Win  +5", 80f, 140f, 200f)]
+    [InlineData("+5 <IMG src='ui://Test/Btn' height='20' width='40'/>", "+5 ", 60f, -1f, 100f)]
+    public void A_picture_inside_a_text_takes_its_place_in_the_line(string markup, string shown, float imageX, float textAfterX, float width)
+    {
+        Fixtures.LoadTest();
+        var t = new UIText { fontSize = 40, text = markup };
+        UIRoot.inst.AddChild(t);
+        var canvas = new RecordingCanvas();
+        UIRoot.inst.Render(canvas);
+
+        Assert.Equal(shown, t.displayText);
+        Assert.Equal(width, t.width, 2);
+        Assert.Equal(1, t.inlineImageCount);
+        var img = t.InlineImageAt(0);
+        Assert.NotNull(img.component);
+        Assert.Equal(imageX, img.x, 2);
+        Assert.Equal(10f, img.y, 2); // 20 high, centred on a 40 line
+        if (textAfterX >= 0) Assert.Contains(canvas.texts, d => d.text.EndsWith("+5", StringComparison.Ordinal) && Math.Abs(d.x - textAfterX) < 0.01f);
+        Assert.DoesNotContain(canvas.texts, d => d.text.Contains('<', StringComparison.Ordinal));
+
+        t.text = "plain";
+        Assert.True(img.isDisposed);
+        Assert.Equal(0, t.inlineImageCount);
+    }
+
+    [Fact]
+    public void An_unclosed_picture_tag_stays_text_and_inputs_never_read_pictures()
+    {
+        var t = new UIText { fontSize = 40, text = "a <img src=x" };
+        Assert.Equal("a <img src=x", t.displayText);
+        Assert.Equal(0, t.inlineImageCount);
+
+        var input = new UITextInput { text = "<img src=ui://Test/Btn/>" };
+        Assert.Equal(0, input.inlineImageCount);
+    }
+
     [Fact]
     public void A_loader_fits_a_component_and_an_external_picture_arrives_through_the_hook()
     {

@@ -129,3 +129,36 @@ internal static class Fixtures
     /// <summary>The repository's assets folder.</summary>
     public static string AssetsFolder() => Repo.Assets;
 }
+
+/// <summary>A full-HD canvas that records the texts and pictures drawn into it (20 units per letter at size 40).</summary>
+internal sealed class RecordingCanvas : ICanvas
+{
+    public readonly List<(string text, float x)> texts = new();
+    public readonly List<(RectF source, RectF dest)> images = new();
+
+    public int Width => 1080;
+
+    public int Height => 1920;
+
+    public void Clear(Color32 color)
+    {
+    }
+
+    public void FillRect(float x, float y, float w, float h, Color32 color)
+    {
+    }
+
+    public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color)
+    {
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Color32 color)
+    {
+    }
+
+    public void DrawText(string text, float x, float y, float size, Color32 color) => texts.Add((text, x));
+
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size / 2, size);
+
+    public void DrawImage(string path, RectF source, RectF dest, Color32 tint, bool grayscale) => images.Add((source, dest));
+}

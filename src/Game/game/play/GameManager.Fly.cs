@@ -22,14 +22,16 @@ public sealed partial class GameManager
     public void ShowFlyEffect(int animationType, int rewardVal, Vector3 rewardPos, float scale, UIObject? endIcon) =>
         ShowFlyAni(animationType, STopUILayer.instance, endIcon, rewardVal, rewardPos.X, rewardPos.Y, scale, null);
 
+    private FlyCoins? _flyCoins;
+
+    private FlyCoins flyCoins => _flyCoins ??= new FlyCoins(LaunchFlyCoin, OnCoinLanded);
+
     /// <summary>Icon i is made after 0.05 + 0.01 × i seconds and bursts for 0.1 + 0.01 × i + 0.2 seconds before it flies home.</summary>
     public void ShowFlyAni(int type, UIComponent? parent, UIObject? endIcon, int count, float startX, float startY, float scale, Action<int>? onFinish)
     {
+        if (parent == null || endIcon == null) return;
         for (var i = 0; i < count; i++)
-        {
-            var delay = 0.1f + 0.01f * i;
-            _timer.SetTimer(0.05f + 0.01f * i, () => CreateFlyCoin(type, parent, endIcon, delay, startX, startY, scale, onFinish), null, 1);
-        }
+            flyCoins.Schedule(0.05f + 0.01f * i, type, parent, endIcon, 0.1f + 0.01f * i, startX, startY, scale, onFinish);
     }
 
     /// <summary>
@@ -37,44 +39,44 @@ public sealed partial class GameManager
     /// near the start, then a flight to the centre of <paramref name="endIcon"/>. Nothing without a parent, an end
     /// icon or an icon address for the type.
     /// </summary>
-    public void CreateFlyCoin(int type, UIComponent? parent, UIObject? endIcon, float delay, float startX, float startY, float scale, Action<int>? onFinish)
+    private FlyCoins.Coin? LaunchFlyCoin(int type, UIComponent parent, UIObject endIcon, float delay, float startX, float startY, float scale, Action<int>? onFinish)
     {
-        if (parent is null or { isDisposed: true } || endIcon is null or { isDisposed: true }) return;
+        if (parent is null or { isDisposed: true } || endIcon is null or { isDisposed: true }) return null;
         var animType = (RewardRefreshAnimation.AnimationType)type;
-        if (string.IsNullOrEmpty(hud?.Config?.GetAnimationUrl(animType))) return;
+        if (string.IsNullOrEmpty(hud?.Config?.GetAnimationUrl(animType))) return null;
         var template = BallTemplate(type == 3 ? LevelCodes.DiamondBall : LevelCodes.GoldBall);
-        if (template == null) return;
+        if (template == null) return null;
 
-        var node = new UIComponent { name = "flyCoin", touchable = false, opaque = false };
-        node.SetPivot(0.5f, 0.5f);
-        parent.AddChild(node);
-        node.SetXY(startX, startY);
         var size = (int)Math.Max(32f, scale * 1.6f);
-        var graph = new SObjectGraph(size, size) { name = "coin" };
-        graph.SetXY(-size / 2f, -size / 2f);
-        node.AddChild(graph);
-        var obj = template.Instantiate();
-        graph.Show(obj);
-        obj.transform.localScale = new Vector3(scale);
-        obj.transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -40f * MathF.PI / 180f, 0f);
-        var spin = obj.AddComponent(new FlyCoinSpin { endScale = Math.Max(0f, scale - 20f) });
+        var coin = flyCoins.Take(template, type, size) ?? NewFlyCoin(template, type, size);
+        parent.AddChild(coin.node);
+        coin.spin.Restart(scale, Math.Max(0f, scale - 20f));
 
         var target = SUIUtil.ConvertToTargetXY(endIcon, parent, 0.5f, 0.5f);
         var a = 20f * RandomUtil.FromTo(0, 18) * MathF.PI / 180f;
         var bx = startX + MathF.Cos(a) * RandomUtil.FromTo(8, 25) * 10 + RandomUtil.FromTo(-10, 10);
         var by = startY + MathF.Sin(a) * RandomUtil.FromTo(8, 25) * 6 + RandomUtil.FromTo(-2, 4);
-        tw.RunTween(node, tw.Sequence(
-            tw.MoveTo(delay + 0.2f, bx, by, Ease.OutQuart),
-            tw.MoveTo(0.8f, target.X, target.Y, Ease.OutQuart),
-            tw.Callback(() =>
-            {
-                if (!bNormal && bPlaying && curBlock > 1) hud?.SetBoxSystem();
-                onFinish?.Invoke(type);
-                spin.Vanish(0.2f);
-            }),
-            tw.Delay(0.4f),
-            tw.Callback(() => graph.Dispose()),
-            tw.RemoveSelf(0.3f)));
+        flyCoins.Fly(coin, new Vector2(startX, startY), new Vector2(bx, by), target, delay, onFinish);
+        return coin;
+    }
+
+    private static FlyCoins.Coin NewFlyCoin(SceneTemplate template, int type, int size)
+    {
+        var node = new UIComponent { name = "flyCoin", touchable = false, opaque = false };
+        node.SetPivot(0.5f, 0.5f);
+        var graph = new SObjectGraph(size, size) { name = "coin" };
+        graph.SetXY(-size / 2f, -size / 2f);
+        node.AddChild(graph);
+        var obj = template.Instantiate();
+        graph.Show(obj);
+        var spin = obj.AddComponent(new FlyCoinSpin());
+        return new FlyCoins.Coin(node, graph, spin, template, type, size);
+    }
+
+    // A coin reached the chest of a reward level: the chest gauge moves on.
+    private void OnCoinLanded(int type)
+    {
+        if (!bNormal && bPlaying && curBlock > 1) hud?.SetBoxSystem();
     }
 
     // The first template of the map pool of a ball.
@@ -96,6 +98,18 @@ public sealed class FlyCoinSpin : Component
     private float _t;
     private float _startScale = -1f;
     private float _vanish = -1f, _vanishLeft, _vanishFrom;
+
+    /// <summary>Starts again at <paramref name="startScale"/>, turning from the front (a coin taken from the pool).</summary>
+    public void Restart(float startScale, float endScale)
+    {
+        this.endScale = endScale;
+        _t = 0f;
+        _startScale = startScale;
+        _vanish = -1f;
+        enabled = true;
+        transform.localScale = new Vector3(startScale);
+        transform.localRotation = Quaternion.CreateFromYawPitchRoll(0f, -40f * MathF.PI / 180f, 0f);
+    }
 
     /// <summary>Shrinks to nothing in <paramref name="seconds"/>.</summary>
     public void Vanish(float seconds)

@@ -113,6 +113,7 @@ public sealed partial class GameManager : Component
             CropsHarvestPresenter.Instance.flyEffect = null;
         Tweens.KillTarget(this);
         _timer.Clear();
+        _flyCoins?.Dispose();
         CropSlide.Startup.MainScene.Teardown(this);
         if (Instance == this) Instance = null;
     }
@@ -185,6 +186,7 @@ public sealed partial class GameManager : Component
         UpdateHint(dt);
         WatchDeadEnd();
         _timer.Update(dt);
+        _flyCoins?.Update(dt);
     }
 
     private void ReadDrag(float dt)

@@ -189,6 +189,24 @@ public class MainLoopTests
         Assert.NotEqual(cells, rig.Cells());
     }
 
+    [Theory]
+    [InlineData(false)] // before the first touch
+    [InlineData(true)] // in play, with the restart and skip buttons
+    public void No_two_buttons_of_the_display_overlap(bool playing)
+    {
+        using var rig = new BoardRig(new[] { Draw("S###", "####") });
+        if (playing) rig.Tap();
+        var main = (UIComponent)rig.Host.Find("Main");
+        var boxes = main.children.OfType<UIButton>().Where(b => b.isShown)
+            .Select(b => (b.name, min: b.LocalToGlobal(Vector2.Zero), max: b.LocalToGlobal(b.size))).ToList();
+        Assert.Contains(boxes, b => b.name == "HelpBtn");
+        Assert.Equal(playing, boxes.Any(b => b.name == "ReplayBtn"));
+        foreach (var a in boxes)
+            foreach (var b in boxes)
+                if (string.CompareOrdinal(a.name, b.name) < 0)
+                    Assert.False(a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y, a.name + " overlaps " + b.name);
+    }
+
     [Fact]
     public void A_press_on_a_button_of_the_display_or_on_a_dialog_is_no_swipe()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using CropSlide.Engine;
+using CropSlide.Engine.UI;
 using CropSlide.GamePlay;
 using CropSlide.Levels;
 using CropSlide.Runtime;
@@ -218,5 +219,35 @@ public class MapAndPoolTests
         Assert.False(pm.SetMove(pm.transform.position));
         Assert.False(pm.bMove);
         Assert.True(gm.canClick); // OverMove ran
+    }
+
+    private static List<UIObject> FlyingCoins() => STopUILayer.instance.children.Where(c => c.name == "flyCoin").ToList();
+
+    [Fact]
+    public void Landed_coins_fly_again_in_the_next_burst_and_each_lands_on_its_counter_once()
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        var gm = rig.Gm;
+        var counter = gm.hud!.goldBtn!;
+        var target = SUIUtil.ConvertToTargetXY(counter, STopUILayer.instance, 0.5f, 0.5f);
+        var landed = 0;
+        void Burst() => gm.ShowFlyAni(0, STopUILayer.instance, counter, 6, 540, 960, 100, _ => landed++);
+
+        Burst();
+        rig.Host.RunUntil(() => FlyingCoins().Count == 6, 60);
+        var first = FlyingCoins();
+        Assert.All(first, c => Assert.NotEqual(target, c.xy));
+        rig.Host.RunUntil(() => FlyingCoins().Count == 0, 240);
+        Assert.Equal(6, landed);
+        Assert.All(first, c => Assert.False(c.isDisposed));
+
+        Burst();
+        rig.Host.RunUntil(() => FlyingCoins().Count == 6, 60);
+        Assert.Equal(first.ToHashSet(), FlyingCoins().ToHashSet());
+        rig.Host.RunUntil(() => landed == 12, 240);
+        Assert.All(FlyingCoins(), c => Assert.Equal(target.X, c.x, 1));
+
+        rig.Dispose();
+        Assert.All(first, c => Assert.True(c.isDisposed));
     }
 }
