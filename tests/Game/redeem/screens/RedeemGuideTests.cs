@@ -43,6 +43,20 @@ public sealed class RedeemGuideTests
         }
 
         /// <summary>Waits until the dialog of <typeparamref name="T"/> is open and takes touches.</summary>
+        /// <summary>Stops the repeating guide check and closes whatever is open, so only the test opens a guide.</summary>
+        public GuideRig Quiet()
+        {
+            SPlayer.timer.RemoveTimer(RedeemInitMgr.GuideTimerKey);
+            // Twice: closing the welcome diamonds runs the check once more by itself.
+            for (var i = 0; i < 2; i++)
+            {
+                SDialogManager.instance.CloseAllDialog();
+                Run(0.5f);
+            }
+            Assert.False(SDialogManager.instance.hasAnyDialog);
+            return this;
+        }
+
         public T Wait<T>() where T : SDialog
         {
             var d = Board.WaitForDialog<T>();
@@ -181,13 +195,7 @@ public sealed class RedeemGuideTests
     {
         using var rig = new GuideRig(2).Chosen();
         Redeem.isReceiveGuideVal = true;
-        // Without the repeating check, nothing but this test opens the overlay.
-        SPlayer.timer.RemoveTimer(RedeemInitMgr.GuideTimerKey);
-        SDialogManager.instance.CloseAllDialog();
-        rig.Run(0.5f);
-        SDialogManager.instance.CloseAllDialog();
-        rig.Run(0.5f);
-        Assert.False(SDialogManager.instance.hasAnyDialog);
+        rig.Quiet();
         RedeemGuideDialog.OpenDialog(0);
         Assert.Equal(XRedeemGuideId.gid1001, rig.WaitStep(XRedeemGuideId.gid1001).initGuideId);
         rig.TapTarget();
@@ -325,11 +333,7 @@ public sealed class RedeemGuideTests
         using var rig = new GuideRig(1).Chosen();
         Redeem.isReceiveGuideVal = true;
         Redeem.guideId = stored;
-        SPlayer.timer.RemoveTimer(RedeemInitMgr.GuideTimerKey);
-        SDialogManager.instance.CloseAllDialog();
-        rig.Run(0.5f);
-        SDialogManager.instance.CloseAllDialog();
-        rig.Run(0.5f);
+        rig.Quiet();
         XRedeemHelper.OpenRedeemDialog();
         var home = rig.Wait<XRedeemDialog>();
         rig.Run(1.5f);
