@@ -4,10 +4,10 @@ namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
-/// who has chosen a game and typed an account (chosen here when missing). Screens: "home", "skin", "gift" (V3) and
-/// "chips" (the chip reward dialog of a skin ball) and "guide" (a player who has chosen a game and meets the guide from
-/// its start: the welcome diamonds in V1/V2, the entrance in V3); "1:home" or "2:skin" first makes the player one of that
-/// redeem version who has been through the guide.
+/// who has chosen a game, typed an account (both chosen here when missing) and been through the guide. Screens:
+/// "home", "skin", "gift" (V3), "chips" (the chip reward dialog of a skin ball) and "guide" (the guide from its start:
+/// the welcome diamonds in V1/V2, the entrance in V3); "1:home" or "2:skin" first makes the player one of that redeem
+/// version.
 /// </summary>
 public static class RedeemScreenShow
 {
@@ -57,6 +57,13 @@ public static class RedeemScreenShow
         if (string.IsNullOrEmpty(redeem.mainGameUserName)) redeem.SetUserName(redeem.firstSelectGame, "GreenThumb_Ana");
         SDialogManager.instance.CloseDialog<SelectGameDialogV3>();
         SDialogManager.instance.CloseDialog<AccountInputDialogV3>();
+        // The screen itself is looked at, not the guide over it.
+        if (screen != "guide" && !redeem.isReceiveGuideVal)
+        {
+            SDialogManager.instance.CloseDialog<RedeemGuideDialog>();
+            redeem.isReceiveGuideVal = true;
+            redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gidV3_3006, 3);
+        }
         switch (screen)
         {
             case "guide":
