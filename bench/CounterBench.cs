@@ -103,12 +103,12 @@ public sealed class CounterIdleFramesBench : IBenchCase
     public void Teardown() => _world.Teardown();
 }
 
-/// <summary>A gold booking with the fly effect: 20 icons created, flown, landed and removed (100 frames).</summary>
+/// <summary>A gold booking with the fly effect: 20 icons created, flown, landed and removed (150 frames).</summary>
 public sealed class CounterFlyInBench : IBenchCase
 {
     private readonly CounterWorld _world = new();
 
-    public string Name => "counter fly-in: Add(Gold, 30, fly effect), 20 icons, 100 frames";
+    public string Name => "counter fly-in: Add(Gold, 30, fly effect), 20 icons, 150 frames";
 
     public string Group => "Economy";
 
@@ -118,7 +118,7 @@ public sealed class CounterFlyInBench : IBenchCase
     {
         _world.Anim.SetConfigRewardNum(RewardItemType.Gold, 30);
         _world.Ledger.Add(RewardItemType.Gold, 30L, RewardEffect.Fly);
-        _world.Settle(100);
+        _world.Settle(150);
     }
 
     public void Teardown()

@@ -153,6 +153,79 @@ common["skin_测试按钮"] = {"kind": "button", "width": 150, "height": 70, "do
     g("face", "roundRect", radius=20, width=150, height=70, fill="#455A64", line="#FFFFFF", lineSize=3),
     t("title", "+0", width=150, height=70, fontSize=34, color="#FFFFFF")]}
 
+# V1/V2 game choice. Buttons are anchored at their centre; "tabBox" holds the slots the code moves them between:
+# "start_N" (first stage, page "startPos" = number of games), "tab_N" (the other games under the main one, page
+# "tabPos" = number of games - 1) and "bigIconPos" (the main game in the next stage).
+SEL_W, SEL_BOX_W, SEL_BTN = 1000, 790, (220, 250)
+
+def sel_slot(name, cx, cy, gears=None):
+    d = g(name, "roundRect", radius=40, x=cx, y=cy, width=SEL_BTN[0], height=SEL_BTN[1], fill="#00000000",
+          pivot=[0.5, 0.5], pivotAsAnchor=True, visible=False, touchable=False)
+    if gears:
+        d["gears"] = gears
+    return d
+
+def sel_rows(count, per_row, x_step, top, y_step, single_y=None):
+    """Centres of `count` slots in rows of `per_row`, each row centred in the box."""
+    out = []
+    rows = (count + per_row - 1) // per_row
+    for i in range(count):
+        r, c = divmod(i, per_row)
+        m = min(per_row, count - r * per_row)
+        y = single_y if rows == 1 and single_y is not None else top + r * y_step
+        out.append((round(SEL_BOX_W / 2 + (c - (m - 1) / 2) * x_step), y))
+    return out
+
+START = {k: sel_rows(k, 3, 260, 140, 280, single_y=280) for k in range(1, 10)}
+TAB = {k: sel_rows(k, 4, 200, 415, 225) for k in range(0, 9)}
+
+def slot_gears(ctrl, table, n):
+    """The place of slot n on every page; a page without the slot keeps it where the fullest page has it."""
+    full = table[max(table)][n - 1]
+    return {ctrl: {"xy": {str(k): list(table[k][n - 1] if len(table[k]) >= n else full) for k in sorted(table)}}}
+
+sel_nodes = [g("bigIconPos", "ellipse", x=275, y=-35, width=240, height=240, fill="#00000000", touchable=False)]
+for n in range(1, 10):
+    sx, sy = START[9][n - 1]
+    sel_nodes.append(sel_slot("start_%d" % n, sx, sy, slot_gears("startPos", START, n)))
+for n in range(1, 10):
+    # The ninth end position is recorded but never taken: the main game keeps one of the nine.
+    m = min(n, 8)
+    tx, ty = TAB[8][m - 1]
+    sel_nodes.append(sel_slot("tab_%d" % n, tx, ty, slot_gears("tabPos", TAB, m)))
+common["选择游戏-格子"] = {"width": SEL_BOX_W, "height": 840, "opaque": False,
+    "controllers": [{"name": "tabPos", "pages": [str(k) for k in range(0, 9)], "selected": "2"},
+                    {"name": "startPos", "pages": [str(k) for k in range(1, 10)], "selected": "3"}], "nodes": sel_nodes}
+
+common["选择游戏按钮"] = {"kind": "button", "width": SEL_BTN[0], "height": SEL_BTN[1], "downScale": 0.95,
+    "controllers": [{"name": "button", "pages": ["up", "down"]}, {"name": "select", "pages": ["no", "yes"], "selected": "no"}], "nodes": [
+    g("selGlow", "roundRect", radius=60, x=0, y=-10, width=220, height=220, fill="#7DCB6A", gears={"select": {"visible": ["yes"]}}),
+    g("ring", "roundRect", radius=50, x=10, y=0, width=200, height=200, fill="#FFFFFF", line="#E0C9A6", lineSize=6,
+      gears={"select": {"color": {"yes": "#7DCB6A"}}}),
+    {"type": "loader", "name": "icon", "x": 25, "y": 15, "width": 170, "height": 170, "fill": "scale"},
+    g("tickBack", "ellipse", x=160, y=140, width=60, height=60, fill="#7DCB6A", line="#FFFFFF", lineSize=4,
+      gears={"select": {"visible": ["yes"]}}),
+    poly("tick", [[0, 0.55], [0.35, 0.9], [1, 0.1], [0.85, 0], [0.35, 0.6], [0.15, 0.4]], 172, 154, 36, "#FFFFFF",
+         gears={"select": {"visible": ["yes"]}}),
+    t("title", "", x=0, y=202, width=220, height=48, fontSize=32, color="#8A5A2B")]}
+
+SEL_H = 1160
+common["选择游戏页面"] = {"width": SEL_W, "height": SEL_H, "opaque": True,
+    "controllers": [{"name": "tab", "pages": ["main", "optional"], "selected": "main"}], "nodes": [
+    g("shadow", "roundRect", radius=64, y=14, width=SEL_W, height=SEL_H, fill="#00000033", relations={"bg": ["height"]}),
+    g("bg", "roundRect", radius=64, width=SEL_W, height=SEL_H, fill="#FFF8EC", line="#F0C98E", lineSize=8),
+    g("ribbon", "roundRect", radius=52, x=110, y=-60, width=780, height=130, fill="#F6B73C", line="#FFFFFF", lineSize=6),
+    t("m_title", "redeem_select_title", x=140, y=-60, width=720, height=130, fontSize=60, color="#FFFFFF", outline="#B97A1E", outlineSize=3),
+    t("m_info", "redeem_select_info", x=70, y=80, width=860, height=80, fontSize=38, color="#7A4E1E", singleLine=False),
+    g("glow", "ellipse", x=240, y=80, width=520, height=300, fill="#FFE9A8AA", gears={"tab": {"visible": ["optional"]}}),
+    t("m_infoMore", "redeem_select_more", x=70, y=388, width=860, height=70, fontSize=38, color="#7A4E1E",
+      gears={"tab": {"visible": ["optional"]}}),
+    {"type": "component", "name": "tabBox", "src": "选择游戏-格子", "x": 105, "y": 160},
+    {"type": "button", "name": "btnSubmit", "src": "GreenBtn", "title": "redeem_confirm", "x": 290, "y": SEL_H - 240,
+     "relations": {"bg": ["bottom-bottom"]}},
+    {"type": "button", "name": "noThanks", "src": "ui://Common/TextButton", "title": "reward_no_thanks", "x": 300, "y": SEL_H - 100, "width": 400,
+     "relations": {"bg": ["bottom-bottom"]}}]}
+
 def ordered(comps):
     """Components in an order where each one comes after the items it uses (the reader wants the kinds known)."""
     done, out = set(), {}

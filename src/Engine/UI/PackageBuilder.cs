@@ -172,6 +172,7 @@ internal static class PackageBuilder
                 if (p.TryGetValue("columns", out var co)) list.columnCount = Math.Max(1, co.GetInt32());
                 if (p.TryGetValue("lineGap", out var lg)) list.lineGap = lg.GetSingle();
                 if (p.TryGetValue("columnGap", out var cg)) list.columnGap = cg.GetSingle();
+                if (p.TryGetValue("endPadding", out var ep)) list.endPadding = ep.GetSingle();
                 if (p.TryGetValue("virtual", out var vi)) list.isVirtual = vi.GetBoolean();
                 if (p.TryGetValue("numItems", out var ni)) list.numItems = ni.GetInt32();
                 obj = list;

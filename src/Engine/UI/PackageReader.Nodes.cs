@@ -123,7 +123,7 @@ internal sealed partial class PackageReader
                 or "lineGap" or "columnGap":
                 Num(v, key);
                 break;
-            case "width" or "height" or "fontSize": NonNegative(v, key); break;
+            case "width" or "height" or "fontSize" or "endPadding": NonNegative(v, key); break;
             case "sortingOrder":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out _)) Error("\"sortingOrder\" must be an integer");
                 break;

@@ -73,7 +73,7 @@ internal sealed partial class PackageReader
         ["button"] = new[] { "src", "title", "icon", "selected", "sound", "enabled" },
         ["progress"] = new[] { "src", "value", "max", "min" },
         ["combo"] = new[] { "src", "items", "values", "selectedIndex", "visibleItemCount" },
-        ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "numItems", "virtual" },
+        ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "endPadding", "numItems", "virtual" },
         ["movieclip"] = new[] { "frames", "interval", "playing", "loop", "color" },
         ["input"] = new[] { "text", "fontSize", "color", "align", "valign", "font", "prompt", "promptColor", "maxLength", "password", "singleLine" },
     };

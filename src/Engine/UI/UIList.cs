@@ -27,6 +27,7 @@ public sealed class UIList : UIComponent
     private float _scroll;
     private float _dragDistance;
     private Vector2 _itemSize;
+    private float _endPadding;
 
     public UIList()
     {
@@ -76,6 +77,20 @@ public sealed class UIList : UIComponent
     /// <summary>Raised with the item clicked (and its index) when a press began and ended on it without scrolling.</summary>
     public event Action<UIObject, int>? onClickItem;
 
+    /// <summary>Raised after the scroll offset changed, whether by a drag, the wheel or code.</summary>
+    public event Action<UIList>? onScroll;
+
+    /// <summary>Room after the last item along the scrolling direction, so the last items can scroll to the middle.</summary>
+    public float endPadding
+    {
+        get => _endPadding;
+        set
+        {
+            _endPadding = Math.Max(0, value);
+            scrollPos = _scroll;
+        }
+    }
+
     /// <summary>Number of items; setting it makes, reuses or drops items and refreshes every one shown.</summary>
     public int numItems
     {
@@ -98,8 +113,10 @@ public sealed class UIList : UIComponent
                 foreach (var (_, item) in _shown) Recycle(item);
                 _shown.Clear();
             }
+            var before = _scroll;
             _scroll = Math.Clamp(_scroll, 0, maxScroll);
             Refresh(renderAll: true);
+            if (_scroll != before) RaiseScroll();
         }
     }
 
@@ -113,11 +130,12 @@ public sealed class UIList : UIComponent
             if (v == _scroll) return;
             _scroll = v;
             Refresh(renderAll: false);
+            RaiseScroll();
         }
     }
 
     /// <summary>The largest scroll offset (0 when everything fits).</summary>
-    public float maxScroll => Math.Max(0, contentLength - (layout == ListLayout.Horizontal ? width : height));
+    public float maxScroll => Math.Max(0, contentLength + (_numItems > 0 ? _endPadding : 0) - (layout == ListLayout.Horizontal ? width : height));
 
     /// <summary>Length of all items along the scrolling direction.</summary>
     public float contentLength
@@ -275,6 +293,18 @@ public sealed class UIList : UIComponent
         return (Math.Max(0, firstLine * perLine), Math.Min(_numItems - 1, (lastLine + 1) * perLine - 1));
     }
 
+    private void RaiseScroll()
+    {
+        try
+        {
+            onScroll?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI: onScroll of list '{name}' failed: {e.Message}");
+        }
+    }
+
     private void OnItemClick(UIEventArgs e)
     {
         if (onClickItem == null) return;
@@ -297,8 +327,10 @@ public sealed class UIList : UIComponent
 
     protected override void OnSizeChanged(float dw, float dh)
     {
+        var before = _scroll;
         _scroll = Math.Clamp(_scroll, 0, maxScroll);
         Refresh(renderAll: false);
+        if (_scroll != before) RaiseScroll();
     }
 
     public override void Dispose()

@@ -278,5 +278,13 @@ public partial class UIComponent
     }
 
     /// <summary>The transition of that name, or null.</summary>
-    public UITransition? GetTransition(string transitionName) => _transitions?.Find(t => t.name == transitionName);
+    public UITransition? GetTransition(string transitionName)
+    {
+        // A plain loop: a predicate capturing the name would allocate on every look-up, as each card dealt does.
+        if (_transitions == null) return null;
+        foreach (var t in _transitions)
+            if (t.name == transitionName)
+                return t;
+        return null;
+    }
 }

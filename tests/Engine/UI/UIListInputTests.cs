@@ -86,6 +86,31 @@ public sealed class UIListInputTests : IDisposable
     }
 
     [Fact]
+    public void Every_change_of_the_offset_is_heard_once_and_end_padding_lets_the_last_rows_scroll_on()
+    {
+        var list = (UIList)_main.GetChild("list")!;
+        list.numItems = 10;
+        var heard = new List<float>();
+        list.onScroll += l => heard.Add(l.scrollPos);
+
+        _ui.Press(new Vector2(300, 350), new Vector2(300, 250));
+        Assert.Equal(100, heard[^1], 2);
+        var afterDrag = heard.Count;
+        list.scrollPos = list.scrollPos;
+        Assert.Equal(afterDrag, heard.Count);
+
+        list.scrollPos = list.maxScroll;
+        Assert.Equal(10 * 100 + 9 * 10 - 300, heard[^1]);
+        list.endPadding = 150;
+        Assert.Equal(10 * 100 + 9 * 10 - 300 + 150, list.maxScroll);
+        list.scrollPos = 1e6f;
+        Assert.Equal(list.maxScroll, heard[^1]);
+        // Fewer rows pull the offset back, and that is heard too.
+        list.numItems = 3;
+        Assert.Equal(3 * 100 + 2 * 10 + 150 - 300, heard[^1]);
+    }
+
+    [Fact]
     public void A_virtual_grid_keeps_only_the_rows_in_view_and_reuses_them()
     {
         var grid = (UIList)_main.GetChild("grid")!;

@@ -62,6 +62,8 @@ public sealed class AutoPlayer : Component
         // The first-time redeem choice can't be dismissed: a game, then confirm; the account waits for later.
         ["SelectGameDialogV3"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnConfirm").ToArray(),
         ["AccountInputDialogV3"] = new[] { "btnSubmitLater" },
+        // V1/V2: the main game first, then more games, a submit or "no thanks".
+        ["RedeemSelectGameDialog"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnSubmit").Append("noThanks").ToArray(),
     };
 
     protected override void OnUpdate()

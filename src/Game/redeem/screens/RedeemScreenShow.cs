@@ -5,13 +5,13 @@ namespace CropSlide.Redeem.Screens;
 /// <summary>
 /// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
 /// who has chosen a game, typed an account (both chosen here when missing) and been through the guide. Screens:
-/// "home", "skin", "gift" (V3), "chips" (the chip reward dialog of a skin ball) and "guide" (the guide from its start:
-/// the welcome diamonds in V1/V2, the entrance in V3); "1:home" or "2:skin" first makes the player one of that redeem
-/// version.
+/// "home", "skin", "gift" (V3), "chips" (the chip reward dialog of a skin ball), "select" (V1/V2: the game choice of a
+/// new player) and "guide" (the guide from its start: the welcome diamonds in V1/V2, the entrance in V3); "1:home" or
+/// "2:skin" first makes the player one of that redeem version.
 /// </summary>
 public static class RedeemScreenShow
 {
-    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "guide" };
+    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "select", "guide" };
 
     private static string? _pending;
     private static int _version;
@@ -31,7 +31,7 @@ public static class RedeemScreenShow
                 return false;
             screen = screen[(colon + 1)..];
         }
-        return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2);
+        return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2) && !(screen == "select" && version is not (1 or 2));
     }
 
     public static void Request(string request)
@@ -98,6 +98,12 @@ public static class RedeemScreenShow
     {
         SDialogManager.instance.CloseAllDialog();
         redeem.xRedeemVersion = _version;
+        if (screen == "select")
+        {
+            redeem.ClearSelectGameData_Test();
+            RedeemSelectGameDialog.OpenDialog();
+            return;
+        }
         if (!redeem.HasSelectGame()) redeem.SubmitSelection(redeem.GetSelectableGames().FirstOrDefault()?.gameType ?? RedeemGameType.FF);
         if (screen == "guide")
         {

@@ -43,7 +43,8 @@ public sealed class RedeemScreens : IRedeemScreens
 
     public void OpenSelectGameDialog(int version)
     {
-        if (Built(version, "game selection")) SelectGameDialogV3.OpenDialog();
+        if (version == 3) SelectGameDialogV3.OpenDialog();
+        else RedeemSelectGameDialog.OpenDialog();
     }
 
     /// <summary>

@@ -53,9 +53,11 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _goldLabel = content.GetChild("goldLabel");
         _diamondLabel = content.GetChild("diamondLabel");
         _btnBack = content.GetChild("btnBack");
+        if (_topList != null) _topList.onScroll += _ => EnlargeTabs();
         BuildTabs();
         if (_topItemList.Count > 1) SetTopItemGameId(_topItemList[1].RedeemGameType);
         else if (_topItemList.Count > 0) SetTopItemGameId(_topItemList[0].RedeemGameType);
+        EnlargeTabs();
         BuildItemLists();
         var id = XRedeemPresenter.Instance.guideId;
         if (id >= 0 && id < XRedeemGuideId.gid2004) SetGuideTouch(false);
@@ -110,6 +112,21 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         }
         if (_topList != null && _selectedItem != null)
             _topList.scrollPos = _selectedItem.index == 0 ? 0 : _selectedItem.index * TabStep - TabStep;
+    }
+
+    /// <summary>The selected tab grows as it nears the middle of the tab list: 1.3 right there, 1 from a tab's width away.</summary>
+    private void EnlargeTabs()
+    {
+        if (_topList == null) return;
+        var middle = _topList.scrollPos + _topList.width * 0.5f;
+        foreach (var tab in _topItemList)
+        {
+            if (tab.obj is not { } obj) continue;
+            // Item x is where the list shows it; adding the offset gives its place along the content.
+            var c = MathF.Abs(middle - (obj.x + _topList.scrollPos) - obj.width * 0.5f);
+            var scale = ReferenceEquals(tab, _selectedItem) && c <= obj.width ? 1f + 0.3f * (1f - c / obj.width) : 1f;
+            obj.SetScale(scale, scale);
+        }
     }
 
     private void BuildItemLists()

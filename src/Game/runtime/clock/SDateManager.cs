@@ -235,15 +235,29 @@ public sealed class SDateManager
     private void Save()
     {
         _lastSaveTime = _data.time;
-        var text = string.Join(",",
-            _data.time.ToString(CultureInfo.InvariantCulture),
-            _data.createTime.ToString(CultureInfo.InvariantCulture),
-            _data.playTime.ToString(CultureInfo.InvariantCulture),
-            _data.loginTime.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetString(SaveKey, Convert.ToBase64String(Encoding.UTF8.GetBytes(text)));
+        Prefs.SetString(SaveKey, Encode(_data));
         SDataManager.instance.NeedFlushData();
         _isDirty = false;
         _saveInterval = 1;
+    }
+
+    /// <summary>
+    /// The stored text: Base64 of the UTF-8 "time,createTime,playTime,loginTime". Built on the stack, so the save of
+    /// every second makes one string and nothing else.
+    /// </summary>
+    internal static string Encode(GameTimeData d)
+    {
+        Span<byte> text = stackalloc byte[4 * 21];
+        var n = 0;
+        foreach (var v in (ReadOnlySpan<long>)[d.time, d.createTime, d.playTime, d.loginTime])
+        {
+            if (n > 0) text[n++] = (byte)',';
+            v.TryFormat(text[n..], out var written, default, CultureInfo.InvariantCulture);
+            n += written;
+        }
+        Span<char> chars = stackalloc char[(n + 2) / 3 * 4];
+        Convert.TryToBase64Chars(text[..n], chars, out var length);
+        return new string(chars[..length]);
     }
 
     /// <summary>

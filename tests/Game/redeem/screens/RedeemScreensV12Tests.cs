@@ -278,4 +278,38 @@ public sealed class RedeemScreensV12Tests
         Assert.Equal(shown, Open<SkinChipDialog>(host).rows.Count);
         Assert.Equal(0, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
     }
+
+    // The list is three tabs wide: the middle tab sits at the centre unscrolled, the last one 358 further on.
+    [Fact]
+    public void V1_tabs_scroll_to_the_selected_game_and_the_selected_tab_grows_near_the_middle_while_dragged()
+    {
+        using var host = Boot(version: 1);
+        XRedeemHelper.OpenRedeemDialog();
+        var home = Open<XRedeemDialog>(host);
+        var list = (UIList)home.contentPane!.GetChild("gameList")!;
+        var tabs = home.topItems.Select(t => t.obj!).ToArray();
+        Assert.Equal(3, tabs.Length);
+        Assert.Equal(0, list.scrollPos);
+
+        host.Tap(tabs[0]).Step(20);
+        Assert.Equal((home.topItems[0].RedeemGameType, 0f), (home.selectedGame, list.scrollPos));
+        host.Tap(tabs[2]).Step(20);
+        Assert.Equal((home.topItems[2].RedeemGameType, XRedeemDialog.TabStep), (home.selectedGame, list.scrollPos));
+
+        // Drags move the list; a tab's width or more from the middle the selected tab is at 1, centred at 1.3.
+        var middle = TestHost.CentreOf(list);
+        // dx in the list's own units, as the pointer covers it on screen.
+        void Drag(float dx) => host.DragFromRoot(middle).ToRoot(middle + list.LocalToGlobal(new System.Numerics.Vector2(dx, 0)) - list.LocalToGlobal(default));
+        Drag(XRedeemDialog.TabStep);
+        Assert.Equal(0, list.scrollPos, 1);
+        Assert.All(tabs, t => Assert.Equal(1f, t.scaleX, 3));
+        Drag(-XRedeemDialog.TabStep);
+        Assert.Equal(XRedeemDialog.TabStep, list.scrollPos, 1);
+        Assert.Equal(1.3f, tabs[2].scaleX, 2);
+        Assert.Equal(1f, tabs[1].scaleX, 3);
+        var half = tabs[2].width / 2;
+        Drag(half);
+        Assert.Equal(1.15f, tabs[2].scaleX, 2);
+        Assert.Equal(home.topItems[2].RedeemGameType, home.selectedGame);
+    }
 }

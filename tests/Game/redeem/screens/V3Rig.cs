@@ -10,7 +10,7 @@ using CropSlide.Tests.GamePlay;
 namespace CropSlide.Tests.RedeemScreens;
 
 /// <summary>
-/// The real game scene for a new player of redeem version 3 with money features on and the game clock set; taps go
+/// The real game scene for a new player of redeem version 3 (or the one given) with money features on and the game clock set; taps go
 /// through the pointer to named buttons.
 /// </summary>
 internal sealed class V3Rig : IDisposable
@@ -18,12 +18,12 @@ internal sealed class V3Rig : IDisposable
     public readonly BoardRig Board;
 
     /// <param name="guide">With the guide overlay; without it the screens under it are looked at alone.</param>
-    public V3Rig(bool guide = false)
+    public V3Rig(int version = 3, bool guide = false)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
         Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () =>
         {
-            RedeemRig.StageOnly(3);
+            RedeemRig.StageOnly(version);
             if (!guide) XRedeemHelper.screens = new WithoutGuide(new CropSlide.Redeem.Screens.RedeemScreens());
         });
         SPlayer.curTime = RedeemRig.Now;

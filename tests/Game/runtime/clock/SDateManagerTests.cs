@@ -8,6 +8,16 @@ public sealed class SDateManagerTests
 {
     private const long T = 1_700_000_000;
 
+    // The widest values still fit the record's text: signs, nineteen digits, commas.
+    [Theory]
+    [InlineData(GameTimeData.DefaultTime, 0, 0, 0, "1555100000,0,0,0")]
+    [InlineData(long.MaxValue, long.MinValue, 1, -1, "9223372036854775807,-9223372036854775808,1,-1")]
+    public void The_stored_record_is_base64_of_its_four_numbers_joined_by_commas(long time, long create, long play, long login, string text)
+    {
+        var stored = SDateManager.Encode(new GameTimeData { time = time, createTime = create, playTime = play, loginTime = login });
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(stored)));
+    }
+
     [Fact]
     public void First_start_accepts_the_first_answer_as_a_new_day_and_saves_it()
     {
