@@ -98,7 +98,13 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
     {
     }
 
-    protected override void OnClose() => Unbind();
+    protected override void OnClose()
+    {
+        Unbind();
+        // A hotspot left pointed at would keep the home's list from its taps.
+        if (_hotspot is { isDisposed: false } spot) spot.touchable = false;
+        _hotspot = null;
+    }
 
     protected override void OnExit() => Unbind();
 
