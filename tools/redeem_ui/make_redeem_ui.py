@@ -399,9 +399,13 @@ def top_bar(title):
         t("title", title, x=200, y=40, width=680, height=110, fontSize=72, color="#FFFFFF", outline="#B0651A", outlineSize=4, relations=CX),
         {"type": "button", "name": "btnBack", "src": "BackButton", "x": 40, "y": 36},
         {"type": "button", "name": "btnRule", "src": "RuleButton", "x": 920, "y": 36, "relations": {"": ["right-right"]}},
-        {"type": "button", "name": "btnTest", "src": "小按钮V3", "title": "TEST", "x": 900, "y": 1840, "width": 160, "visible": False,
-         "relations": {"": ["right-right", "bottom-bottom"]}},
     ]
+
+
+# Above every other node, and at the bottom left, clear of the language test button.
+def test_button():
+    return {"type": "button", "name": "btnTest", "src": "小按钮V3", "title": "TEST", "x": 20, "y": 1840, "width": 160, "visible": False,
+            "relations": {"": ["left-left", "bottom-bottom"]}}
 
 V3["兑换首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": top_bar("redeem_title") + [
     {"type": "component", "name": "goldLabel", "src": "货币标签V3", "x": 90, "y": 170},
@@ -410,7 +414,8 @@ V3["兑换首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": 
     {"type": "component", "name": "dailyBox", "src": "每日礼盒V3", "x": 40, "y": 580, "relations": CX},
     {"type": "list", "name": "list", "defaultItem": "ui://XRedeemV3/兑换itemV3", "x": 40, "y": 840, "width": 1000, "height": 1040,
      "lineGap": 24, "relations": {"": ["center-center", "height"]}},
-    g("guide", "roundRect", radius=44, x=40, y=840, width=1000, height=560, fill="#00000000", visible=False, touchable=False, relations=CX)]}
+    g("guide", "roundRect", radius=44, x=40, y=840, width=1000, height=560, fill="#00000000", visible=False, touchable=False, relations=CX),
+    test_button()]}
 
 V3["皮肤条V3"] = {"kind": "progress", "width": 360, "height": 48, "max": 100, "value": 40, "nodes": [
     g("track", "roundRect", radius=24, width=360, height=48, fill="#F1E2CC", line="#E0C9A6", lineSize=3),
@@ -434,7 +439,8 @@ V3["皮肤itemV3"] = {"kind": "button", "width": 480, "height": 560, "downScale"
 V3["皮肤首页V3"] = {"width": 1080, "height": 1920, "opaque": True, "nodes": top_bar("skin_chip_title") + [
     {"type": "component", "name": "userBox", "src": "用户信息", "x": 40, "y": 310, "relations": CX},
     {"type": "list", "name": "list", "layout": "grid", "columns": 2, "columnGap": 30, "lineGap": 30, "defaultItem": "ui://XRedeemV3/皮肤itemV3",
-     "x": 45, "y": 590, "width": 990, "height": 1290, "relations": {"": ["center-center", "height"]}}]}
+     "x": 45, "y": 590, "width": 990, "height": 1290, "relations": {"": ["center-center", "height"]}},
+    test_button()]}
 
 def panel(w, h, title):
     return [

@@ -2,12 +2,17 @@ namespace CropSlide.Redeem;
 
 public sealed partial class SkinChipPresenter
 {
-    /// <summary>Test panel: adds chips as from an advert, or with 0 resets the skin's count, cooling and videos.</summary>
+    /// <summary>
+    /// Test panel: adds chips as from an advert, up to a full set at most, or with 0 resets the skin's count, cooling
+    /// and videos.
+    /// </summary>
     public void test_AddRewardChipCount(RedeemGameType type, int id, long val)
     {
         if (val != 0)
         {
-            AddRewardChipCount(type, id, val, SkinFromId.game_fullAd);
+            var max = GetSkinChipMeta(type, id)?.maxVal ?? 0;
+            var add = Math.Min(val, max - CountOf(type, id));
+            if (add > 0) AddRewardChipCount(type, id, add, SkinFromId.game_fullAd);
             return;
         }
         var skin = GetCurRewardChipData(type, id);
@@ -39,12 +44,18 @@ public sealed partial class SkinChipPresenter
         OnSkinChipCountChange();
     }
 
-    /// <summary>Every displayed skin gets <paramref name="progress"/> (a fraction) of its full set added.</summary>
+    /// <summary>Every displayed skin is set to <paramref name="progress"/> (a fraction) of its full set, a full set at most.</summary>
     public void test_SetRewardChipProgressAll(float progress)
     {
         foreach (var list in GetAllSkinChipShowList())
         foreach (var e in list)
-            AddRewardChipCount(e.gameType, e.skinChipId, (long)(e.maxCount * progress), SkinFromId.game_fullAd);
+        {
+            var target = Math.Min(e.maxCount, (long)(e.maxCount * progress));
+            var delta = target - CountOf(e.gameType, e.skinChipId);
+            // Chips taken away are no reward: only a rise goes through the booking (and its tracking).
+            if (delta > 0) AddRewardChipCount(e.gameType, e.skinChipId, delta, SkinFromId.game_fullAd);
+            else if (delta < 0) GetCurRewardChipData(e.gameType, e.skinChipId).curCount = target;
+        }
         _option.SetDirty(true);
         OnSkinChipCountChange();
     }

@@ -8,6 +8,5 @@ public static class PlayWorld
         CropSlide.Levels.DataManager.ResetStatics();
         PoolManager.Reset();
         LevelProgress.Reset();
-        CropSlide.GameDialogs.MixedScript.Reset();
     }
 }

@@ -139,6 +139,7 @@ public sealed class SkinChipItem
         if (_btnRedeem != null) _btnRedeem.onClick += _ => SkinRows.OnRedeem(_showEntry);
         if (_btnClaim != null) _btnClaim.onClick += _ => SkinRows.OnClaim(_showEntry, _progressBar);
         view.disposed += _ => SPlayer.RemoveAllListener(this);
+        ScreenUi.InitSkinTestList(view.GetChild("testList") as UIList, () => _showEntry is { } e ? (e.gameType, e.skinChipId) : null);
     }
 
     public SkinChipShowEntry? showEntry => _showEntry;
@@ -171,6 +172,7 @@ public sealed class SkinChipItem
         ScreenUi.SetText(_infoText, ScreenUi.TextOrKey(entry.info));
         RedeemScreenUtil.SetPage(view, "tabNamePos", string.IsNullOrEmpty(entry.info) ? "center" : "top");
         SkinRows.RefreshBar(view, _progressBar, _progressTitle, _btnClaim, entry);
+        ScreenUi.RefreshSkinTestList(view.GetChild("testList"));
         ClaimTick();
     }
 

@@ -31,8 +31,7 @@ public sealed class SkinChipDialogV3 : SDialogX<SkinChipDialogV3>
         _userBox.Init(content.GetChild("userBox") as UIComponent);
         _list = content.GetChild("list") as UIList;
         RefreshList();
-        // The redeem test panel (test mode only) is not part of the game yet: its button stays hidden rather than dead.
-        if (content.GetChild("btnTest") is { } test) test.visible = false;
+        ScreenUi.InitTestButton(content.GetChild("btnTest"));
         RedeemScreenUtil.FollowMainGame(this, () => _mainGame, game =>
         {
             _mainGame = game;
@@ -87,12 +86,6 @@ public sealed class SkinChipItemV3
 {
     public static readonly string ITEMURL = "ui://" + XRedeemHelper.redeemPkgV3 + "/皮肤itemV3";
 
-    /// <summary>Chip atoms the test buttons add (0 resets the skin).</summary>
-    public static readonly long[] TestAdds = { 1000, 10000, 50000, 100000, 500000, 0 };
-
-    /// <summary>Seconds the test buttons take off the cooling.</summary>
-    public static readonly long[] TestCooling = { 60, 300 };
-
     public readonly UIComponent root;
     public int skinChipId;
     public SkinChipShowEntry? skinEntry;
@@ -121,7 +114,7 @@ public sealed class SkinChipItemV3
         LanguageMgr.listener.OnLanguageChange(this, Refresh);
         // Rows are made after the dialog's texts were bound: their own keys are bound here.
         LanguageMgr.AddObserver(root);
-        InitTestList();
+        ScreenUi.InitSkinTestList(root.GetChild("testList") as UIList, () => skinEntry is { } e ? (e.gameType, e.skinChipId) : null);
         Refresh();
     }
 
@@ -141,6 +134,7 @@ public sealed class SkinChipItemV3
             progressBar.value = entry.curCount;
         }
         if (progressTitle != null) progressTitle.text = SkinUtil.ToValueString(entry.curCount) + "/" + SkinUtil.ToValueString(entry.maxCount);
+        ScreenUi.RefreshSkinTestList(root.GetChild("testList"));
     }
 
     public void OnClick()
@@ -153,33 +147,6 @@ public sealed class SkinChipItemV3
             return;
         }
         XRedeemInputDialog.OpenDialog(game, GameOutType.Skin, skinChipId);
-    }
-
-    // Test mode only: buttons that add chips or shorten the cooling of this skin.
-    private void InitTestList()
-    {
-        if (root.GetChild("testList") is not UIList testList) return;
-        testList.visible = Util.IsTestMode;
-        if (!Util.IsTestMode) return;
-        testList.defaultItem = "ui://" + XRedeemHelper.commonPkg + "/skin_测试按钮";
-        testList.numItems = TestAdds.Length + TestCooling.Length;
-        var game = XRedeemPresenter.Instance.firstSelectGame;
-        for (var i = 0; i < testList.numItems; i++)
-        {
-            if (testList.GetItem(i) is not { } b) continue;
-            if (i < TestAdds.Length)
-            {
-                var add = TestAdds[i];
-                b.text = "+" + SkinUtil.ToValueString(add);
-                b.onClick += _ => SkinChipPresenter.Instance.test_AddRewardChipCount(game, skinChipId, add);
-            }
-            else
-            {
-                var s = TestCooling[i - TestAdds.Length];
-                b.text = "-" + s + "s";
-                b.onClick += _ => SkinChipPresenter.Instance.test_coolingTime(game, skinChipId, s);
-            }
-        }
     }
 
     public void Dispose()

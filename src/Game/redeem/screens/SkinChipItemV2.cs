@@ -56,6 +56,7 @@ public sealed class SkinChipItemV2
         });
         SPlayer.listener.OnSecondTick(this, ClaimTick);
         LanguageMgr.listener.OnLanguageChange(this, RefreshName);
+        ScreenUi.InitSkinTestList(view.GetChild("testList") as UIList, () => _skinEntry is { } e ? (e.gameType, _skinChipId) : null);
     }
 
     public void Refresh()
@@ -66,6 +67,7 @@ public sealed class SkinChipItemV2
         RefreshName();
         ScreenUi.SetLabel(_progressBar, null, XRedeemHelper.configAdapter.GetRewardTypeIcon(GameOutType.Skin));
         SkinRows.RefreshBar(view, _progressBar, _progressTitle, _btnClaim, entry);
+        ScreenUi.RefreshSkinTestList(view.GetChild("testList"));
         ClaimTick();
     }
 

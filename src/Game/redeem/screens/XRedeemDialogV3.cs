@@ -88,8 +88,7 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
         RefreshDailyBox();
         RefreshList();
         InitGuide();
-        // The redeem test panel (test mode only) is not part of the game yet: its button stays hidden rather than dead.
-        if (content.GetChild("btnTest") is { } test) test.visible = false;
+        ScreenUi.InitTestButton(content.GetChild("btnTest"));
 
         RedeemScreenUtil.FollowMainGame(this, () => _mainGame, game =>
         {

@@ -13,5 +13,6 @@ public static class RuntimeWorld
         tw.Reset();
         SAssetsManager.Reset();
         LanguageMgr.Reset();
+        MixedScript.Reset();
     }
 }

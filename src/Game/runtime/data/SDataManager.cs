@@ -18,6 +18,7 @@ public sealed class SDataManager
     private static SDataManager? _instance;
     private static readonly List<ISDataOption> _options = new();
     private static bool _needFlushData;
+    private static bool _savingStopped;
 
     private bool _isInit;
 
@@ -184,8 +185,21 @@ public sealed class SDataManager
         FlushNow();
     }
 
+    /// <summary>
+    /// Deletes every stored preference and keeps the records of this run from being written back, by the quit path
+    /// included: the app is about to quit and start fresh.
+    /// </summary>
+    public void DeleteAllData()
+    {
+        Prefs.DeleteAll();
+        foreach (var option in _options) option.isDirty = false;
+        _savingStopped = true;
+        NeedFlushData();
+    }
+
     private void SaveData(ISDataOption option)
     {
+        if (_savingStopped) return;
         var json = GameJson.Serialize(option.storeObject, option.dataType);
         Prefs.SetString(option.name, Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
         NeedFlushData();
@@ -196,6 +210,7 @@ public sealed class SDataManager
     {
         _options.Clear();
         _needFlushData = false;
+        _savingStopped = false;
         _instance = null;
     }
 }

@@ -1,16 +1,16 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Runtime;
 
 /// <summary>
-/// Draws a text that mixes Chinese with Latin letters and digits (the testers' panel): the game's font has no
+/// Draws a text that mixes Chinese with Latin letters and digits (the testers' panels): the game's font has no
 /// Chinese glyphs and the Chinese font no Latin ones, so the text is laid out as runs side by side, each in a font
 /// that has it. The title field keeps the whole text (for lookups) and stops drawing it itself.
 /// </summary>
 public static class MixedScript
 {
-    /// <summary>The Chinese font as the panel registers it (its own atlas of the characters the panel shows).</summary>
+    /// <summary>The Chinese font as the panels register it (its own atlas of the characters they show).</summary>
     public const string ChineseFont = "TestPanelChinese";
 
     public const string FontFile = "fonts/FallbackSans.ttf";
@@ -64,12 +64,15 @@ public static class MixedScript
         if (runs.Count == 0) return false;
         var lines = runs.Max(r => (int)r.data!) + 1;
         var lineHeight = title.fontSize * 1.35f;
-        var top = Math.Max(title.y, title.y + (title.height - lines * lineHeight) / 2f);
+        // A field placed by its pivot (a centred tip) has its box that far up and left of its position.
+        var left = title.x - (title.pivotAsAnchor ? title.pivotX * title.width : 0f);
+        var boxTop = title.y - (title.pivotAsAnchor ? title.pivotY * title.height : 0f);
+        var top = Math.Max(boxTop, boxTop + (title.height - lines * lineHeight) / 2f);
         for (var l = 0; l < lines; l++)
         {
             var inLine = runs.Where(r => (int)r.data! == l).ToList();
             var width = inLine.Sum(Width);
-            var x = title.x + title.align switch
+            var x = left + title.align switch
             {
                 TextAlign.Center => (title.width - width) / 2f,
                 TextAlign.Right => title.width - width,
@@ -81,10 +84,18 @@ public static class MixedScript
                 x += Width(run);
             }
         }
-        var needed = top - title.y + lines * lineHeight + 10f;
+        var needed = top - boxTop + lines * lineHeight + 10f;
         if (needed <= row.height) return false;
         row.height = needed;
         return true;
+    }
+
+    /// <summary>The width of the widest line of runs drawn for <paramref name="title"/>; 0 when it draws itself.</summary>
+    public static float LineWidth(UIText title)
+    {
+        if (title.parent is not UIComponent row) return 0f;
+        var runs = row.children.OfType<UIText>().Where(r => r.name == RunName).ToList();
+        return runs.Count == 0 ? 0f : runs.GroupBy(r => (int)r.data!).Max(g => g.Sum(Width));
     }
 
     // The Chinese font advances about 0.8 em a glyph; measuring them is only right once their atlas is loaded, which the layout
