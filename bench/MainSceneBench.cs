@@ -65,6 +65,8 @@ public static class MainSceneBench
             var switchMs = sw.Elapsed.TotalMilliseconds;
 
             Application.targetFrameRate = 0;
+            // Every frame drawn while measuring the frame's cost; the idle figures below turn keeping back on.
+            host.KeepIdleFrames = false;
             var gm = GameManager.Instance!;
             var bursts = 0;
             void Frame(int i)
@@ -102,6 +104,38 @@ public static class MainSceneBench
             }
             var quietBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - quietBefore) / frames;
             quiet.Sort();
+
+            // The same scene beside its bare floor, batches alternating so drift in the machine hits both alike.
+            using var floor = MainSceneFloor.Record();
+            var engineFrames = new List<double>();
+            var floorFrames = new List<double>();
+            for (var round = 0; round < 8; round++)
+            {
+                for (var i = 0; i < 60; i++)
+                {
+                    var t = Stopwatch.GetTimestamp();
+                    host.Frame();
+                    if (round > 0) engineFrames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+                }
+                for (var i = 0; i < 60; i++)
+                {
+                    var t = Stopwatch.GetTimestamp();
+                    floor.Frame();
+                    if (round > 0) floorFrames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+                }
+            }
+            engineFrames.Sort();
+            floorFrames.Sort();
+            var engineMedian = engineFrames[engineFrames.Count / 2];
+            var floorMedian = floorFrames[floorFrames.Count / 2];
+
+            // A still screen (a level waiting for its first touch) at the game's 60 frames a second, drawn every
+            // frame and then kept: process CPU per frame.
+            Application.targetFrameRate = 60;
+            gm.SetLv(true, 1);
+            for (var i = 0; i < 120; i++) host.Frame();
+            var drawnIdle = IdleCost(host, keep: false);
+            var keptIdle = IdleCost(host, keep: true);
             Console.WriteLine($"# Crop Slide main scene, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
             Console.WriteLine();
             Console.WriteLine("| figure | value | goal |");
@@ -115,9 +149,16 @@ public static class MainSceneBench
             Console.WriteLine($"| main scene in play, allocated per frame ({bursts} bursts of 20 coins) | {bytes:N0} B | 0 |");
             Console.WriteLine($"| main scene in play without bursts or bot, median frame | {quiet[frames / 2]:N0} µs | |");
             Console.WriteLine($"| main scene in play without bursts or bot, allocated per frame | {quietBytes:N0} B | 0 |");
+            Console.WriteLine($"| main scene without bursts or bot, engine frame beside the floor (median) | {engineMedian:N0} µs | |");
+            Console.WriteLine($"| bare raylib floor of the same frame ({floor.Meshes} meshes, {floor.Drawings2D} 2-D drawings) | {floorMedian:N0} µs | |");
+            Console.WriteLine($"| ratio | {engineMedian / floorMedian:N2} | ≤ 1.3 |");
+            Console.WriteLine($"| level waiting for its first touch at 60 fps, every frame drawn: CPU per frame, CPU load | {drawnIdle.cpuMs:N2} ms, {drawnIdle.load:P0} | |");
+            Console.WriteLine($"| the same, unchanged frames kept ({keptIdle.kept} of {keptIdle.frames}): CPU per frame, CPU load | {keptIdle.cpuMs:N2} ms, {keptIdle.load:P0} | |");
             Console.WriteLine($"| 3-D draw calls of the last frame | {Scene3D.stats.drawCalls} | |");
             Console.WriteLine($"| working set at the loading scene's first frame | {loadingSet / (1024 * 1024):N0} MB | |");
             Console.WriteLine($"| peak working set | {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024):N0} MB | < 150 MB |");
+            Console.WriteLine();
+            Console.WriteLine($"The floor leaves out {floor.Missing}; its texts use raylib's built-in font.");
         }
         finally
         {
@@ -127,6 +168,23 @@ public static class MainSceneBench
             Directory.Delete(data, true);
         }
         return 0;
+    }
+
+    // Process CPU time (all threads: the software renderer's too) over three seconds of a still screen.
+    private static (double cpuMs, double load, int kept, int frames) IdleCost(EngineHost host, bool keep)
+    {
+        host.KeepIdleFrames = keep;
+        for (var i = 0; i < 60; i++) host.Frame();
+        var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var cpu = self.TotalProcessorTime;
+        var kept = host.KeptFrames;
+        var wall = Stopwatch.StartNew();
+        const int frames = 180;
+        for (var i = 0; i < frames; i++) host.Frame();
+        self.Refresh();
+        var used = (self.TotalProcessorTime - cpu).TotalMilliseconds;
+        return (used / frames, used / wall.Elapsed.TotalMilliseconds, host.KeptFrames - kept, frames);
     }
 
     // The same bench binary in a child process opening only a window with the same flags and drawing one frame.

@@ -37,17 +37,24 @@ internal static class UiBenchWorld
 }
 
 /// <summary>One whole frame with the Gallery on screen: UI input, layout and drawing into the headless canvas.</summary>
-public sealed class UiFrameBench : IBenchCase
+public class UiFrameBench : IBenchCase
 {
     private EngineHost _host = null!;
     private HeadlessBackend _backend = null!;
     private int _frame;
 
-    public string Name => "frame with the Gallery view (input + draw, headless)";
+    public virtual string Name => "frame with the Gallery view (input + draw, headless)";
 
     public string Group => "UI toolkit";
 
-    public void Setup() => (_host, _backend) = UiBenchWorld.StartWithGallery();
+    /// <summary>Whether unchanged frames are kept (through the idle watch, as the game runs) or all drawn straight.</summary>
+    protected virtual bool KeepIdleFrames => true;
+
+    public void Setup()
+    {
+        (_host, _backend) = UiBenchWorld.StartWithGallery();
+        _host.KeepIdleFrames = KeepIdleFrames;
+    }
 
     public void Run()
     {
@@ -58,6 +65,14 @@ public sealed class UiFrameBench : IBenchCase
     }
 
     public void Teardown() => UiBenchWorld.Stop(_host);
+}
+
+/// <summary>The same frame drawn straight, past the idle watch: the difference is what the watch's record costs.</summary>
+public sealed class UiFrameStraightBench : UiFrameBench
+{
+    public override string Name => "frame with the Gallery view, drawn straight past the idle watch (headless)";
+
+    protected override bool KeepIdleFrames => false;
 }
 
 /// <summary>Hit testing one point against the Gallery view.</summary>

@@ -36,7 +36,7 @@ public static class WindowBench
         Log.ConsoleEnabled = false;
         Application.targetFrameRate = 0;
         var host = new EngineHost(new RaylibBackend(),
-            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false });
+            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false, KeepIdleFrames = false });
         try
         {
             host.Start();

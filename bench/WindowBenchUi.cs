@@ -86,8 +86,11 @@ internal sealed class WindowBenchUi : IWindowCase
         UIRoot.Reset();
     }
 
-    /// <summary>Turns the toolkit's drawing calls into flat floor entries in window pixels.</summary>
-    internal sealed class RecordingCanvas(int width, int height) : ICanvas
+    /// <summary>
+    /// Turns the toolkit's drawing calls into flat floor entries in window pixels; ellipses, gradients, outlines and
+    /// polygons only with <paramref name="allShapes"/> (the screens measured before the floor had them count them).
+    /// </summary>
+    internal sealed class RecordingCanvas(int width, int height, bool allShapes = false) : ICanvas
     {
         public readonly List<FloorItem2D> items = new();
         public readonly List<string> pictures = new();
@@ -105,14 +108,20 @@ internal sealed class WindowBenchUi : IWindowCase
 
         public void SetTransform(Matrix3x2 transform) => _m = transform;
 
-        private void Add(FloorKind2D kind, float x, float y, float w, float h, Color32 color, float radius = 0)
+        private void Add(FloorKind2D kind, float x, float y, float w, float h, Color32 color, float radius = 0, float thickness = 0,
+            Color32 color2 = default)
         {
+            if (!allShapes && kind > FloorKind2D.ClipEnd)
+            {
+                unsupported++;
+                return;
+            }
             // The screen's drawings are upright: scale and move only.
             var p = Vector2.Transform(new Vector2(x, y), _m);
             items.Add(new FloorItem2D
             {
                 kind = kind, x = p.X, y = p.Y, width = w * _m.M11, height = h * _m.M22, color = color,
-                radius = radius * _m.M11, scrolls = _clipDepth > 0, touchable = true,
+                radius = radius * _m.M11, scrolls = _clipDepth > 0, touchable = true, thickness = thickness * _m.M11, color2 = color2,
             });
         }
 
@@ -121,7 +130,8 @@ internal sealed class WindowBenchUi : IWindowCase
         public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color) =>
             Add(FloorKind2D.RoundedRect, x, y, w, h, color, radius);
 
-        public void FillCircle(Vector2 centre, float radius, Color32 color) => unsupported++;
+        public void FillCircle(Vector2 centre, float radius, Color32 color) =>
+            Add(FloorKind2D.Ellipse, centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius, color);
 
         public void DrawText(string text, float x, float y, float size, Color32 color)
         {
@@ -172,16 +182,39 @@ internal sealed class WindowBenchUi : IWindowCase
             items.Add(new FloorItem2D { kind = FloorKind2D.ClipEnd });
         }
 
-        public void StrokeRect(float x, float y, float w, float h, float thickness, Color32 color) => unsupported++;
+        public void StrokeRect(float x, float y, float w, float h, float thickness, Color32 color) =>
+            Add(FloorKind2D.StrokeRect, x, y, w, h, color, thickness: thickness);
 
-        public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Color32 color) => unsupported++;
+        public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float thickness, Color32 color) =>
+            Add(FloorKind2D.StrokeRoundedRect, x, y, w, h, color, radius, thickness);
 
-        public void StrokeEllipse(float x, float y, float w, float h, float thickness, Color32 color) => unsupported++;
+        public void StrokeEllipse(float x, float y, float w, float h, float thickness, Color32 color) =>
+            Add(FloorKind2D.StrokeEllipse, x, y, w, h, color, thickness: thickness);
 
-        public void FillPolygon(ReadOnlySpan<Vector2> points, Color32 color) => unsupported++;
+        public void FillPolygon(ReadOnlySpan<Vector2> points, Color32 color)
+        {
+            if (!allShapes || points.Length < 3)
+            {
+                unsupported++;
+                return;
+            }
+            var pts = new Vector2[points.Length];
+            var area = 0f;
+            for (var i = 0; i < pts.Length; i++) pts[i] = Vector2.Transform(points[i], _m);
+            for (var i = 0; i < pts.Length; i++)
+            {
+                var a = pts[i];
+                var b = pts[(i + 1) % pts.Length];
+                area += a.X * b.Y - b.X * a.Y;
+            }
+            // raylib culls clockwise triangles; in y-down pixels that is a positive area.
+            if (area > 0) Array.Reverse(pts);
+            items.Add(new FloorItem2D { kind = FloorKind2D.Polygon, color = color, points = pts, scrolls = _clipDepth > 0 });
+        }
 
-        public void FillRectGradient(float x, float y, float w, float h, Color32 top, Color32 bottom) => unsupported++;
+        public void FillRectGradient(float x, float y, float w, float h, Color32 top, Color32 bottom) =>
+            Add(FloorKind2D.Gradient, x, y, w, h, top, color2: bottom);
 
-        public void FillEllipse(float x, float y, float w, float h, Color32 color) => unsupported++;
+        public void FillEllipse(float x, float y, float w, float h, Color32 color) => Add(FloorKind2D.Ellipse, x, y, w, h, color);
     }
 }

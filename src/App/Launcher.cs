@@ -76,7 +76,7 @@ public static class Launcher
         });
         if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Request(cl.Redeem);
         var shotSaved = RunFrames(host, cl);
-        Log.Info("Crop Slide quit");
+        Log.Info($"Crop Slide quit; frames drawn {host.DrawnFrames}, shown again unchanged {host.KeptFrames}");
         Log.DetachFile();
         if (shotSaved) return 0;
         // The backend's error line said why.

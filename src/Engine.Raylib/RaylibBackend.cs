@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -33,6 +34,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _open;
     private bool _closeRequested;
     private Raylib3D? _device3D;
+    private int _fps;
+    private long _lastPoll;
+    private long _lastShown;
 
     public string Name => "raylib";
 
@@ -64,7 +68,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _open = true;
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(CappedAtRefresh(options.TargetFrameRate));
+        SetTargetFrameRate(options.TargetFrameRate);
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
     }
@@ -96,7 +100,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public float PollFrame(InputState input)
     {
-        // EndDrawing of the previous frame polled the events; raylib's frame time is the time between the two.
+        // Timed here, not by raylib: a frame shown again skips EndDrawing, which is where raylib takes its time.
+        var now = Stopwatch.GetTimestamp();
+        var dt = _lastPoll == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
+        _lastPoll = now;
+        // The previous frame's EndDrawing (or ShowLastFrame) polled the events.
         if (RL.WindowShouldClose()) _closeRequested = true;
         var mouse = RL.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X, RL.GetScreenHeight() - mouse.Y);
@@ -117,7 +125,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c < 0x10000)
                 input.AddChar((char)c);
-        return RL.GetFrameTime();
+        return dt;
     }
 
     public void ToggleFullscreen()
@@ -129,7 +137,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open) RL.SetTargetFPS(CappedAtRefresh(Math.Max(0, fps)));
+        if (!_open) return;
+        _fps = CappedAtRefresh(Math.Max(0, fps));
+        RL.SetTargetFPS(_fps);
     }
 
     // Frames the display can't show are work for nothing; 0 (no cap, as the benchmarks ask) stays uncapped.
@@ -148,6 +158,21 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         draw(_canvas);
         _canvas.EndFrame();
         RL.EndDrawing();
+        _lastShown = Stopwatch.GetTimestamp();
+    }
+
+    // Without a swap the window keeps showing the frame drawn last; the events are pumped as EndDrawing would,
+    // and the wait keeps the pace a swap (vsync) or raylib's frame cap gives a drawn frame.
+    public bool ShowLastFrame()
+    {
+        if (!_open) return false;
+        RL.PollInputEvents();
+        var fps = _fps > 0 ? _fps : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        var frame = 1.0 / (fps > 0 ? fps : 60);
+        var left = frame - Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        _lastShown = Stopwatch.GetTimestamp();
+        return true;
     }
 
     public bool SaveScreenshot(string path)

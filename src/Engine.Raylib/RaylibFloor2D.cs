@@ -24,6 +24,24 @@ public enum FloorKind2D
 
     /// <summary>Ends the cut started by the last <see cref="ClipBegin"/>.</summary>
     ClipEnd,
+
+    /// <summary>A filled ellipse in the box.</summary>
+    Ellipse,
+
+    /// <summary>A rectangle shaded from <see cref="FloorItem2D.color"/> at the top to <see cref="FloorItem2D.color2"/>.</summary>
+    Gradient,
+
+    /// <summary>The outline of the box, <see cref="FloorItem2D.thickness"/> wide.</summary>
+    StrokeRect,
+
+    /// <summary>The outline of the rounded box.</summary>
+    StrokeRoundedRect,
+
+    /// <summary>The outline of the ellipse in the box.</summary>
+    StrokeEllipse,
+
+    /// <summary>A filled convex polygon (<see cref="FloorItem2D.points"/>, window pixels).</summary>
+    Polygon,
 }
 
 /// <summary>One drawing of a floor screen, in window pixels (top-left origin, y down).</summary>
@@ -53,6 +71,33 @@ public struct FloorItem2D
 
     /// <summary>Whether a point hit test may stop at this entry.</summary>
     public bool touchable;
+
+    /// <summary>The bottom colour of a gradient.</summary>
+    public Color32 color2;
+
+    /// <summary>Line width of an outline.</summary>
+    public float thickness;
+
+    /// <summary>The corners of a polygon.</summary>
+    public Vector2[]? points;
+}
+
+/// <summary>One floor frame drawn in parts (3-D, then the screen's 2-D): begun, drawn into, shown.</summary>
+public static class RaylibFloorFrame
+{
+    public static void Begin(Color32 clear)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(clear.r, clear.g, clear.b, clear.a));
+    }
+
+    /// <summary>Shows the frame; returns the Stopwatch timestamp just before the buffer swap.</summary>
+    public static long End()
+    {
+        var at = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        return at;
+    }
 }
 
 /// <summary>
@@ -60,7 +105,7 @@ public struct FloorItem2D
 /// calls, with no tree, layout or transforms, and hit-tests them as plain boxes. It draws into the window the
 /// engine already opened and is only meant to measure what the toolkit costs above bare drawing.
 /// </summary>
-public sealed class RaylibFloor2D : IDisposable
+public sealed unsafe class RaylibFloor2D : IDisposable
 {
     /// <summary>Stopwatch timestamp of the last frame's end of drawing, just before the buffer swap.</summary>
     public long submittedAt { get; private set; }
@@ -97,6 +142,15 @@ public sealed class RaylibFloor2D : IDisposable
         var hit = HitTest(items, scroll, pointer);
         RL.BeginDrawing();
         RL.ClearBackground(C(clear));
+        Draw(items, scroll);
+        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        return hit;
+    }
+
+    /// <summary>The drawing part of <see cref="Frame"/>, inside a frame begun by <see cref="RaylibFloorFrame.Begin"/>.</summary>
+    public void Draw(ReadOnlySpan<FloorItem2D> items, float scroll)
+    {
         _clips.Clear();
         var font = RL.GetFontDefault();
         for (var i = 0; i < items.Length; i++)
@@ -127,6 +181,26 @@ public sealed class RaylibFloor2D : IDisposable
                     _clips.Push(r);
                     RL.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
                     break;
+                case FloorKind2D.Ellipse:
+                    RL.DrawEllipse((int)(it.x + it.width / 2), (int)(y + it.height / 2), it.width / 2, it.height / 2, C(it.color));
+                    break;
+                case FloorKind2D.Gradient:
+                    RL.DrawRectangleGradientV((int)it.x, (int)y, (int)it.width, (int)it.height, C(it.color), C(it.color2));
+                    break;
+                case FloorKind2D.StrokeRect:
+                    RL.DrawRectangleLinesEx(new Rectangle(it.x, y, it.width, it.height), it.thickness, C(it.color));
+                    break;
+                case FloorKind2D.StrokeRoundedRect:
+                    var side = Math.Max(1f, Math.Min(it.width, it.height));
+                    RL.DrawRectangleRoundedLinesEx(new Rectangle(it.x, y, it.width, it.height),
+                        Math.Clamp(2f * it.radius / side, 0f, 1f), 12, it.thickness, C(it.color));
+                    break;
+                case FloorKind2D.StrokeEllipse:
+                    RL.DrawEllipseLines((int)(it.x + it.width / 2), (int)(y + it.height / 2), it.width / 2, it.height / 2, C(it.color));
+                    break;
+                case FloorKind2D.Polygon when it.points is { Length: >= 3 } pts:
+                    fixed (Vector2* p = pts) RL.DrawTriangleFan(p, pts.Length, C(it.color));
+                    break;
                 case FloorKind2D.ClipEnd:
                     if (_clips.Count == 0) break;
                     _clips.Pop();
@@ -137,9 +211,6 @@ public sealed class RaylibFloor2D : IDisposable
             }
         }
         if (_clips.Count > 0) RL.EndScissorMode();
-        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        RL.EndDrawing();
-        return hit;
     }
 
     private static int HitTest(ReadOnlySpan<FloorItem2D> items, float scroll, Vector2 p)

@@ -78,6 +78,14 @@ public sealed unsafe class RaylibFloor3D : IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(new Color(clear.r, clear.g, clear.b, clear.a));
+        Draw(items, view, projection, light);
+        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+    }
+
+    /// <summary>The drawing part of <see cref="Frame"/>, inside a frame begun by <see cref="RaylibFloorFrame.Begin"/>.</summary>
+    public void Draw(ReadOnlySpan<FloorItem3D> items, in Matrix4x4 view, in Matrix4x4 projection, in LightingState light)
+    {
         if (_ready)
         {
             Rlgl.DrawRenderBatchActive();
@@ -114,8 +122,6 @@ public sealed unsafe class RaylibFloor3D : IDisposable
             }
             RL.EndMode3D();
         }
-        submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        RL.EndDrawing();
     }
 
     /// <summary>Frees the meshes and the shader.</summary>

@@ -98,6 +98,49 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(Banner(clicked) < 0.1, "the quick click was lost: the level still waits for its first touch");
     }
 
+    [SkippableWindowFact(SendsInput = true, ReadsWindow = true)]
+    public void A_still_level_is_shown_again_without_drawing_and_a_click_draws_what_it_changed()
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var log = Path.Combine(_dir, "crop-slide.log");
+        using var p = AppProcess.Start(new[] { "--data-dir", _dir, "--level", "2" }, _x.Display);
+        var stderr = p.StandardError.ReadToEndAsync();
+        AppProcess.WaitForLogLine(log, "level 2 ready to play");
+        Thread.Sleep(3000);
+        var window = Xdotool("search", "--sync", "--pid", p.Id.ToString()).Split('\n')[0].Trim();
+
+        // Read from the X server: what the player sees while the game shows its last frame again.
+        var still = WindowImage(window, "still.png");
+        Xdotool("mousemove", "--window", window, "270", "480", "click", "1");
+        Thread.Sleep(1500);
+        var started = WindowImage(window, "started.png");
+        AppProcess.SendTerm(p);
+        Assert.True(p.WaitForExit(60_000), "the game did not quit");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+
+        static double Banner(PngImage png) => png.Share(90, 775, 450, 820, q => q.r > 220 && q.g > 220 && q.b > 195);
+        Assert.True(still.Share(0, 250, 540, 700, q => q.g > q.r + 30) > 0.3, "the still window does not show the field");
+        Assert.True(Banner(still) > 0.4, "the still window does not show the waiting level's banner");
+        Assert.True(Banner(started) < 0.1, "the click was not drawn: the window still shows the banner");
+        var counts = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), @"frames drawn (\d+), shown again unchanged (\d+)");
+        Assert.True(counts.Success, "no frame counts in the log");
+        // Three still seconds at up to 60 frames a second: most of them shown again, not drawn.
+        Assert.True(int.Parse(counts.Groups[2].Value) >= 60, counts.Value);
+    }
+
+    private PngImage WindowImage(string window, string name)
+    {
+        var path = Path.Combine(_dir, name);
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/import") { RedirectStandardError = true };
+        foreach (var a in new[] { "-window", window, "PNG32:" + path }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _x.Display;
+        using var tool = System.Diagnostics.Process.Start(psi)!;
+        var error = tool.StandardError.ReadToEndAsync();
+        Assert.True(tool.WaitForExit(15_000), "import hung");
+        Assert.True(tool.ExitCode == 0, $"import: {error.Result}");
+        return PngImage.Load(path);
+    }
+
     private PngImage LevelAfter(string dir, bool click)
     {
         Directory.CreateDirectory(dir);

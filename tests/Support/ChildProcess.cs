@@ -124,6 +124,16 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
             if (value && Skip == null && !File.Exists("/usr/bin/xdotool")) Skip = "skipped: no xdotool";
         }
     }
+
+    /// <summary>The test reads what the window shows with ImageMagick's import (the X server's copy, not the game's).</summary>
+    public bool ReadsWindow
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && !File.Exists("/usr/bin/import")) Skip = "skipped: no ImageMagick import";
+        }
+    }
 }
 
 /// <summary>A table of window tests; skipped like <see cref="SkippableWindowFactAttribute"/>.</summary>

@@ -1,7 +1,10 @@
 using System.Text;
+using System.Text.Json;
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Levels;
+using CropSlide.Net;
+using CropSlide.Net.Encrypt;
 using CropSlide.Runtime;
 using CropSlide.Sdk;
 using SharpFuzz;
@@ -24,6 +27,7 @@ public static class Program
         ["language"] = LanguageTable,
         ["store"] = SavedGame,
         ["ab"] = AbContent,
+        ["api"] = ApiAnswer,
     };
 
     public static int Main(string[] args)
@@ -90,6 +94,29 @@ public static class Program
         var store = PrefsStore.Open(path);
         store.GetInt("a");
         store.GetString("b");
+    }
+
+    // An answer of the API server: the input is the envelope's JSON, encrypted as the server does and read as the
+    // client reads it, into a loose and a typed payload; the input as the raw body covers the Base64 and cipher.
+    private static void ApiAnswer(byte[] input)
+    {
+        var text = Text(input);
+        var body = AESHelper.Encrypt(text, NetSettings.KERLO_AES_INITVECTOR);
+        NetClient.ReadAnswer<JsonElement>(body);
+        NetClient.ReadAnswer<TypedAnswer>("\"" + body + "\"");
+        NetClient.ReadAnswer<string>(body);
+        NetClient.ReadAnswer<TypedAnswer>(text);
+    }
+
+    private sealed class TypedAnswer
+    {
+        public int level { get; set; }
+        public long gold { get; set; }
+        public double factor { get; set; }
+        public bool ok { get; set; }
+        public string? name { get; set; }
+        public List<int>? list { get; set; }
+        public Dictionary<string, string>? map { get; set; }
     }
 
     // The A/B content the native side hands over: parsed, then every member read as each kind the game asks for.

@@ -42,6 +42,11 @@ internal static class Seeds
         Directory.Delete(storeDir, recursive: true);
 
         Put("ab", "desktop.json", DefaultProxy.DefaultTestJson);
+
+        // Answers as tools/ApiServer writes them: the worked example of docs/network.md, a typed payload, a refusal.
+        Put("api", "example.json", "{\"status\":\"success\",\"response_data\":{\"level\":7},\"unix_ms\":1766700000123,\"error\":\"\",\"error_code\":-1}");
+        Put("api", "typed.json", "{\"unix_ms\":1766700000123,\"status\":\"success\",\"response_data\":{\"level\":3,\"gold\":12000,\"factor\":1.25,\"ok\":true,\"name\":\"Ana\",\"list\":[1,2],\"map\":{\"a\":\"b\"}}}");
+        Put("api", "refused.json", "{\"unix_ms\":1766700000123,\"status\":\"fail\",\"error\":\"no such path /x\",\"error_code\":4040}");
         Console.WriteLine($"seeds written to {root}");
         return 0;
     }

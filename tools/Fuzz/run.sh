@@ -1,5 +1,5 @@
 #!/bin/sh
-# Fuzzes one target (level, design, language, store, ab) with AFL++ for N executions (default 100000).
+# Fuzzes one target (level, design, language, store, ab, api) with AFL++ for N executions (default 100000).
 # Needs Debian's afl++ and the SharpFuzz command-line tool (dotnet tool install -g SharpFuzz.CommandLine).
 set -eu
 target=$1

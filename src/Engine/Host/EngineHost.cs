@@ -15,12 +15,34 @@ public sealed class EngineHost
     private bool _shutDown;
     private bool _focused = true;
     private BackendDevices? _devices;
+    private readonly FrameWatch _watch = new();
+    private readonly Action<ICanvas> _draw;
+    private readonly Action<ICanvas> _drawStraight = Graphics.RenderAll;
+    private bool _drawnSame;
+    private bool _look;
+    private bool _backendKeeps = true;
+    private float _sinceDrawn;
 
     public EngineHost(IPlatformBackend backend, HostOptions? options = null)
     {
         Backend = backend;
         Options = options ?? new HostOptions();
+        KeepIdleFrames = Options.KeepIdleFrames;
+        IdleRedrawSeconds = Options.IdleRedrawSeconds;
+        _draw = Draw;
     }
+
+    /// <summary>Whether an unchanged frame is shown again instead of drawn (see <see cref="HostOptions.KeepIdleFrames"/>).</summary>
+    public bool KeepIdleFrames { get; set; }
+
+    /// <summary>Longest time an unchanged screen goes undrawn (see <see cref="HostOptions.IdleRedrawSeconds"/>).</summary>
+    public float IdleRedrawSeconds { get; set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames that asked for nothing new, so the last drawn one was shown again.</summary>
+    public int KeptFrames { get; private set; }
 
     /// <summary>The running host, or null.</summary>
     public static EngineHost? Current { get; private set; }
@@ -82,7 +104,8 @@ public sealed class EngineHost
         Screen.height = Backend.Height;
         Time.Advance(dt);
 
-        if (Backend.IsFocused != _focused)
+        var focusChanged = Backend.IsFocused != _focused;
+        if (focusChanged)
         {
             _focused = Backend.IsFocused;
             if (!_focused) _input.ReleaseAll();
@@ -97,7 +120,7 @@ public sealed class EngineHost
         SceneManager.UpdateObjects();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
 
-        Backend.Present(Graphics.RenderAll);
+        PresentOrKeep(focusChanged || _screenshots.Count > 0);
         while (_screenshots.Count > 0)
         {
             var path = _screenshots.Dequeue();
@@ -106,6 +129,62 @@ public sealed class EngineHost
 
         if (Backend.CloseRequested) Application.Quit();
         return !Application.isQuitRequested;
+    }
+
+    // An unchanged frame is found by walking the scene and the UI without drawing; only a frame drawn the same as
+    // the one before starts that look, so a running animation is walked once a frame, not twice.
+    private void PresentOrKeep(bool mustDraw)
+    {
+        mustDraw |= !KeepIdleFrames || !_backendKeeps || _sinceDrawn >= IdleRedrawSeconds || !_watch.CanLook;
+        var looked = false;
+        if (_look && !mustDraw)
+        {
+            looked = true;
+            _watch.Begin(null, Backend.Width, Backend.Height);
+            bool same;
+            try
+            {
+                Graphics.RenderAll(_watch);
+            }
+            finally
+            {
+                same = _watch.End();
+            }
+            if (same)
+            {
+                if (Backend.ShowLastFrame())
+                {
+                    KeptFrames++;
+                    _sinceDrawn += Time.unscaledDeltaTime;
+                    return;
+                }
+                _backendKeeps = false;
+            }
+        }
+        if (!KeepIdleFrames)
+        {
+            // Nothing needs the watch's record: the frame draws straight, and the record it holds is stale.
+            _watch.Forget();
+            _drawnSame = false;
+        }
+        Backend.Present(KeepIdleFrames ? _draw : _drawStraight);
+        DrawnFrames++;
+        _sinceDrawn = 0f;
+        // Drawn right after a look, the frame matches that look rather than the frame before: draw the next one too.
+        _look = KeepIdleFrames && _drawnSame && !looked;
+    }
+
+    private void Draw(ICanvas canvas)
+    {
+        _watch.Begin(canvas, canvas.Width, canvas.Height);
+        try
+        {
+            Graphics.RenderAll(_watch);
+        }
+        finally
+        {
+            _drawnSame = _watch.End();
+        }
     }
 
     /// <summary>Runs frames until a quit is asked for, then shuts down.</summary>

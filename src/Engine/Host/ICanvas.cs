@@ -150,6 +150,24 @@ public static class Graphics
         for (var i = 0; i < Passes.Count; i++) Passes[i].Render(canvas);
     }
 
+    /// <summary>
+    /// Runs the frame's drawing into <paramref name="canvas"/> and <paramref name="device"/> instead of the
+    /// backend's, showing nothing: a benchmark floor copies a scene's drawings with it.
+    /// </summary>
+    public static void Record(ICanvas canvas, IRenderDevice3D device)
+    {
+        var shown = Scene3D.device;
+        Scene3D.UseDevice(device);
+        try
+        {
+            RenderAll(canvas);
+        }
+        finally
+        {
+            Scene3D.UseDevice(shown);
+        }
+    }
+
     internal static void Reset()
     {
         Passes.Clear();

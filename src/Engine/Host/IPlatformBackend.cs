@@ -29,6 +29,12 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Draws one frame: <paramref name="draw"/> paints on the backend's canvas, then the frame is shown.</summary>
     void Present(Action<ICanvas> draw);
 
+    /// <summary>
+    /// Shows the last presented frame again instead of drawing a new one, still pumping the platform's events and
+    /// keeping the frame's pace; false when it can't (the host then draws the frame).
+    /// </summary>
+    bool ShowLastFrame() => false;
+
     /// <summary>Saves the last presented frame as a PNG; false (after a log line) when it can't.</summary>
     bool SaveScreenshot(string path);
 
@@ -63,6 +69,15 @@ public sealed class HostOptions
 
     /// <summary>Whether the window waits for the display's refresh when it shows a frame (on by default; benchmarks turn it off).</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>
+    /// When a frame would draw exactly what the one before drew, show that one again instead of drawing (on by
+    /// default; benchmarks of drawing turn it off).
+    /// </summary>
+    public bool KeepIdleFrames { get; init; } = true;
+
+    /// <summary>Longest time an unchanged screen goes without being drawn again (a covered window shown again, say).</summary>
+    public float IdleRedrawSeconds { get; init; } = 1f;
 
     /// <summary>Seconds per frame of the headless clock.</summary>
     public float FixedStep { get; init; } = 1f / 60f;

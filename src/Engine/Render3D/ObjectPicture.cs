@@ -40,6 +40,20 @@ public sealed class ObjectPicture : IDisposable
     /// <summary>Parent of the shown objects; its local space is the element's pixels with y up.</summary>
     public Transform root => _anchor.transform;
 
+    /// <summary>
+    /// Whether the camera draws the picture each frame; off, it and the shown objects rest and the picture keeps
+    /// what was drawn last (one kept in a pool costs nothing a frame).
+    /// </summary>
+    public bool active
+    {
+        get => _camera.enabled;
+        set
+        {
+            _camera.enabled = value;
+            _anchor.SetActive(value);
+        }
+    }
+
     /// <summary>The picture the camera draws; null after <see cref="Dispose"/>.</summary>
     public RenderTexture? texture { get; private set; }
 

@@ -32,6 +32,13 @@ public sealed class RenderTexture
         Scene3D.device.DrawTexture(this, x, y, w, h, tint);
     }
 
+    /// <summary>Pictures released so far: what was drawn into one is gone, so a frame shown again would be stale.</summary>
+    internal static int releases;
+
     /// <summary>Frees the GPU copy (made again if used later).</summary>
-    public void Release() => Scene3D.device.Release(this);
+    public void Release()
+    {
+        releases++;
+        Scene3D.device.Release(this);
+    }
 }

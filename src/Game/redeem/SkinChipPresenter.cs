@@ -35,6 +35,7 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
 
     private SDataOption<SkinChipData> _option = null!;
     private SkinChipData _data = new();
+    private bool _newDayBeforeInit;
 
     public override string logTag => SkinUtil.Tag;
 
@@ -45,10 +46,14 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
         CheckRecord();
         _data = _option.data;
         CropsHarvestPresenter.Instance.isSkinChipOff = () => isSkinChipOff;
+        if (_newDayBeforeInit) OnNewDay();
     }
 
     public override void OnNewDay()
     {
+        // The clock can turn the day while the presenters are still starting: the record is reset once it is loaded.
+        _newDayBeforeInit = _option == null;
+        if (_option == null) return;
         foreach (var skin in _data.skinDatas.Values)
         {
             skin.rewardTime = 0;

@@ -35,7 +35,7 @@ public sealed class HeadlessBackend : IPlatformBackend
         set => _step = value;
     }
 
-    /// <summary>What the last frame drew.</summary>
+    /// <summary>What the last drawn frame drew (a frame shown again leaves it as it is, since it asked for the same).</summary>
     public HeadlessCanvas Canvas => _canvas;
 
     /// <summary>Pointer position kept between frames (screen pixels, origin bottom-left).</summary>
@@ -90,8 +90,21 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int fps) => TargetFrameRate = fps;
 
+    /// <summary>Frames drawn on the canvas so far.</summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>Frames that showed the last drawn one again.</summary>
+    public int KeptFrames { get; private set; }
+
+    public bool ShowLastFrame()
+    {
+        KeptFrames++;
+        return true;
+    }
+
     public void Present(Action<ICanvas> draw)
     {
+        DrawnFrames++;
         _canvas.Width = Width;
         _canvas.Height = Height;
         _canvas.BeginFrame();

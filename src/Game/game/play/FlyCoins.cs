@@ -104,6 +104,7 @@ internal sealed class FlyCoins : IDisposable
         coin.t = 0f;
         coin.landed = false;
         coin.graph.visible = true;
+        coin.graph.pictureActive = true;
         Place(coin, start);
         _flying.Add(coin);
     }
@@ -126,6 +127,8 @@ internal sealed class FlyCoins : IDisposable
             c.node.RemoveFromParent();
             c.onFinish = null;
             c.spin.enabled = false; // stands still in the pool
+            // Hidden in the pool, its picture would still be drawn every frame.
+            c.graph.pictureActive = false;
             if (_idle.Count < MaxIdle) _idle.Add(c);
             else c.node.Dispose();
         }

@@ -274,6 +274,8 @@ public sealed class UIManager : Component
         if (game_progressBar != null) game_progressBar.value = 0;
         if (chestIcon != null) chestIcon.visible = false;
         if (_boxLight != null) _boxLight.visible = false;
+        // A hidden light's sparkles would still be drawn into its picture every frame.
+        _boxLightObj?.SetActive(false);
         if (chestIcon_progress != null) PlaceLight(chestIcon_progress.height / 2f);
         SetMask(0f);
         ShowDeadEnd(false);

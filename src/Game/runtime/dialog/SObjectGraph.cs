@@ -23,6 +23,16 @@ public sealed class SObjectGraph : UIObject
     /// <summary>Parent of the shown objects; null once disposed.</summary>
     public Transform? root => _picture?.root;
 
+    /// <summary>Whether the picture is drawn each frame (off for one resting in a pool); on by default.</summary>
+    public bool pictureActive
+    {
+        get => _picture?.active ?? false;
+        set
+        {
+            if (_picture != null) _picture.active = value;
+        }
+    }
+
     /// <summary>Render layer of the shown objects.</summary>
     public int layer => _picture?.layer ?? 5;
 

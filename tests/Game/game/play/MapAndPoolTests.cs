@@ -250,4 +250,24 @@ public class MapAndPoolTests
         rig.Dispose();
         Assert.All(first, c => Assert.True(c.isDisposed));
     }
+
+    [Fact]
+    public void Coins_resting_in_the_pool_draw_nothing_into_their_pictures()
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        var gm = rig.Gm;
+        var counter = gm.hud!.goldBtn!;
+        rig.Host.Step(2);
+        var cameras = Scene3D.stats.cameras;
+        var draws = Scene3D.stats.drawCalls;
+
+        gm.ShowFlyAni(0, STopUILayer.instance, counter, 6, 540, 960, 100, null);
+        rig.Host.RunUntil(() => FlyingCoins().Count == 6, 60);
+        rig.Host.Step(2);
+        Assert.Equal(cameras + 6, Scene3D.stats.cameras);
+        rig.Host.RunUntil(() => FlyingCoins().Count == 0, 240);
+        rig.Host.Step(2);
+
+        Assert.Equal((cameras, draws), (Scene3D.stats.cameras, Scene3D.stats.drawCalls));
+    }
 }

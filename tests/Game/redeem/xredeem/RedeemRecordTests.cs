@@ -65,6 +65,25 @@ public sealed class RedeemRecordTests
     }
 
     [Fact]
+    public void A_new_day_that_comes_before_the_chip_record_is_loaded_resets_its_day_counts_once_it_is()
+    {
+        using var host = new TestHost();
+        Prefs.SetString(ChipKey, Encode("{\"skinDatas\":{\"FF_1\":{\"curCount\":30,\"rewardTime\":99,\"dayVideoCount\":3}}}"));
+        Start(version: 1);
+        var starting = new SkinChipPresenter();
+
+        starting.OnNewDay();
+        starting.OnInit();
+
+        var skin = starting.data.skinDatas["FF_1"];
+        Assert.Equal((30L, 0L, 0), (skin.curCount, skin.rewardTime, skin.dayVideoCount));
+        // Only the day that came: a later start of the same presenter keeps what the day gives.
+        skin.dayVideoCount = 1;
+        starting.OnInit();
+        Assert.Equal(1, starting.data.skinDatas["FF_1"].dayVideoCount);
+    }
+
+    [Fact]
     public void Records_of_the_earlier_release_move_over_once()
     {
         using var host = new TestHost();
