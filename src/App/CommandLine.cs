@@ -22,7 +22,7 @@ public sealed class CommandLine
           --autoplay-levels    the bot plays the levels only; the reward, chest and skip screens wait for you
           --api-host URL       send API requests to URL (http(s)://host[:port]) instead of the native side's host
           --api-key FILE       the API server's RSA public key (XML) for those requests
-          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin, gift or chips;
+          --redeem SCREEN      open a redeem screen once the main screen is up: home, skin, gift, chips or guide;
                                V:SCREEN first makes the player one of redeem version V (1-3), as in 2:home;
                                1:select or 2:select shows the game choice of a new player
           --lang CODE          switch the game's language at start (en, de, es, fr, ru)

@@ -273,9 +273,6 @@ def kept(path, ours):
     text = re.sub(r',(\s*[}\]])', r'\1', text)
     return {k: v for k, v in json.loads(text).get("components", {}).items() if k not in ours}
 
-common = {**kept("assets/ui/XCommon.json", common), **common}
-write("assets/ui/XCommon.json", "XCommon", "The common package of the redeem screens: game icons, game coins, reward-kind icons, skin cards, and\n"
-      "// (kept from the file as they are) every other part, such as the testers' panel and the V1/V2 pictures.", common)
 
 # ---------------------------------------------------------------- XRedeemV3
 V3 = {}
@@ -525,5 +522,61 @@ V3["提交成功页面V3"] = centred_dialog("redeem_v3_success_title", 900, 820,
     {"type": "component", "name": "gameTypeIcon", "src": "用户游戏图标V3", "x": 355, "y": 120},
     t("info", "redeem_success", x=70, y=300, width=760, height=200, fontSize=42, color=BROWN, singleLine=False),
     button("btnOk", "ui://Common/GreenButton", "redeem_v3_ok", 240, 580, 420)])
+
+# ---------------------------------------------------------------- XCommon: the redeem guide
+GUIDE_STEPS = ["1001", "2001", "2002", "2003", "2004", "2005", "3002", "3003", "3004", "3005", "3006"]
+
+# A pointing hand whose fingertip is the component's origin; "side" turns it to point from the left.
+common["guideFinger"] = {"width": 10, "height": 10, "opaque": False,
+    "controllers": [{"name": "side", "pages": ["left", "right"], "selected": "left"}],
+    "transitions": [{"name": "tap", "autoPlay": True, "times": -1, "tracks": [
+        {"target": "hand", "property": "scale", "keys": [{"time": 0, "value": [1, 1], "ease": "sineInOut"}, {"time": 0.35, "value": [0.88, 0.88], "ease": "sineInOut"},
+                                                         {"time": 0.7, "value": [1, 1]}]},
+        {"target": "ripple", "property": "scale", "keys": [{"time": 0, "value": [0.4, 0.4], "ease": "quadOut"}, {"time": 0.7, "value": [1.3, 1.3]}]},
+        {"target": "ripple", "property": "alpha", "keys": [{"time": 0, "value": 0.9, "ease": "quadOut"}, {"time": 0.7, "value": 0}]}]}],
+    "nodes": [
+        g("ripple", "ellipse", x=0, y=0, width=120, height=120, fill="#FFFFFF55", line="#FFFFFF", lineSize=6, pivot=[0.5, 0.5], pivotAsAnchor=True,
+          touchable=False),
+        {"type": "component", "name": "hand", "src": "guideHand", "x": 0, "y": 0, "rotation": -28, "touchable": False,
+         "gears": {"side": {"look": {"right": {"rotation": 28, "alpha": 1}}}}}]}
+common["guideHand"] = {"width": 10, "height": 10, "opaque": False, "nodes": [
+    g("shadow", "roundRect", radius=40, x=-34, y=104, width=128, height=120, fill="#00000033"),
+    g("cuff", "roundRect", radius=16, x=-44, y=208, width=124, height=64, fill="#F6B73C", gradient="#E08A1E", line="#8A5A2B", lineSize=5),
+    g("palm", "roundRect", radius=42, x=-46, y=96, width=122, height=126, fill="#FFE0BD", line="#8A5A2B", lineSize=6),
+    g("knuckle1", "roundRect", radius=20, x=14, y=96, width=44, height=62, fill="#FFE0BD", line="#8A5A2B", lineSize=5),
+    g("knuckle2", "roundRect", radius=20, x=38, y=120, width=40, height=58, fill="#FFE0BD", line="#8A5A2B", lineSize=5),
+    g("thumb", "roundRect", radius=22, x=-62, y=120, width=48, height=82, fill="#FFE0BD", line="#8A5A2B", lineSize=5),
+    g("finger", "roundRect", radius=24, x=-24, y=-4, width=48, height=150, fill="#FFE0BD", line="#8A5A2B", lineSize=6),
+    g("nail", "roundRect", radius=12, x=-12, y=6, width=24, height=28, fill="#FFF6EC")]}
+
+common["guideTips"] = {"width": 660, "height": 200, "opaque": False,
+    "controllers": [{"name": "guide", "pages": ["0"] + GUIDE_STEPS, "selected": "0"}],
+    "nodes": [g("shadow", "roundRect", radius=44, y=10, width=660, height=190, fill="#00000033"),
+              g("bubble", "roundRect", radius=44, width=660, height=190, fill="#FFF8EC", line="#F6B73C", lineSize=8),
+              g("spark", "ellipse", x=28, y=62, width=66, height=66, fill="#FFD54F", line="#FFFFFF", lineSize=4),
+              t("sparkMark", "!", x=28, y=62, width=66, height=66, fontSize=48, color="#FFFFFF", outline="#C9781F", outlineSize=3)] +
+             [t("tip_" + step, "redeem_guide_" + step, x=110, y=18, width=520, height=154, fontSize=42, color="#6B4320", singleLine=False,
+                gears={"guide": {"visible": [step]}}) for step in GUIDE_STEPS]}
+
+common["指引页面"] = {"width": 1080, "height": 1920, "opaque": False, "nodes": [
+    {"type": "component", "name": "maskLayer", "src": "guideMask", "x": 0, "y": 0, "width": 1080, "height": 1920, "relations": FULL},
+    {"type": "component", "name": "finger", "src": "guideFinger", "x": 540, "y": 960, "touchable": False},
+    {"type": "component", "name": "tips", "src": "guideTips", "x": 210, "y": 700, "touchable": False}]}
+# Four dark bands around the hole; the ring marks the hole itself and takes no touches.
+common["guideMask"] = {"width": 1080, "height": 1920, "opaque": False, "nodes": [
+    g(name, x=0, y=0, width=1080, height=0, fill="#24140ABF") for name in ("shadeTop", "shadeBottom", "shadeLeft", "shadeRight")] + [
+    g("maskSprite", "roundRect", radius=30, x=440, y=860, width=200, height=200, fill="#FFFFFF14", line="#FFE27A", lineSize=8, touchable=False)]}
+
+common["兑换新手奖励页面"] = {"width": 860, "height": 960, "opaque": True, "nodes": panel(860, 960, "redeem_guide_reward_title") + [
+    g("rays", "ellipse", x=180, y=110, width=500, height=440, fill="#FFE9A8AA"),
+    {"type": "component", "name": "gift", "src": "ui://XRedeemV3/礼盒V3", "x": 300, "y": 130},
+    {"type": "loader", "name": "icon", "url": "ui://XCommon/ico_Diamond", "x": 370, "y": 400, "width": 120, "height": 120, "fill": "scale"},
+    t("m_valText", "+0", x=80, y=520, width=700, height=130, fontSize=100, color="#3DA0D8", outline="#FFFFFF", outlineSize=4),
+    t("info", "redeem_guide_reward_info", x=70, y=650, width=720, height=100, fontSize=36, color=BROWN, singleLine=False),
+    button("btnClaim", "ui://Common/GreenButton", "redeem_v3_claim", 220, 790, 420)]}
+
+common = {**kept("assets/ui/XCommon.json", common), **common}
+write("assets/ui/XCommon.json", "XCommon", "The common package of the redeem screens: game icons, game coins, reward-kind icons, skin cards, and\n"
+      "// (kept from the file as they are) every other part, such as the testers' panel and the V1/V2 pictures.", common)
 
 write("assets/ui/XRedeemV3.json", "XRedeemV3", "The redeem screens of version 3: redeem home, skin home, user box, game choice, account, daily gift.", V3)

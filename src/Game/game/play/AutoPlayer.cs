@@ -145,6 +145,18 @@ public sealed class AutoPlayer : Component
             _dwell -= Time.unscaledDeltaTime;
             return;
         }
+        // The redeem guides are followed as a player does: a tap on what they point at.
+        var pointed = dialog switch
+        {
+            CropSlide.Redeem.Screens.RedeemGuideDialog g => g.target,
+            CropSlide.Redeem.Screens.SkinChipGuideDialog s => s.button,
+            _ => null,
+        };
+        if (dialog is CropSlide.Redeem.Screens.RedeemGuideDialog or CropSlide.Redeem.Screens.SkinChipGuideDialog)
+        {
+            if (pointed is { isDisposed: false }) Click(host, pointed, dialog.name + "." + pointed.name);
+            return;
+        }
         if (!Choices.TryGetValue(dialog.name, out var names))
         {
             host.InjectInput(i => i.SetKey(Key.Escape, true));

@@ -4,13 +4,14 @@ namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// Desktop look-at aid: opens one redeem screen as soon as the main screen has set up its entrances, for a player
-/// who has chosen a game and typed an account (chosen here when missing). Screens: "home", "skin", "gift" (V3) and
-/// "chips" (the chip reward dialog of a skin ball), "select" (V1/V2: the game choice of a new player); "1:home" or
-/// "2:skin" first makes the player one of that redeem version who has been through the guide.
+/// who has chosen a game, typed an account (both chosen here when missing) and been through the guide. Screens:
+/// "home", "skin", "gift" (V3), "chips" (the chip reward dialog of a skin ball), "select" (V1/V2: the game choice of a
+/// new player) and "guide" (the guide from its start: the welcome diamonds in V1/V2, the entrance in V3); "1:home" or
+/// "2:skin" first makes the player one of that redeem version.
 /// </summary>
 public static class RedeemScreenShow
 {
-    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "select" };
+    public static readonly string[] Screens = { "home", "skin", "gift", "chips", "select", "guide" };
 
     private static string? _pending;
     private static int _version;
@@ -56,8 +57,18 @@ public static class RedeemScreenShow
         if (string.IsNullOrEmpty(redeem.mainGameUserName)) redeem.SetUserName(redeem.firstSelectGame, "GreenThumb_Ana");
         SDialogManager.instance.CloseDialog<SelectGameDialogV3>();
         SDialogManager.instance.CloseDialog<AccountInputDialogV3>();
+        // The screen itself is looked at, not the guide over it.
+        if (screen != "guide" && !redeem.isReceiveGuideVal)
+        {
+            SDialogManager.instance.CloseDialog<RedeemGuideDialog>();
+            redeem.isReceiveGuideVal = true;
+            redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gidV3_3006, 3);
+        }
         switch (screen)
         {
+            case "guide":
+                StartGuide(redeem);
+                break;
             case "skin":
                 SkinChipDialogV3.OpenDialog();
                 break;
@@ -74,6 +85,14 @@ public static class RedeemScreenShow
         }
     }
 
+    // The guide's own check opens its first screen as soon as the screen is free.
+    private static void StartGuide(XRedeemPresenter redeem)
+    {
+        redeem.isReceiveGuideVal = false;
+        redeem.guideId = 0;
+        RedeemInitMgr.InitGuideTimer();
+    }
+
     // Whatever a first start opened (the game selection of the A/B version) gives way to the screen.
     private static void OpenV12(XRedeemPresenter redeem, string screen)
     {
@@ -86,6 +105,11 @@ public static class RedeemScreenShow
             return;
         }
         if (!redeem.HasSelectGame()) redeem.SubmitSelection(redeem.GetSelectableGames().FirstOrDefault()?.gameType ?? RedeemGameType.FF);
+        if (screen == "guide")
+        {
+            StartGuide(redeem);
+            return;
+        }
         redeem.isReceiveGuideVal = true;
         redeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gid2005);
         if (screen == "skin") XRedeemHelper.OpenSkinDialog();

@@ -71,4 +71,14 @@ public static class RedeemScreenUtil
         obj.grayed = off;
         obj.touchable = !off;
     }
+
+    /// <summary>Whether <paramref name="o"/> is on the screen with itself and every container visible, so it can be tapped.</summary>
+    public static bool IsShownDeep(UIObject? o)
+    {
+        if (o is not { isDisposed: false, onStage: true }) return false;
+        for (var c = o; c != null; c = c.container)
+            if (!c.visible)
+                return false;
+        return true;
+    }
 }

@@ -5,8 +5,8 @@ namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>): version 3 here,
-/// versions 1 and 2 through <see cref="RedeemScreensV12"/>. The guide overlays and the V1/V2 game selection are not
-/// part of the game yet, so asking for them logs a debug line and opens nothing.
+/// versions 1 and 2 through <see cref="RedeemScreensV12"/>, and the guides of every version. The V1/V2 game selection
+/// is not part of the game yet, so asking for it logs a debug line and opens nothing.
 /// </summary>
 public sealed class RedeemScreens : IRedeemScreens
 {
@@ -15,7 +15,10 @@ public sealed class RedeemScreens : IRedeemScreens
     /// <summary>Registers the screens with the redeem core once per world.</summary>
     public static void Register() => XRedeemHelper.screens ??= new RedeemScreens();
 
-    public bool isGuideStep1001Showing => false;
+    public const string PendingGuideKey = "RedeemScreens.pendingGuide";
+
+    public bool isGuideStep1001Showing =>
+        SDialogManager.instance.GetDialog<RedeemGuideDialog>() is { isOpen: true } g && (g.guideId == XRedeemGuideId.gid1001 || g.initGuideId == XRedeemGuideId.gid1001);
 
     public void PreloadUiAssets(int version)
     {
@@ -44,11 +47,31 @@ public sealed class RedeemScreens : IRedeemScreens
         else RedeemSelectGameDialog.OpenDialog();
     }
 
-    public void OpenRedeemGuideDialog(int guideId) => Missing("guide overlay, step " + guideId);
+    /// <summary>
+    /// Opens the guide at <paramref name="guideId"/>. A screen opened by a tap on the guide's target asks before the
+    /// guide has taken that tap; the ask waits a frame for the old step to close, and then replaces whatever is left.
+    /// </summary>
+    public void OpenRedeemGuideDialog(int guideId)
+    {
+        if (SDialogManager.instance.GetDialog<RedeemGuideDialog>() is not { isOpen: true })
+        {
+            RedeemGuideDialog.OpenDialog(guideId);
+            return;
+        }
+        SPlayer.timer.SetTimer(0.01f, () =>
+        {
+            SDialogManager.instance.CloseDialog<RedeemGuideDialog>();
+            RedeemGuideDialog.OpenDialog(guideId);
+        }, PendingGuideKey, 1);
+    }
 
-    public void OpenRedeemGuideRewardDialogs() => Missing("guide reward");
+    public void OpenRedeemGuideRewardDialogs()
+    {
+        PreloadUiAssets(XRedeemPresenter.Instance.xRedeemVersion);
+        SDialogManager.instance.OpenDialog<RedeemGuideRewardDialogs>();
+    }
 
-    public void OpenSkinChipGuideDialog() => Missing("skin chip guide");
+    public void OpenSkinChipGuideDialog() => SkinChipGuideDialog.OpenDialog();
 
     private static bool Built(int version, string what)
     {

@@ -59,9 +59,24 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         else if (_topItemList.Count > 0) SetTopItemGameId(_topItemList[0].RedeemGameType);
         EnlargeTabs();
         BuildItemLists();
+        var id = XRedeemPresenter.Instance.guideId;
+        if (id >= 0 && id < XRedeemGuideId.gid2004) SetGuideTouch(false);
+        SPlayer.timer.SetTimer(RedeemHomeGuide.Delay, () =>
+        {
+            if (isOpen) RedeemHomeGuide.Check(this, () => SetGuideTouch(true));
+        }, GuideTimerKey, 1);
         XRedeemPresenter.Instance.listener.OnCashOutOk(this, RefreshItems);
         ScreenUi.BindCounters(this, _goldLabel, _diamondLabel, RefreshItems);
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
+    }
+
+    public const string GuideTimerKey = "XRedeemDialog.guide";
+
+    // Back and rules wait for the guide, so its first step is not tapped away.
+    private void SetGuideTouch(bool on)
+    {
+        if (_btnBack is { isDisposed: false }) _btnBack.touchable = on;
+        if (contentPane?.GetChild("redeemInfoBtn") is { } info) info.touchable = on;
     }
 
     private void BuildTabs()

@@ -45,6 +45,10 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
         _itemList = content.GetChild("itemList") as UIList;
         GameLists.Fill(_gameList, this, OnSwitchGameTab);
         ScreenUi.BindCounters(this, _goldLabel, _diamondLabel);
+        RedeemHomeGuide.Check(this, () =>
+        {
+            if (_btnBack is { isDisposed: false }) _btnBack.touchable = true;
+        });
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
         _bottomText.Init(content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Redeem);
         SPlayer.listener.OnUpdate(this, () => _bottomText.Update(Engine.Time.deltaTime));
@@ -81,6 +85,32 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
     }
 
     protected override void OnClose() => RedeemEventTrack.ClickRedeemClose();
+}
+
+/// <summary>The guide check of the version 1 and 2 homes: the step to go on with, pointed at over the home.</summary>
+internal static class RedeemHomeGuide
+{
+    public const float Delay = 0.75f;
+
+    /// <summary>2001 for a new player, the stored step below 2004, else none.</summary>
+    public static int StepFor(int guideId) => guideId == 0 ? XRedeemGuideId.gid2001 : guideId < XRedeemGuideId.gid2004 ? guideId : 0;
+
+    /// <summary>
+    /// Opens the guide at the home's step with its hotspot "guide2" shown, and runs <paramref name="release"/> a moment
+    /// later; without a step at once, so no button stays untouchable.
+    /// </summary>
+    public static void Check(SDialog home, Action release)
+    {
+        var step = StepFor(XRedeemPresenter.Instance.guideId);
+        if (step <= 0)
+        {
+            release();
+            return;
+        }
+        if (home.contentPane?.GetChild("guide2") is { } guide) guide.visible = true;
+        XRedeemHelper.screens?.OpenRedeemGuideDialog(step);
+        SPlayer.timer.SetTimer(Delay, release, home.GetType().Name + ".guideTouch", 1);
+    }
 }
 
 /// <summary>The game list of the version 2 homes.</summary>

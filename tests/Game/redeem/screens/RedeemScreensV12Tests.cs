@@ -284,6 +284,8 @@ public sealed class RedeemScreensV12Tests
     public void V1_tabs_scroll_to_the_selected_game_and_the_selected_tab_grows_near_the_middle_while_dragged()
     {
         using var host = Boot(version: 1);
+        // A player past the guide: its overlay would take these taps.
+        XRedeem.guideId = XRedeemGuideId.GetNextGuideId(XRedeemGuideId.gid2005, 1);
         XRedeemHelper.OpenRedeemDialog();
         var home = Open<XRedeemDialog>(host);
         var list = (UIList)home.contentPane!.GetChild("gameList")!;

@@ -17,11 +17,42 @@ internal sealed class V3Rig : IDisposable
 {
     public readonly BoardRig Board;
 
-    public V3Rig(int version = 3)
+    /// <param name="guide">With the guide overlay; without it the screens under it are looked at alone.</param>
+    public V3Rig(int version = 3, bool guide = false)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
-        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () => RedeemRig.StageOnly(version));
+        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () =>
+        {
+            RedeemRig.StageOnly(version);
+            if (!guide) XRedeemHelper.screens = new WithoutGuide(new CropSlide.Redeem.Screens.RedeemScreens());
+        });
         SPlayer.curTime = RedeemRig.Now;
+    }
+
+    // The game's screens with the guide's openers left out.
+    private sealed class WithoutGuide(IRedeemScreens screens) : IRedeemScreens
+    {
+        public bool isGuideStep1001Showing => false;
+
+        public void PreloadUiAssets(int version) => screens.PreloadUiAssets(version);
+
+        public void OpenRedeemDialog(int version) => screens.OpenRedeemDialog(version);
+
+        public void OpenSkinDialog(int version) => screens.OpenSkinDialog(version);
+
+        public void OpenSelectGameDialog(int version) => screens.OpenSelectGameDialog(version);
+
+        public void OpenRedeemGuideDialog(int guideId)
+        {
+        }
+
+        public void OpenRedeemGuideRewardDialogs()
+        {
+        }
+
+        public void OpenSkinChipGuideDialog()
+        {
+        }
     }
 
     public TestHost Host => Board.Host;
