@@ -39,7 +39,8 @@ public static class MainSceneBench
         Prefs.SetInt(LoadingScene.EnterGameCountKey, 3);
         Prefs.SetInt(LoadingScene.EnterAgreeKey, 1);
 
-        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960 });
+        var split = args.Contains("--split") ? new FrameSplit(new RaylibBackend()) : null;
+        var host = new EngineHost(split ?? (IPlatformBackend)new RaylibBackend(), new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960 });
         try
         {
             host.Start();
@@ -68,6 +69,11 @@ public static class MainSceneBench
             // Every frame drawn while measuring the frame's cost; the idle figures below turn keeping back on.
             host.KeepIdleFrames = false;
             var gm = GameManager.Instance!;
+            if (split != null)
+            {
+                Split(host, split, gm);
+                return 0;
+            }
             var bursts = 0;
             void Frame(int i)
             {
@@ -168,6 +174,49 @@ public static class MainSceneBench
             Directory.Delete(data, true);
         }
         return 0;
+    }
+
+    // Where the frame goes (--split): the main scene without bursts or bot, in batches alternating with its floor.
+    private static void Split(EngineHost host, FrameSplit split, GameManager gm)
+    {
+        if (gm.gameObject.GetComponent<AutoPlayer>() is { } bot) bot.enabled = false;
+        for (var i = 0; i < 120; i++) host.Frame();
+        using var floor = MainSceneFloor.Record();
+        var engine = new List<double>();
+        var walk = new List<double>();
+        var floorFrames = new List<double>();
+        var floorCalls = new List<double>();
+        for (var round = 0; round < 8; round++)
+        {
+            split.recording = round > 0;
+            for (var i = 0; i < 60; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                host.Frame();
+                if (round > 0) engine.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            }
+            if (round > 0)
+                for (var i = 0; i < 10; i++)
+                    walk.Add(split.Walk());
+            for (var i = 0; i < 60; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                var swap = floor.Frame();
+                if (round == 0) continue;
+                floorFrames.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+                floorCalls.Add(Stopwatch.GetElapsedTime(t, swap).TotalMicroseconds);
+            }
+        }
+        var m = FrameSplit.Median;
+        Console.WriteLine("| part of the frame (median µs) | engine | floor |");
+        Console.WriteLine("|---|---:|---:|");
+        Console.WriteLine($"| whole frame | {m(engine):N0} | {m(floorFrames):N0} |");
+        Console.WriteLine($"| poll | {m(split.poll):N0} | |");
+        Console.WriteLine($"| update (loads, components, tweens) | {m(split.update):N0} | |");
+        Console.WriteLine($"| drawing calls | {m(split.draw):N0} | {m(floorCalls):N0} |");
+        Console.WriteLine($"| of which the walk alone (calls dropped) | {m(walk):N0} | |");
+        Console.WriteLine($"| end of frame (renderer and swap) | {m(split.end):N0} | {m(floorFrames) - m(floorCalls):N0} |");
+        Console.WriteLine($"| ratio | {m(engine) / m(floorFrames):N2} | |");
     }
 
     // Process CPU time (all threads: the software renderer's too) over three seconds of a still screen.

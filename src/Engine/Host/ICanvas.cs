@@ -145,8 +145,7 @@ public static class Graphics
 
     internal static void RenderAll(ICanvas canvas)
     {
-        canvas.Clear(clearColor);
-        Scene3D.Render();
+        Scene3D.Render(canvas, clearColor);
         for (var i = 0; i < Passes.Count; i++) Passes[i].Render(canvas);
     }
 

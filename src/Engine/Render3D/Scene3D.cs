@@ -3,8 +3,8 @@ using System.Numerics;
 namespace CropSlide.Engine;
 
 /// <summary>
-/// The 3-D layer of the frame. After the frame is cleared and before the 2-D passes, every live camera draws,
-/// those with a target picture first, then by ascending depth; each draws the visible renderers of its culling
+/// The 3-D layer of the frame, before the 2-D passes: every live camera draws, those with a target picture first
+/// (ahead of the window's clear), then by ascending depth; each draws the visible renderers of its culling
 /// mask, opaque first, then blended. Main thread only.
 /// </summary>
 public static class Scene3D
@@ -34,8 +34,12 @@ public static class Scene3D
 
     internal static void Unregister(Renderer r) => Renderers.Remove(r);
 
-    /// <summary>Draws every camera; called by the frame between the clear and the 2-D passes.</summary>
-    internal static void Render()
+    /// <summary>
+    /// Draws every camera: the picture cameras, then the frame's clear on <paramref name="canvas"/>, then the
+    /// screen cameras; the 2-D passes follow. A software renderer finishes the window's pending work whenever a
+    /// picture target is bound, so a clear made before the pictures would be written out and read back again.
+    /// </summary>
+    internal static void Render(ICanvas canvas, Color32 clearColor)
     {
         stats.Clear();
         Order.Clear();
@@ -54,7 +58,10 @@ public static class Scene3D
             Order[j + 1] = c;
         }
         var light = ResolveLight();
-        for (var i = 0; i < Order.Count; i++) RenderCamera(Order[i], light);
+        var next = 0;
+        for (; next < Order.Count && Order[next].targetTexture != null; next++) RenderCamera(Order[next], light);
+        canvas.Clear(clearColor);
+        for (; next < Order.Count; next++) RenderCamera(Order[next], light);
     }
 
     private static void RenderCamera(Camera camera, LightingState light)

@@ -99,6 +99,20 @@ public sealed class Scene3DTests : IDisposable
     }
 
     [Fact]
+    public void The_window_is_cleared_after_the_pictures_and_before_the_screen_cameras()
+    {
+        Scene3DRig.AddCamera("screen");
+        Scene3DRig.AddCamera("picture", target: new RenderTexture(16, 16));
+        Scene3DRig.AddCamera("second picture", depth: 3, target: new RenderTexture(16, 16));
+        var canvas = new ClearCounter(_rig.Device);
+
+        Graphics.Record(canvas, _rig.Device);
+
+        Assert.Equal(new[] { 2 }, canvas.clearedAfter);
+        Assert.Equal(3, _rig.Device.Frames.Count);
+    }
+
+    [Fact]
     public void A_picture_drawn_by_the_ui_reaches_the_device_and_is_counted()
     {
         var picture = new RenderTexture(128, 64);
@@ -166,5 +180,35 @@ public sealed class Scene3DTests : IDisposable
         public int Order => 0;
 
         public void Render(ICanvas canvas) => picture.Draw(10, 20, 100, 50, Color32.White);
+    }
+
+    // Notes how many cameras had begun when the window was cleared.
+    private sealed class ClearCounter(RecordingDevice device) : ICanvas
+    {
+        public readonly List<int> clearedAfter = new();
+
+        public int Width => 540;
+
+        public int Height => 960;
+
+        public void Clear(Color32 color) => clearedAfter.Add(device.Frames.Count);
+
+        public void FillRect(float x, float y, float w, float h, Color32 color)
+        {
+        }
+
+        public void FillRoundedRect(float x, float y, float w, float h, float radius, Color32 color)
+        {
+        }
+
+        public void FillCircle(Vector2 centre, float radius, Color32 color)
+        {
+        }
+
+        public void DrawText(string text, float x, float y, float size, Color32 color)
+        {
+        }
+
+        public Vector2 MeasureText(string text, float size) => Vector2.Zero;
     }
 }
