@@ -99,7 +99,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             return false;
         }
         if (RaylibFontFace.Load(path, characters) is not { } face) return false;
-        if (_fonts.Remove(name, out var old)) old.Unload();
+        if (_fonts.Remove(name, out var old))
+        {
+            // A package added mid-game widens a font: glyphs already batched this frame still use the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            old.Unload();
+        }
         _fonts[name] = face;
         return true;
     }

@@ -110,8 +110,22 @@ public sealed partial class UIPackage
             return null;
         }
         Packages[packageName] = pkg;
+        try
+        {
+            added?.Invoke(pkg, json);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI package {file}: a listener of its loading failed: {e.Message}");
+        }
         return pkg;
     }
+
+    /// <summary>
+    /// Called with each package and its design text as it is registered, before any object of it can be made
+    /// (fonts take the characters of its texts here).
+    /// </summary>
+    public static event Action<UIPackage, string>? added;
 
     /// <summary>Checks design text without registering it: the package, or null with every error found.</summary>
     public static UIPackage? Parse(string packageName, string json, string file, string pictureFolder, out List<string> errors)
@@ -134,6 +148,9 @@ public sealed partial class UIPackage
     public static void RemovePackage(string packageName) => Packages.Remove(packageName);
 
     public static void RemoveAllPackages() => Packages.Clear();
+
+    /// <summary>Drops every listener of <see cref="added"/> (a restart of the UI).</summary>
+    internal static void ClearListeners() => added = null;
 
     /// <summary>Splits "ui://Package/Item"; false for anything else.</summary>
     public static bool TryParseURL(string? url, out string packageName, out string itemName)

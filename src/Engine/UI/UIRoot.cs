@@ -305,6 +305,7 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
         }
         if (Input.PointerOverUi != null) Input.PointerOverUi = null;
         UIPackage.RemoveAllPackages();
+        UIPackage.ClearListeners();
         UIConfig.Reset();
         UILoader.loadExternal = null;
         UILoader.extension = null;

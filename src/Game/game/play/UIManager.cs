@@ -125,10 +125,6 @@ public sealed class UIManager : Component
     public void OnGameStart()
     {
         if (gameView == null) return;
-        // Buttons whose dialogs are not part of the game yet stay hidden rather than dead.
-        foreach (var hidden in new[] { "RedeemBtn" })
-            if (gameView.GetChild(hidden) is { } b)
-                b.visible = false;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
         if (gameView.GetChild("HelpBtn") is { } help) help.onClick += _ => OpenDialog<CropSlide.GameDialogs.HelpDialog>();
         if (gameView.GetChild("SettingBtn") is { } setting)

@@ -5,8 +5,8 @@ namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The redeem screens the game has, handed to the redeem core (<see cref="XRedeemHelper.screens"/>): version 3 here,
-/// versions 1 and 2 through <see cref="RedeemScreensV12"/>, and the guides of every version. The V1/V2 game selection
-/// is not part of the game yet, so asking for it logs a debug line and opens nothing.
+/// versions 1 and 2 through <see cref="RedeemScreensV12"/>, the game selection of each generation, and the guides of
+/// every version.
 /// </summary>
 public sealed class RedeemScreens : IRedeemScreens
 {

@@ -9,8 +9,10 @@ namespace CropSlide.Runtime;
 /// <summary>
 /// The bundled fonts: each font name is a file "fonts/" + name + ".ttf" among the packaged assets. A font is
 /// registered with the UI toolkit together with the characters it must draw: every character of the language
-/// table, every character of the UI design files but their item names, and every currency sign the font has
-/// (money amounts are built at run time from a currency's symbol). ASCII is always loaded by the toolkit.
+/// table (all languages, so a switch needs nothing new), every currency sign the font has (money amounts are built
+/// at run time from a currency's symbol), and the characters of each UI design file as its package is added, but
+/// its item names. Design files are taken as they load rather than all at start-up: reading every one of them
+/// before the first frame cost more than the rest of the fonts' set-up. ASCII is always loaded by the toolkit.
 /// </summary>
 public static class LanguageFont
 {
@@ -22,6 +24,10 @@ public static class LanguageFont
 
     private static readonly Dictionary<string, TrueTypeCmap?> Maps = new(StringComparer.Ordinal);
 
+    // What the registered fonts must cover so far, and the fonts themselves with the currency signs each has.
+    private static readonly SortedSet<int> Used = new();
+    private static readonly List<(string name, string path, TrueTypeCmap map, int[] currencies)> Registered = new();
+
     /// <summary>The characters of the last registration, in codepoint order (for diagnostics and tests).</summary>
     public static string registeredCharacters { get; private set; } = "";
 
@@ -30,22 +36,27 @@ public static class LanguageFont
 
     /// <summary>
     /// Registers <see cref="BundledFont"/> and every font named in <paramref name="fontNames"/> with the characters
-    /// of <paramref name="rows"/> and the design files, and makes the bundled font the toolkit's default when the
-    /// default is unset. A font file that is missing is logged and skipped; characters a font lacks are logged once.
+    /// of <paramref name="rows"/> and of the design files loaded so far, and makes the bundled font the toolkit's
+    /// default when the default is unset; each package added later extends the registration before any object of
+    /// it is made. A font file that is missing is logged and skipped; characters a font lacks are logged once.
     /// </summary>
     public static void Setup(IEnumerable<Dictionary<string, string>> rows, IEnumerable<string> fontNames)
     {
-        var used = new SortedSet<int>();
+        Used.Clear();
+        Registered.Clear();
         foreach (var row in rows)
             foreach (var (_, value) in row)
-                AddAll(used, value);
-        foreach (var text in DesignFileStrings()) AddAll(used, text);
+                AddAll(Used, value);
+        // Packages added before the fonts were set up: their texts count too.
+        foreach (var pkg in UIPackage.loaded)
+            if (Resources.Exists("ui/" + pkg.name + ".json") && Resources.LoadText("ui/" + pkg.name + ".json") is { } design
+                && Strings(design, pkg.name + ".json") is { } strings)
+                foreach (var text in strings) AddAll(Used, text);
 
         var names = new List<string> { BundledFont };
         foreach (var n in fontNames)
             if (!string.IsNullOrWhiteSpace(n) && !names.Contains(n)) names.Add(n);
 
-        var registered = false;
         foreach (var name in names)
         {
             var path = Resources.Find(AssetPath(name));
@@ -55,19 +66,17 @@ public static class LanguageFont
                 Log.Error($"{TagName}: font \"{name}\" has no readable file {AssetPath(name)}; texts in it draw in the toolkit's fallback");
                 continue;
             }
-            var chars = new SortedSet<int>(used);
+            var currencies = new List<int>();
             for (var c = 0x20; c <= 0xFFFF; c++)
                 if (c is < 0xD800 or > 0xDFFF && CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.CurrencySymbol && map.Covers(c))
-                    chars.Add(c);
-            var missing = used.Where(c => c > 0x20 && !map.Covers(c)).ToList();
-            if (missing.Count > 0)
-                Log.Error($"{TagName}: font \"{name}\" lacks {missing.Count} characters of the texts: {ToText(missing.Take(40))}");
-            var text = ToText(chars);
-            UIConfig.RegisterFont(name, path, text);
-            if (name == BundledFont) registeredCharacters = text;
-            registered |= name == BundledFont;
+                    currencies.Add(c);
+            Registered.Add((name, path, map, currencies.ToArray()));
+            ReportMissing(name, map, Used);
         }
-        if (registered && string.IsNullOrEmpty(UIConfig.defaultFont)) UIConfig.defaultFont = BundledFont;
+        Register();
+        if (Registered.Any(f => f.name == BundledFont) && string.IsNullOrEmpty(UIConfig.defaultFont)) UIConfig.defaultFont = BundledFont;
+        UIPackage.added -= OnPackageAdded;
+        UIPackage.added += OnPackageAdded;
     }
 
     /// <summary>The character map of font <paramref name="fontName"/> (read once), or null when its file is missing or unreadable.</summary>
@@ -88,17 +97,7 @@ public static class LanguageFont
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
             var text = Resources.LoadText("ui/" + Path.GetFileName(file));
-            if (text == null) continue;
-            List<string> strings;
-            try
-            {
-                strings = DrawnStrings(text);
-            }
-            catch (JsonException e)
-            {
-                Log.Error($"{TagName}: design file {Path.GetFileName(file)} can't be read for its characters: {e.Message}");
-                continue;
-            }
+            if (text == null || Strings(text, Path.GetFileName(file)) is not { } strings) continue;
             foreach (var s in strings) yield return s;
         }
     }
@@ -116,10 +115,59 @@ public static class LanguageFont
     public static void Reset()
     {
         Maps.Clear();
+        Used.Clear();
+        Registered.Clear();
+        UIPackage.added -= OnPackageAdded;
         registeredCharacters = "";
     }
 
     private const string TagName = "LanguageFont";
+
+    // A package's texts reach the fonts before the package can make a single text of them.
+    private static void OnPackageAdded(UIPackage pkg, string design)
+    {
+        if (Registered.Count == 0 || Strings(design, pkg.file) is not { } strings) return;
+        var fresh = new SortedSet<int>();
+        foreach (var text in strings) AddAll(fresh, text);
+        fresh.ExceptWith(Used);
+        if (fresh.Count == 0) return;
+        Used.UnionWith(fresh);
+        foreach (var (name, _, map, _) in Registered) ReportMissing(name, map, fresh);
+        Register();
+    }
+
+    private static void Register()
+    {
+        foreach (var (name, path, _, currencies) in Registered)
+        {
+            var chars = new SortedSet<int>(Used);
+            chars.UnionWith(currencies);
+            var text = ToText(chars);
+            UIConfig.RegisterFont(name, path, text);
+            if (name == BundledFont) registeredCharacters = text;
+        }
+    }
+
+    private static void ReportMissing(string name, TrueTypeCmap map, IEnumerable<int> wanted)
+    {
+        var missing = wanted.Where(c => c > 0x20 && !map.Covers(c)).ToList();
+        if (missing.Count > 0)
+            Log.Error($"{TagName}: font \"{name}\" lacks {missing.Count} characters of the texts: {ToText(missing.Take(40))}");
+    }
+
+    // The drawn strings of one design file, or null (logged) when its text isn't JSON.
+    private static List<string>? Strings(string designFileText, string file)
+    {
+        try
+        {
+            return DrawnStrings(designFileText);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{TagName}: design file {file} can't be read for its characters: {e.Message}");
+            return null;
+        }
+    }
 
     // The keys of a package's item maps are addresses ("ui://Common/新通用提示"), never drawn.
     private static bool IsItemMap(string member) => member is "components" or "images";

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
@@ -28,10 +29,30 @@ public sealed class LanguageFontTests : IDisposable
         Assert.Equal(LanguageFont.BundledFont, LanguageMgr.Instance.InitDefaultFont);
         Assert.Contains(LanguageFont.BundledFont, _rig.Host.Backend.Canvas.Fonts);
         var chars = LanguageFont.registeredCharacters;
-        foreach (var c in "ЯщёüßñçÉ¿…Ŧ€₱฿₫") Assert.Contains(c, chars);
-        // Only what is used: a letter no text has stays out of the atlas.
+        foreach (var c in "ЯщёüßñçÉ¿…€₱฿₫") Assert.Contains(c, chars);
+        // Only what is used: a letter no text has stays out of the atlas, and so does a package not added yet.
         Assert.DoesNotContain('Ą', chars);
+        Assert.DoesNotContain('Ŧ', chars);
+
+        Assert.NotNull(UIPackage.AddPackage("Sample"));
+        Assert.Contains('Ŧ', LanguageFont.registeredCharacters);
+        foreach (var c in "Ящ€") Assert.Contains(c, LanguageFont.registeredCharacters);
         Assert.DoesNotContain(_rig.Host.Errors, e => e.StartsWith("LanguageFont", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_package_whose_texts_the_font_lacks_is_reported_once_when_added()
+    {
+        _rig.Host.Log.ExpectError("lacks 1 characters of the texts: 中");
+        _rig.Packaged("jsonmeta/language_config.json", """[{"textKey": "languageName", "en": "English"}]""")
+            .Packaged("ui/Plain.json", """{"name": "Plain", "components": {"Card": {"nodes": [{"type": "text", "name": "t", "text": "English"}]}}}""")
+            .Packaged("ui/Han.json", """{"name": "Han", "components": {"Card": {"nodes": [{"type": "text", "name": "t", "text": "中"}]}}}""");
+        _ = LanguageMgr.curLanguageKey;
+        UIPackage.AddPackage("Plain");
+        Assert.DoesNotContain(_rig.Host.Errors, e => e.Contains("lacks", StringComparison.Ordinal));
+        UIPackage.AddPackage("Han");
+        UIPackage.AddPackage("Plain");
+        Assert.Single(_rig.Host.Errors, e => e.Contains("lacks", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -107,5 +128,31 @@ public sealed class LanguageFontTests : IDisposable
         var map = TrueTypeCmap.Read(font)!;
         Assert.True(map.Covers('A') && map.Covers('Ж') && map.Covers('€'));
         Assert.False(map.Covers('中'));
+    }
+}
+
+[Collection("World")]
+public sealed class ShippedFontCoverageTests
+{
+    public static TheoryData<string> Packages() =>
+        new(Directory.EnumerateFiles(Path.Combine(LanguageRig.ShippedAssets, "ui"), "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!);
+
+    // The fonts are set up before any package but the loading screen's is read; every text must still be
+    // registered by the time it can be drawn, in whichever language the player switches to.
+    [Theory]
+    [MemberData(nameof(Packages))]
+    public void Every_text_of_a_package_and_of_the_table_in_every_language_is_registered_once_the_package_is_added(string package)
+    {
+        using var host = new TestHost();
+        _ = LanguageMgr.curLanguageKey;
+        Assert.NotNull(UIPackage.AddPackage(package));
+        LanguageMgr.curLanguageKey = LanguageMgr.supportTypes.Keys.Last();
+        var rows = JsonSerializer.Deserialize<List<Dictionary<string, string>>>(
+            File.ReadAllText(Path.Combine(LanguageRig.ShippedAssets, "jsonmeta", "language_config.json")))!;
+        var texts = LanguageFont.DrawnStrings(File.ReadAllText(Path.Combine(LanguageRig.ShippedAssets, "ui", package + ".json")))
+            .Concat(rows.SelectMany(r => r.Where(kv => kv.Key != "textKey").Select(kv => kv.Value)));
+        var registered = LanguageFont.registeredCharacters;
+        var missing = texts.SelectMany(t => t).Where(c => c >= ' ' && !char.IsSurrogate(c) && !registered.Contains(c)).Distinct().ToList();
+        Assert.True(missing.Count == 0, $"{package}: not registered: {string.Concat(missing)}");
     }
 }
