@@ -53,6 +53,13 @@ public sealed class RunTextComp
         UpdateText();
     }
 
+    /// <summary>Binds the marquee to <paramref name="holder"/> and moves it every frame while <paramref name="owner"/> listens.</summary>
+    public void Start(object owner, UIComponent? holder, int fromId)
+    {
+        Init(holder, fromId);
+        SPlayer.listener.OnUpdate(owner, () => Update(Time.deltaTime));
+    }
+
     public void Update(float dt)
     {
         if (_runText == null || _runText.isDisposed) return;

@@ -31,8 +31,7 @@ public sealed class SkinChipDialogV2 : SDialogX<SkinChipDialogV2>
         _itemList = content.GetChild("itemList") as UIList;
         GameLists.Fill(content.GetChild("gameList") as UIList, this, OnSwitchGame);
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
-        _bottomText.Init(content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Skin);
-        SPlayer.listener.OnUpdate(this, () => _bottomText.Update(Engine.Time.deltaTime));
+        _bottomText.Start(this, content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Skin);
     }
 
     /// <summary>The running congratulations at the bottom.</summary>

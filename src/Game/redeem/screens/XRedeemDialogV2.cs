@@ -50,8 +50,7 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
             if (_btnBack is { isDisposed: false }) _btnBack.touchable = true;
         });
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
-        _bottomText.Init(content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Redeem);
-        SPlayer.listener.OnUpdate(this, () => _bottomText.Update(Engine.Time.deltaTime));
+        _bottomText.Start(this, content.GetChild("bottomText") as UIComponent, RunTextComp.fromId_Redeem);
     }
 
     /// <summary>The running congratulations at the bottom.</summary>
