@@ -23,7 +23,14 @@ public static class StartupBench
             Console.WriteLine("skipped: no display");
             return 0;
         }
-        var app = Path.Combine(AppContext.BaseDirectory, "crop-slide.dll");
+        // The game as the README runs it: the App's own Release build, precompiled for this machine (the bench's
+        // copy of it is laid out for another runtime identifier and can't start).
+        var app = AppBuild();
+        if (app == null)
+        {
+            Console.WriteLine("skipped: no Release build of the game in src/App/bin (dotnet build -c Release src/App)");
+            return 0;
+        }
         var self = Path.Combine(AppContext.BaseDirectory, "CropSlide.Bench.dll");
         Console.WriteLine($"# Crop Slide start-up, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}, median of {Runs}");
         Console.WriteLine();
@@ -36,7 +43,7 @@ public static class StartupBench
             ("the game, --level 1", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", Array.Empty<string>()),
             ("the game, --level 1, TieredPGO off", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_TieredPGO=0" }),
             ("the game, --level 1, quick JIT for loops off", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_TC_QuickJitForLoops=0" }),
-            ("the game, --level 1, ReadyToRun code ignored", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_ReadyToRun=0" }),
+            ("the game, --level 1, no precompiled code at all (DOTNET_ReadyToRun=0)", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_ReadyToRun=0" }),
         };
         // "--also NAME=PATH": another build of the game (a ReadyToRun publish, a Debug build) measured the same way.
         var also = new List<(string name, string dll, string[] args, string firstMark, string? readyMark, string[] env)>();
@@ -79,6 +86,18 @@ public static class StartupBench
         Console.WriteLine("bare window frame");
         RL.CloseWindow();
         return 0;
+    }
+
+    // src/App/bin/Release/net10.0 of the checkout the bench runs from; null when it is not there.
+    private static string? AppBuild()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx")))
+            {
+                var dll = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "crop-slide.dll");
+                return File.Exists(dll) ? dll : null;
+            }
+        return null;
     }
 
     private static double Median(List<double> values)

@@ -55,7 +55,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new BackendUnavailableException(
-                "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run --project src/App)");
+                "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run -c Release --project src/App)");
 
         RL.SetTraceLogCallback(&OnRaylibLog);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;

@@ -8,9 +8,9 @@ namespace CropSlide.Startup;
 using Sdk = CropSlide.Sdk.Sdk;
 
 /// <summary>
-/// The loading scene's component: starts the presenter runtime, shows the title card with its progress bar and
-/// consent line, loads the main scene in the background, waits a minimum time (shortened once the native SDK is
-/// ready), makes sure the privacy terms were accepted and then lets the main scene in. Main thread only.
+/// The loading scene's component: shows the title card with its progress bar and consent line, starts the
+/// presenter runtime behind it, loads the main scene in the background, waits a minimum time (shortened once the
+/// native SDK is ready), makes sure the privacy terms were accepted and then lets the main scene in. Main thread only.
 /// </summary>
 public sealed class LoadingScene : Component
 {
@@ -45,6 +45,8 @@ public sealed class LoadingScene : Component
     private bool _switchSceneFinish;
     private long _startLoadTick;
     private bool _isLoadSceneFinish;
+    private bool _runtimeStarted;
+    private long _viewFrame;
 
     // The bar's own run: from where it stood to 99 with a quadratic ease-out.
     private float _barFrom, _barTime, _barDuration;
@@ -66,15 +68,17 @@ public sealed class LoadingScene : Component
     protected override void OnCreate()
     {
         current = this;
-        SPlayer.instance.CheckInit();
         // The bundled fonts are registered before the first text is made.
         LanguageMgr.Instance.Init();
     }
 
+    /// <summary>
+    /// Builds the view from the store alone, so the player sees it while the presenter runtime starts behind it
+    /// (<see cref="StartRuntime"/>, on the first update after the view was drawn).
+    /// </summary>
     protected override void OnStart()
     {
-        _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
-
+        _viewFrame = Time.frameCount;
         if (UIPackage.GetByName(PackageName) == null) UIPackage.AddPackage(PackageName);
         _view = UIPackage.CreateObject(PackageName, ViewName) as UIComponent;
         if (_view == null)
@@ -91,32 +95,21 @@ public sealed class LoadingScene : Component
             _view.AddRelation(root, RelationType.Size);
             _view.sortingOrder = -100;
         }
-        ApplyAppName();
+        // The line names the app, which only the native side knows: it shows once the name is in.
+        if (_view?.GetChild("gText") is UIText tips) tips.visible = false;
         var node = _view?.GetChild("mTextBtnNode") as UIComponent;
         _agreeBtn = node?.GetChild("m_btn") as UIButton;
         _progress = _view?.GetChild("m_proBar") as UIProgressBar;
         if (_progress != null) _progress.value = 0;
 
-        SdkTrack.Track512Commit("s_load", null, null, null);
-
         _enterGameCount = Prefs.GetInt(EnterGameCountKey, 0) + 1;
         Prefs.SetInt(EnterGameCountKey, _enterGameCount);
         Prefs.Save();
-        if (Util.IsLog) Util.LogDebug(Tag, "进入次数", _enterGameCount);
 
         needAgree = _view != null && !Util.IsIOS;
         SUIUtil.ApplyControllerPage(_view, "platform", Util.IsIOS ? "ios" : "android");
-        var firstOpen = _view?.GetController("isFirstOpen");
         SUIUtil.ApplyControllerPage(_view, "isFirstOpen", _enterGameCount == 1 ? "yes" : "no");
-
         _timeNeedForLoad = quickStart ? 0 : _enterGameCount == 1 ? 15 : 3;
-        if (Util.IsLog)
-        {
-            if (_enterGameCount == 1) Util.LogDebug(Tag, "首次登录", firstOpen?.selectedPage ?? "");
-            Util.LogDebug(Tag, "m_loadTime = " + _timeNeedForLoad);
-        }
-
-        tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => RunProgress(_timeNeedForLoad)));
 
         var acceptedBefore = Prefs.GetInt(EnterAgreeKey, 0) == 1;
         if (acceptedBefore) HideConsent();
@@ -127,9 +120,32 @@ public sealed class LoadingScene : Component
             if (linkText is UIText t)
                 t.onClickLink += e => OpenLink(e.linkTag);
 
-        tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => _timer.SetTimer(1f, SecondCheck, CheckTimerKey, -1)));
-
         LanguageMgr.AddObserver(_view);
+    }
+
+    // A tap on the first frame can come before the runtime started: what it does needs the native SDK.
+    private void EnsureRuntime()
+    {
+        if (!_runtimeStarted) StartRuntime();
+    }
+
+    /// <summary>Starts the presenter runtime (records, the native SDK, the ledger), then the loading itself.</summary>
+    private void StartRuntime()
+    {
+        _runtimeStarted = true;
+        SPlayer.instance.CheckInit();
+        ApplyAppName();
+        if (_view?.GetChild("gText") is UIText tips) tips.visible = true;
+        SdkTrack.Track512Commit("s_load", null, null, null);
+        if (Util.IsLog)
+        {
+            Util.LogDebug(Tag, "进入次数", _enterGameCount);
+            if (_enterGameCount == 1) Util.LogDebug(Tag, "首次登录", _view?.GetController("isFirstOpen")?.selectedPage ?? "");
+            Util.LogDebug(Tag, "m_loadTime = " + _timeNeedForLoad);
+        }
+        _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
+        tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => RunProgress(_timeNeedForLoad)));
+        tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => _timer.SetTimer(1f, SecondCheck, CheckTimerKey, -1)));
     }
 
     private void ApplyAppName()
@@ -239,6 +255,7 @@ public sealed class LoadingScene : Component
 
     private void ToggleConsent()
     {
+        EnsureRuntime();
         if (_agreeTicked)
         {
             SetTick(false);
@@ -267,6 +284,7 @@ public sealed class LoadingScene : Component
     /// </summary>
     public static void OpenLink(string tag)
     {
+        current?.EnsureRuntime();
         switch (tag)
         {
             case "link1":
@@ -282,6 +300,11 @@ public sealed class LoadingScene : Component
 
     protected override void OnUpdate()
     {
+        if (!_runtimeStarted)
+        {
+            if (Time.frameCount > _viewFrame) StartRuntime();
+            return;
+        }
         var dt = Time.deltaTime;
         _timer.Update(dt);
         StepBar(dt);

@@ -57,6 +57,21 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void The_title_card_is_drawn_before_the_runtime_starts_behind_it()
+    {
+        using var host = Boot(3, true);
+        Assert.False(SPlayer.HasPresenter(typeof(CropSlide.Sdk.Ads.AdSdkPresenter)));
+        var tips = (UIText)Loading.view!.GetChild("gText")!;
+        Assert.False(tips.visible);
+
+        host.Step();
+        Assert.True(SPlayer.HasPresenter(typeof(CropSlide.Sdk.Ads.AdSdkPresenter)));
+        Assert.True(tips.visible);
+        Assert.Equal("Crop Slide is getting the field ready…", tips.displayText);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void An_unticked_box_asks_again_every_second_check_and_accepting_switches_at_once()
     {
         using var host = Boot(0, false);
