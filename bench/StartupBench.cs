@@ -39,7 +39,8 @@ public static class StartupBench
         var variants = new (string name, string dll, string[] args, string firstMark, string? readyMark, string[] env)[]
         {
             ("bare .NET console", self, new[] { "--bare-console" }, "bare console", null, Array.Empty<string>()),
-            ("bare raylib window (4× MSAA, one frame)", self, new[] { "--bare-window" }, "bare window frame", null, Array.Empty<string>()),
+            ("bare raylib window (4× MSAA visual, one frame)", self, new[] { "--bare-window" }, "bare window frame", null, Array.Empty<string>()),
+            ("bare raylib window (no multisampling, one frame)", self, new[] { "--bare-window", "--no-msaa" }, "bare window frame", null, Array.Empty<string>()),
             ("the game, --level 1", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", Array.Empty<string>()),
             ("the game, --level 1, TieredPGO off", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_TieredPGO=0" }),
             ("the game, --level 1, quick JIT for loops off", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_TC_QuickJitForLoops=0" }),
@@ -78,7 +79,10 @@ public static class StartupBench
             return 0;
         }
         RL.SetTraceLogLevel(TraceLogLevel.None);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // The game's window asks for no multisampling and draws into its own multisampled framebuffer.
+        RL.SetConfigFlags(args.Contains("--no-msaa")
+            ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint
+            : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RL.InitWindow(540, 960, "bare");
         RL.BeginDrawing();
         RL.ClearBackground(Color.SkyBlue);

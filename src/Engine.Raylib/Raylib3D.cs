@@ -200,6 +200,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         if (_inTexture)
         {
             RL.EndTextureMode();
+            MsaaTarget.active?.Rebind();
             _inTexture = false;
         }
     }

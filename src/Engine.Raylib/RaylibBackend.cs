@@ -58,7 +58,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
                 "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run -c Release --project src/App)");
 
         RL.SetTraceLogCallback(&OnRaylibLog);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -66,6 +67,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             throw new BackendUnavailableException(
                 "the window could not be opened: run the game on a desktop, or under xvfb-run");
         _open = true;
+        if (options.Multisamples >= 2)
+        {
+            MsaaTarget.window = MsaaTarget.TryCreate(options.Multisamples, RL.GetRenderWidth(), RL.GetRenderHeight(), out var noMsaa);
+            if (MsaaTarget.window == null) Log.Warning("the window draws without multisampling: " + noMsaa);
+        }
         RL.SetWindowMinSize(270, 480);
         RL.SetExitKey(KeyboardKey.Null);
         SetTargetFrameRate(options.TargetFrameRate);
@@ -154,9 +160,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.BeginDrawing();
         _canvas.Width = RL.GetScreenWidth();
         _canvas.Height = RL.GetScreenHeight();
+        MsaaTarget.BeginWindowFrame();
         _canvas.BeginFrame();
         draw(_canvas);
         _canvas.EndFrame();
+        MsaaTarget.EndWindowFrame();
         RL.EndDrawing();
         _lastShown = Stopwatch.GetTimestamp();
     }
@@ -215,6 +223,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _open = false;
         MouseButtonQueue.Uninstall();
         _canvas.UnloadAll();
+        MsaaTarget.window?.Dispose();
         RL.CloseWindow();
     }
 

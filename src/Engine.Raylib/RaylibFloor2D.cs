@@ -88,12 +88,14 @@ public static class RaylibFloorFrame
     public static void Begin(Color32 clear)
     {
         RL.BeginDrawing();
+        MsaaTarget.BeginWindowFrame();
         RL.ClearBackground(new Color(clear.r, clear.g, clear.b, clear.a));
     }
 
     /// <summary>Shows the frame; returns the Stopwatch timestamp just before the buffer swap.</summary>
     public static long End()
     {
+        MsaaTarget.EndWindowFrame();
         var at = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         return at;
@@ -141,8 +143,10 @@ public sealed unsafe class RaylibFloor2D : IDisposable
         var pointer = RL.GetMousePosition();
         var hit = HitTest(items, scroll, pointer);
         RL.BeginDrawing();
+        MsaaTarget.BeginWindowFrame();
         RL.ClearBackground(C(clear));
         Draw(items, scroll);
+        MsaaTarget.EndWindowFrame();
         submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         return hit;

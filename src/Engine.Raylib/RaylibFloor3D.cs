@@ -77,8 +77,10 @@ public sealed unsafe class RaylibFloor3D : IDisposable
     public void Frame(ReadOnlySpan<FloorItem3D> items, in Matrix4x4 view, in Matrix4x4 projection, in LightingState light, Color32 clear)
     {
         RL.BeginDrawing();
+        MsaaTarget.BeginWindowFrame();
         RL.ClearBackground(new Color(clear.r, clear.g, clear.b, clear.a));
         Draw(items, view, projection, light);
+        MsaaTarget.EndWindowFrame();
         submittedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
     }

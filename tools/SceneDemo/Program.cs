@@ -7,7 +7,7 @@ namespace CropSlide.SceneDemo;
 /// <summary>
 /// Opens the window, builds a small farm field (soil blocks, crops, a rolling ball with its trail and dust, a
 /// spinning coin shown through a render texture), runs a number of frames and saves a screenshot.
-/// Usage: scene-demo [screenshot.png] [frames]
+/// Usage: scene-demo [screenshot.png] [frames] [samples per pixel, 0 for none]
 /// </summary>
 public static class Program
 {
@@ -15,7 +15,8 @@ public static class Program
     {
         var shot = args.Length > 0 ? args[0] : "scene-demo.png";
         var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 60;
-        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Scene demo" });
+        var samples = args.Length > 2 && int.TryParse(args[2], out var n) ? n : new HostOptions().Multisamples;
+        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Scene demo", Multisamples = samples });
         try
         {
             host.Start();

@@ -81,4 +81,7 @@ public sealed class HostOptions
 
     /// <summary>Seconds per frame of the headless clock.</summary>
     public float FixedStep { get; init; } = 1f / 60f;
+
+    /// <summary>Samples per pixel of the window's frames (edges drawn smooth); below 2, none.</summary>
+    public int Multisamples { get; init; } = 4;
 }

@@ -42,4 +42,52 @@ public sealed class SceneWindowTests(XvfbFixture xvfb, ITestOutputHelper output)
             File.Delete(shot);
         }
     }
+
+    [SkippableWindowFact]
+    public void Edges_are_drawn_smooth_through_the_multisampled_frame_and_hard_without_it()
+    {
+        Assert.True(xvfb.Display != null, "Xvfb is installed but did not start");
+        var demo = ChildProcess.BuiltNextToTests("scene-demo.dll", "the scene demo");
+        var shots = new Dictionary<int, PngImage>();
+        foreach (var samples in new[] { 4, 0 })
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"scene-demo-{samples}-{Guid.NewGuid():N}.png");
+            try
+            {
+                var run = ChildProcess.Run(demo, [shot, "40", samples.ToString()], xvfb.Display, timeoutMs: 120_000);
+                Assert.True(run.ExitCode == 0, $"demo exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
+                shots[samples] = PngImage.Load(shot);
+            }
+            finally
+            {
+                File.Delete(shot);
+            }
+        }
+        var (smoothEdges, smoothBlends) = EdgeBlends(shots[4]);
+        var (hardEdges, hardBlends) = EdgeBlends(shots[0]);
+        output.WriteLine($"4 samples: {smoothBlends} of {smoothEdges} edge pixels blended; none: {hardBlends} of {hardEdges}");
+        // The same scene either way; only the pixels on its edges differ.
+        Assert.InRange(smoothEdges, hardEdges * 0.8, hardEdges * 1.25);
+        Assert.True(smoothBlends > 3 * Math.Max(hardBlends, 1) && smoothBlends > 400,
+            $"4 samples blended {smoothBlends} edge pixels, none {hardBlends}");
+    }
+
+    // Pixels between two neighbours of clearly different brightness, and how many of them lie well between the two:
+    // a hard edge jumps from one side to the other, a multisampled one passes through mixes.
+    private static (int edges, int blends) EdgeBlends(PngImage image)
+    {
+        static double L((byte r, byte g, byte b, byte a) p) => 0.299 * p.r + 0.587 * p.g + 0.114 * p.b;
+        int edges = 0, blends = 0;
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 1; x + 1 < image.Width; x++)
+            {
+                var a = L(image[x - 1, y]);
+                var b = L(image[x + 1, y]);
+                if (Math.Abs(a - b) <= 60) continue;
+                edges++;
+                var p = L(image[x, y]);
+                if (p > Math.Min(a, b) + 12 && p < Math.Max(a, b) - 12) blends++;
+            }
+        return (edges, blends);
+    }
 }
