@@ -25,7 +25,8 @@ public static class LanguageFont
     private static readonly Dictionary<string, TrueTypeCmap?> Maps = new(StringComparer.Ordinal);
 
     // What the registered fonts must cover so far, and the fonts themselves with the currency signs each has.
-    private static readonly SortedSet<int> Used = new();
+    // A hash set: the table's tens of thousands of characters go in one by one, and only a few hundred differ.
+    private static readonly HashSet<int> Used = new();
     private static readonly List<(string name, string path, TrueTypeCmap map, int[] currencies)> Registered = new();
 
     /// <summary>The characters of the last registration, in codepoint order (for diagnostics and tests).</summary>
@@ -127,7 +128,7 @@ public static class LanguageFont
     private static void OnPackageAdded(UIPackage pkg, string design)
     {
         if (Registered.Count == 0 || Strings(design, pkg.file) is not { } strings) return;
-        var fresh = new SortedSet<int>();
+        var fresh = new HashSet<int>();
         foreach (var text in strings) AddAll(fresh, text);
         fresh.ExceptWith(Used);
         if (fresh.Count == 0) return;
@@ -150,7 +151,7 @@ public static class LanguageFont
 
     private static void ReportMissing(string name, TrueTypeCmap map, IEnumerable<int> wanted)
     {
-        var missing = wanted.Where(c => c > 0x20 && !map.Covers(c)).ToList();
+        var missing = wanted.Where(c => c > 0x20 && !map.Covers(c)).Order().ToList();
         if (missing.Count > 0)
             Log.Error($"{TagName}: font \"{name}\" lacks {missing.Count} characters of the texts: {ToText(missing.Take(40))}");
     }
@@ -198,7 +199,7 @@ public static class LanguageFont
         }
     }
 
-    private static void AddAll(SortedSet<int> set, string s)
+    private static void AddAll(HashSet<int> set, string s)
     {
         for (var i = 0; i < s.Length; i++)
         {
