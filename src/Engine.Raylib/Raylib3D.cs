@@ -81,14 +81,19 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     private readonly List<RenderTexture> _textures = new();
     private RlMaterial _material;
     private Shader _shader;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange, _locFront;
+    private int _locLightDir, _locLightColor, _locSky, _locGround, _locView, _locParams, _locFogColor, _locFogRange, _locFront;
     private bool _inTexture;
     private bool _ready;
+    private bool _prepared;
     private LightingState _lightSet;
     private bool _lightValid;
 
-    public Raylib3D()
+    // The shader is compiled when the first camera draws, not when the window opens: a screen without 3-D
+    // (the loading screen) is shown that much sooner.
+    private void Prepare()
     {
+        if (_prepared) return;
+        _prepared = true;
         _shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (!RL.IsShaderValid(_shader))
         {
@@ -111,6 +116,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 
     public void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target)
     {
+        Prepare();
         if (target != null)
         {
             RL.BeginTextureMode(Target(target));
