@@ -99,7 +99,13 @@ internal sealed unsafe class MsaaTarget : IDisposable
     public void Begin(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        if ((width != _width || height != _height) && width > 0 && height > 0) Allocate(width, height);
+        if ((width != _width || height != _height) && width > 0 && height > 0 && !Allocate(width, height))
+        {
+            // A framebuffer the driver refuses at the new size would draw nothing: the window draws plain instead.
+            Log.Warning($"the window draws without multisampling from now on: no multisampled framebuffer of {width}x{height}");
+            Dispose();
+            return;
+        }
         _bindFramebuffer(Framebuffer, _fbo);
         _bound = true;
         active = this;
