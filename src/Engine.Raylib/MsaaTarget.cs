@@ -71,19 +71,19 @@ internal sealed unsafe class MsaaTarget : IDisposable
             return null;
         }
         var getIntegerv = (delegate* unmanaged<uint, int*, void>)Entry(library, "glGetIntegerv");
-        if (getIntegerv == null || Entry(library, "glRenderbufferStorageMultisample") == 0 || Entry(library, "glBlitFramebuffer") == 0)
+        var max = 0;
+        if (getIntegerv != null) getIntegerv(MaxSamples, &max);
+        var target = new MsaaTarget(library, Math.Min(samples, max));
+        if (!target.HasEntryPoints)
         {
             why = "the GL context has no multisampled framebuffers";
             return null;
         }
-        int max;
-        getIntegerv(MaxSamples, &max);
         if (max < 2)
         {
             why = "the GL context offers no multisampling";
             return null;
         }
-        var target = new MsaaTarget(library, Math.Min(samples, max));
         if (!target.Allocate(width, height))
         {
             target.Dispose();
@@ -93,7 +93,10 @@ internal sealed unsafe class MsaaTarget : IDisposable
         return target;
     }
 
-    public int samples => _samples;
+    private bool HasEntryPoints =>
+        _genFramebuffers != null && _deleteFramebuffers != null && _bindFramebuffer != null && _genRenderbuffers != null
+        && _deleteRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
+        && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null;
 
     /// <summary>Starts the frame in the target, at the window's drawing size now.</summary>
     public void Begin(int width, int height)
@@ -157,32 +160,24 @@ internal sealed unsafe class MsaaTarget : IDisposable
 
     private void Release()
     {
-        uint id;
-        if (_fbo != 0)
-        {
-            id = _fbo;
-            _deleteFramebuffers(1, &id);
-            _fbo = 0;
-        }
-        if (_color != 0)
-        {
-            id = _color;
-            _deleteRenderbuffers(1, &id);
-            _color = 0;
-        }
-        if (_depth != 0)
-        {
-            id = _depth;
-            _deleteRenderbuffers(1, &id);
-            _depth = 0;
-        }
+        Delete(ref _fbo, _deleteFramebuffers);
+        Delete(ref _color, _deleteRenderbuffers);
+        Delete(ref _depth, _deleteRenderbuffers);
+    }
+
+    private static void Delete(ref uint id, delegate* unmanaged<int, uint*, void> delete)
+    {
+        if (id == 0) return;
+        var copy = id;
+        delete(1, &copy);
+        id = 0;
     }
 
     public void Dispose()
     {
         if (ReferenceEquals(active, this)) active = null;
         if (ReferenceEquals(window, this)) window = null;
-        if (_genFramebuffers != null) Release();
+        if (HasEntryPoints) Release();
     }
 
     // raylib's loader keeps each entry point in an exported variable named after it.
