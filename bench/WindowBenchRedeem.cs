@@ -29,7 +29,7 @@ internal sealed class WindowBenchRedeem : IWindowCase
         _host = host;
         Graphics.AddPass(_drawn);
         Application.assetsPath = RepoAssets();
-        CropSlide.Startup.GameEntry.HandRegistry();
+        CropSlide.Startup.GameEntry.Wire();
         Sdk.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         SPlayer.instance.OnEnterMainScene();

@@ -79,7 +79,7 @@ public sealed class PlayerRun
 
     public RunResult Run(int levels, IReadOnlyList<int> checkpoints)
     {
-        var abJson = GameAbData._testJson;
+        var abJson = CropSlide.Sdk.Ads.AdSdkPresenter._testJson;
         try
         {
             StartWorld();
@@ -87,7 +87,7 @@ public sealed class PlayerRun
         }
         finally
         {
-            GameAbData._testJson = abJson;
+            CropSlide.Sdk.Ads.AdSdkPresenter._testJson = abJson;
             _host?.Shutdown();
             GameWorld.ResetForTests();
         }
@@ -99,11 +99,11 @@ public sealed class PlayerRun
         Log.ConsoleEnabled = false;
         EngineRandom.InitState(_seed);
         // The A/B content asks for numerical version `_version` by number (Mode 1); main-scene entry pins it.
-        var ab = JsonNode.Parse(GameAbData._testJson)!.AsObject();
+        var ab = JsonNode.Parse(CropSlide.Sdk.Ads.AdSdkPresenter._testJson)!.AsObject();
         ab["Mode"] = 1;
         ab[GameAbData.CoreConfigAbKey] = _version;
         editAb?.Invoke(ab);
-        GameAbData._testJson = ab.ToJsonString();
+        CropSlide.Sdk.Ads.AdSdkPresenter._testJson = ab.ToJsonString();
 
         _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
         _host.Start();

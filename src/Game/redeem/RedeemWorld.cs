@@ -7,5 +7,6 @@ public static class RedeemWorld
     {
         XRedeemHelper.ResetForTests();
         Screens.XRedeemTestModeDialog.ResetForTests();
+        Screens.XRedeemObjPool.ResetForTests();
     }
 }

@@ -1,5 +1,4 @@
 using CropSlide.Economy;
-using CropSlide.GamePlay;
 using CropSlide.Runtime;
 using Presenter;
 
@@ -24,7 +23,6 @@ public sealed class EvaluatePresenter : Presenter<EvaluatePresenter>
     public override void OnInit()
     {
         _option = SDataManager.instance.GetOption<EvaluateData>();
-        GameManager.afterRewardLevel = OnRewardLevelCleared;
     }
 
     /// <summary>Whether the prompt may open now (the argument is not used): <see cref="ResultCode.Ok"/>, else why not.</summary>
@@ -57,8 +55,8 @@ public sealed class EvaluatePresenter : Presenter<EvaluatePresenter>
         _ => 0,
     };
 
-    // After a chest screen: the prompt opens only when it is allowed and this was the first or the third reward level.
-    private void OnRewardLevelCleared(int rewardLevels)
+    /// <summary>After a chest screen: the prompt opens only when it is allowed and this was the first or the third reward level.</summary>
+    public void OnRewardLevelCleared(int rewardLevels)
     {
         var enterType = EnterTypeAfter(rewardLevels);
         if (enterType == 0 || AllowShowEvaluate(1) != ResultCode.Ok) return;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Tracking;
@@ -45,9 +44,13 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
 
     private static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
 
+    /// <summary>The skin models by skin id; the game hands them in when it opens the shop.</summary>
+    public Func<int, SceneTemplate?>? _skinTemplate;
+
     protected override void InitData(object?[] args)
     {
         _ShopData = TryGetArgs<ShopData?>(args, 0, null);
+        _skinTemplate = TryGetArgs<Func<int, SceneTemplate?>?>(args, 1, null);
         if (_ShopData != null) _SelectID = _ShopData.selectid;
     }
 
@@ -84,14 +87,13 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
         }
     }
 
-    // The skin models are the game controller's characters, one per skin in shop order.
+    // The skin models are the game's characters, one per skin in shop order.
     private void CollectModels()
     {
         _Objs.Clear();
         if (_ShopData == null) return;
-        var prefabs = GameManager.Instance?.playerPrefab;
         foreach (var item in _ShopData.shopItemDatas)
-            _Objs.Add(prefabs?.FirstOrDefault(p => p.id == item.id)?.prefab);
+            _Objs.Add(_skinTemplate?.Invoke(item.id));
     }
 
     protected override void OnEnter()

@@ -1,6 +1,8 @@
+using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.GamePlay;
 using CropSlide.Runtime;
+using CropSlide.Side;
 
 namespace CropSlide.Startup;
 
@@ -17,7 +19,7 @@ public static class GameEntry
     {
         options ??= new GameOptions();
         CropSlide.Sdk.Mgr.bridgeChoice = options.bridge;
-        HandRegistry();
+        Wire();
         AudioStartup.Register();
         TweenStartup.Register();
         RegisterUiDefaults();
@@ -32,8 +34,19 @@ public static class GameEntry
         SceneManager.LoadScene(LoadingSceneName);
     }
 
-    /// <summary>Gives the runtime the game's presenter classes; the runtime itself knows none.</summary>
-    public static void HandRegistry() => SPlayer.registry = PresenterRegistry.CreationOrder;
+    /// <summary>
+    /// Joins the features that may not name each other: gives the runtime the game's presenter classes (it knows
+    /// none) and plugs the rating prompt into the end of a reward level.
+    /// </summary>
+    public static void Wire()
+    {
+        SPlayer.registry = PresenterRegistry.CreationOrder;
+        EconomyWorld.Wire();
+        GameManager.afterRewardLevel = rewardLevels =>
+        {
+            if (SPlayer.HasPresenter(typeof(EvaluatePresenter))) EvaluatePresenter.Instance.OnRewardLevelCleared(rewardLevels);
+        };
+    }
 
     /// <summary>The game's own kinds of the UI toolkit's objects: loaders of design files fetch web addresses.</summary>
     public static void RegisterUiDefaults() => CropSlide.Net.NetImageLoader.Register();

@@ -21,6 +21,6 @@ public static class GameWorld
         EconomyWorld.ResetForTests();
         CropSlide.Redeem.RedeemWorld.ResetForTests();
         CropSlide.Net.NetWorld.ResetForTests();
-        GameEntry.HandRegistry();
+        GameEntry.Wire();
     }
 }

@@ -19,12 +19,6 @@ public class GameAbData
     /// <summary>The server names read by a sync, in order; later ones overwrite earlier ones.</summary>
     public static readonly string[] AbArray = { AbServerEid, AbServerGame, AbServerRate, AbServerAudit };
 
-    /// <summary>The A/B content served when no native SDK is present.</summary>
-    public static string _testJson =
-        "{\"game_gold_switch\":1,\"fun_rate_switch\":2,\"fun_rate_state\":2,\"reward_level\":3," +
-        "\"change_pages_version\":3,\"show_add_redeem\":1,\"choose_games\":\"1,2,3,4,5,6,7,8,9\"," +
-        "\"choose_games_v3\":\"2,3,6,1,5,4\"}";
-
     /// <summary>2 = configurations arrive as whole documents, 1 = A/B gives only a version number.</summary>
     public int Mode = 2;
 

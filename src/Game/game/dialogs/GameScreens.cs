@@ -1,3 +1,4 @@
+using CropSlide.Engine;
 using CropSlide.GamePlay;
 using CropSlide.Redeem;
 using CropSlide.Runtime;
@@ -26,7 +27,7 @@ public static class GameScreens
                 dialogs.OpenDialog<ResumeDialog>();
                 break;
             case "shop":
-                dialogs.OpenDialog<ShopDialog>(CropsHarvestPresenter.Instance.ShopData);
+                dialogs.OpenDialog<ShopDialog>(CropsHarvestPresenter.Instance.ShopData, (Func<int, SceneTemplate?>)GameManager.SkinTemplate);
                 break;
             case "rating":
                 dialogs.OpenDialog<EvaluateDialog>(1);

@@ -55,6 +55,9 @@ public sealed partial class GameManager : Component
     /// <summary>The character skins: pool id and template each.</summary>
     public List<PlayerPrefab> playerPrefab = new();
 
+    /// <summary>The character template of skin <paramref name="id"/>, or null; the shop shows these as its models.</summary>
+    public static SceneTemplate? SkinTemplate(int id) => Instance?.playerPrefab.FirstOrDefault(p => p.id == id)?.prefab;
+
     /// <summary>Characters after a fission (the prop adds fissionNum − 1).</summary>
     public int fissionNum = 3;
 
@@ -114,7 +117,7 @@ public sealed partial class GameManager : Component
         Tweens.KillTarget(this);
         _timer.Clear();
         _flyCoins?.Dispose();
-        CropSlide.Startup.MainScene.Teardown(this);
+        MainScene.Teardown(this);
         if (Instance == this) Instance = null;
     }
 

@@ -62,7 +62,7 @@ public static class GameScene
         }
         if (doc == null)
         {
-            new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
+            new SceneObject("MainScene").AddComponent<MainScene>();
             new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"));
             return;
         }
@@ -72,7 +72,7 @@ public static class GameScene
     private static void BuildFrom(JsonElement root, GameOptions options)
     {
         // First object of the scene: entering the main scene comes before anything else of the scene is created.
-        new SceneObject("MainScene").AddComponent<CropSlide.Startup.MainScene>();
+        new SceneObject("MainScene").AddComponent<MainScene>();
         var templates = root.TryGetProperty("templates", out var lib) ? SceneTemplate.ReadLibrary(lib) : new Dictionary<string, SceneTemplate>();
         SceneTemplate? T(string? name)
         {

@@ -137,7 +137,7 @@ public sealed class UIManager : Component
             shop.onClick += _ =>
             {
                 SdkTrack.Track512Commit("c_index", 6, null, null);
-                OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData);
+                OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData, (Func<int, SceneTemplate?>)GameManager.SkinTemplate);
             };
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
         CropSlide.Redeem.Screens.RedeemScreens.Register();

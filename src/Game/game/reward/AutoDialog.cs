@@ -15,6 +15,9 @@ namespace CropSlide.GameReward;
 /// </summary>
 public sealed class AutoDialog : SDialogX<AutoDialog>
 {
+    // Each rewarded video this screen offers is prepared once while it shows.
+    private readonly AdPreShow _adPreShow = new();
+
     public const string PackageName = "Main";
     public const string ComponentName = "Auto";
 
@@ -50,7 +53,7 @@ public sealed class AutoDialog : SDialogX<AutoDialog>
         // The video is offered only while today's video limit lasts.
         var videoOffered = RewardScreens.CanOfferVideo(CHAutoMgr.identify_reward);
         if (adBtn != null) adBtn.visible = videoOffered;
-        if (videoOffered && CropsHarvestPresenter.Instance.openMoney) PreShow(CHAutoMgr.identify_reward);
+        if (videoOffered && CropsHarvestPresenter.Instance.openMoney) _adPreShow.PreShow(CHAutoMgr.identify_reward);
     }
 
     protected override void InitTouchListener()

@@ -17,6 +17,9 @@ namespace CropSlide.GameReward;
 /// </summary>
 public sealed class ChestDialog : SDialogX<ChestDialog>
 {
+    // Each rewarded video this screen offers is prepared once while it shows.
+    private readonly AdPreShow _adPreShow = new();
+
     public const string PackageName = "Chest";
     public const string ComponentName = "Chest";
     public const int ChestCount = 4;
@@ -278,7 +281,7 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
             return;
         }
         SetState("Second");
-        if (!IsFirstChest && RewardScreens.CanOfferVideo(CHChestMgr.identify_reward)) PreShow(CHChestMgr.identify_reward);
+        if (!IsFirstChest && RewardScreens.CanOfferVideo(CHChestMgr.identify_reward)) _adPreShow.PreShow(CHChestMgr.identify_reward);
     }
 
     private void OnContinue()

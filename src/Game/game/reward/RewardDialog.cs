@@ -17,6 +17,9 @@ namespace CropSlide.GameReward;
 /// </summary>
 public sealed class RewardDialog : SDialogX<RewardDialog>
 {
+    // Each rewarded video this screen offers is prepared once while it shows.
+    private readonly AdPreShow _adPreShow = new();
+
     public const string PackageName = "Reward";
     public const string ComponentName = "Reward";
 
@@ -114,7 +117,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         var videoOffered = !IsFree && RewardScreens.CanOfferVideo(CHRewardMgr.identify_reward);
         if (adBtn != null) adBtn.visible = videoOffered;
         if (noThanksBtn != null) noThanksBtn.visible = !IsFree;
-        if (videoOffered) PreShow(CHRewardMgr.identify_reward);
+        if (videoOffered) _adPreShow.PreShow(CHRewardMgr.identify_reward);
     }
 
     protected override void InitTouchListener()

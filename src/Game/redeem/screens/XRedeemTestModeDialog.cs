@@ -247,7 +247,7 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
     {
         try
         {
-            return (JsonNode.Parse(GameAbData._testJson) as JsonObject)?[key]?.ToString() ?? "";
+            return (JsonNode.Parse(AdSdkPresenter._testJson) as JsonObject)?[key]?.ToString() ?? "";
         }
         catch (System.Text.Json.JsonException)
         {
@@ -266,7 +266,7 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
         JsonObject content;
         try
         {
-            content = JsonNode.Parse(GameAbData._testJson) as JsonObject ?? new JsonObject();
+            content = JsonNode.Parse(AdSdkPresenter._testJson) as JsonObject ?? new JsonObject();
         }
         catch (System.Text.Json.JsonException)
         {
@@ -274,8 +274,8 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
         }
         content[ChooseGamesKey] = text;
         content[ChooseGamesV3Key] = text;
-        GameAbData._testJson = content.ToJsonString();
-        DefaultProxy.SetTestJson(GameAbData._testJson);
+        AdSdkPresenter._testJson = content.ToJsonString();
+        DefaultProxy.SetTestJson(AdSdkPresenter._testJson);
         ShowTip("当前输入=" + text + " => 打开选择页面");
     }
 

@@ -101,12 +101,15 @@ public static partial class tw
     {
         NumberMode.Normal => v.ToString(CultureInfo.InvariantCulture),
         NumberMode.KMBT => Util.ToKMBTUnitString(v),
-        NumberMode.Currency => CurrencyText(v),
+        NumberMode.Currency => currencyText(v),
         NumberMode.Thousand => Util.ToThousandsString(v),
         NumberMode.ThousandDecimals => Util.ToThousandDecimalsString((double)v),
         _ => "",
     };
 
-    /// <summary>Ten-thousandths of a unit as local money; the economy supplies it.</summary>
-    private static partial string CurrencyText(long v);
+    /// <summary>Ten-thousandths of a unit as local money; the economy sets it when the game is put together.</summary>
+    public static Func<long, string> currencyText = PlainUnits;
+
+    // Without the economy: the units with two decimals.
+    private static string PlainUnits(long v) => (v * 0.0001).ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -76,7 +76,15 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     /// </summary>
     public static Func<string?>? testAbContent = DefaultTestAbContent;
 
-    private static string? DefaultTestAbContent() => CropSlide.Economy.GameAbData._testJson;
+    private static string? DefaultTestAbContent() => _testJson;
+
+    /// <summary>The A/B content served when no native SDK is present; the redeem test panel edits it.</summary>
+    public static string _testJson = DefaultTestJson;
+
+    private const string DefaultTestJson =
+        "{\"game_gold_switch\":1,\"fun_rate_switch\":2,\"fun_rate_state\":2,\"reward_level\":3," +
+        "\"change_pages_version\":3,\"show_add_redeem\":1,\"choose_games\":\"1,2,3,4,5,6,7,8,9\"," +
+        "\"choose_games_v3\":\"2,3,6,1,5,4\"}";
 
     private SdkConfigure? _configure;
     private readonly Dictionary<string, SdkAdConfigure> _configureDict = new(StringComparer.Ordinal);
@@ -523,6 +531,7 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
     {
         s_fl0 = null;
         testAbContent = DefaultTestAbContent;
+        _testJson = DefaultTestJson;
         CrashReporter.Disable();
     }
 }

@@ -60,7 +60,7 @@ public class MainLoopTests
         // Saved by an earlier session: the display reads them once the main scene was entered, before the level.
         using var host = new TestHost();
         Application.assetsPath = Path.Combine(CropSlide.Tests.Levels.LevelFixtures.RepoRoot(), "assets");
-        CropSlide.Startup.GameEntry.HandRegistry();
+        CropSlide.Startup.GameEntry.Wire();
         SPlayer.instance.CheckInit();
         RewardPresenter.Instance.Add(RewardItemType.Gold, 1234L, 0);
         RewardPresenter.Instance.Add(RewardItemType.Diamond, 56L, 0);

@@ -1,20 +1,22 @@
 using CropSlide.Engine;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Ads;
-using CropSlide.Tests.Sdk.Ads;
+using CropSlide.Tests.Runtime.Dialogs;
 
-namespace CropSlide.Tests.Runtime.Dialogs;
+namespace CropSlide.Tests.Sdk.Ads;
 
 /// <summary>A dialog offering a video: it prepares the video when it opens, and again when asked.</summary>
 internal sealed class OfferTestDialog : SDialogX<OfferTestDialog>
 {
     public static readonly SdkIdentify identify_reward = SdkIdentify.MakeRewardAd("ji_1");
 
+    private readonly AdPreShow _adPreShow = new();
+
     protected override void OnInit() => SetContentWith("Common", "MessageDialog");
 
-    protected override void OnEnter() => PreShow(identify_reward);
+    protected override void OnEnter() => _adPreShow.PreShow(identify_reward);
 
-    protected override void InitTouchListener() => AddButtonClick("okButton", () => PreShow(identify_reward));
+    protected override void InitTouchListener() => AddButtonClick("okButton", () => _adPreShow.PreShow(identify_reward));
 
     protected override void OnExit()
     {
@@ -22,7 +24,7 @@ internal sealed class OfferTestDialog : SDialogX<OfferTestDialog>
 }
 
 [Collection("World")]
-public sealed class SDialogAdTests
+public sealed class AdPreShowTests
 {
     [Fact]
     public void One_dialog_object_prepares_each_video_once_and_a_new_one_prepares_it_again()

@@ -1,7 +1,5 @@
 using System.Numerics;
-using CropSlide.Economy;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Economy;
 
 /// <summary>
 /// What the crops-harvest booking needs of the head-up display's counter animation: the amount of a payout that is

@@ -3,7 +3,7 @@ using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime;
 
-namespace CropSlide.Startup;
+namespace CropSlide.GamePlay;
 
 /// <summary>
 /// The main scene's own component, the first object of the scene: it enters the main scene in the runtime as soon as
@@ -34,7 +34,7 @@ public sealed class MainScene : Component
         SPlayer.timer.Clear();
         BigTips.ClearBigTips();
         // Pooled objects belong to the scene and die with it.
-        CropSlide.GamePlay.PoolManager.Reset();
+        PoolManager.Reset();
         var root = UIRoot.inst;
         foreach (var child in root.children.ToArray())
             if (child is SDialog || child.name == SDialog.ModalLayerName)

@@ -1,7 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// Recycles UI objects of the redeem lists by their "ui://" address. A returned object waits off screen under a

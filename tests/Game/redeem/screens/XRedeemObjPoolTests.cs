@@ -1,8 +1,9 @@
 using CropSlide.Economy;
+using CropSlide.Redeem.Screens;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Tests.Economy.View;
+namespace CropSlide.Tests.Redeem.Screens;
 
 [Collection("World")]
 public sealed class XRedeemObjPoolTests
