@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;

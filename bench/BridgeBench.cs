@@ -1,5 +1,5 @@
 using CropSlide.Engine;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Bench;
@@ -52,7 +52,7 @@ public sealed class TrackCommitBench : IBenchCase
         Log.ConsoleEnabled = false;
         Mgr.ResetForTests();
         Mgr.bridgeChoice = BridgeChoice.Empty;
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         Log.ConsoleEnabled = console;
     }
 

@@ -1,8 +1,12 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;
@@ -26,7 +30,7 @@ internal sealed class CounterWorld
         Host.Start();
         AudioOutput.Use(new HeadlessAudioDevice());
         AudioStartup.Register();
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         SPlayer.instance.OnEnterMainScene();
         Util.IsLog = false;

@@ -1,6 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;
@@ -13,7 +14,7 @@ internal static class EconomyWorldSetup
         GameWorld.ResetForTests();
         Log.ConsoleEnabled = false;
         Util.IsLog = false;
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         SPlayer.instance.OnEnterMainScene();
         // Diagnostics off, as in a release build; the bridge turned them on for the desktop.

@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;

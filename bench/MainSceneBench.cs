@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;
@@ -80,7 +79,7 @@ public static class MainSceneBench
                 // Twenty coins every second, from the middle of the field to the gold counter.
                 if (i % 60 == 0 && gm.hud?.Config is { } config)
                 {
-                    gm.ShowFlyEffect(0, 20, new Vector3(540, 960, 0), 100, config.GetEndIcon(Economy.RewardRefreshAnimation.AnimationType.Gold));
+                    gm.ShowFlyEffect(0, 20, new Vector3(540, 960, 0), 100, config.GetEndIcon(CropSlide.Economy.View.RewardRefreshAnimation.AnimationType.Gold));
                     bursts++;
                 }
                 host.Frame();

@@ -1,9 +1,8 @@
-using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Net;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Startup;
-using CropSlide.Sdk;
 using CropSlide.Tools.ApiServer;
 
 namespace CropSlide.Bench;
@@ -21,7 +20,7 @@ internal sealed class NetBenchWorld : IDisposable
         host = new EngineHost(new HeadlessBackend());
         host.Start();
         Mgr.platform = () => Platform.Desktop;
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         server = new ApiServer();
         NetSettings.apiHost = server.baseUrl;
         NetSettings.PUBLIC_KEY_RSA_XML = server.publicKeyXml;

@@ -1,8 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
-using CropSlide.GamePlay;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;

@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 
 namespace CropSlide.Bench;

@@ -1,5 +1,5 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;

@@ -1,5 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Side;
 
 namespace CropSlide.Bench;

@@ -1,6 +1,6 @@
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Tweening;
 using Ease = CropSlide.Engine.Tweening.Ease;
 
 namespace CropSlide.Bench;

@@ -2,7 +2,8 @@ using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Redeem.Screens;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Bench;
 

@@ -3,7 +3,8 @@ using CropSlide.Engine.Backends.Raylib;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Bench;
 
@@ -30,7 +31,7 @@ internal sealed class WindowBenchRedeem : IWindowCase
         Graphics.AddPass(_drawn);
         Application.assetsPath = RepoAssets();
         CropSlide.Startup.GameEntry.Wire();
-        Sdk.Sdk.OnGameInit();
+        Sdk.Bridge.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         SPlayer.instance.OnEnterMainScene();
         SPlayer.curTime = 1_700_000_000;

@@ -128,8 +128,8 @@ public sealed class CommandLine
                     break;
                 case "--open":
                     cl.OpenScreen = Value();
-                    if (!CropSlide.GameDialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
-                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.GameDialogs.GameScreens.Names));
+                    if (!CropSlide.Game.Dialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
+                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.Game.Dialogs.GameScreens.Names));
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;

@@ -43,7 +43,7 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
-        CropSlide.Sdk.DefaultProxy.testMode = cl.TestMode;
+        CropSlide.Sdk.Bridge.DefaultProxy.testMode = cl.TestMode;
         if (cl.ApiHost != null) CropSlide.Net.NetSettings.apiHost = cl.ApiHost;
         if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
@@ -68,11 +68,11 @@ public static class Launcher
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        GameEntry.Boot(new CropSlide.GamePlay.GameOptions
+        GameEntry.Boot(new CropSlide.Game.Play.GameOptions
         {
             startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
             openScreen = cl.OpenScreen,
-            bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
+            bridge = cl.EmptyBridge ? CropSlide.Sdk.Bridge.BridgeChoice.Empty : CropSlide.Sdk.Bridge.BridgeChoice.Auto,
         });
         if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Request(cl.Redeem);
         var shotSaved = RunFrames(host, cl);
@@ -107,9 +107,9 @@ public static class Launcher
             {
                 frame++;
                 var last = cl.Frames is { } limit && frame >= limit;
-                if (language != null && CropSlide.Runtime.SPlayer.HasPresenter(typeof(CropSlide.Redeem.XRedeemPresenter)))
+                if (language != null && CropSlide.Runtime.Core.SPlayer.HasPresenter(typeof(CropSlide.Redeem.XRedeemPresenter)))
                 {
-                    CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+                    CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = language;
                     language = null;
                 }
                 if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Poll();

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using CropSlide.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

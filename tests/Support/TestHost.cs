@@ -2,7 +2,6 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
 using CropSlide.Startup;
 using EngineLog = CropSlide.Engine.Log;
 

@@ -1,5 +1,3 @@
-using CropSlide.Tests.Support;
-
 namespace CropSlide.Tests;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Data;
 
 namespace CropSlide.Tools.BundleForge;
 

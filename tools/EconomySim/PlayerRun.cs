@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using CropSlide.Startup;
 
 namespace CropSlide.EconomySim;
@@ -107,7 +108,7 @@ public sealed class PlayerRun
 
         _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
         _host.Start();
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         SPlayer.instance.OnEnterMainScene();
         var chosen = CoreDataPresenter.GameCoreConfig.version;
@@ -122,7 +123,7 @@ public sealed class PlayerRun
         result.firstDiamondItem = diamondItem;
         result.firstGoldItem = goldItem;
         result.taskTargetLevel = taskLevel;
-        var normalMax = Levels.DataManager.LoadLevels()?.data_map_normal.Count ?? 0;
+        var normalMax = CropSlide.Game.Level.DataManager.LoadLevels()?.data_map_normal.Count ?? 0;
         if (normalMax <= 0) normalMax = 100;
         const int rewardLv = 0;
 

@@ -52,7 +52,7 @@ Console.WriteLine("Level at which each item is first affordable without spending
 Console.WriteLine();
 foreach (var r in results)
     Console.WriteLine($"- {r.version} {r.strategy}: " +
-                      string.Join(", ", r.items.Select(it => (it.kind == CropSlide.Economy.RewardItemType.Gold ? "G" : "D") + it.cost + " " + Lv(it.level))));
+                      string.Join(", ", r.items.Select(it => (it.kind == CropSlide.Economy.Reward.RewardItemType.Gold ? "G" : "D") + it.cost + " " + Lv(it.level))));
 RewardScreenPlay.PrintTable(results, levels);
 Console.WriteLine();
 Console.WriteLine($"Task item: reached level {results[0].taskTargetLevel} (not counted as a redemption above).");

@@ -1,7 +1,8 @@
 using System.Globalization;
 using CropSlide.Economy;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.EconomySim;
 

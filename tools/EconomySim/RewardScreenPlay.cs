@@ -1,7 +1,5 @@
 using System.Globalization;
-using CropSlide.Economy;
-using CropSlide.GameReward;
-using CropSlide.Runtime;
+using CropSlide.Game.Reward;
 using CropSlide.Sdk.Ads;
 
 namespace CropSlide.EconomySim;

@@ -1,12 +1,12 @@
 using System.Text;
 using System.Text.Json;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 using CropSlide.Net;
 using CropSlide.Net.Encrypt;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Config;
+using CropSlide.Sdk.Bridge;
 using SharpFuzz;
 
 namespace CropSlide.Fuzz;
@@ -81,7 +81,7 @@ public static class Program
         SJsonMeta.LoadData<GameCoreConfig>(text);
     }
 
-    private static void LanguageTable(byte[] input) => CropSlide.Runtime.LanguageTable.Parse(Text(input), "fuzz");
+    private static void LanguageTable(byte[] input) => CropSlide.Runtime.Language.LanguageTable.Parse(Text(input), "fuzz");
 
     // The saved game: the input is the store file; opening it must never throw, whatever the file holds.
     private static void SavedGame(byte[] input)

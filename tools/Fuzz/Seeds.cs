@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using CropSlide.Engine;
-using CropSlide.Levels;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Data;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Fuzz;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
 

@@ -1,6 +1,7 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Utils;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Economy;
@@ -49,15 +50,15 @@ public static class EconomyBridge
     public static void Reset()
     {
         _warnedNotStarted = false;
-        netCountryCode = () => Started() ? Sdk.Sdk.GetNetCountryCode() ?? "" : "";
+        netCountryCode = () => Started() ? Sdk.Bridge.Sdk.GetNetCountryCode() ?? "" : "";
         setAppCurrency = (symbol, rate, decimals) =>
         {
-            if (Started()) Sdk.Sdk.SetAppCurrency(symbol, rate, decimals);
+            if (Started()) Sdk.Bridge.Sdk.SetAppCurrency(symbol, rate, decimals);
         };
-        needLog = () => Started() ? Sdk.Sdk.NeedLog() : Util.IsLog;
+        needLog = () => Started() ? Sdk.Bridge.Sdk.NeedLog() : Util.IsLog;
         getFunAbString = (server, key, d) => Started() ? SdkAb.GetFunAb(server, key, d) ?? d : d;
         getFunAbInt = (server, key, d) => Started() ? SdkAb.GetFunAb(server, key, d) : d;
-        getAbContent = name => Started() ? Sdk.Sdk.GetAbContent(name) ?? "" : "";
+        getAbContent = name => Started() ? Sdk.Bridge.Sdk.GetAbContent(name) ?? "" : "";
         addAbListener = (server, action) =>
         {
             if (Started()) SdkAb.AddAbListener(server, action);

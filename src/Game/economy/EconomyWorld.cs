@@ -1,4 +1,7 @@
-using CropSlide.Runtime;
+using CropSlide.Economy.Currencies;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
+using CropSlide.Runtime.Tweening;
 
 namespace CropSlide.Economy;
 

@@ -4,8 +4,9 @@ using System.Text;
 using System.Text.Json;
 using CropSlide.Engine;
 using CropSlide.Net.Encrypt;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Net;
 
@@ -77,10 +78,10 @@ public static class NetClient
         (long)(date.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
 
     /// <summary>The API's host name from the native side.</summary>
-    public static string GetApiHost() => Sdk.Sdk.GetHost();
+    public static string GetApiHost() => Sdk.Bridge.Sdk.GetHost();
 
     /// <summary>The device header as a map whose values are all text (numbers and switches as their JSON text).</summary>
-    public static Dictionary<string, string> GetBasicDict() => ParseHeader(Sdk.Sdk.GetHeader());
+    public static Dictionary<string, string> GetBasicDict() => ParseHeader(Sdk.Bridge.Sdk.GetHeader());
 
     /// <summary>JSON text parsed into <typeparamref name="T"/>; throws <see cref="JsonException"/> on bad text.</summary>
     public static T Covert<T>(string response) =>

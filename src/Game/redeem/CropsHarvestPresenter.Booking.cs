@@ -1,6 +1,7 @@
 using System.Numerics;
-using CropSlide.Economy;
-using CropSlide.Runtime;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
+using CropSlide.Runtime.Core;
 
 namespace CropSlide.Redeem;
 

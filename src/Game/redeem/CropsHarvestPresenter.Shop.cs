@@ -1,5 +1,4 @@
 using CropSlide.Economy;
-using CropSlide.Runtime;
 
 namespace CropSlide.Redeem;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using CropSlide.Economy;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 using XREDEEM;
 
 namespace CropSlide.Redeem;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Redeem;

@@ -1,6 +1,8 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem;
 

@@ -1,4 +1,4 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 
 namespace CropSlide.Redeem;
 

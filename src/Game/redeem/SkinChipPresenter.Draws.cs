@@ -1,6 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem;
 

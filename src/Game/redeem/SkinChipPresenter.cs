@@ -1,7 +1,11 @@
 using System.Text;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 using XREDEEM;
 
 namespace CropSlide.Redeem;

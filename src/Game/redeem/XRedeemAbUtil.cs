@@ -1,7 +1,8 @@
 using System.Text.Json;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
 
 namespace CropSlide.Redeem;
 

@@ -1,4 +1,6 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Sdk.Ads;
 
 namespace CropSlide.Redeem;

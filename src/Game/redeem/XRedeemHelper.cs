@@ -60,7 +60,7 @@ public static class XRedeemHelper
             if (screens == null && !_warnedNoScreens)
             {
                 _warnedNoScreens = true;
-                Log.Error(Runtime.Util.ToLogMessage(XRedeemPresenter.Tag, "the redeem screens are not registered; nothing opens"));
+                Log.Error(CropSlide.Runtime.Utils.Util.ToLogMessage(XRedeemPresenter.Tag, "the redeem screens are not registered; nothing opens"));
             }
             return screens;
         }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 using XREDEEM;
 
 namespace CropSlide.Redeem;

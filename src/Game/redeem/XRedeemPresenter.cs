@@ -1,7 +1,11 @@
 using System.Text;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 using XREDEEM;
 
 namespace CropSlide.Redeem;
@@ -52,7 +56,7 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
     private long _lastGoldAtom;
 
     /// <summary>Whether the device is online; the native SDK answers. Tests stage it.</summary>
-    public static Func<bool> isNetworkOk = () => CropSlide.Sdk.Sdk.IsNetworkOk();
+    public static Func<bool> isNetworkOk = () => CropSlide.Sdk.Bridge.Sdk.IsNetworkOk();
 
     public override string logTag => Tag;
 
@@ -229,5 +233,5 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
             : null;
 
     /// <summary>Forgets the statics of this feature (a fresh world for tests).</summary>
-    public static void ResetForTests() => isNetworkOk = () => CropSlide.Sdk.Sdk.IsNetworkOk();
+    public static void ResetForTests() => isNetworkOk = () => CropSlide.Sdk.Bridge.Sdk.IsNetworkOk();
 }

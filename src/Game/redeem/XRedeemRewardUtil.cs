@@ -1,5 +1,5 @@
-using CropSlide.Economy;
-using CropSlide.Runtime;
+using CropSlide.Economy.Reward;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem;
 

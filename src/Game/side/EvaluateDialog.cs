@@ -1,11 +1,13 @@
-using CropSlide.Economy;
-using CropSlide.Engine;
-using CropSlide.Engine.Tweening;
+using CropSlide.Economy.View;
 using Ease = CropSlide.Engine.Tweening.Ease;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
-using NativeSdk = CropSlide.Sdk.Sdk;
+using NativeSdk = CropSlide.Sdk.Bridge.Sdk;
 
 namespace CropSlide.Side;
 

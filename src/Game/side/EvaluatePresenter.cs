@@ -1,5 +1,9 @@
 using CropSlide.Economy;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 using Presenter;
 
 namespace CropSlide.Side;

@@ -3,7 +3,9 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Side;

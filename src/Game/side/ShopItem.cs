@@ -2,7 +2,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Side;
 

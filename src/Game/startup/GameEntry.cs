@@ -1,7 +1,9 @@
 using CropSlide.Economy;
 using CropSlide.Engine;
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Tweening;
 using CropSlide.Side;
 
 namespace CropSlide.Startup;
@@ -18,7 +20,7 @@ public static class GameEntry
     public static void Boot(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        CropSlide.Sdk.Mgr.bridgeChoice = options.bridge;
+        CropSlide.Sdk.Bridge.Mgr.bridgeChoice = options.bridge;
         Wire();
         AudioStartup.Register();
         TweenStartup.Register();

@@ -1,7 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Engine;
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Core;
 
 namespace CropSlide.Startup;
 
@@ -17,7 +17,7 @@ public static class GameWorld
         EngineHost.ResetWorld();
         RuntimeWorld.ResetForTests();
         PlayWorld.ResetForTests();
-        CropSlide.Sdk.Mgr.ResetForTests();
+        CropSlide.Sdk.Bridge.Mgr.ResetForTests();
         EconomyWorld.ResetForTests();
         CropSlide.Redeem.RedeemWorld.ResetForTests();
         CropSlide.Net.NetWorld.ResetForTests();

@@ -1,5 +1,5 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Startup;
 

@@ -1,11 +1,16 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
 namespace CropSlide.Startup;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// The loading scene's component: shows the title card with its progress bar and consent line, starts the

@@ -1,7 +1,7 @@
-using CropSlide.Economy;
-using CropSlide.GameReward;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using CropSlide.Sdk.Ads;
 
 namespace CropSlide.Startup;
@@ -17,9 +17,9 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
-        () => new CropSlide.GameReward.CHAutoPresenter(),
-        () => new CropSlide.GameReward.CHChestPresenter(),
-        () => new CropSlide.GameReward.CHRewardPresenter(),
+        () => new CropSlide.Game.Reward.CHAutoPresenter(),
+        () => new CropSlide.Game.Reward.CHChestPresenter(),
+        () => new CropSlide.Game.Reward.CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),

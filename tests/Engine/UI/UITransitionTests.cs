@@ -1,5 +1,4 @@
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Tests.UI;

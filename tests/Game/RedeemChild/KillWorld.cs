@@ -1,8 +1,10 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
 using CropSlide.Startup;
 
 namespace CropSlide.RedeemChild;
@@ -33,7 +35,7 @@ public static class KillWorld
         Prefs.Use(PrefsStore.Open(storeFile));
         var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1f / 60f });
         host.Start();
-        Sdk.Sdk.OnGameInit();
+        Sdk.Bridge.Sdk.OnGameInit();
         EconomyBridge.getFunAbInt = (server, key, d) => key == "change_pages_version" ? 1 : d;
         EconomyBridge.allowGameFun = () => true;
         XRedeemPresenter.isNetworkOk = () => true;

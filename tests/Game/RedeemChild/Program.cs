@@ -1,7 +1,7 @@
 using System.Globalization;
 using CropSlide.Economy;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 
 namespace CropSlide.RedeemChild;
 

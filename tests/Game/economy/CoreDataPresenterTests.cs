@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 
 namespace CropSlide.Tests.Economy;
@@ -261,7 +263,7 @@ public sealed class CoreDataPresenterTests
         PackagedDefault(sub: 0);
         Deliver(Doc(7, 5, 0, 777));
         EconomyRig.Start();
-        CropSlide.Runtime.SPlayer.instance.OnEnterMainScene();
+        CropSlide.Runtime.Core.SPlayer.instance.OnEnterMainScene();
         Assert.Equal(777, CoreDataPresenter.GameCoreConfig.CropsHarvest.lv_gold);
         Assert.Equal(7, Pinned);
     }
@@ -300,7 +302,7 @@ public sealed class CoreDataPresenterTests
     {
         using var host = new TestHost();
         EconomyRig.Start();
-        var content = JsonNode.Parse(CropSlide.Sdk.Sdk.GetAbContent("ab_ad_interval"))!;
+        var content = JsonNode.Parse(CropSlide.Sdk.Bridge.Sdk.GetAbContent("ab_ad_interval"))!;
         Assert.Equal("2,3,6,1,5,4", (string?)content["choose_games_v3"]);
         Assert.Equal(1, CoreDataPresenter.GameAbData.game_gold_switch);
     }

@@ -1,6 +1,7 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Currencies;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Economy;
@@ -11,7 +12,7 @@ public sealed class CurrencyTests
     private static Currency Choose(string? stored, string network = "")
     {
         if (stored != null) Prefs.SetString(Currency.CountryCodeKey, stored);
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         EconomyBridge.netCountryCode = () => network;
         return Currency.GetCurrency();
     }

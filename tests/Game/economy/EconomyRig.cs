@@ -1,9 +1,10 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Startup;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
 
 namespace CropSlide.Tests.Economy;
 
@@ -34,7 +35,7 @@ internal static class EconomyRig
     /// <summary>Runs the presenter start-up, and the main-scene entry unless told not to.</summary>
     public static void Start(bool enterMainScene = true)
     {
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         SPlayer.instance.CheckInit();
         if (enterMainScene) SPlayer.instance.OnEnterMainScene();
     }

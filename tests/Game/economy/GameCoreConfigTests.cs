@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using CropSlide.Economy;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Runtime.Data;
 
 namespace CropSlide.Tests.Economy;
 

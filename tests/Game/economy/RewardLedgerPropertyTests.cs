@@ -1,7 +1,8 @@
 using System.Numerics;
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
 
 namespace CropSlide.Tests.Economy;
 

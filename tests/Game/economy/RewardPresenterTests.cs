@@ -1,6 +1,11 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Currencies;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;
 
 namespace CropSlide.Tests.Economy;

@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 using CropSlide.Engine;
 using CropSlide.Net;
 using CropSlide.Net.Encrypt;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Utils;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Tools.ApiServer;
 
 namespace CropSlide.Tests.Net;

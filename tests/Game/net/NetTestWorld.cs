@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CropSlide.Engine;
 using CropSlide.Net;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Tools.ApiServer;
 
 namespace CropSlide.Tests.Net;
@@ -20,7 +20,7 @@ public abstract class NetTestWorld : IDisposable
     {
         World = new TestHost(fileStore);
         Mgr.platform = () => Platform.Desktop;
-        CropSlide.Sdk.Sdk.OnGameInit();
+        CropSlide.Sdk.Bridge.Sdk.OnGameInit();
         Server = new ApiServer();
         NetSettings.apiHost = Server.baseUrl;
         NetSettings.PUBLIC_KEY_RSA_XML = Server.publicKeyXml;

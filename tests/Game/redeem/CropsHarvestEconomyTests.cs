@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
-using CropSlide.Redeem;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
 namespace CropSlide.Tests.Redeem;

@@ -1,5 +1,4 @@
 using CropSlide.Engine;
-using CropSlide.Redeem;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
 namespace CropSlide.Tests.Redeem;
@@ -23,7 +22,7 @@ public sealed class CropsHarvestLevelTests
             Harvest.CalcLv(NormalMax, RewardLv);
             seen.Add((Harvest.IsNormalLv, Harvest.CurLv, emitted > before));
         }
-        CropSlide.Runtime.SPlayer.RemoveAllListener(key);
+        CropSlide.Runtime.Core.SPlayer.RemoveAllListener(key);
         return seen;
     }
 

@@ -1,7 +1,6 @@
 using System.Text;
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
-using CropSlide.Runtime;
 using CropSlide.Tests.Economy;
 using static CropSlide.Tests.Redeem.HarvestRig;
 

@@ -1,6 +1,5 @@
 using CropSlide.Economy;
-using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
 namespace CropSlide.Tests.Redeem;

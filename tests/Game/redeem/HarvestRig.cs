@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 using CropSlide.Tests.Economy;
 

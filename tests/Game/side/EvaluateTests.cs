@@ -1,10 +1,12 @@
 using CropSlide.Economy;
-using CropSlide.Engine;
-using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.GameReward;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.View;
+using CropSlide.Game.Play;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Side;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
@@ -25,7 +27,7 @@ public sealed class EvaluateTests
     // Clears the reward level in play and takes the first chest, then leaves the chest screen.
     private static void ClearRewardLevel(BoardRig rig)
     {
-        rig.Tap().Swipe(CropSlide.Levels.Swipe.Right);
+        rig.Tap().Swipe(CropSlide.Game.Level.Swipe.Right);
         rig.WaitForDialog<ChestDialog>();
         rig.PressIn<ChestDialog>("1.OpenBtn");
         rig.Host.RunUntil(() => rig.DialogChild<ChestDialog>("ClaimBtn").isShown, 300);

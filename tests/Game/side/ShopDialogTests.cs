@@ -1,7 +1,9 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Game.Play;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Side;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
@@ -162,7 +164,7 @@ public sealed class ShopDialogTests
         using var rig = NewRig();
         Harvest.data.skinID = 999;
         SPlayer.isRunning = false;
-        var shop = SDialogManager.instance.OpenDialog<ShopDialog>(Harvest.ShopData);
+        var shop = SDialogManager.instance.OpenDialog<ShopDialog>(Harvest.ShopData, (Func<int, SceneTemplate?>)GameManager.SkinTemplate);
         rig.Host.Step(30);
         Assert.Equal(0, shop.shownIndex);
         Assert.NotNull(shop._Ball);

@@ -1,10 +1,11 @@
 using System.Text.RegularExpressions;
-using CropSlide.Economy;
-using CropSlide.GamePlay;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Game.Play;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Core;
 using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Startup;
 using CropSlide.Tests.Levels;
 
@@ -60,8 +61,8 @@ public sealed class CompositionTests
         Assert.Equal(
             new[]
             {
-                typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.GameReward.CHAutoPresenter),
-                typeof(CropSlide.GameReward.CHChestPresenter), typeof(CropSlide.GameReward.CHRewardPresenter),
+                typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.Game.Reward.CHAutoPresenter),
+                typeof(CropSlide.Game.Reward.CHChestPresenter), typeof(CropSlide.Game.Reward.CHRewardPresenter),
                 typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter),
                 typeof(CropSlide.Side.EvaluatePresenter), typeof(RewardPresenter),
             }.ToHashSet(),

@@ -1,7 +1,9 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Startup;
 using CropSlide.Tests.Levels;
 

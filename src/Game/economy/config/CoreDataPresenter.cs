@@ -3,9 +3,12 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>
 /// Chooses, once per run at main-scene entry, the numerical configuration the player uses, pins its version for good,

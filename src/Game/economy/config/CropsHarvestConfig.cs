@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>The crops-harvest table of the numerical configuration: per-level payouts, start levels, limits, tiers and skins.</summary>
 public class CropsHarvestConfig

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>The A/B switches of the economy; 1 means "on". Filled from A/B content by field name.</summary>
 public class GameAbData

@@ -1,4 +1,6 @@
-namespace CropSlide.Economy;
+using CropSlide.Economy.Reward;
+
+namespace CropSlide.Economy.Config;
 
 /// <summary>The operations <see cref="SGameCoreAbManager"/> needs of any numerical configuration.</summary>
 public interface ISGameCoreVersion

@@ -2,9 +2,9 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>
 /// Checks a numerical configuration document before the game uses it: every member present with the right JSON

@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>The redeem section of the numerical configuration: gifts, redeem items, per-game scales and the game list.</summary>
 public class RedeemConfig

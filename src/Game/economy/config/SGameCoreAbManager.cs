@@ -1,9 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>
 /// Stores and checks A/B-delivered numerical configurations and the pinned version in the preference store. A player

@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Config;
 
 /// <summary>The skin-chip section of the numerical configuration: draw steps and amounts, limits and the skins of every game.</summary>
 public class SkinChipConfig

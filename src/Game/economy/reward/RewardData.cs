@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 
 namespace Reward;
 

@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Reward;
 
 /// <summary>The <c>effectType</c> of a ledger gain: what the counters show for it. Callers and peers pass the numbers.</summary>
 public static class RewardEffect

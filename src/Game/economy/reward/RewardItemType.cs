@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Reward;
 
 /// <summary>The kinds the ledger keeps a balance of; the numbers and names are stored in records.</summary>
 public enum RewardItemType

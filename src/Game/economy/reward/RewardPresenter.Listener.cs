@@ -1,6 +1,6 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Events;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Reward;
 
 public sealed partial class RewardPresenter
 {

@@ -1,7 +1,9 @@
 using System.Globalization;
-using CropSlide.Runtime;
+using CropSlide.Economy.Currencies;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Reward;
 
 public sealed partial class RewardPresenter
 {

@@ -1,8 +1,11 @@
 using System.Globalization;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 using Reward;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.Reward;
 
 /// <summary>
 /// The single ledger of everything the player owns that has a value: one 64-bit balance in atoms per kind, changed

@@ -1,9 +1,12 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using Ease = CropSlide.Engine.Tweening.Ease;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.View;
 
 /// <summary>
 /// A short floating message on the top layer: it pops in at mid-screen, drifts up, and is gone about 1.7 s later.

@@ -1,5 +1,6 @@
 using System.Numerics;
-namespace CropSlide.Economy;
+using CropSlide.Economy.Reward;
+namespace CropSlide.Economy.View;
 
 /// <summary>
 /// What the crops-harvest booking needs of the head-up display's counter animation: the amount of a payout that is

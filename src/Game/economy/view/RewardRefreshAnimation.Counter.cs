@@ -1,7 +1,7 @@
 using System.Numerics;
-using CropSlide.Redeem;
+using CropSlide.Economy.Reward;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.View;
 
 // The animation as the crops-harvest booking sees it: how many icons the coming payout sends and where they start.
 public sealed partial class RewardRefreshAnimation : IRewardCounterAnim

@@ -1,10 +1,16 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using Ease = CropSlide.Engine.Tweening.Ease;
+using CropSlide.Economy.Reward;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.View;
 
 /// <summary>
 /// Keeps the head-up display's counters in step with the ledger: coin icons fly to the counter, sounds play, and the

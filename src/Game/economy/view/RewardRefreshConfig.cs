@@ -1,8 +1,8 @@
 using System.Numerics;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
 
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.View;
 
 /// <summary>
 /// The head-up display's side of the counter animation: gold and diamonds only (every other type gets nothing,

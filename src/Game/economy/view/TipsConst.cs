@@ -1,4 +1,4 @@
-namespace CropSlide.Economy;
+namespace CropSlide.Economy.View;
 
 /// <summary>Where the floating tip and the flying currency icons live in the shared design package.</summary>
 public static class TipsConst

@@ -1,10 +1,12 @@
 using CropSlide.Engine;
-using CropSlide.GamePlay;
+using CropSlide.Game.Play;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 using CropSlide.Side;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>The game's screens by a short name, for the start option that opens one at once.</summary>
 public static class GameScreens

@@ -1,12 +1,12 @@
 using System.Numerics;
-using CropSlide.Engine;
-using CropSlide.Engine.Tweening;
 using Ease = CropSlide.Engine.Tweening.Ease;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>
 /// The first level's guide: a hand swiping over the board. It has no dark layer and takes no touch, so the board

@@ -1,6 +1,7 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>How to play: one picture of the rule and a short text. The main screen pauses the game before opening it.</summary>
 public sealed class HelpDialog : SDialogX<HelpDialog>

@@ -1,7 +1,8 @@
-using CropSlide.GamePlay;
-using CropSlide.Runtime;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>Asks before the level restarts. The main screen pauses the game before opening it.</summary>
 public sealed class ResumeDialog : SDialogX<ResumeDialog>

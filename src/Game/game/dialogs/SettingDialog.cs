@@ -1,10 +1,14 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
-using NativeSdk = CropSlide.Sdk.Sdk;
+using NativeSdk = CropSlide.Sdk.Bridge.Sdk;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>
 /// The settings: music, sound and vibration switches, the display language, the restart, contact, privacy and terms

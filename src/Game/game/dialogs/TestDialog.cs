@@ -1,14 +1,15 @@
 using System.Globalization;
-using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.GameReward;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Sdk.Ads;
 
-namespace CropSlide.GameDialogs;
+namespace CropSlide.Game.Dialogs;
 
 /// <summary>
 /// The testers' panel, reachable in test mode only: live status lines, level jumps, the reward, chest and rating

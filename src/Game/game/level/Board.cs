@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>A swipe direction: Up moves to higher rows (away from the viewer), Right to higher columns.</summary>
 public enum Swipe

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// The level reader of the game scene: when created it reads "LvConfig/game_map_config" once, decrypts

@@ -1,4 +1,4 @@
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// Root of the level file: the normal and the reward levels, each list indexed from 0.

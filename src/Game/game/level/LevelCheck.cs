@@ -1,4 +1,4 @@
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>Checks of one level: whether the game can build it at all, and whether it uses only our codes.</summary>
 public static class LevelCheck

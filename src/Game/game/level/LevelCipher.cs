@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// The level file's envelope: Base64 of AES-256-ECB with PKCS#7 padding over UTF-8 text, keyed by the

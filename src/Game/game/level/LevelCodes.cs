@@ -1,4 +1,4 @@
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// The cell codes of the level file. Every top and bottom code is also the object-pool id of the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// Finds a swipe sequence that collects every floor cell of a level with one character, under the rules

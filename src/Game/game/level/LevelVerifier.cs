@@ -1,4 +1,4 @@
-namespace CropSlide.Levels;
+namespace CropSlide.Game.Level;
 
 /// <summary>The verdict on one level: its size, floor cells, the solution found, and every fault.</summary>
 public sealed class LevelReport

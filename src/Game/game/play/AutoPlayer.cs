@@ -1,10 +1,10 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Dialog;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// A bot that plays the game: it asks the solver for a plan from where the characters stand and feeds each swipe as
@@ -77,7 +77,7 @@ public sealed class AutoPlayer : Component
             return;
         }
         // The first level's guide lets the board play under it and goes at the next press there.
-        if (SDialogManager.instance.topDialog is { } dialog and not CropSlide.GameDialogs.GuideDialog)
+        if (SDialogManager.instance.topDialog is { } dialog and not CropSlide.Game.Dialogs.GuideDialog)
         {
             if (playScreens) PressOn(host, dialog);
             return;

@@ -1,7 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>Switches one UI controller by the money features: page 1 while they are on, 0 while off.</summary>
 public static class GameInitMgr

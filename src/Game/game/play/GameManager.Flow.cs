@@ -1,15 +1,20 @@
 using System.Numerics;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
-using CropSlide.Levels;
-using CropSlide.Economy;
-using CropSlide.GameReward;
+using CropSlide.Game.Level;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Redeem.Screens;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 public sealed partial class GameManager
 {
@@ -153,7 +158,7 @@ public sealed partial class GameManager
     public void StartLevel()
     {
         bPlaying = true;
-        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.GameDialogs.GuideDialog>();
+        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
         SdkTrack.Track512Commit("stage_start", LevelNumber, bNormal ? 0 : 1, null);
     }
@@ -328,7 +333,7 @@ public sealed partial class GameManager
         if (bFill) return;
         FillMap();
         SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
-        SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
+        SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
         FinishGame();
     }
 

@@ -1,13 +1,12 @@
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Levels;
-using CropSlide.Redeem;
-using CropSlide.Runtime;
-using Ease = CropSlide.Engine.Tweening.Ease;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 // Flying reward icons: spinning 3-D coins and diamonds, shown inside UI graphs, that burst from a collected ball and
 // fly to a counter of the display (or to the chest of a reward level).

@@ -1,9 +1,10 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 public sealed partial class GameManager
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Engine.Tweening;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 public sealed partial class GameManager
 {

@@ -1,15 +1,20 @@
 using System.Numerics;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
-using CropSlide.Levels;
-using CropSlide.Economy;
-using CropSlide.GameDialogs;
-using CropSlide.GameReward;
+using CropSlide.Game.Dialogs;
+using CropSlide.Game.Level;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The game controller of the game scene: reads the pointer (and, on the desktop, keys) as swipes, slides the

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using CropSlide.Engine;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>How the main scene starts: which level, and whether the bot plays.</summary>
 public sealed class GameOptions
@@ -17,14 +17,14 @@ public sealed class GameOptions
     /// <summary>The solver plays through the controller's input.</summary>
     public bool autoplay;
 
-    /// <summary>A screen opened as soon as the main screen is up (<see cref="CropSlide.GameDialogs.GameScreens"/>), or null.</summary>
+    /// <summary>A screen opened as soon as the main screen is up (<see cref="CropSlide.Game.Dialogs.GameScreens"/>), or null.</summary>
     public string? openScreen;
 
     /// <summary>The bot also clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
     public bool autoplayScreens = true;
 
     /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
-    public CropSlide.Sdk.BridgeChoice bridge = CropSlide.Sdk.BridgeChoice.Auto;
+    public CropSlide.Sdk.Bridge.BridgeChoice bridge = CropSlide.Sdk.Bridge.BridgeChoice.Auto;
 }
 
 /// <summary>
@@ -47,7 +47,7 @@ public static class GameScene
     public static void Build(GameOptions options)
     {
         // The level counters live in the presenters: make sure they are up before the level is chosen.
-        CropSlide.Runtime.SPlayer.instance.CheckInit();
+        CropSlide.Runtime.Core.SPlayer.instance.CheckInit();
         if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
         CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);
@@ -63,7 +63,7 @@ public static class GameScene
         if (doc == null)
         {
             new SceneObject("MainScene").AddComponent<MainScene>();
-            new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"));
+            new SceneObject("UIManager").AddComponent<UIManager>().ShowError(CropSlide.Runtime.Language.LanguageMgr.GetLanguageText("Error"));
             return;
         }
         using (doc) BuildFrom(doc.RootElement, options);

@@ -1,7 +1,7 @@
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The controller's view of the level counters, kept by the crops-harvest presenter: the kind and index of the

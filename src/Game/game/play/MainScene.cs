@@ -1,9 +1,11 @@
-using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The main scene's own component, the first object of the scene: it enters the main scene in the runtime as soon as

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The map of the game scene: turns one level into a grid of pooled blocks (top objects, floor tiles and edge

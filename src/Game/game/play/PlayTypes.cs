@@ -1,7 +1,7 @@
 using CropSlide.Engine;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>One pool registration of the map: a pool id and the variants shown for it.</summary>
 public sealed class FloorPrefab

@@ -1,11 +1,11 @@
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>The reset path of every process-wide state of the board and the level files (a fresh world for tests).</summary>
 public static class PlayWorld
 {
     public static void ResetForTests()
     {
-        CropSlide.Levels.DataManager.ResetStatics();
+        CropSlide.Game.Level.DataManager.ResetStatics();
         PoolManager.Reset();
         LevelProgress.Reset();
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Engine.Tweening;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The component on a character: turns it, moves it to a target at a constant speed with a trail and the

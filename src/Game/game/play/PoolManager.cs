@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// Reusable scene objects grouped by pool id and, inside a pool, by variant. Objects are handed out and given

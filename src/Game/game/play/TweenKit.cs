@@ -1,9 +1,9 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>The board's animations, made with the game's tween toolkit on the scene objects they move.</summary>
 internal static class TweenKit

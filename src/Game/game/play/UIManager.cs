@@ -1,12 +1,18 @@
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Redeem.Screens;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.GamePlay;
+namespace CropSlide.Game.Play;
 
 /// <summary>
 /// The main screen over the field: the level header with its progress bar, the chest of reward levels with its
@@ -126,12 +132,12 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
-        if (gameView.GetChild("HelpBtn") is { } help) help.onClick += _ => OpenDialog<CropSlide.GameDialogs.HelpDialog>();
+        if (gameView.GetChild("HelpBtn") is { } help) help.onClick += _ => OpenDialog<CropSlide.Game.Dialogs.HelpDialog>();
         if (gameView.GetChild("SettingBtn") is { } setting)
             setting.onClick += _ =>
             {
                 SdkTrack.Track512Commit("c_index", 1, null, null);
-                OpenDialog<CropSlide.GameDialogs.SettingDialog>();
+                OpenDialog<CropSlide.Game.Dialogs.SettingDialog>();
             };
         if (gameView.GetChild("ShopBtn") is { } shop)
             shop.onClick += _ =>
@@ -139,7 +145,7 @@ public sealed class UIManager : Component
                 SdkTrack.Track512Commit("c_index", 6, null, null);
                 OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData, (Func<int, SceneTemplate?>)GameManager.SkinTemplate);
             };
-        if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.GameReward.AutoDialog>();
+        if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.Game.Reward.AutoDialog>();
         CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
         // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
@@ -149,13 +155,13 @@ public sealed class UIManager : Component
             skin.visible = !XRedeemHelper.isSkinChipOff;
         }
         // The chest screen shows the skin-chip cards of the chest and books them with its claim.
-        CropSlide.GameReward.ChestDialog.getSkinRewardGroup = () =>
+        CropSlide.Game.Reward.ChestDialog.getSkinRewardGroup = () =>
         {
             var group = SkinRewardGroup.Create();
             group?.Init(true);
             return group?.view;
         };
-        CropSlide.GameReward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
+        CropSlide.Game.Reward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
 
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
@@ -178,7 +184,7 @@ public sealed class UIManager : Component
     private static void OpenDialog<T>(params object?[] args) where T : SDialog, new()
     {
         if (GameManager.Instance is { bFill: true }) return;
-        SDialogManager.instance.CloseDialog<CropSlide.GameDialogs.GuideDialog>();
+        SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
         SDialogManager.instance.OpenDialog<T>(args);
         SPlayer.isRunning = false;
     }
@@ -186,7 +192,7 @@ public sealed class UIManager : Component
     private void OnReplay()
     {
         SdkTrack.Track512Commit("c_index", 4, null, null);
-        OpenDialog<CropSlide.GameDialogs.ResumeDialog>();
+        OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
     }
 
     /// <summary>
@@ -201,7 +207,7 @@ public sealed class UIManager : Component
         CoreDataPresenter.Instance.listener.OnAbUpdate(this, ApplyCounterTouch);
     }
 
-    private static bool RedeemOpens => CropSlide.Sdk.SdkAb.AllowGameFun() && XRedeemHelper.screens != null;
+    private static bool RedeemOpens => CropSlide.Sdk.Bridge.SdkAb.AllowGameFun() && XRedeemHelper.screens != null;
 
     private void ApplyCounterTouch()
     {

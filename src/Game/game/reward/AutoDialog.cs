@@ -1,12 +1,15 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
+using CropSlide.Game.Play;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>
 /// The skip dialog of the main screen: the rest of the level for a rewarded video, 500 diamonds or 5000 gold. A

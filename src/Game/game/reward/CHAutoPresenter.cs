@@ -1,7 +1,9 @@
 using CH;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>
 /// The skip of a level's rest, bought with a video, diamonds or gold in the skip dialog; the game controller hears

@@ -1,7 +1,7 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>The chest screen's ad positions and the way into it.</summary>
 public static class CHChestMgr

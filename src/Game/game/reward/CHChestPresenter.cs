@@ -1,9 +1,13 @@
 using CH;
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>
 /// The chest phase that ends a reward level: up to four chests, each holding basic gold plus diamonds (while the

@@ -1,7 +1,7 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>The level reward's ad positions and icons, and the way into its dialog.</summary>
 public static class CHRewardMgr

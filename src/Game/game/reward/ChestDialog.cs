@@ -1,13 +1,18 @@
 using System.Globalization;
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>
 /// The chest screen after a reward level: four chests; the first pick is free, the others need a rewarded video

@@ -1,14 +1,16 @@
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Tracking;
 using Ease = CropSlide.Engine.Tweening.Ease;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>
 /// The reward screen after a cleared normal level: the basic reward, and a strip of multipliers that spins (for

@@ -1,7 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Sdk.Ads;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>What the reward, chest and skip screens share: amount texts and whether a video may be offered.</summary>
 internal static class RewardScreens

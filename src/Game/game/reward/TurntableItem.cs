@@ -1,6 +1,6 @@
 using CropSlide.Engine.UI;
 
-namespace CropSlide.GameReward;
+namespace CropSlide.Game.Reward;
 
 /// <summary>One label of the reward screen's turntable strip and where it is in its spin.</summary>
 public sealed class TurntableItem

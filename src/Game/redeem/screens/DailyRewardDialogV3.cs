@@ -1,5 +1,6 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,7 +1,7 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>One game of a version 2 home's game list: its icon and its name in the player's language.</summary>
 public sealed class GameSelectItemV2

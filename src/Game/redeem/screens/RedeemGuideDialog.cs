@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,4 +1,4 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,4 +1,5 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Redeem.Screens;
 

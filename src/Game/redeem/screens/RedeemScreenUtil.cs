@@ -1,6 +1,6 @@
-using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,5 +1,7 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem.Screens;
 

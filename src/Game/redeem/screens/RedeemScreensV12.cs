@@ -1,6 +1,6 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>The homes of redeem versions 1 and 2.</summary>
 public sealed class RedeemScreensV12

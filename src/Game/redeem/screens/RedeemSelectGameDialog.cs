@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem.Screens;
 

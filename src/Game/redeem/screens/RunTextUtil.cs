@@ -1,6 +1,8 @@
-using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using Ease = CropSlide.Engine.Tweening.Ease;
 
 namespace CropSlide.Redeem.Screens;

@@ -1,10 +1,10 @@
 using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>Small helpers the redeem and skin screens share.</summary>
 internal static class ScreenUi

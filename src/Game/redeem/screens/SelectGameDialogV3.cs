@@ -1,6 +1,7 @@
 using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Redeem.Screens;
 

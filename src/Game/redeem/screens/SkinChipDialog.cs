@@ -1,10 +1,11 @@
 using System.Globalization;
-using CropSlide.Economy;
 using CropSlide.Engine.UI;
-using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>The version 1 skin home: a tab per displayed game, its banner, and a row per skin of the game.</summary>
 public sealed class SkinChipDialog : SDialogX<SkinChipDialog>

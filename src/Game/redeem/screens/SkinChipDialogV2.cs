@@ -1,9 +1,7 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>The version 2 skin home: the game list, and one row per skin of the tapped game.</summary>
 public sealed class SkinChipDialogV2 : SDialogX<SkinChipDialogV2>

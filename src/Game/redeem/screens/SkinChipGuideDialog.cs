@@ -1,6 +1,9 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Redeem.Screens;

@@ -1,12 +1,14 @@
 using System.Globalization;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>The base of the skin-chip dialogs: a short pause instead of the pop-in.</summary>
 public abstract class SkinUIDialog : SDialog

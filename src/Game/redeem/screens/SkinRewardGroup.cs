@@ -1,9 +1,7 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Tweening;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The skin-chip cards shown with a chest: a draw over the games (or the newbie gift the first time), booked once

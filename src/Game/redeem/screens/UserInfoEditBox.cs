@@ -1,5 +1,6 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem.Screens;
 

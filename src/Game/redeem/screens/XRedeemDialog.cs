@@ -1,10 +1,11 @@
 using System.Globalization;
-using CropSlide.Economy;
 using CropSlide.Engine.UI;
-using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The version 1 redeem home: the three displayed games as tabs along the top, each with its own list of the

@@ -1,9 +1,8 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>
 /// The version 2 redeem home: every available game in a list (the chosen games first) and the redeem items of the

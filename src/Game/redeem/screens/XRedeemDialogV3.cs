@@ -1,6 +1,7 @@
-using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Redeem.Screens;
 

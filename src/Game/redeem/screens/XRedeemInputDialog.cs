@@ -1,7 +1,10 @@
 using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using CropSlide.Economy;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 
-using CropSlide.Redeem.Screens;
-
-namespace CropSlide.Redeem;
+namespace CropSlide.Redeem.Screens;
 
 /// <summary>One redeem item of the version 2 home: the game's currency it pays, its price and the redeem button.</summary>
 public sealed class XRedeemItemV2

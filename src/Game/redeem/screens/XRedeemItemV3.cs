@@ -1,7 +1,9 @@
 using System.Globalization;
 using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Redeem.Screens;
 

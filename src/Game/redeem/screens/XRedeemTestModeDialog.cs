@@ -1,12 +1,16 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Redeem.Screens;
 

@@ -1,6 +1,7 @@
 using CropSlide.Engine;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Audio;
 
 /// <summary>Puts the audio and vibration managers on "[GPlayer]", in that order, when the runtime creates it.</summary>
 public static class AudioStartup

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Audio;
 
 /// <summary>
 /// A rate limit of one key: at most <see cref="limit"/> plays counted at once, one regained every

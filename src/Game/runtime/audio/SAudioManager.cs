@@ -1,6 +1,7 @@
 using CropSlide.Engine;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Audio;
 
 /// <summary>
 /// Background music and short sounds through three sources of its own (music, game sounds, interface sounds),

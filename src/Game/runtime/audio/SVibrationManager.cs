@@ -1,7 +1,8 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Audio;
 
 /// <summary>
 /// Haptic feedback: a short ("selection") and a long ("warning") kind, bursts of short ones, the player's

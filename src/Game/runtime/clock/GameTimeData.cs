@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Clock;
 
 /// <summary>The time source's saved state; stored as the Base64 of "time,createTime,playTime,loginTime".</summary>
 public sealed class GameTimeData

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using CropSlide.Engine;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Clock;
 
 /// <summary>
 /// The game's clock. It trusts network time only: it asks for it through the request callbacks, then advances it

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Config;
 
 /// <summary>The bundle catalogue, the packaged text asset "AssetBuildResult": the file names of the bundles in the streaming-assets folder.</summary>
 public sealed class AssetBuildResult

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Config;
 
 /// <summary>An asset <see cref="SAssetsManager"/> has handed out, kept for the rest of the process.</summary>
 public sealed class AssetInfo

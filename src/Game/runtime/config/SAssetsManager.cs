@@ -1,7 +1,9 @@
 using System.Text.Json;
 using CropSlide.Engine;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Config;
 
 /// <summary>
 /// Finds json metas: in the content bundle listed by the catalogue "AssetBuildResult" ("jsonmeta_ept" before

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using CropSlide.Engine;
+using CropSlide.Runtime.Data;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Config;
 
 /// <summary>
 /// Json metas by short name, parsed with the game's one JSON mapping (<see cref="GameJson"/>). Text that can't be

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Core;
 
 /// <summary>The network time that the native SDK reports.</summary>
 public interface INetworkClock

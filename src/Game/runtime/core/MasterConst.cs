@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Core;
 
 /// <summary>Fixed switches of the game's design.</summary>
 public static partial class MasterConst

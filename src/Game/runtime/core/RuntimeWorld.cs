@@ -1,4 +1,12 @@
-namespace CropSlide.Runtime;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
+
+namespace CropSlide.Runtime.Core;
 
 /// <summary>The reset path of every process-wide state of the presenter runtime and its services (a fresh world for tests).</summary>
 public static class RuntimeWorld

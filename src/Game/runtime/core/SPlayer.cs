@@ -1,8 +1,12 @@
 using System.Reflection;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Core;
 
 /// <summary>
 /// The presenter runtime: creates every presenter at start-up, keeps them sorted by priority, and drives them
@@ -136,7 +140,7 @@ public partial class SPlayer
         // The layer behind modal dialogs: black at 60 %.
         CropSlide.Engine.UI.UIRoot.inst.modalLayerColor = new Color32(0, 0, 0, 153);
         // The main-thread queue must exist before any native callback can arrive.
-        CropSlide.Sdk.Loom.Initialize();
+        CropSlide.Sdk.Bridge.Loom.Initialize();
         SDataManager.instance.CheckInit();
         var clock = SDateManager.instance;
         clock.CheckInit();

@@ -1,6 +1,8 @@
 using CropSlide.Engine;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Data;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Core;
 
 /// <summary>
 /// Connects the runtime to the engine on the persistent object "[GPlayer]": forwards every frame, the focus

@@ -1,4 +1,6 @@
-namespace CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
+
+namespace CropSlide.Runtime.Core;
 
 /// <summary>
 /// Base of every feature presenter: one long-lived object per feature, created once by <see cref="SPlayer"/>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Data;
 
 /// <summary>
 /// The one JSON mapping of every saved record and json meta: public fields and properties by declared name,

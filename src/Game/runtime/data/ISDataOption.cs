@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Data;
 
 /// <summary>Holder of one saved record: its storage key, its type and when it is due to be saved.</summary>
 public abstract class ISDataOption

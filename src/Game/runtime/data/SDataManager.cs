@@ -1,7 +1,8 @@
 using System.Text;
 using CropSlide.Engine;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Data;
 
 /// <summary>
 /// Loads each record the first time a presenter asks for it, saves changed records on a later frame, and

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>How a dialog sizes itself against the screen.</summary>
 public enum FixMode

@@ -1,7 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// Draws a text that mixes Chinese with Latin letters and digits (the testers' panels): the game's font has no

@@ -1,7 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 public abstract partial class SDialog
 {

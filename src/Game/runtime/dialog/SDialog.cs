@@ -1,8 +1,11 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// A pop-up screen: one component of a UI package shown above a dimming modal layer, with a short open and close

@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>A named notification of a dialog (such as "onClose"): handlers run in the order added, each isolated from the others' failures.</summary>
 public sealed class SDialogEvent

@@ -1,7 +1,8 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// Keeps at most one dialog per class, opens and closes dialogs by class, and keeps the game's running flag off

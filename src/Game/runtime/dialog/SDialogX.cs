@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>A dialog that opens itself by class: <c>MyDialog.OpenDialog(args)</c>, <c>MyDialog.isShowing</c>.</summary>
 /// <typeparam name="T">The dialog class itself.</typeparam>

@@ -1,8 +1,9 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Tweening;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// Cached lookups of named children: <c>names["bg"]["CloseBtn"].asButton</c>. A node is made even when no child of

@@ -1,7 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// A UI element that shows 3-D objects: a picture the size of the element in design units, drawn where the element

@@ -1,6 +1,8 @@
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// A testers' panel: one full-screen list whose rows are made in code from the row templates of a package (a text

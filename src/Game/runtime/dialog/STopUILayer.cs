@@ -1,6 +1,6 @@
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>
 /// The layer above every dialog for flying coins, big tips and other overlays: the root's layer "UITopLayer", the

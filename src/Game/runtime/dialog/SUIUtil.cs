@@ -1,7 +1,7 @@
 using System.Numerics;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Dialog;
 
 /// <summary>Small UI helpers shared by the views: controller pages, children from addresses, coordinates, centring.</summary>
 public static class SUIUtil

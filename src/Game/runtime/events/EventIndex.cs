@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Events;
 
 /// <summary>
 /// Turns an event key (an enumeration or an integer type) into its integer value without boxing.

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Events;
 
 /// <summary>A container of subscriptions made under owner keys, able to drop all of one owner's at once.</summary>
 public interface ISRemoveAbleContainer

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Events;
 
 /// <summary>
 /// Keyed dispatcher of events whose callbacks take no arguments. Publishing presenters derive their

@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Events;
 
 /// <summary>
 /// Callback lists keyed by event, each subscription made under an owner key so that an owner can drop all of its

@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Events;
 
 /// <summary>
 /// A list of repeating or one-shot timers stepped by its owner once per frame. Keyed timers can be found again to

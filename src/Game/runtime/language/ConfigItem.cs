@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 /// <summary>A UI object bound to a row of the language table, with the language it shows now.</summary>
 public sealed class ConfigItem

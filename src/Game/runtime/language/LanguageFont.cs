@@ -4,7 +4,7 @@ using System.Text.Json;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 /// <summary>
 /// The bundled fonts: each font name is a file "fonts/" + name + ".ttf" among the packaged assets. A font is

@@ -1,7 +1,7 @@
-using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 // Binding UI objects to rows of the table, writing their texts and swapping fonts.
 public sealed partial class LanguageMgr

@@ -1,7 +1,8 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 // The test-mode switch that cycles through the languages of the table.
 public sealed partial class LanguageMgr

@@ -1,9 +1,12 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// The language table and the display language: stored choice, else the device language, else English. It writes
@@ -290,11 +293,11 @@ public sealed partial class LanguageMgr
     }
 
     // The bridge is started by the ad presenter at start-up; before that (tools, tests) there is no device to ask.
-    private static string DeviceLanguage() => CropSlide.Sdk.Mgr.Instance.IsInit ? Sdk.GetSysLanguageCode() ?? "" : "";
+    private static string DeviceLanguage() => CropSlide.Sdk.Bridge.Mgr.Instance.IsInit ? Sdk.GetSysLanguageCode() ?? "" : "";
 
     private static void TellNative(string code)
     {
-        if (CropSlide.Sdk.Mgr.Instance.IsInit) Sdk.SetAppLanguageCode(code);
+        if (CropSlide.Sdk.Bridge.Mgr.Instance.IsInit) Sdk.SetAppLanguageCode(code);
     }
 
     private void OnLanguageChanged()

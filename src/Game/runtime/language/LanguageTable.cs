@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using CropSlide.Engine;
 
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 /// <summary>
 /// Reads the language table: a JSON array of rows, each an object whose members are all strings. Whatever is

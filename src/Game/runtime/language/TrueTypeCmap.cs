@@ -1,4 +1,4 @@
-namespace CropSlide.Runtime;
+namespace CropSlide.Runtime.Language;
 
 /// <summary>
 /// The characters a TrueType or OpenType font maps to glyphs, read from its Unicode character map (formats 4 and

@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Ads;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CropSlide.Engine;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Ads;
 

@@ -1,3 +1,5 @@
+using CropSlide.Sdk.Bridge;
+
 namespace CropSlide.Sdk.Ads;
 
 /// <summary>Answers whether the player is a VIP, for whom no advert is loaded or shown.</summary>

@@ -1,5 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Sdk.Ads;

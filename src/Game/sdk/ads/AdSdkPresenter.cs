@@ -1,12 +1,17 @@
 using System.Text.Json;
 using Ad.Bean;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Utils;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Sdk.Ads;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// The game's way to adverts. It starts the native SDK and the crash reporter, builds the configured ad positions

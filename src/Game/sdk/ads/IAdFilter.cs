@@ -1,3 +1,5 @@
+using CropSlide.Sdk.Bridge;
+
 namespace CropSlide.Sdk.Ads;
 
 /// <summary>

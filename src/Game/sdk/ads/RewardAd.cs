@@ -1,3 +1,4 @@
+using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Sdk.Ads;

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>The native side's callback object of one A/B name: "OnAbSuccess" reaches that name's listeners on the main thread.</summary>
 public sealed class AbAndroidCallbackImp : NativeCallback

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Data;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>Reading single values out of the JSON texts the native side hands over (A/B contents, test switches).</summary>
 internal static class AbJson

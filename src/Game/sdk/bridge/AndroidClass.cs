@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using CropSlide.Sdk.Bridge.Java;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The names of the native classes, read once from the current activity, whose text form is a JSON object with the

@@ -1,7 +1,8 @@
 using CropSlide.Engine;
+using CropSlide.Sdk.Bridge.Java;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The phone's bridge: every call goes by method name to the native bridge object found at start-up, and the

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The desktop's environment: adverts succeed at once, the test switches and debug log are on, and the facts are

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The neutral environment, used when the phone bridge cannot start (and on request): adverts succeed at once but

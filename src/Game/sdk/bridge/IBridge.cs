@@ -1,6 +1,6 @@
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// One environment of the native game SDK (the phone, the desktop, the fallback). Called on the main thread only;

@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The one place where threads meet. Its queues may be filled from any thread; every queued callback runs on the

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 public sealed partial class Mgr
 {

@@ -1,9 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using CropSlide.Engine;
+using CropSlide.Sdk.Bridge.Java;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>Which environment the desktop runs the bridge on.</summary>
 public enum BridgeChoice

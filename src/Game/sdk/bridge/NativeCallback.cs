@@ -1,4 +1,6 @@
-namespace CropSlide.Sdk;
+using CropSlide.Sdk.Bridge.Java;
+
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// Base of the objects the native side calls back on its own threads. They only note values and queue a post

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>The native side's time callback object: "OnNtpGet" runs the action on the main thread.</summary>
 public sealed class NtpAndroidCallbackImp : NativeCallback

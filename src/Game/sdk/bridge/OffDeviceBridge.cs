@@ -1,7 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Sdk.Tracking;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// What the two environments without a native side share: adverts succeed at once, network time is the device

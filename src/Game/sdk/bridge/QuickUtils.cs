@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>A guard against repeated taps.</summary>
 public static class QuickUtils

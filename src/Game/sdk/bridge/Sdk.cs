@@ -1,7 +1,8 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The facade the game calls for everything the native game SDK offers: adverts (through <see cref="Mgr"/>), A/B

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>
 /// The front for A/B content: typed reads with defaults, listeners, and the game-wide flags derived from fixed

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using CropSlide.Engine;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>The bridge's diagnostics: written to the engine log only while the native log switch is on.</summary>
 public static class SdkLog

@@ -1,6 +1,6 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>The runtime's network time, asked of the native SDK on every read.</summary>
 public sealed class SdkNetworkClock : INetworkClock

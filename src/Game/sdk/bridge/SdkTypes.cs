@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>What happened to an advert, as the native side reports it.</summary>
 public enum AdType

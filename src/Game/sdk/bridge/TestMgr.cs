@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge;
 
 /// <summary>The test switches the native side hands the game at start-up ("TestConfig").</summary>
 public sealed class TestMgr

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
 
 namespace CropSlide.Tests.Backends.Raylib;

@@ -1,7 +1,9 @@
 using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Economy.View;
 

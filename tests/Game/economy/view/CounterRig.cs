@@ -1,9 +1,12 @@
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Economy.View;
 

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.Currencies;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using static CropSlide.Economy.RewardRefreshAnimation;
+using CropSlide.Runtime.Dialog;
+using static CropSlide.Economy.View.RewardRefreshAnimation;
 
 namespace CropSlide.Tests.Economy.View;
 

@@ -2,10 +2,13 @@ using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
-using CropSlide.GameDialogs;
-using CropSlide.GamePlay;
+using CropSlide.Game.Dialogs;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Side;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
@@ -194,7 +197,7 @@ public sealed class GameDialogsTests
     public void The_settings_restart_asks_first_and_yes_restarts_the_level_in_play()
     {
         using var rig = NewRig();
-        rig.Tap().Swipe(CropSlide.Levels.Swipe.Right).Settle();
+        rig.Tap().Swipe(CropSlide.Game.Level.Swipe.Right).Settle();
         var moved = rig.Cells();
         Assert.True(rig.Gm.curBlock > 1);
 
@@ -245,7 +248,7 @@ public sealed class GameDialogsTests
         Assert.True(hand.x > start + 100, $"the hand stands at {hand.x} (from {start})");
 
         var before = rig.Cells();
-        rig.Swipe(CropSlide.Levels.Swipe.Right).Settle();
+        rig.Swipe(CropSlide.Game.Level.Swipe.Right).Settle();
         Assert.False(GuideDialog.isShowing);
         Assert.False(Harvest.bGuide);
         Assert.NotEqual(before, rig.Cells()); // the press that closed the guide was a swipe too

@@ -1,9 +1,13 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
-using CropSlide.GameDialogs;
-using CropSlide.GameReward;
+using CropSlide.Game.Dialogs;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
 using CropSlide.Side;
 using CropSlide.Tests.GamePlay;

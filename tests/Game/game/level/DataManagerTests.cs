@@ -1,7 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Levels;
-using CropSlide.Runtime;
-using CropSlide.Startup;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Utils;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;

@@ -1,7 +1,7 @@
 using System.Text;
 using CropSlide.Engine;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Runtime.Utils;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;

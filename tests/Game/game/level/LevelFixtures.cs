@@ -1,4 +1,4 @@
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 
 namespace CropSlide.Tests.Levels;
 

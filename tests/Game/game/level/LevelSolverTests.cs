@@ -1,4 +1,4 @@
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.Levels;

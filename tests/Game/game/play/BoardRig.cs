@@ -1,9 +1,10 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Levels;
 
 namespace CropSlide.Tests.GamePlay;
@@ -97,11 +98,11 @@ internal sealed class BoardRig : IDisposable
         return this;
     }
 
-    public BoardRig Swipe(CropSlide.Levels.Swipe s) => Drag(s switch
+    public BoardRig Swipe(CropSlide.Game.Level.Swipe s) => Drag(s switch
     {
-        CropSlide.Levels.Swipe.Up => new Vector2(0, 60),
-        CropSlide.Levels.Swipe.Down => new Vector2(0, -60),
-        CropSlide.Levels.Swipe.Right => new Vector2(60, 0),
+        CropSlide.Game.Level.Swipe.Up => new Vector2(0, 60),
+        CropSlide.Game.Level.Swipe.Down => new Vector2(0, -60),
+        CropSlide.Game.Level.Swipe.Right => new Vector2(60, 0),
         _ => new Vector2(-60, 0),
     });
 

@@ -1,5 +1,4 @@
-using CropSlide.Engine;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using CropSlide.Engine;
-using CropSlide.GamePlay;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Dialog;
 using Xunit.Abstractions;
 using static CropSlide.Tests.Levels.LevelFixtures;
 

@@ -1,12 +1,18 @@
 using System.Numerics;
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.GameReward;
-using CropSlide.Levels;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;
@@ -179,7 +185,7 @@ public class MainLoopTests
         var cells = rig.Cells();
 
         rig.Host.Click("Main.ReplayBtn");
-        rig.WaitForDialog<CropSlide.GameDialogs.ResumeDialog>();
+        rig.WaitForDialog<CropSlide.Game.Dialogs.ResumeDialog>();
         rig.Host.Click("ResumeDialog.YesBtn");
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
@@ -335,7 +341,7 @@ public class MainLoopTests
         using var rig = new BoardRig(new[] { Draw("S###") });
         var probe = new ScreensProbe();
         XRedeemHelper.screens = screensBuilt ? probe : null;
-        CropSlide.Sdk.SdkAb._allowGameFun = allowGameFun;
+        CropSlide.Sdk.Bridge.SdkAb._allowGameFun = allowGameFun;
         CoreDataPresenter.Instance.listener.EmitEvent(CoreDataPresenter.EventType.OnAbUpdate);
         var gold = rig.Gm.hud!.goldBtn!;
         Assert.Equal(opens, gold.touchable);

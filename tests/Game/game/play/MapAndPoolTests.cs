@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Text.Json;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CropSlide.Engine;
-using CropSlide.GamePlay;
-using CropSlide.Levels;
-using CropSlide.Runtime;
+using CropSlide.Game.Level;
+using CropSlide.Game.Play;
+using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;
@@ -191,7 +191,7 @@ public class MoveEngineTests
         rig.Tap();
         rig.Key(Key.Right);
         rig.Host.Step(10);
-        Assert.Equal(CropSlide.Runtime.LanguageMgr.GetLanguageText("Error"), rig.Gm.hud!.error);
+        Assert.Equal(CropSlide.Runtime.Language.LanguageMgr.GetLanguageText("Error"), rig.Gm.hud!.error);
         Assert.True(rig.Gm.hud.deadEndShown);
         Assert.Empty(rig.Gm.player);
     }
@@ -211,10 +211,10 @@ public class MoveEngineTests
         {
             var real = CropSlide.Economy.EconomyBridge.loadJsonMetaText;
             CropSlide.Economy.EconomyBridge.loadJsonMetaText = name =>
-                name.StartsWith(CropSlide.Economy.CoreDataPresenter.DefaultConfigName, StringComparison.Ordinal) ? spoil(real(name)) : real(name);
+                name.StartsWith(CropSlide.Economy.Config.CoreDataPresenter.DefaultConfigName, StringComparison.Ordinal) ? spoil(real(name)) : real(name);
         });
         // Each broken document is reported by the configuration's own check; this test is about what comes after.
-        rig.Host.Log.ExpectError(CropSlide.Economy.CoreDataPresenter.DefaultConfigName);
+        rig.Host.Log.ExpectError(CropSlide.Economy.Config.CoreDataPresenter.DefaultConfigName);
         rig.Host.Log.ExpectError("the numerical configuration can't be read");
         rig.Tap();
         rig.Key(Key.Right);
@@ -235,7 +235,7 @@ public class MoveEngineTests
         string language, string start, string cleared)
     {
         using var rig = new BoardRig(new[] { Draw("S###") });
-        CropSlide.Runtime.LanguageMgr.curLanguageKey = language;
+        CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = language;
         rig.Host.Step();
 
         // Each banner fits the window, however long the language's words.
@@ -258,12 +258,12 @@ public class MoveEngineTests
         ShowsFitting(t => t == cleared);
 
         // The banner goes when the reward screen opens, so it never shows through that screen.
-        rig.WaitForDialog<CropSlide.GameReward.RewardDialog>();
+        rig.WaitForDialog<CropSlide.Game.Reward.RewardDialog>();
         rig.Host.Step();
         Assert.DoesNotContain(cleared, rig.Host.Backend.Canvas.Texts);
 
         // The help names the hint key in the same language.
-        Assert.True(CropSlide.Runtime.LanguageMgr.GetTextByKey("help_text", out var help));
+        Assert.True(CropSlide.Runtime.Language.LanguageMgr.GetTextByKey("help_text", out var help));
         Assert.Matches(@"\bH\b", help);
     }
 }

@@ -1,6 +1,10 @@
 using CropSlide.Economy;
-using CropSlide.GameReward;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
+using CropSlide.Game.Reward;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
 

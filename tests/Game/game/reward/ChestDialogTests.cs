@@ -1,6 +1,7 @@
 using CropSlide.Economy;
-using CropSlide.GameReward;
-using CropSlide.Runtime;
+using CropSlide.Economy.Config;
+using CropSlide.Game.Reward;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
 

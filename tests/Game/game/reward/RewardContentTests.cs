@@ -1,5 +1,6 @@
-using CropSlide.GameReward;
-using CropSlide.Runtime;
+using CropSlide.Game.Reward;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
 namespace CropSlide.Tests.GameRewards;

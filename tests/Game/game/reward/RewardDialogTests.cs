@@ -1,5 +1,6 @@
 using CropSlide.Economy;
-using CropSlide.GameReward;
+using CropSlide.Economy.Reward;
+using CropSlide.Game.Reward;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
@@ -46,7 +47,7 @@ public sealed class RewardDialogTests : IDisposable
         Assert.False(SDialogManagerHas());
     }
 
-    private static bool SDialogManagerHas() => CropSlide.Runtime.SDialogManager.instance.HasDialog<RewardDialog>();
+    private static bool SDialogManagerHas() => CropSlide.Runtime.Dialog.SDialogManager.instance.HasDialog<RewardDialog>();
 
     [Fact]
     public void The_plain_reward_books_the_basic_amount_once_gives_the_interstitial_its_chance_and_leaves_the_screen_untouchable()
@@ -155,7 +156,7 @@ public sealed class RewardDialogTests : IDisposable
         LevelReward.rewardType = RewardItemType.Gold;
         LevelReward.reward_num = 100;
         LevelReward.reward_double = 2.5;
-        CropSlide.Runtime.SDialogManager.instance.OpenDialog<RewardDialog>();
+        CropSlide.Runtime.Dialog.SDialogManager.instance.OpenDialog<RewardDialog>();
         var d = _rig.Opened<RewardDialog>();
         _rig.Tap(d, "FreeBtn");
         var seen = new List<string>();

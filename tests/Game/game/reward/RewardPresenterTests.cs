@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
-using CropSlide.GameReward;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Game.Reward;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
 namespace CropSlide.Tests.GameRewards;
@@ -171,7 +173,7 @@ public sealed class RewardPresenterTests
 
         rig.ToRewardLevel();
         rig.Journal.Clear();
-        CropSlide.Runtime.SDialogManager.instance.CloseAllDialog();
+        CropSlide.Runtime.Dialog.SDialogManager.instance.CloseAllDialog();
         Chest.OnChestInit();
         for (var i = 0; i < 5; i++) Chest.OnChest();
         Assert.Equal(4, opened);

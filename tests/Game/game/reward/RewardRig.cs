@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
-using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine.UI;
-using CropSlide.GameReward;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
-using CropSlide.Tests.Economy;
 using CropSlide.Tests.Redeem;
 
 namespace CropSlide.Tests.GameRewards;

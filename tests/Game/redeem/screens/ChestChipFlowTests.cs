@@ -1,10 +1,10 @@
-using CropSlide.Economy;
 using CropSlide.Engine.UI;
-using CropSlide.GamePlay;
-using CropSlide.GameReward;
+using CropSlide.Game.Play;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
@@ -27,7 +27,7 @@ public sealed class ChestChipFlowTests
             beforeScene: () => RedeemRig.StageOnly(1));
         SPlayer.curTime = RedeemRig.Now;
         Assert.Equal(1, XRedeemPresenter.Instance.xRedeemVersion);
-        rig.Tap().Swipe(CropSlide.Levels.Swipe.Right);
+        rig.Tap().Swipe(CropSlide.Game.Level.Swipe.Right);
         rig.Host.RunUntil(() => rig.Gm.bFill, 120);
         var chest = rig.WaitForDialog<ChestDialog>();
 

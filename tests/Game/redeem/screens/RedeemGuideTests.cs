@@ -1,9 +1,9 @@
-using CropSlide.Economy;
-using CropSlide.Engine.UI;
-using CropSlide.GameDialogs;
+using CropSlide.Economy.Reward;
+using CropSlide.Game.Dialogs;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 
@@ -25,7 +25,7 @@ public sealed class RedeemGuideTests
 
         public GuideRig(int version, string? prefsFile = null)
         {
-            Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), prefsFile: prefsFile, beforeScene: () => RedeemRig.StageOnly(version));
+            Board = new BoardRig(options: new CropSlide.Game.Play.GameOptions(), prefsFile: prefsFile, beforeScene: () => RedeemRig.StageOnly(version));
             SPlayer.curTime = RedeemRig.Now;
         }
 

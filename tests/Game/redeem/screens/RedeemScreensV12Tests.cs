@@ -1,9 +1,12 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Sdk.Ads;
 using CropSlide.Tests.Levels;
 using static CropSlide.Tests.Cashout.RedeemRig;

@@ -1,8 +1,9 @@
-using CropSlide.Economy;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 using CropSlide.Tests.Cashout;
 
 namespace CropSlide.Tests.RedeemScreens;

@@ -1,9 +1,14 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 using CropSlide.Tests.Levels;
@@ -387,7 +392,7 @@ public sealed class RedeemTestPanelTests
         rig.Click("确定输入");
         Assert.Equal("当前输入=1,2,3,4 => 打开选择页面", PanelRig.LastTip());
         Assert.Equal(("1,2,3,4", "1,2,3,4"), (XRedeemTestModeDialog.TestAbMember("choose_games"), XRedeemTestModeDialog.TestAbMember("choose_games_v3")));
-        Assert.Contains("\"choose_games\":\"1,2,3,4\"", CropSlide.Sdk.DefaultProxy.GetTestJson());
+        Assert.Contains("\"choose_games\":\"1,2,3,4\"", CropSlide.Sdk.Bridge.DefaultProxy.GetTestJson());
         rig.Host.Step();
         Assert.Contains("当前输入:choose_games=1,2,3,4", PanelRig.Titles());
 

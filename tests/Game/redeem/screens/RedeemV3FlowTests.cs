@@ -1,8 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
 using CropSlide.Tests.Cashout;
 
 namespace CropSlide.Tests.RedeemScreens;

@@ -1,9 +1,9 @@
-using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 
@@ -21,7 +21,7 @@ internal sealed class V3Rig : IDisposable
     public V3Rig(int version = 3, bool guide = false)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
-        Board = new BoardRig(options: new CropSlide.GamePlay.GameOptions(), beforeScene: () =>
+        Board = new BoardRig(options: new CropSlide.Game.Play.GameOptions(), beforeScene: () =>
         {
             RedeemRig.StageOnly(version);
             if (!guide) XRedeemHelper.screens = new WithoutGuide(new CropSlide.Redeem.Screens.RedeemScreens());

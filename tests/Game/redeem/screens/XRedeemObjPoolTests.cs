@@ -1,7 +1,7 @@
-using CropSlide.Economy;
-using CropSlide.Redeem.Screens;
+using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
+using CropSlide.Redeem.Screens;
 
 namespace CropSlide.Tests.Redeem.Screens;
 

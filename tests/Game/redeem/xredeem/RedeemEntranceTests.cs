@@ -1,7 +1,7 @@
-using CropSlide.Economy;
+using CropSlide.Economy.Config;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Cashout.RedeemRig;
 
 namespace CropSlide.Tests.Cashout;

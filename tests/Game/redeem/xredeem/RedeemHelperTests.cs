@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 using CropSlide.Tests.Runtime.Utility;
 using static CropSlide.Tests.Cashout.RedeemRig;

@@ -2,11 +2,9 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 using CropSlide.RedeemChild;
-using CropSlide.Runtime;
 using CropSlide.Startup;
 using Xunit.Abstractions;
 

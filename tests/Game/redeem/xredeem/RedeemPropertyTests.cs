@@ -1,7 +1,8 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Cashout.RedeemRig;
 
 namespace CropSlide.Tests.Cashout;

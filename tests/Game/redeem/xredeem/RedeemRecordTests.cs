@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Redeem;
 using static CropSlide.Tests.Cashout.RedeemRig;

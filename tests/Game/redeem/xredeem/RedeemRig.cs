@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
+using CropSlide.Economy.Config;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
 using CropSlide.Sdk.Tracking;
 using CropSlide.Tests.Economy;
 

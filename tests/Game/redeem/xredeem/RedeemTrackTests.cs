@@ -47,7 +47,7 @@ public sealed class RedeemTrackTests
     {
         using var host = new TestHost();
         Start(version: 2);
-        CropSlide.Runtime.Util.IsLog = false;
+        CropSlide.Runtime.Utils.Util.IsLog = false;
         RedeemEventTrack.ClickRedeem(GameOutType.Diamond, 1);
         RedeemEventTrack.ShowRedeemOk(RedeemGameType.CC, GameOutType.Gold);
         RedeemEventTrack.ChooseNextGame(RedeemGameType.ML, RedeemGameType.CD);

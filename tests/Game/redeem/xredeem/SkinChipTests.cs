@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Redeem;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;
 using static CropSlide.Tests.Cashout.RedeemRig;
 

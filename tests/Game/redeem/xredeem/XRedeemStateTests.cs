@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.Economy.Reward;
 using CropSlide.Engine;
 using CropSlide.Redeem;
 using static CropSlide.Tests.Cashout.RedeemRig;
@@ -39,7 +40,7 @@ public sealed class XRedeemStateTests
         Assert.Equal(1, XRedeem.xRedeemVersion);
         Assert.Contains(host.Errors, e => e.Contains("没进入主界面，还没确定游戏币版本，不允许调用", StringComparison.Ordinal));
         Assert.Equal(0, XRedeem.data.version);
-        CropSlide.Runtime.SPlayer.instance.OnEnterMainScene();
+        CropSlide.Runtime.Core.SPlayer.instance.OnEnterMainScene();
         Assert.Equal(2, XRedeem.xRedeemVersion);
     }
 

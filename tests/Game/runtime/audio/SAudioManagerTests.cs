@@ -1,5 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Core;
 
 namespace CropSlide.Tests.Runtime.Audio;
 

@@ -1,6 +1,6 @@
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Audio;
 
 namespace CropSlide.Tests.Runtime.Audio;
 

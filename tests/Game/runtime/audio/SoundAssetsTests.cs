@@ -1,5 +1,4 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
 
 namespace CropSlide.Tests.Runtime.Audio;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Runtime.Clock;
 

@@ -1,5 +1,7 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Runtime.Clock;
 

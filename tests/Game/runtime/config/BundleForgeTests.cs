@@ -1,4 +1,5 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Data;
 using CropSlide.Tools.BundleForge;
 
 namespace CropSlide.Tests.Runtime.Config;

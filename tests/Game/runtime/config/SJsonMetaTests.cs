@@ -1,6 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Startup;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Runtime.Config;
 

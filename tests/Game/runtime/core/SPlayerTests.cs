@@ -1,4 +1,5 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Events;
 
 namespace CropSlide.Tests.Runtime;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
 
 namespace TestRecords
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
 
 namespace CropSlide.Tests.Runtime.Dialogs;
 

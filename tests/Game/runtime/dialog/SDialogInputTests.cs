@@ -1,6 +1,7 @@
 using System.Numerics;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Tests.Runtime.Dialogs;
 

@@ -1,5 +1,5 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 using CropSlide.Tests.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Dialogs;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Tests.Runtime.Dialogs;
 

@@ -1,4 +1,4 @@
-using CropSlide.Runtime;
+using CropSlide.Runtime.Events;
 
 namespace CropSlide.Tests.Runtime.Events;
 

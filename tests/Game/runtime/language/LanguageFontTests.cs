@@ -1,7 +1,6 @@
 using System.Text.Json;
-using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Language;
 

@@ -1,6 +1,7 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Runtime.Language;
 

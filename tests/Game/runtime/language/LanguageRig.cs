@@ -1,13 +1,13 @@
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Language;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Tests.Levels;
 using CropSlide.Tests.Sdk.Bridge;
 
 namespace CropSlide.Tests.Runtime.Language;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// A fresh world for the language manager: packaged assets in a temporary folder (a language table, the bundled

@@ -1,6 +1,6 @@
 using System.Text;
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Language;
 
@@ -157,7 +157,7 @@ public sealed class LanguageTableFuzzTests
         foreach (var text in Inputs(seed: 2, count: 120))
         {
             rig.Packaged("jsonmeta/language_config.json", text);
-            CropSlide.Runtime.SAssetsManager.Reset();
+            CropSlide.Runtime.Config.SAssetsManager.Reset();
             LanguageMgr.Reset();
             var view = new CropSlide.Engine.UI.UIComponent { name = "Setting" };
             view.AddChild(new CropSlide.Engine.UI.UIText { name = "title", text = "setting_title" });

@@ -1,5 +1,5 @@
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Language;
 
@@ -16,8 +16,8 @@ public sealed class LanguageTestButtonTests : IDisposable
         // With logging on, the rig's table reports its rows without Arabic.
         _rig.Host.Log.ExpectError("LoadLanguageConfigError:");
         var lines = new List<string>();
-        CropSlide.Runtime.Util.IsLog = true;
-        CropSlide.Runtime.Util.nativeLog = lines.Add;
+        CropSlide.Runtime.Utils.Util.IsLog = true;
+        CropSlide.Runtime.Utils.Util.nativeLog = lines.Add;
         _ = LanguageMgr.curLanguageKey;
         Assert.Null(LanguageMgr.languageTestBtn);
         Assert.Contains("InitTestModeBtn->测试模式没开-不创建按钮", lines);
@@ -26,7 +26,7 @@ public sealed class LanguageTestButtonTests : IDisposable
     [Fact]
     public void In_test_mode_the_button_sits_at_the_bottom_right_and_cycles_through_the_languages()
     {
-        CropSlide.Runtime.Util.IsTestMode = true;
+        CropSlide.Runtime.Utils.Util.IsTestMode = true;
         _ = LanguageMgr.curLanguageKey;
         var btn = LanguageMgr.languageTestBtn!;
         var layer = UIRoot.inst.GetLayer(LanguageMgr.TopLayerName, 1000);

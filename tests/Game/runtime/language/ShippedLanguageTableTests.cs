@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Economy.Currencies;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Language;
 

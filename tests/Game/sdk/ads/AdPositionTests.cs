@@ -1,6 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Sdk;
 using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Tests.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Ads;

@@ -1,5 +1,5 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using CropSlide.Tests.Runtime.Dialogs;
 

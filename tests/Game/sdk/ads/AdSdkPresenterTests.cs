@@ -1,8 +1,10 @@
 using System.Text;
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Ads;
 
@@ -103,7 +105,7 @@ public sealed class AdSdkPresenterTests
         rig.StartAndroid(testConfig);
 
         Assert.Equal((isLog, isTestMode), (Util.IsLog, Util.IsTestMode));
-        Assert.Equal(isLog, CropSlide.Sdk.Sdk.NeedLog());
+        Assert.Equal(isLog, CropSlide.Sdk.Bridge.Sdk.NeedLog());
         Assert.Empty(rig.Host.Errors);
     }
 

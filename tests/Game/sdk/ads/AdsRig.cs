@@ -1,7 +1,7 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Core;
 using CropSlide.Sdk.Ads;
+using CropSlide.Sdk.Bridge;
 using CropSlide.Tests.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Ads;
@@ -54,7 +54,7 @@ internal sealed class AdsRig : IDisposable
         Native.Answer("getString", args => args[0] switch
         {
             "TestConfig" => testConfig,
-            CropSlide.Sdk.Sdk.CrashReporterIdKey => crashId,
+            CropSlide.Sdk.Bridge.Sdk.CrashReporterIdKey => crashId,
             _ => "",
         });
         Native.Answer("HadCache", true);

@@ -1,8 +1,8 @@
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>Typed A/B reads, the flags derived from them, and the test switches, over contents the native side serves by name.</summary>
 [Collection("World")]

@@ -1,4 +1,4 @@
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 

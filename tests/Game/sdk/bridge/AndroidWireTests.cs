@@ -1,10 +1,11 @@
 using CropSlide.Engine;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
+using CropSlide.Sdk.Bridge.Java;
 using CropSlide.Sdk.Tracking;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 [Collection("World")]
 public sealed class AndroidWireTests : BridgeWorld

@@ -1,11 +1,9 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
-using CropSlide.Startup;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// A fresh engine and bridge per test, a headless host whose frames step <see cref="Loom"/>, and the engine log

@@ -1,10 +1,8 @@
 using System.Globalization;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
+using CropSlide.Sdk.Bridge.Java;
 
 namespace CropSlide.Tests.Sdk.Bridge;
-
-using Sdk = CropSlide.Sdk.Sdk;
-
 /// <summary>
 /// A stand-in for the phone's native side: it names its classes through the activity, answers calls on the bridge
 /// object by method name, records every call, and calls back on threads of its own.

@@ -1,5 +1,6 @@
 using CropSlide.Engine;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
+using CropSlide.Sdk.Bridge.Java;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 

@@ -1,5 +1,5 @@
 using CropSlide.Engine;
-using CropSlide.Sdk;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 

@@ -1,10 +1,11 @@
 using CropSlide.Engine;
-using CropSlide.Runtime;
-using CropSlide.Sdk;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Utils;
+using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;
 
-using Sdk = CropSlide.Sdk.Sdk;
+using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>The desktop and fallback environments, the "--bridge empty" choice, and the runtime seams they fill.</summary>
 [Collection("World")]

@@ -1,4 +1,4 @@
-namespace CropSlide.Sdk;
+namespace CropSlide.Sdk.Bridge.Java;
 
 /// <summary>
 /// The little of the engine's Java interop the phone bridge needs: classes by name, static fields, calls by method
