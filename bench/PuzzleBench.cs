@@ -18,7 +18,7 @@ internal static class PuzzleWorld
         Application.assetsPath = Path.Combine(dir?.FullName ?? ".", "assets");
         var host = new EngineHost(new HeadlessBackend());
         host.Start();
-        GameScene.Register(new GameOptions { startLevel = 0 });
+        GameScene.Register(new PlayOptions { startLevel = 0 });
         SceneManager.LoadScene(GameScene.SceneName);
         host.Frame();
         return host;

@@ -119,8 +119,8 @@ public sealed class CommandLine
                     break;
                 case "--redeem":
                     cl.Redeem = Value();
-                    if (!CropSlide.Redeem.Screens.RedeemScreenShow.IsValid(cl.Redeem))
-                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Redeem.Screens.RedeemScreenShow.Screens));
+                    if (!CropSlide.Startup.GameOptions.IsRedeemScreen(cl.Redeem))
+                        return Fail(out error, "--redeem takes " + string.Join(", ", CropSlide.Startup.GameOptions.RedeemScreens));
                     break;
                 case "--lang":
                     cl.Language = Value();
@@ -128,8 +128,8 @@ public sealed class CommandLine
                     break;
                 case "--open":
                     cl.OpenScreen = Value();
-                    if (!CropSlide.Game.Dialogs.GameScreens.Names.Contains(cl.OpenScreen ?? ""))
-                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.Game.Dialogs.GameScreens.Names));
+                    if (!CropSlide.Startup.GameOptions.OpenScreens.Contains(cl.OpenScreen ?? ""))
+                        return Fail(out error, "--open takes one of: " + string.Join(", ", CropSlide.Startup.GameOptions.OpenScreens));
                     break;
                 case "--autoplay":
                     cl.Autoplay = true;

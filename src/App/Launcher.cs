@@ -43,9 +43,6 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
-        CropSlide.Sdk.Bridge.DefaultProxy.testMode = cl.TestMode;
-        if (cl.ApiHost != null) CropSlide.Net.NetSettings.apiHost = cl.ApiHost;
-        if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
@@ -68,13 +65,13 @@ public static class Launcher
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
-        GameEntry.Boot(new CropSlide.Game.Play.GameOptions
+        GameEntry.Boot(new GameOptions
         {
             startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
-            openScreen = cl.OpenScreen,
-            bridge = cl.EmptyBridge ? CropSlide.Sdk.Bridge.BridgeChoice.Empty : CropSlide.Sdk.Bridge.BridgeChoice.Auto,
+            openScreen = cl.OpenScreen, redeemScreen = cl.Redeem, language = cl.Language,
+            neutralBridge = cl.EmptyBridge,
+            testMode = cl.TestMode, apiHost = cl.ApiHost, apiKeyXml = cl.ApiKeyXml,
         });
-        if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Request(cl.Redeem);
         var shotSaved = RunFrames(host, cl);
         Log.Info($"Crop Slide quit; frames drawn {host.DrawnFrames}, shown again unchanged {host.KeptFrames}");
         Log.DetachFile();
@@ -102,17 +99,10 @@ public static class Launcher
         try
         {
             long frame = 0;
-            var language = cl.Language;
             while (true)
             {
                 frame++;
                 var last = cl.Frames is { } limit && frame >= limit;
-                if (language != null && CropSlide.Runtime.Core.SPlayer.HasPresenter(typeof(CropSlide.Redeem.XRedeemPresenter)))
-                {
-                    CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = language;
-                    language = null;
-                }
-                if (cl.Redeem != null) CropSlide.Redeem.Screens.RedeemScreenShow.Poll();
                 if (last && cl.Screenshot != null) host.CaptureScreenshot(cl.Screenshot);
                 if (!host.Frame()) break;
                 if (frame == 1) Log.Info($"first frame shown, {Uptime()} ms after start");

@@ -21,11 +21,14 @@ public static class GameEntry
     {
         options ??= new GameOptions();
         CropSlide.Sdk.Bridge.Mgr.bridgeChoice = options.bridge;
+        CropSlide.Sdk.Bridge.DefaultProxy.testMode = options.testMode;
+        if (options.apiHost != null) CropSlide.Net.NetSettings.apiHost = options.apiHost;
+        if (options.apiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = options.apiKeyXml;
         Wire();
         AudioStartup.Register();
         TweenStartup.Register();
         RegisterUiDefaults();
-        GameScene.Register(options);
+        GameScene.Register(options.Play());
         // A direct jump to a level skips the minimum loading time; the consent still applies.
         LoadingScene.quickStart = options.startLevel != null;
         SceneManager.Register(LoadingSceneName, scene =>
@@ -34,6 +37,7 @@ public static class GameEntry
             root.AddComponent<LoadingScene>();
         });
         SceneManager.LoadScene(LoadingSceneName);
+        LaunchRequests.Start(options);
     }
 
     /// <summary>

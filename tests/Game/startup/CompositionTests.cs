@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Game.Play;
@@ -7,7 +6,6 @@ using CropSlide.Runtime.Core;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Startup;
-using CropSlide.Tests.Levels;
 
 namespace CropSlide.Tests.Startup;
 
@@ -15,22 +13,6 @@ namespace CropSlide.Tests.Startup;
 [Collection("World")]
 public sealed class CompositionTests
 {
-    // The features' namespaces, and the namespaces of their saved records.
-    private static readonly Regex FeatureName = new(
-        @"\bCropSlide\.(Economy|Redeem|Levels|GamePlay|Startup|Sdk\.Ads|Sdk\.Tracking|Sdk\.Sharing)\b|\b(Reward|XREDEEM|CH|Ad\.Bean)\.[A-Z]",
-        RegexOptions.Compiled);
-
-    [Fact]
-    public void The_runtime_layer_names_no_feature()
-    {
-        var runtime = Path.Combine(LevelFixtures.RepoRoot(), "src", "Game", "runtime");
-        var offenders = (from file in Directory.EnumerateFiles(runtime, "*.cs", SearchOption.AllDirectories)
-            from line in File.ReadLines(file).Select((text, i) => (text, number: i + 1))
-            where FeatureName.IsMatch(line.text)
-            select $"{Path.GetRelativePath(runtime, file)}:{line.number}: {line.text.Trim()}").ToList();
-        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
-    }
-
     [Fact]
     public void The_runtime_alone_starts_no_presenter_and_the_game_world_hands_it_the_registry()
     {

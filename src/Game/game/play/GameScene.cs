@@ -5,8 +5,8 @@ using CropSlide.Game.Level;
 
 namespace CropSlide.Game.Play;
 
-/// <summary>How the main scene starts: which level, and whether the bot plays.</summary>
-public sealed class GameOptions
+/// <summary>How the main scene starts: which level, whether the bot plays, and a screen to open.</summary>
+public sealed class PlayOptions
 {
     /// <summary>Start on a normal level (false: a reward level).</summary>
     public bool startNormal = true;
@@ -22,9 +22,6 @@ public sealed class GameOptions
 
     /// <summary>The bot also clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
     public bool autoplayScreens = true;
-
-    /// <summary>The environment the native bridge runs on ("--bridge empty" asks for the neutral one).</summary>
-    public CropSlide.Sdk.Bridge.BridgeChoice bridge = CropSlide.Sdk.Bridge.BridgeChoice.Auto;
 }
 
 /// <summary>
@@ -41,10 +38,10 @@ public static class GameScene
     public const int BoardLayer = 0;
 
     /// <summary>Registers the scene "MainScene" with <paramref name="options"/>.</summary>
-    public static void Register(GameOptions options) => SceneManager.Register(SceneName, _ => Build(options));
+    public static void Register(PlayOptions options) => SceneManager.Register(SceneName, _ => Build(options));
 
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
-    public static void Build(GameOptions options)
+    public static void Build(PlayOptions options)
     {
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.Core.SPlayer.instance.CheckInit();
@@ -69,7 +66,7 @@ public static class GameScene
         using (doc) BuildFrom(doc.RootElement, options);
     }
 
-    private static void BuildFrom(JsonElement root, GameOptions options)
+    private static void BuildFrom(JsonElement root, PlayOptions options)
     {
         // First object of the scene: entering the main scene comes before anything else of the scene is created.
         new SceneObject("MainScene").AddComponent<MainScene>();

@@ -35,6 +35,10 @@ public static class RedeemScreenShow
         return Array.IndexOf(Screens, screen) >= 0 && !(screen == "gift" && version is 1 or 2) && !(screen == "select" && version is not (1 or 2));
     }
 
+    /// <summary>Whether a requested screen still waits to open.</summary>
+    public static bool pending => _pending != null;
+
+    /// <summary>Asks for <paramref name="request"/> ("home", "2:select", ...) to open once the entrances exist; an unknown one asks nothing.</summary>
     public static void Request(string request)
     {
         if (!Parse(request, out _version, out var screen)) return;

@@ -19,7 +19,7 @@ internal sealed class BoardRig : IDisposable
 
     /// <param name="normal">Normal levels of the file (null: the shipped file).</param>
     /// <param name="prefsFile">A preference file to keep the game's records in (null: a store in memory).</param>
-    public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, GameOptions? options = null,
+    public BoardRig(IEnumerable<Data_Map>? normal = null, IEnumerable<Data_Map>? reward = null, PlayOptions? options = null,
         float step = 1f / 60f, bool loadLevels = true, string? prefsFile = null, Action? beforeScene = null)
     {
         Host = new TestHost(step: step);
@@ -35,7 +35,7 @@ internal sealed class BoardRig : IDisposable
         }
         if (!loadLevels) DataManager.textLoader = _ => null;
         AudioStartup.Register();
-        GameScene.Register(options ?? new GameOptions { startLevel = 0 });
+        GameScene.Register(options ?? new PlayOptions { startLevel = 0 });
         SceneManager.LoadScene(GameScene.SceneName);
         Host.Step(); // the controller starts and builds the first level
     }

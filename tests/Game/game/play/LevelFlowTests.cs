@@ -119,7 +119,7 @@ public class LevelFlowTests(ITestOutputHelper output)
         var watch = Stopwatch.StartNew();
         foreach (var normal in new[] { true, false })
         {
-            using var rig = new BoardRig(options: new GameOptions { startNormal = normal, startLevel = 0, autoplay = true }, step: 1f / 30f);
+            using var rig = new BoardRig(options: new PlayOptions { startNormal = normal, startLevel = 0, autoplay = true }, step: 1f / 30f);
             var levels = normal ? DataManager.Instance!.data_json!.data_map_normal : DataManager.Instance!.data_json!.data_map_reward;
             var bot = rig.Gm.gameObject.GetComponent<AutoPlayer>()!;
             bot.skipEvery = 0;

@@ -70,7 +70,7 @@ public class MainLoopTests
         SPlayer.instance.CheckInit();
         RewardPresenter.Instance.Add(RewardItemType.Gold, 1234L, 0);
         RewardPresenter.Instance.Add(RewardItemType.Diamond, 56L, 0);
-        GameScene.Register(new GameOptions { startLevel = 0 });
+        GameScene.Register(new PlayOptions { startLevel = 0 });
         SceneManager.LoadScene(GameScene.SceneName);
         host.Step();
         var hud = GameManager.Instance!.hud!;
@@ -113,7 +113,7 @@ public class MainLoopTests
     [Fact]
     public void A_reward_level_sends_diamonds_to_the_chest_and_books_nothing_on_the_field()
     {
-        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new GameOptions { startNormal = false, startLevel = 0 });
+        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new PlayOptions { startNormal = false, startLevel = 0 });
         var gm = rig.Gm;
         Assert.Equal(0, CountTops(rig.Map, LevelCodes.GoldBall) + CountTops(rig.Map, LevelCodes.DiamondBall));
         rig.Tap();
@@ -163,7 +163,7 @@ public class MainLoopTests
     [Fact]
     public void A_dead_end_on_a_shipped_level_is_announced_and_the_restart_button_gets_the_player_out()
     {
-        using var rig = new BoardRig(options: new GameOptions { startLevel = 21 });
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = 21 });
         var gm = rig.Gm;
         var levels = DataManager.Instance!.data_json!.data_map_normal;
         var found = false;
@@ -285,7 +285,7 @@ public class MainLoopTests
     [Fact]
     public void The_chest_gauge_fills_with_the_level_and_its_light_rises_with_it()
     {
-        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S###") }, new GameOptions { startNormal = false, startLevel = 0 });
+        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S###") }, new PlayOptions { startNormal = false, startLevel = 0 });
         var hud = rig.Gm.hud!;
         var gauge = hud.chestIcon_progress!;
         hud.UpdateMain_Game(0.5f);
@@ -383,7 +383,7 @@ public class FullLoopTests
     {
         using var host = new TestHost(step: 1f / 30f);
         Application.assetsPath = Path.Combine(CropSlide.Tests.Levels.LevelFixtures.RepoRoot(), "assets");
-        CropSlide.Startup.GameEntry.Boot(new GameOptions { autoplay = true });
+        CropSlide.Startup.GameEntry.Boot(new CropSlide.Startup.GameOptions { autoplay = true });
         host.RunUntil(() => GameManager.Instance != null, 600);
         var bot = GameManager.Instance!.gameObject.GetComponent<AutoPlayer>()!;
         var ledger = RewardPresenter.Instance;

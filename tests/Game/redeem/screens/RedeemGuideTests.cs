@@ -25,7 +25,7 @@ public sealed class RedeemGuideTests
 
         public GuideRig(int version, string? prefsFile = null)
         {
-            Board = new BoardRig(options: new CropSlide.Game.Play.GameOptions(), prefsFile: prefsFile, beforeScene: () => RedeemRig.StageOnly(version));
+            Board = new BoardRig(options: new CropSlide.Game.Play.PlayOptions(), prefsFile: prefsFile, beforeScene: () => RedeemRig.StageOnly(version));
             SPlayer.curTime = RedeemRig.Now;
         }
 

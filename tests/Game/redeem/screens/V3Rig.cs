@@ -21,7 +21,7 @@ internal sealed class V3Rig : IDisposable
     public V3Rig(int version = 3, bool guide = false)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
-        Board = new BoardRig(options: new CropSlide.Game.Play.GameOptions(), beforeScene: () =>
+        Board = new BoardRig(options: new CropSlide.Game.Play.PlayOptions(), beforeScene: () =>
         {
             RedeemRig.StageOnly(version);
             if (!guide) XRedeemHelper.screens = new WithoutGuide(new CropSlide.Redeem.Screens.RedeemScreens());
