@@ -1,10 +1,11 @@
 using System.Globalization;
 using CropSlide.Runtime.Utils;
+using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Runtime.Utility;
 
 /// <summary>Runs a test under one culture and puts the previous one back; the helpers' culture caches start fresh both ways.</summary>
-internal sealed class CultureScope : IDisposable
+public sealed class CultureScope : IDisposable
 {
     private readonly CultureInfo _culture;
     private readonly CultureInfo _uiCulture;

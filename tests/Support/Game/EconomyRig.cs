@@ -5,11 +5,12 @@ using CropSlide.Economy.Config;
 using CropSlide.Engine;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
+using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Economy;
 
 /// <summary>Starts the economy's presenters on a test host: packaged configurations, optional edits, main-scene entry.</summary>
-internal static class EconomyRig
+public static class EconomyRig
 {
     /// <summary>The packaged document <paramref name="name"/> as text.</summary>
     public static string Packaged(string name) =>

@@ -6,6 +6,7 @@ using CropSlide.Game.Play;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Levels;
+using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.GamePlay;
 
@@ -13,7 +14,7 @@ namespace CropSlide.Tests.GamePlay;
 /// A headless world with the real game scene (assets/scenes/MainScene) built on a level file of the test's
 /// choosing, and pointer and key helpers that go through the backend's input like a player's mouse.
 /// </summary>
-internal sealed class BoardRig : IDisposable
+public sealed class BoardRig : IDisposable
 {
     public readonly TestHost Host;
 

@@ -4,11 +4,12 @@ using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 using CropSlide.Tests.Economy;
+using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Redeem;
 
 /// <summary>Starts the presenters with the packaged default configuration, its crops-harvest table edited as a test needs.</summary>
-internal static class HarvestRig
+public static class HarvestRig
 {
     public static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
 

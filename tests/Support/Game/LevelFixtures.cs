@@ -1,9 +1,10 @@
 using CropSlide.Game.Level;
+using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Levels;
 
 /// <summary>Small hand-drawn levels: the first string is the farthest row (the top of the screen), as the player sees it.</summary>
-internal static class LevelFixtures
+public static class LevelFixtures
 {
     /// <summary>'S' start (floor), '#' floor, '.' no floor; floor gets the cover and soil, the rest nothing.</summary>
     public static Data_Map Draw(params string[] topFirst)
