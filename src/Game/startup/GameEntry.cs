@@ -47,6 +47,7 @@ public static class GameEntry
     public static void Wire()
     {
         SPlayer.registry = PresenterRegistry.CreationOrder;
+        CropSlide.Sdk.Bridge.Sdk.WireRuntime();
         EconomyWorld.Wire();
         GameManager.afterRewardLevel = rewardLevels =>
         {

@@ -12,14 +12,15 @@ public sealed class LayerTests
     // Project, its rank (references go to a lower rank only) and the folders it compiles.
     private static readonly (string project, int rank, string[] folders)[] Layers =
     {
-        ("Game.Base", 0, new[] { "runtime", "sdk/bridge", "sdk/tracking", "sdk/sharing" }),
-        ("Game.Net", 1, new[] { "net" }),
-        ("Game.Economy", 1, new[] { "economy" }),
-        ("Game.Ads", 1, new[] { "sdk/ads" }),
-        ("Game.Redeem", 2, new[] { "redeem" }),
-        ("Game.Side", 3, new[] { "side" }),
-        ("Game.Play", 4, new[] { "game" }),
-        ("Game", 5, new[] { "startup" }),
+        ("Game.Runtime", 0, new[] { "runtime" }),
+        ("Game.Sdk", 1, new[] { "sdk/bridge", "sdk/tracking", "sdk/sharing" }),
+        ("Game.Net", 2, new[] { "net" }),
+        ("Game.Economy", 2, new[] { "economy" }),
+        ("Game.Ads", 2, new[] { "sdk/ads" }),
+        ("Game.Redeem", 3, new[] { "redeem" }),
+        ("Game.Side", 4, new[] { "side" }),
+        ("Game.Play", 5, new[] { "game" }),
+        ("Game", 6, new[] { "startup" }),
     };
 
     private static string GameFolder => Path.Combine(LevelFixtures.RepoRoot(), "src", "Game");
@@ -44,7 +45,7 @@ public sealed class LayerTests
             foreach (var reference in Items(doc, "ProjectReference"))
             {
                 var name = Path.GetFileName(reference);
-                if (project == "Game.Base" && name == "Engine.csproj") continue;
+                if (project == "Game.Runtime" && name == "Engine.csproj") continue;
                 if (!rank.TryGetValue(name, out var to)) problems.Add($"{project} references {reference}, which is no layer of the game");
                 else if (to >= r) problems.Add($"{project} (layer {r}) references {name} (layer {to})");
             }
@@ -67,20 +68,23 @@ public sealed class LayerTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public void A_type_of_a_higher_layer_named_from_the_base_does_not_compile()
+    [Theory]
+    [InlineData("CropSlide.Runtime.Core", "CropSlide.Sdk.Bridge.Loom", "Game.Runtime", "Game.Sdk")]
+    [InlineData("CropSlide.Economy", "CropSlide.Redeem.XRedeemPresenter", "Game.Runtime,Game.Sdk,Game.Economy", "Game.Ads,Game.Redeem")]
+    [InlineData("CropSlide.Side", "CropSlide.Game.Play.GameManager", "Game.Runtime,Game.Sdk,Game.Economy,Game.Ads,Game.Redeem,Game.Side", "Game.Play")]
+    public void A_type_of_a_higher_layer_named_from_a_lower_one_does_not_compile(string from, string higherType, string layer, string higher)
     {
-        // The probe names a redeem type from the base layer; it compiles only when the redeem assembly is referenced.
-        const string probe = "namespace CropSlide.Runtime.Core; internal static class LayerProbe { internal static System.Type T => typeof(CropSlide.Redeem.XRedeemPresenter); }";
-        var baseRefs = new[] { "CropSlide.Engine.dll", "CropSlide.Game.Base.dll" };
+        // The probe compiles only once the higher layer's assemblies are referenced too.
+        var probe = $"namespace {from}; internal static class LayerProbe {{ internal static System.Type T => typeof({higherType}); }}";
+        string[] Dlls(string names) => names.Split(',').Select(n => "CropSlide." + n + ".dll").ToArray();
+        var own = Dlls(layer).Prepend("CropSlide.Engine.dll").ToArray();
 
-        var wrongWay = Compile(probe, baseRefs);
+        var wrongWay = Compile(probe, own);
         Assert.NotEqual(0, wrongWay.ExitCode);
-        Assert.Contains("error CS0234", wrongWay.Stdout);
-        Assert.Contains("Redeem", wrongWay.Stdout);
+        Assert.Matches(@"error CS02(34|46)", wrongWay.Stdout);
 
-        var withRedeem = Compile(probe, baseRefs.Append("CropSlide.Game.Redeem.dll").Append("CropSlide.Game.Economy.dll").Append("CropSlide.Game.Ads.dll").ToArray());
-        Assert.True(withRedeem.ExitCode == 0, withRedeem.Stdout);
+        var withHigher = Compile(probe, own.Concat(Dlls(higher)).ToArray());
+        Assert.True(withHigher.ExitCode == 0, withHigher.Stdout);
     }
 
     // Compiles one source with the SDK's own compiler against the framework and the given assemblies of the test folder.

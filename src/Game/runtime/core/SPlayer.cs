@@ -129,6 +129,9 @@ public partial class SPlayer
 
     public static long countdownNewDay => SDateManager.instance.countdownNewDay;
 
+    /// <summary>Starts the queue that brings native callbacks onto the main thread; the bridge sets it when the game is put together.</summary>
+    public static Action? startMainThreadQueue;
+
     /// <summary>Start-up; only the first call does anything.</summary>
     public void CheckInit()
     {
@@ -140,7 +143,7 @@ public partial class SPlayer
         // The layer behind modal dialogs: black at 60 %.
         CropSlide.Engine.UI.UIRoot.inst.modalLayerColor = new Color32(0, 0, 0, 153);
         // The main-thread queue must exist before any native callback can arrive.
-        CropSlide.Sdk.Bridge.Loom.Initialize();
+        startMainThreadQueue?.Invoke();
         SDataManager.instance.CheckInit();
         var clock = SDateManager.instance;
         clock.CheckInit();

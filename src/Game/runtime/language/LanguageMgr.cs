@@ -6,7 +6,6 @@ using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Runtime.Language;
 
-using Sdk = CropSlide.Sdk.Bridge.Sdk;
 
 /// <summary>
 /// The language table and the display language: stored choice, else the device language, else English. It writes
@@ -292,13 +291,15 @@ public sealed partial class LanguageMgr
         _instance.OnLanguageChanged();
     }
 
-    // The bridge is started by the ad presenter at start-up; before that (tools, tests) there is no device to ask.
-    private static string DeviceLanguage() => CropSlide.Sdk.Bridge.Mgr.Instance.IsInit ? Sdk.GetSysLanguageCode() ?? "" : "";
+    /// <summary>The device's language code, or "" when no device can be asked; the bridge sets it when the game is put together.</summary>
+    public static Func<string> deviceLanguage = () => "";
 
-    private static void TellNative(string code)
-    {
-        if (CropSlide.Sdk.Bridge.Mgr.Instance.IsInit) Sdk.SetAppLanguageCode(code);
-    }
+    /// <summary>Tells the native side the language the player chose; the bridge sets it when the game is put together.</summary>
+    public static Action<string> tellNative = _ => { };
+
+    private static string DeviceLanguage() => deviceLanguage();
+
+    private static void TellNative(string code) => tellNative(code);
 
     private void OnLanguageChanged()
     {

@@ -29,6 +29,21 @@ public static class Sdk
         Log("OnGameInit():SDK:" + Version);
     }
 
+    /// <summary>
+    /// Plugs the bridge into the runtime before anything starts: the runtime starts <see cref="Loom"/> with its
+    /// persistent object and asks the device's language through the bridge once it is started.
+    /// </summary>
+    public static void WireRuntime()
+    {
+        SPlayer.startMainThreadQueue = Loom.Initialize;
+        // The bridge is started by the ad presenter at start-up; before that (tools, tests) there is no device to ask.
+        CropSlide.Runtime.Language.LanguageMgr.deviceLanguage = () => Mgr.Instance.IsInit ? GetSysLanguageCode() ?? "" : "";
+        CropSlide.Runtime.Language.LanguageMgr.tellNative = code =>
+        {
+            if (Mgr.Instance.IsInit) SetAppLanguageCode(code);
+        };
+    }
+
     /// <summary>The active bridge is the neutral fallback.</summary>
     public static bool IsEmptyPackage => Mgr.Instance.IsEmptyPackage;
 
