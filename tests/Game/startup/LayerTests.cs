@@ -87,6 +87,24 @@ public sealed class LayerTests
         Assert.True(withHigher.ExitCode == 0, withHigher.Stdout);
     }
 
+    [Fact]
+    public void No_folder_of_the_game_reaches_back_to_a_folder_that_names_it()
+    {
+        var assemblies = new[]
+        {
+            typeof(CropSlide.Runtime.Core.SPlayer), typeof(CropSlide.Sdk.Bridge.Sdk), typeof(CropSlide.Net.NetClient),
+            typeof(CropSlide.Economy.Reward.RewardPresenter), typeof(CropSlide.Sdk.Ads.AdSdkPresenter),
+            typeof(CropSlide.Redeem.XRedeemPresenter), typeof(CropSlide.Side.EvaluatePresenter),
+            typeof(CropSlide.Game.Play.GameManager), typeof(CropSlide.Startup.GameEntry),
+        }.Select(t => t.Assembly).Distinct().ToList();
+        Assert.Equal(Layers.Length, assemblies.Count);
+        var edges = FolderGraph.Build(assemblies);
+        var cycles = FolderGraph.Cycles(edges);
+        var report = cycles.Select(c => string.Join(" ⇄ ", c) + "\n" + string.Join("\n",
+            from a in c from b in c where edges.TryGetValue(a, out var t) && t.ContainsKey(b) select $"  {a} → {b}: {edges[a][b]}"));
+        Assert.True(cycles.Count == 0, string.Join("\n", report));
+    }
+
     // Compiles one source with the SDK's own compiler against the framework and the given assemblies of the test folder.
     private static ChildProcess.Result Compile(string source, string[] assemblies)
     {
