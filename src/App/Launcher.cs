@@ -70,7 +70,7 @@ public static class Launcher
 
         GameEntry.Boot(new CropSlide.GamePlay.GameOptions
         {
-            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
+            startKind = cl.RewardLevel ? CropSlide.Redeem.LevelKind.Reward : CropSlide.Redeem.LevelKind.Normal, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
             openScreen = cl.OpenScreen,
             bridge = cl.EmptyBridge ? CropSlide.Sdk.BridgeChoice.Empty : CropSlide.Sdk.BridgeChoice.Auto,
         });

@@ -1,6 +1,7 @@
 using System.Text;
 using CropSlide.Economy;
 using CropSlide.Engine;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Tests.Economy;
 using static CropSlide.Tests.Redeem.HarvestRig;
@@ -106,12 +107,12 @@ public sealed class CropsHarvestRecordTests
         using var host = new TestHost();
         Start(t => t["skin_startLv"] = 4);
         Harvest.isSkinChipOff = () => false;
-        Harvest.SetLv(1, 2); // playing level 3
+        Harvest.SetLv(LevelKind.Normal, 2); // playing level 3
         Assert.False(Harvest.IsCreateSkin());
         for (var seed = 0; seed < 20; seed++)
         {
             EngineRandom.InitState(seed);
-            Harvest.SetLv(1, 3); // playing level 4
+            Harvest.SetLv(LevelKind.Normal, 3); // playing level 4
             Assert.True(Harvest.IsCreateSkin());
             Assert.Equal(1, Harvest.CreateSkinNum());
         }
@@ -139,7 +140,7 @@ public sealed class CropsHarvestRecordTests
             t["gold_startLv"] = startLv;
         });
         Ledger.AddAtom(type, atoms, 0, 0);
-        Harvest.SetLv(1, cleared);
+        Harvest.SetLv(LevelKind.Normal, cleared);
         Assert.Equal(expected, type == RewardItemType.Diamond ? Harvest.IsCreateDiamond() : Harvest.IsCreateGold());
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Tweening;
 using CropSlide.Levels;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
 
 namespace CropSlide.GamePlay;
@@ -158,14 +159,14 @@ public sealed partial class GameManager
             var left = map.GetTopActiveNum(map.row, map.col);
             if (left <= 0)
             {
-                var normal = bNormal;
+                var handOver = LevelHandOver.Of(lvKind);
                 FinishGame();
-                if (normal) LevelProgress.AddFissionLv(1);
+                handOver.clearedByMove?.Invoke();
                 return;
             }
             curBlock -= left;
         }
-        if (!bNormal) SVibrationManager.LongVibrate();
+        if (lvKind == LevelKind.Reward) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Long) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Short) SVibrationManager.ShortVibrate();
         vibrateType = VibrateType.None;

@@ -8,8 +8,8 @@ namespace CropSlide.GamePlay;
 /// <summary>How the main scene starts: which level, and whether the bot plays.</summary>
 public sealed class GameOptions
 {
-    /// <summary>Start on a normal level (false: a reward level).</summary>
-    public bool startNormal = true;
+    /// <summary>The kind of the first level.</summary>
+    public CropSlide.Redeem.LevelKind startKind = CropSlide.Redeem.LevelKind.Normal;
 
     /// <summary>Index of the first level in its list, or null to keep the saved progress.</summary>
     public int? startLevel;
@@ -48,7 +48,7 @@ public static class GameScene
     {
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.SPlayer.instance.CheckInit();
-        if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
+        if (options.startLevel is { } lv) LevelProgress.SetLv(options.startKind, lv);
         CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);
         JsonDocument? doc = null;

@@ -1,5 +1,6 @@
 using CropSlide.Economy;
 using CropSlide.GameReward;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
@@ -56,7 +57,7 @@ public sealed class ChestDialogTests : IDisposable
         Assert.Equal("Second", Page(d, "State"));
         // The first claim chose the next level: a normal one, with the reward level counted.
         Assert.Equal(new[] { "ChestInit", "FirstClaim" }, _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
         Assert.Equal(1, Harvest.TotalLv_Reward);
 
         OpenAndClaim(d, "3.ADBtn");
@@ -115,7 +116,7 @@ public sealed class ChestDialogTests : IDisposable
         var d = Open(freeUses: false);
         _rig.Tap(d, "ContinueBtn");
         Assert.Equal(new[] { "ChestInit", "FirstClaim", "ChestClose" }, _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
         Assert.Equal(1, Harvest.TotalLv_Reward);
         Assert.Equal((0.0, 0.0), (Gold, Diamonds));
         Assert.False(Chest.IsChest);
@@ -131,7 +132,7 @@ public sealed class ChestDialogTests : IDisposable
         _rig.Seconds(1f);
         Assert.Equal(held, (Gold, Diamonds));
         Assert.Contains("FirstClaim", _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
     }
 
     [Fact]

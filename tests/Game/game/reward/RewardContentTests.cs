@@ -1,4 +1,5 @@
 using CropSlide.GameReward;
+using CropSlide.Redeem;
 using CropSlide.Runtime;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
@@ -23,7 +24,7 @@ public sealed class RewardContentTests
             {
                 rig.Journal.Clear();
                 var before = (Gold, Diamonds);
-                if (Harvest.IsNormalLv)
+                if (Harvest.LvKind == LevelKind.Normal)
                 {
                     CHRewardMgr.OpenRewardDialog();
                     var d = rig.Opened<RewardDialog>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.GameReward;
+using CropSlide.Redeem;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
 namespace CropSlide.Tests.GameRewards;
@@ -101,7 +102,7 @@ public sealed class RewardPresenterTests
     public void While_free_spins_remain_the_fixed_entries_of_the_first_levels_apply(int cleared, double reward, double factor)
     {
         using var rig = new RewardRig();
-        Harvest.SetLv(1, cleared);
+        Harvest.SetLv(LevelKind.Normal, cleared);
         LevelReward.OnReward();
         Assert.Equal(reward, LevelReward.reward_num);
         Assert.Equal(factor, LevelReward.reward_double);
