@@ -214,7 +214,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         _data.totalLv_reward = fresh.totalLv_reward;
         _data.curLv = fresh.curLv;
         _data.fissionLv = fresh.fissionLv;
-        _data.bNormalLv = fresh.bNormalLv;
+        _data.SetLvKind(fresh.LvKind());
         _data.skinID = fresh.skinID;
         _data.skinOpen = fresh.skinOpen;
         _data.diamondNum = fresh.diamondNum;
