@@ -3,6 +3,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
 using CropSlide.Game.Play;
+using CropSlide.Redeem;
 using CropSlide.Startup;
 
 namespace CropSlide.Bench;
@@ -137,7 +138,7 @@ public static class MainSceneBench
             // A still screen (a level waiting for its first touch) at the game's 60 frames a second, drawn every
             // frame and then kept: process CPU per frame.
             Application.targetFrameRate = 60;
-            gm.SetLv(true, 1);
+            gm.SetLv(LevelKind.Normal, 1);
             for (var i = 0; i < 120; i++) host.Frame();
             var drawnIdle = IdleCost(host, keep: false);
             var keptIdle = IdleCost(host, keep: true);

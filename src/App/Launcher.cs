@@ -67,7 +67,7 @@ public static class Launcher
 
         GameEntry.Boot(new GameOptions
         {
-            startNormal = !cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
+            startOnRewardLevel = cl.RewardLevel, startLevel = cl.Level - 1, autoplay = cl.Autoplay, autoplayScreens = !cl.AutoplayLevelsOnly,
             openScreen = cl.OpenScreen, redeemScreen = cl.Redeem, language = cl.Language,
             neutralBridge = cl.EmptyBridge,
             testMode = cl.TestMode, apiHost = cl.ApiHost, apiKeyXml = cl.ApiKeyXml,

@@ -131,7 +131,7 @@ public sealed class PlayerRun
         {
             var goldBefore = Ledger.GetCountD(RewardItemType.Gold);
             var diamondBefore = Ledger.GetCountD(RewardItemType.Diamond);
-            if (Harvest.IsNormalLv) PlayNormalLevel();
+            if (Harvest.LvKind == LevelKind.Normal) PlayNormalLevel();
             else PlayRewardLevel();
             Step(FramesPerLevel);
             Harvest.CalcLv(normalMax, rewardLv);

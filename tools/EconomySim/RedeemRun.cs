@@ -113,7 +113,7 @@ public sealed class RedeemRun
     private static void EatSkinBalls()
     {
         var harvest = CropsHarvestPresenter.Instance;
-        if (!harvest.IsNormalLv || !harvest.IsCreateSkin()) return;
+        if (harvest.LvKind != LevelKind.Normal || !harvest.IsCreateSkin()) return;
         var n = harvest.CreateSkinNum();
         for (var i = 0; i < n; i++)
         {

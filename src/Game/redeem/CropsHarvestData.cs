@@ -11,7 +11,7 @@ public class CropsHarvestData
     public int curLv;
     public int fissionLv;
 
-    /// <summary>The kind of the next level: <see cref="NormalLv"/> or <see cref="RewardLv"/>.</summary>
+    /// <summary>The kind of the next level: <see cref="NormalLv"/> or <see cref="RewardLv"/>; read and written as a <c>LevelKind</c> through <c>LevelKindRecord</c> only.</summary>
     public int bNormalLv = NormalLv;
 
     /// <summary>The values of <see cref="bNormalLv"/>.</summary>

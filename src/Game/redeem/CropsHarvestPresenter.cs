@@ -83,10 +83,10 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         d.totalLv_reward = AtLeastZero(d.totalLv_reward, nameof(d.totalLv_reward));
         d.curLv = AtLeastZero(d.curLv, nameof(d.curLv));
         d.fissionLv = AtLeastZero(d.fissionLv, nameof(d.fissionLv));
-        if (d.bNormalLv is not (0 or 1))
+        if (d.bNormalLv is not (CropsHarvestData.NormalLv or CropsHarvestData.RewardLv))
         {
             CropSlide.Engine.Log.Warning($"{Tag}: saved bNormalLv {d.bNormalLv} is out of range; using 1");
-            d.bNormalLv = 1;
+            d.SetLvKind(LevelKind.Normal);
         }
     }
 
@@ -133,7 +133,11 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
 
     public int FissionLv => _data.fissionLv;
 
-    public bool IsNormalLv => _data.bNormalLv == CropsHarvestData.NormalLv;
+    /// <summary>The kind of the level to play next.</summary>
+    public LevelKind LvKind => _data.LvKind();
+
+    /// <summary>Whether the level to play next is a normal level (false: a reward level).</summary>
+    public bool IsNormalLv => LvKind == LevelKind.Normal;
 
     /// <summary>Percentage of the way to the next reward level: with a cycle of 3, 33.3, 66.7, 100, 33.3, …; 0 when no reward level is ever inserted.</summary>
     public float LvProgress
@@ -169,7 +173,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     public void CalcLv(int normalMaxCount, int rewardLv)
     {
         var emit = false;
-        if (_data.bNormalLv == CropsHarvestData.NormalLv)
+        if (_data.LvKind() == LevelKind.Normal)
         {
             _data.totalLv_normal = Saturated(_data.totalLv_normal, 1);
             var rl = cropsHarvestConfig.reward_level;
@@ -181,7 +185,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
             }
             else
             {
-                _data.bNormalLv = CropsHarvestData.RewardLv;
+                _data.SetLvKind(LevelKind.Reward);
                 _data.curLv = rewardLv;
             }
         }
@@ -189,7 +193,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         {
             _data.totalLv_reward = Saturated(_data.totalLv_reward, 1);
             _data.curLv = _data.totalLv_normal < normalMaxCount ? _data.totalLv_normal : RandomNormalIndex(normalMaxCount);
-            _data.bNormalLv = CropsHarvestData.NormalLv;
+            _data.SetLvKind(LevelKind.Normal);
             emit = true;
         }
         ClearBallNums();
@@ -200,12 +204,15 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     // An empty level file has no index to draw; 0 keeps the caller's lookup in range of what it can check.
     private static int RandomNormalIndex(int normalMaxCount) => normalMaxCount > 0 ? RandomUtil.Range(0, normalMaxCount) : 0;
 
+    /// <summary>The same as <see cref="SetLv(LevelKind, int)"/> with true for a normal level.</summary>
+    public void SetLv(bool bNormalLv, int curLv) => SetLv(bNormalLv ? LevelKind.Normal : LevelKind.Reward, curLv);
+
     /// <summary>Jumps to a level (test panel); a normal level also sets the cleared count to <paramref name="curLv"/>.</summary>
-    public void SetLv(int bNormalLv, int curLv)
+    public void SetLv(LevelKind kind, int curLv)
     {
-        if (bNormalLv == CropsHarvestData.NormalLv) _data.totalLv_normal = curLv;
+        if (kind == LevelKind.Normal) _data.totalLv_normal = curLv;
         _data.curLv = curLv;
-        _data.bNormalLv = bNormalLv;
+        _data.SetLvKind(kind);
         ClearBallNums();
         _option.SetDirty(true);
     }
@@ -218,7 +225,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         _data.totalLv_reward = fresh.totalLv_reward;
         _data.curLv = fresh.curLv;
         _data.fissionLv = fresh.fissionLv;
-        _data.bNormalLv = fresh.bNormalLv;
+        _data.SetLvKind(fresh.LvKind());
         _data.skinID = fresh.skinID;
         _data.skinOpen = fresh.skinOpen;
         _data.diamondNum = fresh.diamondNum;

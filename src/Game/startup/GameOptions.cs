@@ -1,4 +1,5 @@
 using CropSlide.Game.Play;
+using CropSlide.Redeem;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Startup;
@@ -9,8 +10,15 @@ namespace CropSlide.Startup;
 /// </summary>
 public sealed class GameOptions
 {
-    /// <summary>Start on a normal level (false: a reward level).</summary>
-    public bool startNormal = true;
+    /// <summary>The kind of the first level.</summary>
+    public LevelKind startKind = LevelKind.Normal;
+
+    /// <summary>Whether the first level is a reward level.</summary>
+    public bool startOnRewardLevel
+    {
+        get => startKind == LevelKind.Reward;
+        set => startKind = value ? LevelKind.Reward : LevelKind.Normal;
+    }
 
     /// <summary>Index of the first level in its list, or null to keep the saved progress.</summary>
     public int? startLevel;
@@ -61,7 +69,7 @@ public sealed class GameOptions
     /// <summary>The part the main scene reads.</summary>
     public PlayOptions Play() => new()
     {
-        startNormal = startNormal, startLevel = startLevel, autoplay = autoplay, autoplayScreens = autoplayScreens,
+        startKind = startKind, startLevel = startLevel, autoplay = autoplay, autoplayScreens = autoplayScreens,
         openScreen = openScreen,
     };
 }

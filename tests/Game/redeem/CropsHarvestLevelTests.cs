@@ -1,4 +1,5 @@
 using CropSlide.Engine;
+using CropSlide.Redeem;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
 namespace CropSlide.Tests.Redeem;
@@ -20,7 +21,7 @@ public sealed class CropsHarvestLevelTests
         {
             var before = emitted;
             Harvest.CalcLv(NormalMax, RewardLv);
-            seen.Add((Harvest.IsNormalLv, Harvest.CurLv, emitted > before));
+            seen.Add((Harvest.LvKind == LevelKind.Normal, Harvest.CurLv, emitted > before));
         }
         CropSlide.Runtime.Core.SPlayer.RemoveAllListener(key);
         return seen;
@@ -89,7 +90,7 @@ public sealed class CropsHarvestLevelTests
         var progress = new List<float>();
         for (var i = 0; i < 7; i++)
         {
-            if (Harvest.IsNormalLv) progress.Add(Harvest.LvProgress);
+            if (Harvest.LvKind == LevelKind.Normal) progress.Add(Harvest.LvProgress);
             Harvest.CalcLv(NormalMax, RewardLv);
         }
         Assert.Equal(new[] { 33.3f, 66.7f, 100f, 33.3f, 66.7f, 100f }, progress.Select(p => MathF.Round(p, 1)));
@@ -105,7 +106,7 @@ public sealed class CropsHarvestLevelTests
         Assert.Equal(2, Harvest.cropsHarvestConfig.reward_level);
         Harvest.CalcLv(NormalMax, RewardLv);
         Harvest.CalcLv(NormalMax, RewardLv);
-        Assert.False(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Reward, Harvest.LvKind);
     }
 
     [Fact]
@@ -131,10 +132,10 @@ public sealed class CropsHarvestLevelTests
         using var host = new TestHost();
         Start();
         Harvest.CreateGoldNum();
-        Harvest.SetLv(1, 42);
-        Assert.Equal((42, 42, true, -1), (Harvest.TotalLv_Normal, Harvest.CurLv, Harvest.IsNormalLv, Harvest.data.goldNum));
-        Harvest.SetLv(0, RewardLv);
-        Assert.Equal((42, RewardLv, false), (Harvest.TotalLv_Normal, Harvest.CurLv, Harvest.IsNormalLv));
+        Harvest.SetLv(LevelKind.Normal, 42);
+        Assert.Equal((42, 42, LevelKind.Normal, -1), (Harvest.TotalLv_Normal, Harvest.CurLv, Harvest.LvKind, Harvest.data.goldNum));
+        Harvest.SetLv(LevelKind.Reward, RewardLv);
+        Assert.Equal((42, RewardLv, LevelKind.Reward), (Harvest.TotalLv_Normal, Harvest.CurLv, Harvest.LvKind));
         Assert.Equal("43", Harvest.TotalLv_NormalStr);
         Assert.Equal("44", Harvest.TotalNextLv_NormalStr);
 

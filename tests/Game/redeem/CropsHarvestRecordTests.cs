@@ -1,6 +1,7 @@
 using System.Text;
 using CropSlide.Economy.Reward;
 using CropSlide.Engine;
+using CropSlide.Redeem;
 using CropSlide.Tests.Economy;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
@@ -57,6 +58,29 @@ public sealed class CropsHarvestRecordTests
         Assert.Equal(mended, host.Logged.Count(l => l.level == LogLevel.Warning && l.text.Contains("out of range", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(1, LevelKind.Normal, LevelKind.Reward)]
+    [InlineData(0, LevelKind.Reward, LevelKind.Normal)]
+    public void The_stored_level_kind_loads_as_its_kind_and_a_new_kind_is_saved_in_the_same_field(int stored, LevelKind kind, LevelKind next)
+    {
+        using var host = new TestHost(fileStore: true);
+        // A record as the code before LevelKind saved it.
+        Prefs.SetString(Key, Convert.ToBase64String(Encoding.UTF8.GetBytes($"{{\"totalLv_normal\":3,\"curLv\":2,\"bNormalLv\":{stored}}}")));
+        Start();
+        Assert.Equal(kind, Harvest.LvKind);
+
+        Harvest.SetLv(next, 2);
+        host.Step(2);
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString(Key))))!.AsObject();
+        Assert.Equal(1 - stored, (int)saved["bNormalLv"]!);
+        // The kind adds nothing to the record: older builds read it as they wrote it.
+        Assert.Equal(new[] { "bNormalLv", "curLv", "diamondNum", "fissionLv", "goldNum", "skinID", "skinNum", "skinOpen", "totalLv_normal", "totalLv_reward" },
+            saved.Select(p => p.Key).Order(StringComparer.Ordinal));
+
+        EconomyRig.Restart();
+        Assert.Equal(next, Harvest.LvKind);
+    }
+
     [Fact]
     public void A_counter_at_the_top_of_its_range_stays_there_instead_of_wrapping()
     {
@@ -105,12 +129,12 @@ public sealed class CropsHarvestRecordTests
         using var host = new TestHost();
         Start(t => t["skin_startLv"] = 4);
         Harvest.isSkinChipOff = () => false;
-        Harvest.SetLv(1, 2); // playing level 3
+        Harvest.SetLv(LevelKind.Normal, 2); // playing level 3
         Assert.False(Harvest.IsCreateSkin());
         for (var seed = 0; seed < 20; seed++)
         {
             EngineRandom.InitState(seed);
-            Harvest.SetLv(1, 3); // playing level 4
+            Harvest.SetLv(LevelKind.Normal, 3); // playing level 4
             Assert.True(Harvest.IsCreateSkin());
             Assert.Equal(1, Harvest.CreateSkinNum());
         }
@@ -138,7 +162,7 @@ public sealed class CropsHarvestRecordTests
             t["gold_startLv"] = startLv;
         });
         Ledger.AddAtom(type, atoms, 0, 0);
-        Harvest.SetLv(1, cleared);
+        Harvest.SetLv(LevelKind.Normal, cleared);
         Assert.Equal(expected, type == RewardItemType.Diamond ? Harvest.IsCreateDiamond() : Harvest.IsCreateGold());
     }
 }

@@ -1,4 +1,5 @@
 using CropSlide.Economy;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
@@ -50,7 +51,7 @@ public sealed class CropsHarvestShopTests
         var sent = new List<(string, string)>();
         Start();
         EconomyBridge.track512Commit = (n, v) => sent.Add((n, v));
-        Harvest.SetLv(1, cleared);
+        Harvest.SetLv(LevelKind.Normal, cleared);
         Harvest.data.skinOpen = opened;
         Harvest.InitShopItem(8);
         Assert.Equal(expected, Harvest.IsSkinShopRedPoint());

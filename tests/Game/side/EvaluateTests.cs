@@ -18,7 +18,7 @@ public sealed class EvaluateTests
 {
     private static BoardRig NewRig(bool rateSwitch)
     {
-        var rig = new BoardRig(new[] { Draw("S###") }, new[] { Draw("S###"), Draw("#S##") }, new PlayOptions { startNormal = false, startLevel = 0 });
+        var rig = new BoardRig(new[] { Draw("S###") }, new[] { Draw("S###"), Draw("#S##") }, new PlayOptions { startKind = LevelKind.Reward, startLevel = 0 });
         CoreDataPresenter.GameAbData.fun_rate_switch = rateSwitch ? 1 : 2;
         CoreDataPresenter.GameAbData.fun_rate_state = 2;
         return rig;

@@ -27,9 +27,9 @@ public sealed class TestDialog : STestPanelDialog<TestDialog>
     protected override void AddRows()
     {
         AddLine(() => string.Format(CultureInfo.InvariantCulture, "当前关卡等级:{0} 关卡类型:{1}", CropsHarvestPresenter.Instance.CurLv + 1,
-            CropsHarvestPresenter.Instance.IsNormalLv ? "普通关卡" : "奖励关卡"));
-        AttachLevelInput(AddTestInput("普通关卡等级", null, false), true);
-        AttachLevelInput(AddTestInput("奖励关卡等级", null, false), false);
+            CropsHarvestPresenter.Instance.LvKind == LevelKind.Normal ? "普通关卡" : "奖励关卡"));
+        AttachLevelInput(AddTestInput("普通关卡等级", null, false), LevelKind.Normal);
+        AttachLevelInput(AddTestInput("奖励关卡等级", null, false), LevelKind.Reward);
         AddLine("===========游戏相关功能===========");
         AddTestBtn("打开关卡奖励", () =>
         {
@@ -39,7 +39,7 @@ public sealed class TestDialog : STestPanelDialog<TestDialog>
         AddTestBtn("打开节点宝箱", () =>
         {
             SDialogManager.instance.CloseAllDialog();
-            GameManager.Instance?.SetLv(false, 0);
+            GameManager.Instance?.SetLv(LevelKind.Reward, 0);
             CHChestPresenter.Instance.OnChestInit();
         }, true);
         AddTestBtn("打开评分引导", () =>
@@ -62,22 +62,22 @@ public sealed class TestDialog : STestPanelDialog<TestDialog>
 
     // A level number typed in loads that level (1 is the first) when the field is left or Enter is pressed; anything
     // else is refused with a tip.
-    private static void AttachLevelInput(UITextInput? input, bool normal) =>
+    private static void AttachLevelInput(UITextInput? input, LevelKind kind) =>
         OnInputDone(input, (_, text) =>
         {
-            if (TryLevel(text, normal, out var index))
+            if (TryLevel(text, kind, out var index))
             {
-                GameManager.Instance?.SetLv(normal, index);
+                GameManager.Instance?.SetLv(kind, index);
                 return;
             }
             BigTips.ShowTips(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"));
         });
 
     /// <summary>Reads a level number 1 … the count of levels of that kind into an index; false for anything else.</summary>
-    public static bool TryLevel(string text, bool normal, out int index)
+    public static bool TryLevel(string text, LevelKind kind, out int index)
     {
         index = -1;
-        var count = DataManager.Instance?.GetMapDataCount(normal) ?? 0;
+        var count = DataManager.Instance?.GetMapDataCount(kind) ?? 0;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > count) return false;
         index = n - 1;
         return true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Game.Play;
@@ -26,7 +27,7 @@ public sealed class AutoPlayer : Component
     public int swipesThisLevel { get; private set; }
 
     /// <summary>Swipes fed in every level played so far, in order: kind, index, swipes.</summary>
-    public List<(bool bNormal, int lv, int swipes)> finished { get; } = new();
+    public List<(LevelKind kind, int lv, int swipes)> finished { get; } = new();
 
     /// <summary>Set when the solver found no plan for a level; the bot then leaves it alone.</summary>
     public bool stuck { get; private set; }
@@ -105,7 +106,7 @@ public sealed class AutoPlayer : Component
             if (plan == null || plan.Length == 0)
             {
                 stuck = plan == null;
-                if (stuck) Log.Warning($"autoplay: no plan for {(gm.bNormal ? "normal" : "reward")} level {gm.mapData.lv + 1}");
+                if (stuck) Log.Warning($"autoplay: no plan for {gm.lvKind.ToString().ToLowerInvariant()} level {gm.mapData.lv + 1}");
                 return;
             }
             foreach (var s in plan) _plan.Enqueue(s);
@@ -119,11 +120,11 @@ public sealed class AutoPlayer : Component
     {
         if (_planned != null)
         {
-            finished.Add((_wasNormal, _planned.lv, swipesThisLevel));
-            Log.Info($"autoplay: {(_wasNormal ? "normal" : "reward")} level {_planned.lv + 1} cleared in {swipesThisLevel} swipes");
+            finished.Add((_wasKind, _planned.lv, swipesThisLevel));
+            Log.Info($"autoplay: {_wasKind.ToString().ToLowerInvariant()} level {_planned.lv + 1} cleared in {swipesThisLevel} swipes");
         }
         _planned = gm.mapData;
-        _wasNormal = gm.bNormal;
+        _wasKind = gm.lvKind;
         _plan.Clear();
         _plannedPlayers = 0;
         swipesThisLevel = 0;
@@ -201,7 +202,7 @@ public sealed class AutoPlayer : Component
         _clickWait = ClickGapFrames;
     }
 
-    private bool _wasNormal;
+    private LevelKind _wasKind;
 
     private static void Tap(EngineHost host, Vector2 at)
     {

@@ -46,9 +46,9 @@ public sealed partial class GameManager
         var mm = MapManager.Instance;
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
-        bNormal = LevelProgress.IsNormalLv;
-        if (bNormal && mm != null) PlaceProps(mm, map);
-        hud?.SetProgressTopVisible(bNormal);
+        lvKind = LevelProgress.LvKind;
+        if (lvKind == LevelKind.Normal && mm != null) PlaceProps(mm, map);
+        hud?.SetProgressTopVisible(lvKind == LevelKind.Normal);
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
@@ -160,11 +160,14 @@ public sealed partial class GameManager
         bPlaying = true;
         if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("stage_start", LevelNumber, bNormal ? 0 : 1, null);
+        SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
-    public int LevelNumber => (bNormal ? LevelProgress.TotalLv_Normal : LevelProgress.TotalLv_Reward) + 1;
+    public int LevelNumber => (lvKind == LevelKind.Normal ? LevelProgress.TotalLv_Normal : LevelProgress.TotalLv_Reward) + 1;
+
+    // The second value of the level events: 0 for a normal, 1 for a reward level.
+    private int TrackedKind => lvKind == LevelKind.Normal ? 0 : 1;
 
     /// <summary>
     /// The effect of collecting the cell's top code: in a normal level a diamond or gold ball pays into the ledger with
@@ -176,7 +179,7 @@ public sealed partial class GameManager
         var code = mm?.GetMapTopData(curRow, curCol) ?? -1;
         var at = mm?.GetBlockTop(curRow, curCol)?.transform.position ?? Vector3.Zero;
         var harvest = SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
-        if (bNormal)
+        if (lvKind == LevelKind.Normal)
         {
             switch (code)
             {
@@ -253,7 +256,7 @@ public sealed partial class GameManager
     /// </summary>
     public void FinishGame()
     {
-        SdkTrack.Track512Commit("stage_finish", LevelNumber, bNormal ? 0 : 1, null);
+        SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
         canClick = false;
         bPlaying = false;
         bStart = false;
@@ -267,15 +270,12 @@ public sealed partial class GameManager
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
         hud?.ShowCleared();
-        var normal = bNormal;
-        _timer.SetTimer(handOverDelay, () => HandOver(normal), HandOverTimerKey, 1);
-    }
-
-    private void HandOver(bool normal)
-    {
-        hud?.HideCleared();
-        if (normal) CHRewardMgr.OpenRewardDialog();
-        else CHChestPresenter.Instance.OnChestInit();
+        var handOver = LevelHandOver.Of(lvKind);
+        _timer.SetTimer(handOverDelay, () =>
+        {
+            hud?.HideCleared();
+            handOver.open();
+        }, HandOverTimerKey, 1);
     }
 
     /// <summary>Chooses the level after this one (the crops-harvest presenter decides its kind and index).</summary>
@@ -283,10 +283,13 @@ public sealed partial class GameManager
     {
         _nextLevelChosen = true;
         var dm = DataManager.Instance;
-        var normalCount = dm?.GetMapDataCount(true) ?? 0;
-        var rewardCount = dm?.GetMapDataCount(false) ?? 0;
+        var normalCount = dm?.GetMapDataCount(LevelKind.Normal) ?? 0;
+        var rewardCount = dm?.GetMapDataCount(LevelKind.Reward) ?? 0;
         CropsHarvestPresenter.Instance.CalcLv(normalCount, rewardCount > 0 ? RandomUtil.Range(0, rewardCount) : 0);
     }
+
+    /// <summary>The next level was chosen since this level was built (the chest chooses it at its first claim).</summary>
+    public bool nextLevelChosen => _nextLevelChosen;
 
     private void BuildCurrent()
     {
@@ -297,27 +300,13 @@ public sealed partial class GameManager
             return;
         }
         ResetGame(map);
-        Log.Info($"{(LevelProgress.IsNormalLv ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
+        Log.Info($"{(LevelProgress.LvKind == LevelKind.Normal ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
     }
 
-    // The reward screen closed: the next level.
-    private void OnRewardClose()
+    // The screen after a level closed: its hand-over readies the next level, which is built here.
+    private void OnScreenClosed(LevelHandOver handOver)
     {
-        SDialogManager.instance.CloseDialog<RewardDialog>();
-        SPlayer.isRunning = true;
-        ChooseNextLevel();
-        BuildCurrent();
-    }
-
-    // The chest screen closed: the next level was chosen at the first claim; a screen left without any claim still
-    // moves on.
-    private void OnChestClose()
-    {
-        SDialogManager.instance.CloseDialog<ChestDialog>();
-        if (!_nextLevelChosen) ChooseNextLevel();
-        // Running again first: a rating prompt opened by the hook pauses the game anew.
-        SPlayer.isRunning = true;
-        afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
+        handOver.closed(this);
         BuildCurrent();
     }
 
@@ -346,13 +335,13 @@ public sealed partial class GameManager
         ResetGame(map);
         bStart = false;
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("restart_level", LevelNumber, bNormal ? 0 : 1, null);
+        SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>Loads the chosen level in the ready state.</summary>
-    public void SetLv(bool bNormalLv, int curLv)
+    public void SetLv(LevelKind kind, int curLv)
     {
-        LevelProgress.SetLv(bNormalLv, curLv);
+        LevelProgress.SetLv(kind, curLv);
         bPlaying = true;
         Resume();
         bPlaying = false;

@@ -3,6 +3,7 @@ using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Utils;
 
@@ -75,7 +76,7 @@ public sealed partial class GameManager
     // A coin reached the chest of a reward level: the chest gauge moves on.
     private void OnCoinLanded(int type)
     {
-        if (!bNormal && bPlaying && curBlock > 1) hud?.SetBoxSystem();
+        if (lvKind == LevelKind.Reward && bPlaying && curBlock > 1) hud?.SetBoxSystem();
     }
 
     // The first template of the map pool of a ball.

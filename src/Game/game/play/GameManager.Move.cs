@@ -1,6 +1,7 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Game.Level;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Tweening;
 
@@ -158,14 +159,14 @@ public sealed partial class GameManager
             var left = map.GetTopActiveNum(map.row, map.col);
             if (left <= 0)
             {
-                var normal = bNormal;
+                var handOver = LevelHandOver.Of(lvKind);
                 FinishGame();
-                if (normal) LevelProgress.AddFissionLv(1);
+                handOver.clearedByMove?.Invoke();
                 return;
             }
             curBlock -= left;
         }
-        if (!bNormal) SVibrationManager.LongVibrate();
+        if (lvKind == LevelKind.Reward) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Long) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Short) SVibrationManager.ShortVibrate();
         vibrateType = VibrateType.None;

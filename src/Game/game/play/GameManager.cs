@@ -41,7 +41,10 @@ public sealed partial class GameManager : Component
     public bool bPlaying;
     public bool bStart = true;
     public bool bFill;
-    public bool bNormal = true;
+    public LevelKind lvKind = LevelKind.Normal;
+
+    /// <summary>Whether the level in play is a normal level (false: a reward level).</summary>
+    public bool bNormal => lvKind == LevelKind.Normal;
     public bool canClick = true;
     public bool mouseDown;
     public float mouseDt;
@@ -133,12 +136,12 @@ public sealed partial class GameManager : Component
     public void OnInit()
     {
         MapManager.Instance?.OnInit();
-        var count = DataManager.Instance?.GetMapDataCount(LevelProgress.IsNormalLv) ?? 0;
+        var count = DataManager.Instance?.GetMapDataCount(LevelProgress.LvKind) ?? 0;
         if (clampsStartLevel && count > 0 && LevelProgress.CurLv >= count)
         {
-            var kind = LevelProgress.IsNormalLv ? "normal" : "reward";
+            var kind = LevelProgress.LvKind.ToString().ToLowerInvariant();
             Log.Warning($"level {LevelProgress.CurLv + 1} is past the last {kind} level: playing {kind} level {count}");
-            LevelProgress.SetLv(LevelProgress.IsNormalLv, count - 1);
+            LevelProgress.SetLv(LevelProgress.LvKind, count - 1);
         }
         hud?.OnGameStart();
         BuildCurrent();
@@ -147,11 +150,7 @@ public sealed partial class GameManager : Component
         if (SPlayer.HasPresenter(typeof(CHRewardPresenter)))
         {
             CHAutoPresenter.Instance.listener.OnCostAuto(this, OnCostAuto);
-            CHRewardPresenter.Instance.listener.OnRewardClose(this, OnRewardClose);
-            var chest = CHChestPresenter.Instance.listener;
-            chest.OnChestInit(this, CHChestMgr.OpenChestDialog);
-            chest.OnFirstClaim(this, ChooseNextLevel);
-            chest.OnChestClose(this, OnChestClose);
+            foreach (var handOver in LevelHandOver.All) handOver.listen(this, () => OnScreenClosed(handOver));
         }
         for (var type = 0; type < (int)RewardRefreshAnimation.AnimationType.MaxCount; type++)
             SyncCurrentValue((RewardRefreshAnimation.AnimationType)type);
@@ -165,7 +164,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>The level of the current kind at <paramref name="lv"/>; null (logged) when the level file gave nothing.</summary>
-    public Data_Map? GetMap(int lv) => DataManager.Instance?.GetMap(LevelProgress.IsNormalLv, lv);
+    public Data_Map? GetMap(int lv) => DataManager.Instance?.GetMap(LevelProgress.LvKind, lv);
 
     protected override void OnUpdate()
     {

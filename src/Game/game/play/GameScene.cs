@@ -8,8 +8,8 @@ namespace CropSlide.Game.Play;
 /// <summary>How the main scene starts: which level, whether the bot plays, and a screen to open.</summary>
 public sealed class PlayOptions
 {
-    /// <summary>Start on a normal level (false: a reward level).</summary>
-    public bool startNormal = true;
+    /// <summary>The kind of the first level.</summary>
+    public CropSlide.Redeem.LevelKind startKind = CropSlide.Redeem.LevelKind.Normal;
 
     /// <summary>Index of the first level in its list, or null to keep the saved progress.</summary>
     public int? startLevel;
@@ -45,7 +45,7 @@ public static class GameScene
     {
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.Core.SPlayer.instance.CheckInit();
-        if (options.startLevel is { } lv) LevelProgress.SetLv(options.startNormal, lv);
+        if (options.startLevel is { } lv) LevelProgress.SetLv(options.startKind, lv);
         CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);
         JsonDocument? doc = null;

@@ -10,15 +10,15 @@ namespace CropSlide.Game.Play;
 /// </summary>
 public static class LevelProgress
 {
-    private static bool _normal = true;
+    private static LevelKind _kind = LevelKind.Normal;
     private static int _curLv, _fissionLv, _totalNormal, _totalReward, _skin = 1;
     private static event Action? LocalSkinChange;
 
     private static CropsHarvestPresenter? P =>
         SPlayer.instance.isInitAllPresenter && SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
 
-    /// <summary>The current level is a normal level (false: a reward level).</summary>
-    public static bool IsNormalLv => P?.IsNormalLv ?? _normal;
+    /// <summary>The kind of the current level.</summary>
+    public static LevelKind LvKind => P?.LvKind ?? _kind;
 
     /// <summary>Index of the current level in its list.</summary>
     public static int CurLv => P?.CurLv ?? _curLv;
@@ -34,15 +34,15 @@ public static class LevelProgress
     public static int SkinID => P?.SkinID ?? _skin;
 
     /// <summary>Chooses the level to play next: kind and index.</summary>
-    public static void SetLv(bool bNormalLv, int curLv)
+    public static void SetLv(LevelKind kind, int curLv)
     {
         curLv = Math.Max(0, curLv);
         if (P is { } p)
         {
-            p.SetLv(bNormalLv ? XREDEEM.CropsHarvestData.NormalLv : XREDEEM.CropsHarvestData.RewardLv, curLv);
+            p.SetLv(kind, curLv);
             return;
         }
-        _normal = bNormalLv;
+        _kind = kind;
         _curLv = curLv;
     }
 
@@ -83,7 +83,7 @@ public static class LevelProgress
     /// <summary>Back to a first start (tests).</summary>
     public static void Reset()
     {
-        _normal = true;
+        _kind = LevelKind.Normal;
         _curLv = _fissionLv = _totalNormal = _totalReward = 0;
         _skin = 1;
         LocalSkinChange = null;

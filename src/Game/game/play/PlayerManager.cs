@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Tweening;
 
@@ -24,7 +25,10 @@ public sealed class PlayerManager : Component
     /// <summary>Re-arms the dust effect; run again for as long as the move lasts.</summary>
     public Action effectAction;
 
-    public bool bNormal;
+    public LevelKind lvKind;
+
+    /// <summary>Whether the character plays a normal level (false: a reward level).</summary>
+    public bool bNormal => lvKind == LevelKind.Normal;
 
     private float _effectLeft = -1f;
     private Transform? _body;
@@ -59,7 +63,7 @@ public sealed class PlayerManager : Component
         if (trailRenderer != null) trailRenderer.emitting = true;
         effect?.SetActive(false);
         _effectLeft = -1f;
-        bNormal = LevelProgress.IsNormalLv;
+        lvKind = LevelProgress.LvKind;
     }
 
     /// <summary>
@@ -93,7 +97,7 @@ public sealed class PlayerManager : Component
         }
         transform.localRotation = Facing(targetPos - here);
         TweenKit.MoveTo(transform, targetPos, distance / Math.Max(0.01f, speed), _onMoveDone);
-        if (bNormal)
+        if (lvKind == LevelKind.Normal)
         {
             if (effect != null)
             {

@@ -78,7 +78,7 @@ public sealed class CHChestPresenter : Presenter<CHChestPresenter>
     /// <summary>Starts the chest phase of a cleared reward level; nothing in a normal level.</summary>
     public void OnChestInit()
     {
-        if (Harvest.IsNormalLv) return;
+        if (Harvest.LvKind != LevelKind.Reward) return;
         chestNum = 0;
         chestNum_total_diamond = 0;
         chestNum_total_gold = 0;

@@ -85,7 +85,7 @@ public sealed class CHRewardPresenter : Presenter<CHRewardPresenter>
     /// <summary>Computes the pending reward of the normal level just cleared and announces it; nothing in a reward level.</summary>
     public void OnReward()
     {
-        if (!Harvest.IsNormalLv) return;
+        if (Harvest.LvKind != LevelKind.Normal) return;
         logType = "";
         logStr = "";
         if (IsGetReward_Diamond())

@@ -255,7 +255,7 @@ public sealed class GameDialogsTests
 
         // Once a normal level is cleared, a level start shows no guide.
         Harvest.data.totalLv_normal = 1;
-        rig.Gm.SetLv(true, 1);
+        rig.Gm.SetLv(LevelKind.Normal, 1);
         rig.Tap();
         rig.Host.Step(5);
         Assert.False(GuideDialog.isShowing);

@@ -71,22 +71,22 @@ public sealed class TestDialogTests
         }, titles);
 
         AdSdkPresenter.Instance.Test_FREE_FULL = true;
-        rig.Gm.SetLv(false, 1);
+        rig.Gm.SetLv(LevelKind.Reward, 1);
         rig.Host.Step();
         Assert.Equal("当前关卡等级:2 关卡类型:奖励关卡", TestDialog.TitleOf(Rows(panel).GetChildAt(0)!));
         Assert.StartsWith("===========广告相关功能===========\n全屏广告：True", TestDialog.TitleOf(Rows(panel).GetChildAt(7)!));
     }
 
     [Theory]
-    [InlineData("普通关卡等级", "12", true, 11)]
-    [InlineData("奖励关卡等级", "2", false, 1)]
-    public void A_level_number_typed_and_left_loads_that_level_ready_to_play(string field, string typed, bool normal, int index)
+    [InlineData("普通关卡等级", "12", LevelKind.Normal, 11)]
+    [InlineData("奖励关卡等级", "2", LevelKind.Reward, 1)]
+    public void A_level_number_typed_and_left_loads_that_level_ready_to_play(string field, string typed, LevelKind kind, int index)
     {
         using var rig = NewRig();
         Util.IsTestMode = true;
         var panel = OpenPanel(rig);
         TypeAndLeave(rig, panel, Input(panel, field), typed);
-        Assert.Equal(normal, Harvest.IsNormalLv);
+        Assert.Equal(kind, Harvest.LvKind);
         Assert.Equal(index, Harvest.CurLv);
         Assert.Equal(index, rig.Gm.mapData!.lv);
         Assert.True(rig.Gm.bStart);
@@ -106,12 +106,12 @@ public sealed class TestDialogTests
         using var rig = NewRig();
         Util.IsTestMode = true;
         var panel = OpenPanel(rig);
-        var before = (Harvest.IsNormalLv, Harvest.CurLv);
+        var before = (Harvest.LvKind, Harvest.CurLv);
         var cells = rig.Cells();
         var gold = RewardPresenter.Instance.GetAtomCount(RewardItemType.Gold);
         TypeAndLeave(rig, panel, Input(panel, "普通关卡等级"), typed);
 
-        Assert.Equal(before, (Harvest.IsNormalLv, Harvest.CurLv));
+        Assert.Equal(before, (Harvest.LvKind, Harvest.CurLv));
         Assert.Equal(cells, rig.Cells());
         Assert.Equal(gold, RewardPresenter.Instance.GetAtomCount(RewardItemType.Gold));
         Assert.Contains(STopUILayer.instance.children.OfType<BigTips>(), t => t.title == LanguageMgr.GetLanguageText("PleaseCheckTheFormat"));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 using Xunit.Abstractions;
 using static CropSlide.Tests.Levels.LevelFixtures;
@@ -117,10 +118,10 @@ public class LevelFlowTests(ITestOutputHelper output)
     public void The_bot_clears_every_shipped_level_through_the_pointer()
     {
         var watch = Stopwatch.StartNew();
-        foreach (var normal in new[] { true, false })
+        foreach (var kind in new[] { LevelKind.Normal, LevelKind.Reward })
         {
-            using var rig = new BoardRig(options: new PlayOptions { startNormal = normal, startLevel = 0, autoplay = true }, step: 1f / 30f);
-            var levels = normal ? DataManager.Instance!.data_json!.data_map_normal : DataManager.Instance!.data_json!.data_map_reward;
+            using var rig = new BoardRig(options: new PlayOptions { startKind = kind, startLevel = 0, autoplay = true }, step: 1f / 30f);
+            var levels = kind == LevelKind.Normal ? DataManager.Instance!.data_json!.data_map_normal : DataManager.Instance!.data_json!.data_map_reward;
             var bot = rig.Gm.gameObject.GetComponent<AutoPlayer>()!;
             bot.skipEvery = 0;
             var frames = 0;
@@ -131,18 +132,18 @@ public class LevelFlowTests(ITestOutputHelper output)
                 // level 10 never places one).
                 CropSlide.Redeem.CropsHarvestPresenter.Instance.data.fissionLv = 10;
                 if (i > 0) SDialogManager.instance.CloseAllDialog();
-                rig.Gm.SetLv(normal, i);
+                rig.Gm.SetLv(kind, i);
                 while (!rig.Gm.bFill)
                 {
                     rig.Host.Step();
                     Assert.False(bot.stuck, $"no plan for level {rig.Gm.mapData!.lv + 1}");
                     Assert.True(++frames < 400_000, $"level {i + 1} of {levels.Count} not cleared in {frames} frames");
                 }
-                Assert.Equal((normal, i), (rig.Gm.bNormal, rig.Gm.mapData!.lv));
+                Assert.Equal((kind, i), (rig.Gm.lvKind, rig.Gm.mapData!.lv));
                 var bound = LevelSolver.Solve(levels[i])!.Length + 2;
                 Assert.True(bot.swipesThisLevel <= bound, $"level {i + 1}: {bot.swipesThisLevel} swipes, bound {bound}");
             }
-            output.WriteLine($"{(normal ? "normal" : "reward")}: {levels.Count} levels, {frames} frames");
+            output.WriteLine($"{kind}: {levels.Count} levels, {frames} frames");
         }
         output.WriteLine($"took {watch.Elapsed.TotalSeconds:F1} s");
     }

@@ -51,7 +51,7 @@ public class MainLoopTests
         rig.Host.RunUntil(() => !RewardDialog.isShowing && gm.bStart && !gm.bFill, 900);
 
         Assert.Equal(1, Harvest.TotalLv_Normal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
         Assert.Equal(1, Harvest.CurLv);
         Assert.Equal(1, gm.mapData!.lv);
         Assert.True(SPlayer.isRunning);
@@ -113,7 +113,7 @@ public class MainLoopTests
     [Fact]
     public void A_reward_level_sends_diamonds_to_the_chest_and_books_nothing_on_the_field()
     {
-        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new PlayOptions { startNormal = false, startLevel = 0 });
+        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new PlayOptions { startKind = LevelKind.Reward, startLevel = 0 });
         var gm = rig.Gm;
         Assert.Equal(0, CountTops(rig.Map, LevelCodes.GoldBall) + CountTops(rig.Map, LevelCodes.DiamondBall));
         rig.Tap();
@@ -170,7 +170,7 @@ public class MainLoopTests
         for (var lv = 21; lv < levels.Count && !found; lv++)
             foreach (var s in new[] { Swipe.Up, Swipe.Down, Swipe.Left, Swipe.Right })
             {
-                gm.SetLv(true, lv);
+                gm.SetLv(LevelKind.Normal, lv);
                 rig.Tap().Swipe(s).Settle();
                 // A skin ball on the way deals chips; the search goes on without them.
                 SDialogManager.instance.CloseAllDialog();
@@ -285,7 +285,7 @@ public class MainLoopTests
     [Fact]
     public void The_chest_gauge_fills_with_the_level_and_its_light_rises_with_it()
     {
-        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S###") }, new PlayOptions { startNormal = false, startLevel = 0 });
+        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S###") }, new PlayOptions { startKind = LevelKind.Reward, startLevel = 0 });
         var hud = rig.Gm.hud!;
         var gauge = hud.chestIcon_progress!;
         hud.UpdateMain_Game(0.5f);
@@ -398,7 +398,7 @@ public class FullLoopTests
             Assert.True(++frames < 60_000, $"{bot.finished.Count} levels in {frames} frames");
             if (bot.finished.Count == checkedLevels) continue;
             checkedLevels = bot.finished.Count;
-            if (!bot.finished[^1].bNormal) rewardLevels++;
+            if (bot.finished[^1].kind == LevelKind.Reward) rewardLevels++;
             // A level was left: one frame later the store holds exactly the ledger.
             host.Step();
             var stored = StoredLedger();

@@ -2,6 +2,7 @@ using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
@@ -176,7 +177,7 @@ public class MoveEngineTests
         rig.Swipe(Swipe.Right).Settle(); // no starting press needed
         Assert.Equal(new[] { (0, 2) }, rig.Cells());
 
-        gm.SetLv(true, 1);
+        gm.SetLv(LevelKind.Normal, 1);
         Assert.True(gm.bStart);
         Assert.False(gm.bPlaying);
         Assert.Equal(new[] { (0, 1) }, rig.Cells());

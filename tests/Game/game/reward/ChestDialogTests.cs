@@ -1,6 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Game.Reward;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
@@ -57,7 +58,7 @@ public sealed class ChestDialogTests : IDisposable
         Assert.Equal("Second", Page(d, "State"));
         // The first claim chose the next level: a normal one, with the reward level counted.
         Assert.Equal(new[] { "ChestInit", "FirstClaim" }, _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
         Assert.Equal(1, Harvest.TotalLv_Reward);
 
         OpenAndClaim(d, "3.ADBtn");
@@ -116,7 +117,7 @@ public sealed class ChestDialogTests : IDisposable
         var d = Open(freeUses: false);
         _rig.Tap(d, "ContinueBtn");
         Assert.Equal(new[] { "ChestInit", "FirstClaim", "ChestClose" }, _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
         Assert.Equal(1, Harvest.TotalLv_Reward);
         Assert.Equal((0.0, 0.0), (Gold, Diamonds));
         Assert.False(Chest.IsChest);
@@ -132,7 +133,7 @@ public sealed class ChestDialogTests : IDisposable
         _rig.Seconds(1f);
         Assert.Equal(held, (Gold, Diamonds));
         Assert.Contains("FirstClaim", _rig.Journal);
-        Assert.True(Harvest.IsNormalLv);
+        Assert.Equal(LevelKind.Normal, Harvest.LvKind);
     }
 
     [Fact]

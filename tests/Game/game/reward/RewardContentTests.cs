@@ -1,4 +1,5 @@
 using CropSlide.Game.Reward;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using static CropSlide.Tests.GameRewards.RewardRig;
@@ -24,7 +25,7 @@ public sealed class RewardContentTests
             {
                 rig.Journal.Clear();
                 var before = (Gold, Diamonds);
-                if (Harvest.IsNormalLv)
+                if (Harvest.LvKind == LevelKind.Normal)
                 {
                     CHRewardMgr.OpenRewardDialog();
                     var d = rig.Opened<RewardDialog>();

@@ -4,6 +4,7 @@ using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Game.Reward;
+using CropSlide.Redeem;
 using static CropSlide.Tests.GameRewards.RewardRig;
 
 namespace CropSlide.Tests.GameRewards;
@@ -103,7 +104,7 @@ public sealed class RewardPresenterTests
     public void While_free_spins_remain_the_fixed_entries_of_the_first_levels_apply(int cleared, double reward, double factor)
     {
         using var rig = new RewardRig();
-        Harvest.SetLv(1, cleared);
+        Harvest.SetLv(LevelKind.Normal, cleared);
         LevelReward.OnReward();
         Assert.Equal(reward, LevelReward.reward_num);
         Assert.Equal(factor, LevelReward.reward_double);

@@ -97,7 +97,7 @@ internal sealed class RewardRig : IDisposable
     /// <summary>Plays the current level as cleared: the reward level's counters advance through the normal ones first.</summary>
     public void ToRewardLevel()
     {
-        while (Harvest.IsNormalLv) Harvest.CalcLv(NormalLevels, 0);
+        while (Harvest.LvKind == LevelKind.Normal) Harvest.CalcLv(NormalLevels, 0);
     }
 
     /// <summary>The dialog of class <typeparamref name="T"/>, open, after its pop-in has ended.</summary>

@@ -23,7 +23,7 @@ public sealed class ChestChipFlowTests
     public void Chips_from_a_chest_are_counted_and_a_full_set_is_redeemed_from_the_skin_home_with_its_order_stored()
     {
         // A reward level first; a version 1 player on the level tour, so no redeem guide comes in between.
-        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new PlayOptions { startNormal = false, startLevel = 0 },
+        using var rig = new BoardRig(new[] { Draw("S#") }, new[] { Draw("S####") }, new PlayOptions { startKind = LevelKind.Reward, startLevel = 0 },
             beforeScene: () => RedeemRig.StageOnly(1));
         SPlayer.curTime = RedeemRig.Now;
         Assert.Equal(1, XRedeemPresenter.Instance.xRedeemVersion);

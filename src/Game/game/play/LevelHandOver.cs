@@ -1,0 +1,85 @@
+using CropSlide.Game.Reward;
+using CropSlide.Redeem;
+using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Clock;
+using CropSlide.Runtime.Config;
+using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Language;
+using CropSlide.Runtime.Tweening;
+using CropSlide.Runtime.Utils;
+
+namespace CropSlide.Game.Play;
+
+/// <summary>
+/// What follows a cleared level of one kind, read by the level flow: the screen that takes the level, how the
+/// controller hears that screen close, and what runs once it closed, before the next level is built. One entry per
+/// <see cref="LevelKind"/>; a new kind adds its row here instead of a branch in the flow.
+/// </summary>
+/// <param name="kind">The kind of the cleared level.</param>
+/// <param name="screen">The dialog that takes the cleared level.</param>
+/// <param name="open">Computes the level's reward and shows its screen (the cleared banner is already gone).</param>
+/// <param name="listen">Subscribes the controller to the screen's events; the second argument runs when it closed.</param>
+/// <param name="closed">Closes the screen and readies the next level: chosen, the game running, the hooks told.</param>
+/// <param name="clearedByMove">Runs after a level cleared by the player's last move (not by the paid skip), or null.</param>
+public sealed record LevelHandOver(
+    LevelKind kind,
+    Type screen,
+    Action open,
+    Action<GameManager, Action> listen,
+    Action<GameManager> closed,
+    Action? clearedByMove)
+{
+    /// <summary>After a normal level: the reward turntable; the next level is chosen when it closes.</summary>
+    public static readonly LevelHandOver Normal = new(
+        LevelKind.Normal,
+        typeof(RewardDialog),
+        CHRewardMgr.OpenRewardDialog,
+        (gm, closed) => CHRewardPresenter.Instance.listener.OnRewardClose(gm, closed),
+        gm =>
+        {
+            SDialogManager.instance.CloseDialog<RewardDialog>();
+            SPlayer.isRunning = true;
+            gm.ChooseNextLevel();
+        },
+        // Only a level cleared by moving counts for the fission prop.
+        () => LevelProgress.AddFissionLv(1));
+
+    /// <summary>
+    /// After a reward level: the chest, whose first claim chooses the next level (a screen left without any claim
+    /// still moves on); the rating prompt hook runs once it closed.
+    /// </summary>
+    public static readonly LevelHandOver Reward = new(
+        LevelKind.Reward,
+        typeof(ChestDialog),
+        () => CHChestPresenter.Instance.OnChestInit(),
+        (gm, closed) =>
+        {
+            var chest = CHChestPresenter.Instance.listener;
+            chest.OnChestInit(gm, CHChestMgr.OpenChestDialog);
+            chest.OnFirstClaim(gm, gm.ChooseNextLevel);
+            chest.OnChestClose(gm, closed);
+        },
+        gm =>
+        {
+            SDialogManager.instance.CloseDialog<ChestDialog>();
+            if (!gm.nextLevelChosen) gm.ChooseNextLevel();
+            // Running again first: a rating prompt opened by the hook pauses the game anew.
+            SPlayer.isRunning = true;
+            GameManager.afterRewardLevel?.Invoke(LevelProgress.TotalLv_Reward);
+        },
+        null);
+
+    /// <summary>Every row, in the order the controller subscribes them.</summary>
+    public static readonly IReadOnlyList<LevelHandOver> All = new[] { Normal, Reward };
+
+    /// <summary>The row of <paramref name="kind"/>.</summary>
+    public static LevelHandOver Of(LevelKind kind) => kind switch
+    {
+        LevelKind.Normal => Normal,
+        LevelKind.Reward => Reward,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no hand-over for this level kind"),
+    };
+}
