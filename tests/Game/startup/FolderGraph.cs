@@ -32,8 +32,11 @@ internal static class FolderGraph
         return t.Namespace["CropSlide.".Length..].ToLowerInvariant();
     }
 
-    /// <summary>Folder → folders it names, with one example type pair per edge.</summary>
-    public static Dictionary<string, Dictionary<string, string>> Build(IEnumerable<Assembly> assemblies)
+    /// <summary>The top folder of a folder ("runtime.core" → "runtime"): the subsystems of the game's layout.</summary>
+    public static string TopFolder(string folder) => folder.Split('.')[0];
+
+    /// <summary>Folder → folders it names, with one example type pair per edge; <paramref name="fold"/> maps each folder first.</summary>
+    public static Dictionary<string, Dictionary<string, string>> Build(IEnumerable<Assembly> assemblies, Func<string, string>? fold = null)
     {
         var edges = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         foreach (var asm in assemblies)
@@ -41,10 +44,13 @@ internal static class FolderGraph
         {
             var from = FolderOf(type);
             if (from == null) continue;
+            if (fold != null) from = fold(from);
             foreach (var used in Referenced(type))
             {
                 var to = FolderOf(used);
-                if (to == null || to == from) continue;
+                if (to == null) continue;
+                if (fold != null) to = fold(to);
+                if (to == from) continue;
                 if (!edges.TryGetValue(from, out var targets)) edges[from] = targets = new(StringComparer.Ordinal);
                 targets.TryAdd(to, $"{type.FullName} → {used.FullName}");
             }

@@ -88,7 +88,7 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void No_folder_of_the_game_reaches_back_to_a_folder_that_names_it()
+    public void No_subsystem_folder_of_the_game_reaches_back_to_a_folder_that_names_it()
     {
         var assemblies = new[]
         {
@@ -98,7 +98,9 @@ public sealed class LayerTests
             typeof(CropSlide.Game.Play.GameManager), typeof(CropSlide.Startup.GameEntry),
         }.Select(t => t.Assembly).Distinct().ToList();
         Assert.Equal(Layers.Length, assemblies.Count);
-        var edges = FolderGraph.Build(assemblies);
+        // The subsystems are the top folders (runtime, sdk, economy, redeem, game, side, net, startup); the folders
+        // inside one of them may call each other.
+        var edges = FolderGraph.Build(assemblies, FolderGraph.TopFolder);
         var cycles = FolderGraph.Cycles(edges);
         var report = cycles.Select(c => string.Join(" ⇄ ", c) + "\n" + string.Join("\n",
             from a in c from b in c where edges.TryGetValue(a, out var t) && t.ContainsKey(b) select $"  {a} → {b}: {edges[a][b]}"));
