@@ -47,8 +47,8 @@ public sealed partial class GameManager
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
         lvKind = LevelProgress.LvKind;
-        if (lvKind == LevelKind.Normal && mm != null) PlaceProps(mm, map);
-        hud?.SetProgressTopVisible(lvKind == LevelKind.Normal);
+        if (kindRow.paysProps && mm != null) PlaceProps(mm, map);
+        hud?.SetProgressTopVisible(kindRow.paysProps);
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
@@ -164,10 +164,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
-    public int LevelNumber => (lvKind == LevelKind.Normal ? LevelProgress.TotalLv_Normal : LevelProgress.TotalLv_Reward) + 1;
+    public int LevelNumber => kindRow.clearedLevels() + 1;
 
     // The second value of the level events: 0 for a normal, 1 for a reward level.
-    private int TrackedKind => lvKind == LevelKind.Normal ? 0 : 1;
+    private int TrackedKind => kindRow.trackedKind;
 
     /// <summary>
     /// The effect of collecting the cell's top code: in a normal level a diamond or gold ball pays into the ledger with
@@ -179,7 +179,7 @@ public sealed partial class GameManager
         var code = mm?.GetMapTopData(curRow, curCol) ?? -1;
         var at = mm?.GetBlockTop(curRow, curCol)?.transform.position ?? Vector3.Zero;
         var harvest = SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
-        if (lvKind == LevelKind.Normal)
+        if (kindRow.paysProps)
         {
             switch (code)
             {

@@ -76,7 +76,7 @@ public sealed partial class GameManager
     // A coin reached the chest of a reward level: the chest gauge moves on.
     private void OnCoinLanded(int type)
     {
-        if (lvKind == LevelKind.Reward && bPlaying && curBlock > 1) hud?.SetBoxSystem();
+        if (!kindRow.paysProps && bPlaying && curBlock > 1) hud?.SetBoxSystem();
     }
 
     // The first template of the map pool of a ball.

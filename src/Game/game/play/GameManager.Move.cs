@@ -166,7 +166,7 @@ public sealed partial class GameManager
             }
             curBlock -= left;
         }
-        if (lvKind == LevelKind.Reward) SVibrationManager.LongVibrate();
+        if (!kindRow.paysProps) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Long) SVibrationManager.LongVibrate();
         else if (vibrateType == VibrateType.Short) SVibrationManager.ShortVibrate();
         vibrateType = VibrateType.None;

@@ -45,6 +45,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>Whether the level in play is a normal level (false: a reward level).</summary>
     public bool bNormal => lvKind == LevelKind.Normal;
+
+    /// <summary>How the level in play plays and what follows it.</summary>
+    public LevelHandOver kindRow => LevelHandOver.Of(lvKind);
     public bool canClick = true;
     public bool mouseDown;
     public float mouseDt;

@@ -97,7 +97,7 @@ public sealed class PlayerManager : Component
         }
         transform.localRotation = Facing(targetPos - here);
         TweenKit.MoveTo(transform, targetPos, distance / Math.Max(0.01f, speed), _onMoveDone);
-        if (lvKind == LevelKind.Normal)
+        if (LevelHandOver.Of(lvKind).paysProps)
         {
             if (effect != null)
             {

@@ -302,7 +302,7 @@ public sealed class UIManager : Component
         SetIndex(game_Controller, 1);
         SetIndex(progressTop_Controller, 1);
         if (game_progressBar != null) game_progressBar.value = progress * 100f;
-        var showChest = CropsHarvestPresenter.Instance.LvKind == LevelKind.Reward;
+        var showChest = !LevelHandOver.Of(CropsHarvestPresenter.Instance.LvKind).paysProps;
         if (chestIcon != null && chestIcon.visible != showChest) chestIcon.visible = showChest;
         if (!showChest || chestIcon_progress == null) return;
         var maskHeight = chestIcon_progress.height * progress;
