@@ -71,26 +71,20 @@ public static class SkinUtil
         }
     }
 
-    /// <summary>An index drawn in proportion to <paramref name="weights"/>; −1 (logged) when they sum to 0 or less.</summary>
+    /// <summary>
+    /// The game's weighted draw (<see cref="RandomUtil.RandomWeightIndex"/>) logged under the skin-chip tag, with −1
+    /// (logged) in place of index 0 when the weights sum to 0 or less, so a game without drawable skins draws none.
+    /// </summary>
     public static int GetRandomWeightIndex(int[]? weights, string logTag)
     {
-        weights ??= Array.Empty<int>();
-        long total = 0;
-        foreach (var w in weights) total += w;
-        if (total <= 0)
+        var draw = RandomUtil.DrawWeighted(weights);
+        if (draw.index < 0)
         {
-            if (Util.IsLog) LogTag(logTag, "Error totalKey = " + total);
+            if (Util.IsLog) LogTag(logTag, "Error totalKey = " + draw.total);
             return -1;
         }
-        var key = total > int.MaxValue ? (long)(RandomUtil.value * (total - 1)) + 1 : RandomUtil.FromTo(1, (int)total);
-        if (Util.IsLog) LogTag(logTag, "randomKey = " + key);
-        long sum = 0;
-        for (var i = 0; i < weights.Length; i++)
-        {
-            sum += weights[i];
-            if (sum >= key) return i;
-        }
-        return weights.Length - 1;
+        if (Util.IsLog) LogTag(logTag, "randomKey = " + draw.key);
+        return draw.index;
     }
 
     /// <summary>

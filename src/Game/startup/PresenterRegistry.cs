@@ -7,8 +7,8 @@ using CropSlide.Sdk.Ads;
 namespace CropSlide.Startup;
 
 /// <summary>
-/// The game's presenter classes in creation order (the numerical configuration, the ad presenter, then the
-/// features, the ledger last). Each feature adds its row here when it is built; <see cref="GameEntry"/> hands
+/// The game's presenter classes in creation order (the numerical configuration, the ad presenter, the rating
+/// prompt, then the features, the ledger last). Each feature adds its row here when it is built; <see cref="GameEntry"/> hands
 /// the list to the runtime.
 /// </summary>
 public static class PresenterRegistry
@@ -17,13 +17,13 @@ public static class PresenterRegistry
     {
         () => new CoreDataPresenter(),
         () => new AdSdkPresenter(),
+        () => new CropSlide.Side.EvaluatePresenter(),
         () => new CropSlide.Game.Reward.CHAutoPresenter(),
         () => new CropSlide.Game.Reward.CHChestPresenter(),
         () => new CropSlide.Game.Reward.CHRewardPresenter(),
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),
-        () => new CropSlide.Side.EvaluatePresenter(),
         () => new RewardPresenter(),
     };
 }

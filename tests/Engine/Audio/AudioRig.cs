@@ -10,11 +10,11 @@ internal sealed class AudioRig : IDisposable
 
     public AudioRig()
     {
-        Test = new TestHost();
+        Test = new EngineTestHost();
         _sounds = new Support.AudioRig();
     }
 
-    public TestHost Test { get; }
+    public EngineTestHost Test { get; }
 
     public string Assets => _sounds.Assets;
 

@@ -28,7 +28,7 @@ internal sealed class Recorder : Component
 [Collection("World")]
 public sealed class EngineHostTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly EngineTestHost _test = new();
 
     public void Dispose() => _test.Dispose();
 

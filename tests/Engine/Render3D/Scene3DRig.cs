@@ -7,7 +7,7 @@ namespace CropSlide.Tests.Render3D;
 /// <summary>The shared test host for 3-D tests, with a device that records what each camera was asked to draw.</summary>
 internal sealed class Scene3DRig : IDisposable
 {
-    public readonly TestHost Test = new();
+    public readonly EngineTestHost Test = new();
     public readonly RecordingDevice Device = new();
 
     public Scene3DRig() => Scene3D.UseDevice(Device);

@@ -13,13 +13,13 @@ public sealed class AssetBundleTests : IDisposable
 
     public AssetBundleTests()
     {
-        TestHost.ResetWorld();
+        EngineTestHost.ResetWorld();
         _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        TestHost.ResetWorld();
+        EngineTestHost.ResetWorld();
         Directory.Delete(_dir, recursive: true);
         _log.Dispose();
     }

@@ -7,7 +7,7 @@ namespace CropSlide.Tests.Scene;
 [Collection("World")]
 public sealed class SceneManagerTests : IDisposable
 {
-    private readonly TestHost _test = new();
+    private readonly EngineTestHost _test = new();
 
     public void Dispose() => _test.Dispose();
 

@@ -11,13 +11,13 @@ public sealed class SceneTemplateTests : IDisposable
 
     public SceneTemplateTests()
     {
-        TestHost.ResetWorld();
+        EngineTestHost.ResetWorld();
         _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        TestHost.ResetWorld();
+        EngineTestHost.ResetWorld();
         _log.Dispose();
     }
 
@@ -77,7 +77,7 @@ public sealed class SceneTemplateTests : IDisposable
     [Fact]
     public void A_mirrored_camera_swaps_left_and_right_on_screen_and_nothing_else()
     {
-        using var test = new TestHost();
+        using var test = new EngineTestHost();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -5);
         cam.transform.LookAt(Vector3.Zero);
@@ -93,7 +93,7 @@ public sealed class SceneTemplateTests : IDisposable
     [Fact]
     public void Injected_input_reaches_the_frame_as_a_held_drag_with_one_down_and_one_up_edge()
     {
-        using var test = new TestHost();
+        using var test = new EngineTestHost();
         var host = test.Host;
         host.InjectInput(i => { i.PointerPosition = new Vector2(10, 20); i.SetButton(0, true); });
         host.InjectInput(i => { i.PointerPosition = new Vector2(30, 20); i.SetButton(0, true); });

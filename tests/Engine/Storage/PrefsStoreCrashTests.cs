@@ -8,7 +8,9 @@ using Xunit.Abstractions;
 
 namespace CropSlide.Tests.Storage;
 
-[CollectionDefinition("PrefsStore crash", DisableParallelization = true)]
+// Runs beside the other collections: it shares none of the engine's process-wide state (its store is a file of its
+// own, written by a child process), and what it checks holds whatever the timing of the kills.
+[CollectionDefinition("PrefsStore crash")]
 public class PrefsStoreCrashCollection
 {
 }

@@ -305,7 +305,7 @@ public class TweenHostTests : TweenWorld
     [Fact]
     public void The_host_steps_scaled_tweens_on_scaled_time_and_unscaled_ones_on_real_time()
     {
-        using var test = new TestHost(step: 0.125f);
+        using var test = new EngineTestHost(step: 0.125f);
         float scaled = 0, unscaled = 0, manual = 0;
         Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
         Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).SetClock(TweenClock.Unscaled);

@@ -11,11 +11,11 @@ namespace CropSlide.Tests.UI;
 /// </summary>
 internal sealed class UiHarness : IDisposable
 {
-    public readonly TestHost Test;
+    public readonly EngineTestHost Test;
 
     public UiHarness(int width = 540, int height = 960)
     {
-        Test = new TestHost(width: width, height: height);
+        Test = new EngineTestHost(width: width, height: height);
         _ = UIRoot.inst;
         Step();
     }
@@ -65,7 +65,7 @@ internal sealed class UiHarness : IDisposable
     public void Tap(Vector2 at) => Press(at, at);
 
     /// <summary>The centre of an object in root coordinates.</summary>
-    public static Vector2 CentreOf(UIObject o) => TestHost.CentreOf(o);
+    public static Vector2 CentreOf(UIObject o) => EngineTestHost.CentreOf(o);
 
     public void Dispose() => Test.Dispose();
 }

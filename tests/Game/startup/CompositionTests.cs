@@ -1,3 +1,4 @@
+using System.Reflection;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Game.Play;
@@ -26,6 +27,35 @@ public sealed class CompositionTests
         Assert.Empty(SPlayer.s_presenters);
     }
 
+    [Fact]
+    public void The_registry_creates_every_game_presenter_once_the_configuration_first_the_ads_second_the_ledger_last()
+    {
+        using var host = new TestHost();
+        var created = RegistryTypes();
+        Assert.Equal(created.Distinct(), created);
+        var game = GamePresenterTypes();
+        Assert.True(game.SetEquals(created),
+            "not registered: " + string.Join(", ", game.Except(created)) + "; registered but not a game presenter: " + string.Join(", ", created.Except(game)));
+        Assert.Equal(new[] { typeof(CoreDataPresenter), typeof(AdSdkPresenter) }, created.Take(2));
+        Assert.Equal(typeof(RewardPresenter), created[^1]);
+    }
+
+    // The classes the registry creates, in its order (fresh objects, registered nowhere).
+    private static List<Type> RegistryTypes() => PresenterRegistry.CreationOrder.Select(create => create().GetType()).ToList();
+
+    // Every concrete presenter class of the game's assemblies next to the tests; the tests' own fixture presenters are not the game's.
+    private static HashSet<Type> GamePresenterTypes()
+    {
+        var notGame = new[] { typeof(CompositionTests).Assembly.GetName().Name, typeof(TestHost).Assembly.GetName().Name };
+        return Directory.EnumerateFiles(AppContext.BaseDirectory, "CropSlide.*.dll")
+            .Select(AssemblyName.GetAssemblyName)
+            .Where(name => !notGame.Contains(name.Name))
+            .Select(Assembly.Load)
+            .SelectMany(a => a.GetTypes())
+            .Where(t => t is { IsClass: true, IsAbstract: false } && t.IsSubclassOf(typeof(SPresenter)))
+            .ToHashSet();
+    }
+
     [Theory]
     [InlineData(BridgeChoice.Empty, true)]
     [InlineData(BridgeChoice.Auto, false)]
@@ -39,15 +69,10 @@ public sealed class CompositionTests
         Assert.Equal(choice, Mgr.bridgeChoice);
         Assert.Equal(emptyPackage, Mgr.Instance.IsEmptyPackage);
         Assert.Equal(emptyPackage, SPlayer.IsEmptyPackage);
-        var kinds = SPlayer.s_presenters.Select(p => p.GetType()).ToHashSet();
-        Assert.Equal(
-            new[]
-            {
-                typeof(CoreDataPresenter), typeof(AdSdkPresenter), typeof(CropSlide.Game.Reward.CHAutoPresenter),
-                typeof(CropSlide.Game.Reward.CHChestPresenter), typeof(CropSlide.Game.Reward.CHRewardPresenter),
-                typeof(CropsHarvestPresenter), typeof(XRedeemPresenter), typeof(SkinChipPresenter),
-                typeof(CropSlide.Side.EvaluatePresenter), typeof(RewardPresenter),
-            }.ToHashSet(),
-            kinds);
+        // Sorted by priority, highest first: the ads, then the configuration, then the features in creation order.
+        var ticks = SPlayer.s_presenters.Select(p => (type: p.GetType(), priority: p.Priority())).ToList();
+        Assert.Equal(new[] { (typeof(AdSdkPresenter), 1000), (typeof(CoreDataPresenter), 100) }, ticks.Take(2));
+        Assert.All(ticks.Skip(2), t => Assert.Equal(0, t.priority));
+        Assert.Equal(RegistryTypes().Where(t => t != typeof(AdSdkPresenter) && t != typeof(CoreDataPresenter)), ticks.Skip(2).Select(t => t.type));
     }
 }

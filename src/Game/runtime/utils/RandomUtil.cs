@@ -36,34 +36,46 @@ public static class RandomUtil
     public static int RandomWeightIndex(int[]? array, string? name = null)
     {
         array ??= Array.Empty<int>();
-        // A 64-bit total, so large weights can't wrap to a negative sum.
-        long total = 0;
-        foreach (var w in array) total += w;
-        if (total <= 0)
+        var draw = DrawWeighted(array);
+        if (draw.index < 0)
         {
-            if (name != null && Util.IsLog) Log.Info(Util.ToLogMessage(name, "totalKey:" + total));
+            if (name != null && Util.IsLog) Log.Info(Util.ToLogMessage(name, "totalKey:" + draw.total));
             return 0;
-        }
-
-        var r = DrawFromOne(total);
-        long sum = 0;
-        var index = 0;
-        for (var i = 0; i < array.Length; i++)
-        {
-            sum += array[i];
-            if (sum >= r)
-            {
-                index = i;
-                break;
-            }
         }
 
         if (name != null && Util.IsLog)
         {
-            var text = "randomKey:" + r + ", totalKey:" + sum + ",weightArray:" + string.Join(",", array) + ",index:" + index;
+            var text = "randomKey:" + draw.key + ", totalKey:" + draw.reached + ",weightArray:" + string.Join(",", array) + ",index:" + draw.index;
             Log.Info(Util.ToLogMessage(name, text));
         }
-        return index;
+        return draw.index;
+    }
+
+    /// <summary>One weighted draw and what it drew from, for <see cref="RandomWeightIndex"/> and callers that log it their own way.</summary>
+    /// <param name="index">The drawn index; −1 (nothing drawn) when <paramref name="total"/> is not positive.</param>
+    /// <param name="total">The sum of the weights.</param>
+    /// <param name="key">The drawn key, 1..total.</param>
+    /// <param name="reached">The running sum at the drawn index.</param>
+    internal readonly record struct WeightDraw(int index, long total, long key, long reached);
+
+    /// <summary>The draw of <see cref="RandomWeightIndex"/> without its log line; no generator draw when the total is not positive.</summary>
+    internal static WeightDraw DrawWeighted(int[]? array)
+    {
+        array ??= Array.Empty<int>();
+        // A 64-bit total, so large weights can't wrap to a negative sum.
+        long total = 0;
+        foreach (var w in array) total += w;
+        if (total <= 0) return new WeightDraw(-1, total, 0, 0);
+
+        var r = DrawFromOne(total);
+        long sum = 0;
+        for (var i = 0; i < array.Length; i++)
+        {
+            sum += array[i];
+            if (sum >= r) return new WeightDraw(i, total, r, sum);
+        }
+        // Not reached: the last running sum is the total, which r never exceeds.
+        return new WeightDraw(0, total, r, sum);
     }
 
     /// <summary>

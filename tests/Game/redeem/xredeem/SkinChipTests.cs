@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using CropSlide.Economy;
 using CropSlide.Engine;
 using CropSlide.Redeem;
@@ -40,6 +42,71 @@ public sealed class SkinChipTests
         host.Log.ExpectError("weights: has 4 weights, needs 3");
         Start(editDoc: d => d["skinChip"]!["stepList"] = new JsonArray(0, 3000, 8000));
         Assert.Equal(step, Chips.GetStepIndex(ratio));
+    }
+
+    // The packaged FF skins against steps 0, 3000, 7000 and 9000: skin 1 (10 chips) weighs 100, 75, 50, 20 by step,
+    // skin 3 (18 chips) 60, 45, 30, 12; every other skin stays at step 0.
+    private static readonly int[] FfStep0 = { 100, 90, 60, 55, 30, 25, 12, 10 };
+
+    [Theory]
+    [InlineData(1, 0, 0, 100)]
+    [InlineData(1, 29999, 2999, 100)]
+    [InlineData(1, 30000, 3000, 75)]
+    [InlineData(1, 69999, 6999, 75)]
+    [InlineData(1, 70000, 7000, 50)]
+    [InlineData(1, 89999, 8999, 50)]
+    [InlineData(1, 90000, 9000, 20)]
+    [InlineData(1, 100000, 10000, 20)]
+    [InlineData(3, 90000, 5000, 45)]
+    [InlineData(3, 135000, 7500, 30)]
+    [InlineData(3, 171000, 9500, 12)]
+    public void A_skin_is_drawn_with_its_weight_at_the_step_its_own_progress_reached(int id, long atoms, long progress, int weight)
+    {
+        using var host = new TestHost();
+        Start();
+        Chips.AddRewardChipCount(FF, id, atoms, SkinFromId.game_fullAd);
+        Assert.Equal(progress, Chips.GetCurProgress(FF, id));
+        var expected = (int[])FfStep0.Clone();
+        expected[id - 1] = weight;
+
+        Util.IsLog = true;
+        host.Log.Clear();
+        var meta = Chips.GetRandomSkinChipRoleMeta(FF);
+        var line = Assert.Single(host.Log.Texts(LogLevel.Info), t => t.StartsWith("SkinChip: GetRandomSkinChipRoleMeta, ", StringComparison.Ordinal));
+        var m = Regex.Match(line, @"weights:\[([\d,]*)\], randomIndex:(-?\d+)$");
+        Assert.True(m.Success, line);
+        Assert.Equal(string.Join(",", expected), m.Groups[1].Value);
+        Assert.Equal(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) + 1, meta!.id);
+    }
+
+    // A drawn key exactly on a running sum gives that skin; weights summing to 0 or less draw nothing (−1), logged.
+    [Theory]
+    [InlineData(new[] { 2, 0, 3, 1 }, new[] { 0, 0, 2, 2, 2, 3 })]
+    [InlineData(new[] { 0, 0 }, new int[0])]
+    [InlineData(new[] { 3, -3 }, new int[0])]
+    [InlineData(new int[0], new int[0])]
+    public void The_skin_pick_gives_the_entry_whose_running_sum_reaches_the_key_or_none(int[] weights, int[] indexByKey)
+    {
+        using var host = new TestHost();
+        Util.IsLog = true;
+        var keys = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            host.Log.Clear();
+            var index = SkinUtil.GetRandomWeightIndex(weights, "t");
+            var line = Assert.Single(host.Log.Texts(LogLevel.Info));
+            if (indexByKey.Length == 0)
+            {
+                Assert.Equal((-1, "SkinChip: t, Error totalKey = " + weights.Sum()), (index, line));
+                continue;
+            }
+            var m = Regex.Match(line, @"^SkinChip: t, randomKey = (\d+)$");
+            Assert.True(m.Success, line);
+            var key = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            Assert.Equal(indexByKey[key - 1], index);
+            keys.Add(key);
+        }
+        Assert.Equal(Enumerable.Range(1, indexByKey.Length), keys.Order());
     }
 
     [Theory]

@@ -83,6 +83,31 @@ public sealed class RandomUtilTests : IDisposable
         Assert.InRange(skewed[1], Draws * 65 / 100, Draws * 85 / 100);
     }
 
+    // Each drawn key r (1..total) against the index it must give: the first whose running sum reaches r, so a key
+    // exactly on a running sum belongs to that entry, not the next.
+    [Theory]
+    [InlineData(new[] { 1, 1 }, new[] { 0, 1 })]
+    [InlineData(new[] { 2, 0, 3, 1 }, new[] { 0, 0, 2, 2, 2, 3 })]
+    [InlineData(new[] { 0, 0, 5 }, new[] { 2, 2, 2, 2, 2 })]
+    [InlineData(new[] { 4, -1, 2 }, new[] { 0, 0, 0, 0, 2 })]
+    public void A_key_on_a_running_sum_draws_that_entry(int[] weights, int[] indexByKey)
+    {
+        using var log = new LogCapture();
+        Util.IsLog = true;
+        var keys = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            log.Clear();
+            var index = RandomUtil.RandomWeightIndex(weights, "w");
+            var m = Regex.Match(Assert.Single(log.Texts(LogLevel.Info)), @"^w->randomKey:(\d+), totalKey:-?\d+,weightArray:[-\d,]+,index:(\d+)$");
+            Assert.True(m.Success);
+            var key = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal((indexByKey[key - 1], index), (index, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
+            keys.Add(key);
+        }
+        Assert.Equal(Enumerable.Range(1, indexByKey.Length), keys.Order());
+    }
+
     [Fact]
     public void Weights_too_large_for_a_32_bit_total_still_draw_both_sides()
     {
