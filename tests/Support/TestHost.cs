@@ -1,6 +1,4 @@
 using CropSlide.Engine;
-using CropSlide.Engine.Backends.Headless;
-using CropSlide.Engine.UI;
 using CropSlide.Startup;
 
 namespace CropSlide.Tests.Support;

@@ -1,8 +1,6 @@
 using System.Reflection;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Game.Play;
-using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Bridge;

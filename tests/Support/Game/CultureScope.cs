@@ -1,6 +1,5 @@
 using System.Globalization;
 using CropSlide.Runtime.Utils;
-using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Runtime.Utility;
 

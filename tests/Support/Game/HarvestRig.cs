@@ -4,7 +4,6 @@ using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
 using CropSlide.Tests.Economy;
-using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Redeem;
 

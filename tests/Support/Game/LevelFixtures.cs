@@ -1,5 +1,4 @@
 using CropSlide.Game.Level;
-using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Levels;
 

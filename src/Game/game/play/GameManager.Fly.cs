@@ -3,7 +3,6 @@ using CropSlide.Economy.View;
 using CropSlide.Engine;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
-using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Utils;
 

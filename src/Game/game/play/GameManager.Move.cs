@@ -1,7 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine;
 using CropSlide.Game.Level;
-using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Tweening;
 

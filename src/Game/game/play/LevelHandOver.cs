@@ -1,15 +1,7 @@
 using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime.Audio;
-using CropSlide.Runtime.Clock;
-using CropSlide.Runtime.Config;
 using CropSlide.Runtime.Core;
-using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Dialog;
-using CropSlide.Runtime.Events;
-using CropSlide.Runtime.Language;
-using CropSlide.Runtime.Tweening;
-using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Game.Play;
 
