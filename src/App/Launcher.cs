@@ -48,7 +48,7 @@ public static class Launcher
         if (cl.ApiKeyXml != null) CropSlide.Net.NetSettings.PUBLIC_KEY_RSA_XML = cl.ApiKeyXml;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
-        var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
+        var host = new EngineHost(backend, cl.ToHostOptions());
         try
         {
             host.Start();
