@@ -1,4 +1,5 @@
 using System.Globalization;
+using CropSlide.Engine;
 
 namespace CropSlide.App;
 
@@ -28,7 +29,8 @@ public sealed class CommandLine
           --lang CODE          switch the game's language at start (en, de, es, fr, ru)
           --open SCREEN        open a screen once the game is up: settings, help, restart, shop, rating or test
           --frames N           quit by itself after N frames
-          --fixed-step         count every frame as 1/30 s whatever it took, so N frames are the same game time on a busy machine
+          --fixed-step         count every frame as 1/30 s whatever it took, so N frames are the same game time on a busy machine;
+                               the window then draws frames as fast as they come, with no frame cap or vsync
           --screenshot FILE    save a PNG of the last frame when quitting
           --verbose            print every log line on the console, not only warnings and errors
           --test-mode          a tester's run: the bridge turns on the debug log, test panels and test adverts
@@ -89,6 +91,9 @@ public sealed class CommandLine
 
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
+
+    /// <summary>The window's options: its size, and on a fixed step no pacing, since that run's game time doesn't follow the clock.</summary>
+    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, Paced = !FixedStep };
 
     /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)

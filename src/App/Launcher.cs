@@ -45,7 +45,7 @@ public static class Launcher
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
-        var host = new EngineHost(backend, new HostOptions { Width = cl.Width, Height = cl.Height });
+        var host = new EngineHost(backend, cl.ToHostOptions());
         try
         {
             host.Start();

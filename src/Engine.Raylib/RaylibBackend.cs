@@ -33,6 +33,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     private bool _open;
     private bool _closeRequested;
     private Raylib3D? _device3D;
+    private HostOptions _options = new();
     private int _fps;
     private long _lastPoll;
     private long _lastShown;
@@ -56,10 +57,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             throw new BackendUnavailableException(
                 "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run -c Release --project src/App)");
 
+        _options = options;
         RL.SetTraceLogCallback(&OnRaylibLog);
         // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (FramePace.WaitsForRefresh(options)) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -143,16 +145,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void SetTargetFrameRate(int fps)
     {
         if (!_open) return;
-        _fps = CappedAtRefresh(Math.Max(0, fps));
+        _fps = FramePace.Cap(_options, fps, RefreshRate());
         RL.SetTargetFPS(_fps);
     }
 
-    // Frames the display can't show are work for nothing; 0 (no cap, as the benchmarks ask) stays uncapped.
-    private static int CappedAtRefresh(int fps)
-    {
-        var hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        return FrameCap.Of(fps, hz);
-    }
+    private static int RefreshRate() => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
 
     public void Present(Action<ICanvas> draw)
     {
@@ -174,10 +171,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     {
         if (!_open) return false;
         RL.PollInputEvents();
-        var fps = _fps > 0 ? _fps : RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-        var frame = 1.0 / (fps > 0 ? fps : 60);
-        var left = frame - Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+        var wait = FramePace.ShowAgainWait(_options, _fps, RefreshRate(), Stopwatch.GetElapsedTime(_lastShown));
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         _lastShown = Stopwatch.GetTimestamp();
         return true;
     }
@@ -255,10 +250,4 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             // Nothing may escape into native code.
         }
     }
-}
-
-/// <summary>The frame rate asked for, held to the display's refresh rate when that is known.</summary>
-internal static class FrameCap
-{
-    public static int Of(int asked, int refreshHz) => asked > 0 && refreshHz > 0 && asked > refreshHz ? refreshHz : asked;
 }

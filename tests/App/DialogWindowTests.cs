@@ -1,7 +1,6 @@
 namespace CropSlide.Tests;
 
 /// <summary>The game's own screens in the real window, opened by the start option, checked in their screenshots.</summary>
-[Collection(nameof(DialogWindowTests))]
 public sealed class DialogWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture _x;
@@ -64,7 +63,3 @@ public sealed class DialogWindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(png.Share(0, 740, 540, 960, p => p.r < 110 && p.g < 120 && p.b < 110) > 0.5, "the game behind is not dimmed");
     }
 }
-
-/// <summary>The screen checks run on their own, after the other window tests: screenshots of a loaded machine miss frames.</summary>
-[CollectionDefinition(nameof(DialogWindowTests), DisableParallelization = true)]
-public sealed class DialogWindowCollection;

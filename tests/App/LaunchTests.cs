@@ -207,4 +207,29 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Null(CropSlide.App.CommandLine.Parse(["--api-key", priv], out error));
         Assert.Contains("public key", error);
     }
+
+    [Theory]
+    [InlineData(false, 144)]
+    [InlineData(false, 0)]
+    [InlineData(true, 144)]
+    [InlineData(true, 0)]
+    public void A_fixed_step_window_never_waits_for_the_clock_and_a_normal_one_keeps_sixty_frames_a_second(bool fixedStep, int refreshHz)
+    {
+        var cl = CropSlide.App.CommandLine.Parse(fixedStep ? ["--fixed-step", "--width", "800"] : ["--width", "800"], out var error);
+        Assert.True(cl != null, error);
+        var options = cl.ToHostOptions();
+        Assert.Equal(800, options.Width);
+
+        // The game asks for 60 frames a second; a frame is shown again 5 ms after the one before.
+        var cap = CropSlide.Engine.FramePace.Cap(options, 60, refreshHz);
+        var wait = CropSlide.Engine.FramePace.ShowAgainWait(options, cap, refreshHz, TimeSpan.FromMilliseconds(5));
+        var vsync = CropSlide.Engine.FramePace.WaitsForRefresh(options);
+        if (fixedStep)
+            Assert.Equal((0, false, TimeSpan.Zero), (cap, vsync, wait));
+        else
+        {
+            Assert.Equal((60, true), (cap, vsync));
+            Assert.Equal(1000.0 / 60 - 5, wait.TotalMilliseconds, 0.01);
+        }
+    }
 }

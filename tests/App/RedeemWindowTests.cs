@@ -1,10 +1,5 @@
 namespace CropSlide.Tests;
 
-// Six full game runs in windows, one at full HD: run apart from the other window tests so their frame timings don't shift.
-[CollectionDefinition("RedeemWindow", DisableParallelization = true)]
-public sealed class RedeemWindowCollection;
-
-[Collection("RedeemWindow")]
 public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
 {
     private readonly XvfbFixture _x;

@@ -59,20 +59,23 @@ public static class ChildProcess
     public static void SendTerm(Process p) => kill(p.Id, 15);
 }
 
-/// <summary>A private X server for the window tests; <see cref="Display"/> is null when Xvfb is missing.</summary>
+/// <summary>
+/// A private X server for one class of window tests, so classes run side by side: no window of one covers
+/// another's, and the pointer one moves with xdotool is nobody else's. Without Xvfb the desktop's display is
+/// shared; <see cref="Display"/> is null when there is neither.
+/// </summary>
 public sealed class XvfbFixture : IDisposable
 {
     private readonly Process? _server;
 
     public XvfbFixture()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!File.Exists("/usr/bin/Xvfb"))
         {
-            Display = existing;
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) Display = existing;
             return;
         }
-        if (!File.Exists("/usr/bin/Xvfb")) return;
         var psi = new ProcessStartInfo("/usr/bin/Xvfb")
         {
             RedirectStandardOutput = true,

@@ -71,6 +71,12 @@ public sealed class HostOptions
     public bool VSync { get; init; } = true;
 
     /// <summary>
+    /// Whether frames keep to the clock: the frame cap, vsync, and a frame shown again waiting out its frame (on by
+    /// default). A run whose game time doesn't follow the clock (a fixed step) turns it off and draws as fast as it can.
+    /// </summary>
+    public bool Paced { get; init; } = true;
+
+    /// <summary>
     /// When a frame would draw exactly what the one before drew, show that one again instead of drawing (on by
     /// default; benchmarks of drawing turn it off).
     /// </summary>
