@@ -1,5 +1,8 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;
 using CropSlide.Startup;

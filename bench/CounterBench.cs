@@ -1,7 +1,9 @@
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,5 @@
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Utils;
 using CropSlide.Startup;

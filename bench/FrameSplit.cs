@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Bench;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Storage;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;
 using CropSlide.Startup;

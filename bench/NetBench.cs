@@ -1,5 +1,7 @@
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Scenes;
 using CropSlide.Net;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Startup;

@@ -1,5 +1,7 @@
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
 using CropSlide.Startup;

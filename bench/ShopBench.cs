@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Host;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Side;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 
 namespace CropSlide.Bench;
 

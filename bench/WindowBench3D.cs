@@ -1,6 +1,9 @@
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Bench;
 

@@ -1,5 +1,6 @@
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;

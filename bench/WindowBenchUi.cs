@@ -1,6 +1,7 @@
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Bench;

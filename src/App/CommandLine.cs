@@ -1,5 +1,5 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Host;
 
 namespace CropSlide.App;
 

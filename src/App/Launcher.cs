@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Storage;
 using CropSlide.Startup;
 
 namespace CropSlide.App;

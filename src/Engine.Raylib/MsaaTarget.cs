@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CropSlide.Engine.Core;
 using Raylib_cs;
 
 namespace CropSlide.Engine.Backends.Raylib;

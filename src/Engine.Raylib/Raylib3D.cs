@@ -3,6 +3,11 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Material = CropSlide.Engine.Rendering.Material;
+using Mesh = CropSlide.Engine.Rendering.Mesh;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Engine.Backends.Raylib;
 

@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
 
 namespace CropSlide.Engine.Backends.Raylib;
 

@@ -4,6 +4,11 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Rendering;
 
 namespace CropSlide.Engine.Backends.Raylib;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using CropSlide.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 
 namespace CropSlide.Engine.Backends.Raylib;
 

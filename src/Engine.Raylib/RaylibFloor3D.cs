@@ -3,6 +3,9 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Mesh = CropSlide.Engine.Rendering.Mesh;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Rendering;
 
 namespace CropSlide.Engine.Backends.Raylib;
 

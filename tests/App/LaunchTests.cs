@@ -221,9 +221,9 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Equal(800, options.Width);
 
         // The game asks for 60 frames a second; a frame is shown again 5 ms after the one before.
-        var cap = CropSlide.Engine.FramePace.Cap(options, 60, refreshHz);
-        var wait = CropSlide.Engine.FramePace.ShowAgainWait(options, cap, refreshHz, TimeSpan.FromMilliseconds(5));
-        var vsync = CropSlide.Engine.FramePace.WaitsForRefresh(options);
+        var cap = CropSlide.Engine.Host.FramePace.Cap(options, 60, refreshHz);
+        var wait = CropSlide.Engine.Host.FramePace.ShowAgainWait(options, cap, refreshHz, TimeSpan.FromMilliseconds(5));
+        var vsync = CropSlide.Engine.Host.FramePace.WaitsForRefresh(options);
         if (fixedStep)
             Assert.Equal((0, false, TimeSpan.Zero), (cap, vsync, wait));
         else

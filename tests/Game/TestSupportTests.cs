@@ -1,5 +1,6 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Tests;

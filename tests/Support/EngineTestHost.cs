@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 
 namespace CropSlide.Tests.Support;
 

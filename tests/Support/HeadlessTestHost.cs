@@ -1,8 +1,11 @@
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
-using EngineLog = CropSlide.Engine.Log;
+using EngineLog = CropSlide.Engine.Core.Log;
 
 namespace CropSlide.Tests.Support;
 

@@ -1,5 +1,5 @@
 using System.Runtime.ExceptionServices;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using Xunit.Sdk;
 
 namespace CropSlide.Tests.Support;

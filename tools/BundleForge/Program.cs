@@ -1,5 +1,6 @@
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Config;
 using CropSlide.Runtime.Data;
 

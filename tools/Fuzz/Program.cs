@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using CropSlide.Economy.Config;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Game.Level;
 using CropSlide.Net;
 using CropSlide.Net.Encrypt;

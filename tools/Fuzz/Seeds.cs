@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Data;
 using CropSlide.Sdk.Bridge;

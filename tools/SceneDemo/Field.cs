@@ -1,5 +1,8 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 
 namespace CropSlide.SceneDemo;
 

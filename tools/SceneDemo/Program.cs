@@ -1,5 +1,7 @@
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Rendering;
 
 namespace CropSlide.SceneDemo;
 

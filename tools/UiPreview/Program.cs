@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Tools.UiPreview;

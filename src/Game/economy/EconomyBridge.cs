@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Config;
 using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Bridge;

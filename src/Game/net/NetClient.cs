@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Net.Encrypt;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;

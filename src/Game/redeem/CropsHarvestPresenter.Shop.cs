@@ -30,7 +30,7 @@ public sealed partial class CropsHarvestPresenter
         var skins = cropsHarvestConfig.skinList;
         if (count > skins.Count)
         {
-            CropSlide.Engine.Log.Error(ToLogMessage("shop of " + count + " skins but the table lists " + skins.Count));
+            CropSlide.Engine.Core.Log.Error(ToLogMessage("shop of " + count + " skins but the table lists " + skins.Count));
             count = skins.Count;
         }
         count = Math.Max(0, count);

@@ -76,7 +76,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         static int AtLeastZero(int v, string field)
         {
             if (v >= 0) return v;
-            CropSlide.Engine.Log.Warning($"{Tag}: saved {field} {v} is out of range; using 0");
+            CropSlide.Engine.Core.Log.Warning($"{Tag}: saved {field} {v} is out of range; using 0");
             return 0;
         }
         d.totalLv_normal = AtLeastZero(d.totalLv_normal, nameof(d.totalLv_normal));
@@ -85,7 +85,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
         d.fissionLv = AtLeastZero(d.fissionLv, nameof(d.fissionLv));
         if (d.bNormalLv is not (CropsHarvestData.NormalLv or CropsHarvestData.RewardLv))
         {
-            CropSlide.Engine.Log.Warning($"{Tag}: saved bNormalLv {d.bNormalLv} is out of range; using 1");
+            CropSlide.Engine.Core.Log.Warning($"{Tag}: saved bNormalLv {d.bNormalLv} is out of range; using 1");
             d.SetLvKind(LevelKind.Normal);
         }
     }
@@ -254,7 +254,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
     {
         if (list == null || list.Count == 0)
         {
-            CropSlide.Engine.Log.Error(ToLogMessage("empty factor list of " + rewardItemType + "; factor 1 used"));
+            CropSlide.Engine.Core.Log.Error(ToLogMessage("empty factor list of " + rewardItemType + "; factor 1 used"));
             return 1.0;
         }
         var last = list[^1];

@@ -1,5 +1,5 @@
 using CropSlide.Economy.Config;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 
 namespace CropSlide.Redeem;

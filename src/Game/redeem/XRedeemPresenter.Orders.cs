@@ -2,7 +2,7 @@ using System.Globalization;
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;

@@ -1,7 +1,8 @@
 using System.Text;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Events;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,5 @@
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Play;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,5 @@
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Engine.Host;
 using CropSlide.Game.Play;
 using CropSlide.Runtime.Core;
 

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Core;

@@ -1,4 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Play;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 
 namespace CropSlide.StoreChild;
 

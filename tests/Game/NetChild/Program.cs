@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Net;
 
 namespace CropSlide.NetChild;

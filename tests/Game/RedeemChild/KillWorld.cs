@@ -1,7 +1,9 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Storage;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 
 namespace CropSlide.Tests.Economy;
 

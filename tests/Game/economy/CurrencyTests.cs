@@ -1,6 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Currencies;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Data;
 
 namespace CropSlide.Tests.Economy;

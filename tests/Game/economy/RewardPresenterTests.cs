@@ -2,7 +2,7 @@ using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Currencies;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Net;
 using CropSlide.Net.Encrypt;
 using CropSlide.Runtime.Utils;

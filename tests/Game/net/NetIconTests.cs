@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Net;
 using CropSlide.Net.Encrypt;
 using CropSlide.Tools.ApiServer;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Net;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Tools.ApiServer;

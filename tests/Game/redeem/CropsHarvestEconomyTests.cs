@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using static CropSlide.Tests.Redeem.HarvestRig;
 
 namespace CropSlide.Tests.Redeem;

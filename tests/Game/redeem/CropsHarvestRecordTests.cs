@@ -1,6 +1,7 @@
 using System.Text;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Redeem;
 using CropSlide.Tests.Economy;
 using static CropSlide.Tests.Redeem.HarvestRig;

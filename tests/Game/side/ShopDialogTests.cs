@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Play;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Tests.Support;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
 

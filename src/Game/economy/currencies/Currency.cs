@@ -1,5 +1,5 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Economy.Currencies;

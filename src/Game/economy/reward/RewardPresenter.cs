@@ -47,7 +47,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         _data.redeemCosts ??= new Dictionary<RewardItemType, long>();
         if (Sanitize(_data.items, "items") | Sanitize(_data.redeemCosts, "redeemCosts")) _option.SetDirty(true);
         // Every kind's opening balance, a zero one too, so the book shows what each start began with.
-        foreach (var item in Enum.GetValues<RewardItemType>()) CropSlide.Engine.Log.Info(BookLine("loaded", item, GetAtomCount(item)));
+        foreach (var item in Enum.GetValues<RewardItemType>()) CropSlide.Engine.Core.Log.Info(BookLine("loaded", item, GetAtomCount(item)));
     }
 
     /// <summary>The log line of a ledger balance: "ledger: {what} {item} = {atoms}", the book kept in the log file.</summary>
@@ -60,7 +60,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         foreach (var key in map.Keys.ToArray())
         {
             if (Enum.IsDefined(key) && map[key] >= 0) continue;
-            CropSlide.Engine.Log.Error($"RewardData.{member}[{key}] = {map[key]} is outside the ledger's rules; dropped");
+            CropSlide.Engine.Core.Log.Error($"RewardData.{member}[{key}] = {map[key]} is outside the ledger's rules; dropped");
             map.Remove(key);
             changed = true;
         }
@@ -167,7 +167,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
                 EconomyMath.SaturatingNegate(deltaAtom));
         _option.SetDirty(true);
         // Every booking is written to the log, so a crash can be checked against what was stored.
-        CropSlide.Engine.Log.Info(BookLine(deltaAtom > 0 ? "booked" : "spent", itemType, _data.items[itemType]));
+        CropSlide.Engine.Core.Log.Info(BookLine(deltaAtom > 0 ? "booked" : "spent", itemType, _data.items[itemType]));
         listener.EmitEvent(itemType, EventType.OnCountChange);
         if (deltaAtom > 0) TrackRewardItemCount(itemType);
     }

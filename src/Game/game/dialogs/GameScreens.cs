@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
 

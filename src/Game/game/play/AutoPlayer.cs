@@ -1,5 +1,8 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
 using CropSlide.Redeem;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.Tweening;
 using CropSlide.Game.Level;
 using CropSlide.Game.Reward;

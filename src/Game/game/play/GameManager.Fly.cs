@@ -1,6 +1,7 @@
 using System.Numerics;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Dialog;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Utils;

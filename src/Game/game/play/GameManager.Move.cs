@@ -1,5 +1,6 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Inputs;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Tweening;

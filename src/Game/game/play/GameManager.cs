@@ -1,7 +1,9 @@
 using System.Numerics;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Tweening;
 using CropSlide.Game.Dialogs;
 using CropSlide.Game.Level;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 
 namespace CropSlide.Game.Play;

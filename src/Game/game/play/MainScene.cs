@@ -1,5 +1,5 @@
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;

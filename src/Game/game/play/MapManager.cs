@@ -1,5 +1,7 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 
 namespace CropSlide.Game.Play;

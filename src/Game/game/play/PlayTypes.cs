@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 
 namespace CropSlide.Game.Play;

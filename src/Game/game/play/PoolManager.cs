@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Game.Play;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Tweening;
 using CropSlide.Runtime.Tweening;
 

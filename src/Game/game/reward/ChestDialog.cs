@@ -1,7 +1,7 @@
 using System.Globalization;
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;

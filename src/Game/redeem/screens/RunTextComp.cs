@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Language;

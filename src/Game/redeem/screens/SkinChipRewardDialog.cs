@@ -1,5 +1,5 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;

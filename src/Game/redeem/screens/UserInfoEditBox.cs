@@ -37,7 +37,7 @@ public sealed class UserInfoEditBox
         _root = root;
         if (root == null)
         {
-            CropSlide.Engine.Log.Error(Util.ToLogMessage("UserInfoEditBox", "no user box"));
+            CropSlide.Engine.Core.Log.Error(Util.ToLogMessage("UserInfoEditBox", "no user box"));
             return;
         }
         _btnReselectGame = root.GetChild("btnReselectGame");

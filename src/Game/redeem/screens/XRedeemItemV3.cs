@@ -99,7 +99,7 @@ public sealed class XRedeemItemV3
     {
         if (_disposed || _redeemEntry == null) return;
         // A second tap while the input is open, or a quick second tap on a refused item, does nothing: one answer per tap.
-        var now = (float)Engine.Time.time;
+        var now = (float)CropSlide.Engine.Core.Time.time;
         if (XRedeemInputDialog.isShowing || now - _lastTap < TapInterval) return;
         _lastTap = now;
         var outType = _redeemEntry.outType;

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Core;
 
 namespace CropSlide.Runtime.Audio;

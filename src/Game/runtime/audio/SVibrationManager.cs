@@ -1,4 +1,7 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.Tweening;
 using CropSlide.Runtime.Core;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 
 namespace CropSlide.Runtime.Config;

@@ -59,7 +59,7 @@ public abstract class SPresenter
     public string ToLogMessage(params object?[] values) => Util.ToLogMessage(logTag, values);
 
     /// <summary>Writes to the engine log whatever the diagnostics switch says.</summary>
-    public void LogDebug(params object?[] values) => CropSlide.Engine.Log.Info(ToLogMessage(values));
+    public void LogDebug(params object?[] values) => CropSlide.Engine.Core.Log.Info(ToLogMessage(values));
 }
 
 /// <summary>Base of every concrete presenter: <see cref="Instance"/> reaches the one registered object.</summary>

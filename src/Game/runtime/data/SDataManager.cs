@@ -1,5 +1,6 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 
 namespace CropSlide.Runtime.Data;

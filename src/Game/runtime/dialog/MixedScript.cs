@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Runtime.Dialog;

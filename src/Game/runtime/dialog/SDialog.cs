@@ -1,5 +1,5 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Language;

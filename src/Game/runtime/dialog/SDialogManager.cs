@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Tweening;

@@ -1,4 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Runtime.Dialog;

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
 using Ease = CropSlide.Engine.Tweening.Ease;

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 
 namespace CropSlide.Runtime.Utils;
 

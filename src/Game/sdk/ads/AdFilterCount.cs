@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Ads;

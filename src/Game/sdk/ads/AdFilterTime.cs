@@ -1,5 +1,6 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Ads;

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Data;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;

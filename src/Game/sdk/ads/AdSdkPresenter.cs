@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Ad.Bean;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;

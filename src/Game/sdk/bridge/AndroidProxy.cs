@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge.Java;
 using CropSlide.Sdk.Tracking;
 

@@ -78,7 +78,7 @@ public sealed class DefaultProxy : OffDeviceBridge
     public override void Jump(string key, string url)
     {
         // Nothing on the desktop opens a store page or a mail: the log shows what the phone would have opened.
-        CropSlide.Engine.Log.Info("DefaultProxy: jump " + key + (string.IsNullOrEmpty(url) ? "" : " " + url));
+        CropSlide.Engine.Core.Log.Info("DefaultProxy: jump " + key + (string.IsNullOrEmpty(url) ? "" : " " + url));
         if (key == "EnterShare") _shareAction?.Invoke(ShareType.RewardAnim, 2, 0.0, 1, true, true, 10.0);
     }
 

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Sdk.Bridge;
 
@@ -89,7 +90,7 @@ public sealed class Loom : Component
         if (loom._closed) return false;
         if (time != 0f)
         {
-            var item = new DelayedQueueItem { Time = (float)Engine.Time.time + time, Action = action };
+            var item = new DelayedQueueItem { Time = (float)CropSlide.Engine.Core.Time.time + time, Action = action };
             lock (loom._delayed) loom._delayed.Add(item);
         }
         else
@@ -169,7 +170,7 @@ public sealed class Loom : Component
             _currentActions.Clear();
         }
 
-        var now = (float)Engine.Time.time;
+        var now = (float)CropSlide.Engine.Core.Time.time;
         lock (_delayed)
         {
             var kept = 0;

@@ -30,7 +30,7 @@ public sealed partial class Mgr
         if (_abParsed.TryGetValue(serverName, out var last) && string.Equals(last.Text, text, StringComparison.Ordinal))
             return last.Object;
         var jo = AbJson.ParseObject(text, out var error);
-        if (jo == null) Engine.Log.Warning("SdkMgr:A/B content " + serverName + " is unusable (" + error + "); defaults are used");
+        if (jo == null) CropSlide.Engine.Core.Log.Warning("SdkMgr:A/B content " + serverName + " is unusable (" + error + "); defaults are used");
         _abParsed[serverName] = (text, jo);
         return jo;
     }

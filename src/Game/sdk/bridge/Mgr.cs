@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge.Java;
 using CropSlide.Sdk.Tracking;
 

@@ -18,12 +18,12 @@ public abstract class NativeCallback : JavaProxy
         try
         {
             if (!Dispatch(methodName ?? "", args ?? Array.Empty<object?>()))
-                Engine.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + " with " + (args?.Length ?? 0) + " arguments");
+                CropSlide.Engine.Core.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + " with " + (args?.Length ?? 0) + " arguments");
         }
         catch (Exception e)
         {
             // Whatever went wrong here must not unwind into the native side.
-            Engine.Log.Error("SdkMgr:" + GetType().Name + "." + methodName + " failed: " + e.Message);
+            CropSlide.Engine.Core.Log.Error("SdkMgr:" + GetType().Name + "." + methodName + " failed: " + e.Message);
         }
         return null;
     }
@@ -35,12 +35,12 @@ public abstract class NativeCallback : JavaProxy
     protected void Post(Action step, string methodName)
     {
         if (!Loom.QueueOnMainThread(step))
-            Engine.Log.Info("SdkMgr:" + GetType().Name + ": " + methodName + " ignored after shutdown");
+            CropSlide.Engine.Core.Log.Info("SdkMgr:" + GetType().Name + ": " + methodName + " ignored after shutdown");
     }
 
     /// <summary>A call the object cannot serve (another position or A/B name): logged and dropped.</summary>
     protected void Ignore(string methodName, string why) =>
-        Engine.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + ": " + why);
+        CropSlide.Engine.Core.Log.Warning("SdkMgr:" + GetType().Name + ": ignored native call " + methodName + ": " + why);
 
     protected static string ThreadText() => Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Utils;
 
@@ -174,7 +174,7 @@ public static class Sdk
                 // Fall through to the engine log.
             }
         }
-        Engine.Log.Info(msg);
+        CropSlide.Engine.Core.Log.Info(msg);
     }
 
     public static void IOS_SetIdfaRewardCallback(Action<int> callback) => Mgr.Instance.IOS_SetIdfaRewardCallback(callback);

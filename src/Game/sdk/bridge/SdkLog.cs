@@ -15,14 +15,14 @@ public static class SdkLog
     public static void Log(params object?[] parts)
     {
         if (!Sdk.NeedLog()) return;
-        Engine.Log.Info(Join(parts));
+        CropSlide.Engine.Core.Log.Info(Join(parts));
     }
 
     /// <summary>As <see cref="Log"/>, to the error log.</summary>
     public static void LogError(params object?[] parts)
     {
         if (!Sdk.NeedLog()) return;
-        Engine.Log.Error(Join(parts));
+        CropSlide.Engine.Core.Log.Error(Join(parts));
     }
 
     internal static string Join(object?[]? parts)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Sharing;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Sdk.Tracking;

@@ -1,6 +1,6 @@
 using CropSlide.Economy;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Language;

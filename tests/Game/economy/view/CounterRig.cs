@@ -1,7 +1,7 @@
 using System.Numerics;
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Audio;

@@ -3,7 +3,7 @@ using System.Numerics;
 using CropSlide.Economy.Currencies;
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Runtime.Dialog;
 using static CropSlide.Economy.View.RewardRefreshAnimation;
 

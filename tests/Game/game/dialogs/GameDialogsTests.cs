@@ -1,6 +1,7 @@
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Dialogs;
 using CropSlide.Redeem;

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Utils;
 using static CropSlide.Tests.Levels.LevelFixtures;

@@ -1,5 +1,5 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Game.Level;
 using CropSlide.Runtime.Utils;
 using static CropSlide.Tests.Levels.LevelFixtures;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Rendering;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;

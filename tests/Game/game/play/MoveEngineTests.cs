@@ -1,5 +1,5 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Inputs;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;

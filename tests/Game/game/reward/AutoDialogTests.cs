@@ -79,7 +79,7 @@ public sealed class AutoDialogTests : IDisposable
         Auto.SetAuto(true);
         if (escape)
         {
-            _rig.Host.TapKey(CropSlide.Engine.Key.Escape);
+            _rig.Host.TapKey(CropSlide.Engine.Inputs.Key.Escape);
             _rig.Host.Step();
         }
         else

@@ -1,7 +1,7 @@
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;

@@ -1,6 +1,6 @@
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;

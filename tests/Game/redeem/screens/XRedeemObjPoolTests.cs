@@ -1,5 +1,6 @@
 using CropSlide.Economy.View;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem.Screens;
 

@@ -62,7 +62,7 @@ public sealed class RedeemEntranceTests
     public void The_guide_opens_the_first_thing_the_player_has_not_done(int version, string record, string opened)
     {
         using var host = new TestHost();
-        CropSlide.Engine.Prefs.SetString("__Option_XREDEEM.XRedeemData", Encode(record.Replace("{", "{\"version\":" + version + ",", StringComparison.Ordinal).Replace(",}", "}", StringComparison.Ordinal)));
+        CropSlide.Engine.Storage.Prefs.SetString("__Option_XREDEEM.XRedeemData", Encode(record.Replace("{", "{\"version\":" + version + ",", StringComparison.Ordinal).Replace(",}", "}", StringComparison.Ordinal)));
         Start(version);
         var (_, _, screens) = Bind();
         Assert.Equal(new[] { "preload V" + version, opened }, screens.opened);
@@ -76,7 +76,7 @@ public sealed class RedeemEntranceTests
     public void A_player_who_finished_every_guide_sees_nothing_and_the_timer_goes(int version, int guideId)
     {
         using var host = new TestHost();
-        CropSlide.Engine.Prefs.SetString("__Option_XREDEEM.XRedeemData",
+        CropSlide.Engine.Storage.Prefs.SetString("__Option_XREDEEM.XRedeemData",
             Encode("{\"version\":" + version + ",\"guideId\":" + guideId + ",\"isReceiveGuideVal\":true,\"selectGameList\":[0,5,0]}"));
         Start(version);
         var (_, _, screens) = Bind();

@@ -1,6 +1,6 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Cashout.RedeemRig;

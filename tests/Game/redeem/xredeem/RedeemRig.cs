@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;

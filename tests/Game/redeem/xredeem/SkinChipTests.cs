@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using CropSlide.Economy;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;

@@ -1,6 +1,6 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Redeem;
 using static CropSlide.Tests.Cashout.RedeemRig;
 

@@ -1,5 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
 using CropSlide.Engine.Backends.Headless;
+using CropSlide.Engine.Scenes;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;
 

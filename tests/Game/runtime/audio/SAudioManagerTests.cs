@@ -1,4 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;
 

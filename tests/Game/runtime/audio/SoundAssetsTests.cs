@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
 
 namespace CropSlide.Tests.Runtime.Audio;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Clock;
 using CropSlide.Runtime.Utils;
 

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Clock;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;

@@ -1,5 +1,6 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
 
 namespace CropSlide.Tests.Runtime.Config;
 

@@ -1,4 +1,5 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Content;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Config;
 using CropSlide.Runtime.Utils;
 

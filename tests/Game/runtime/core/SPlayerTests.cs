@@ -258,7 +258,7 @@ public sealed class SPlayerTests : IDisposable
     public void Offline_gap_above_ten_seconds_reaches_the_presenters(int gap, bool reported)
     {
         const long saved = 1_700_000_000;
-        CropSlide.Engine.Prefs.SetString("S_GameTimeData",
+        CropSlide.Engine.Storage.Prefs.SetString("S_GameTimeData",
             Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes($"{saved},1690000000,0,0")));
         UseRegistry(() => new LowPresenter());
         SPlayer.instance.CheckInit();
@@ -303,8 +303,8 @@ public sealed class SPlayerTests : IDisposable
         Assert.Single(Journal.Lines, l => l == "LowPresenter.OnNewDay");
     }
 
-    private static IEnumerable<CropSlide.Engine.SceneObject> SceneObjectsNamed(string name) =>
-        CropSlide.Engine.SceneManager.persistentScene.GetRootObjects().Where(o => o.name == name);
+    private static IEnumerable<CropSlide.Engine.Scenes.SceneObject> SceneObjectsNamed(string name) =>
+        CropSlide.Engine.Scenes.SceneManager.persistentScene.GetRootObjects().Where(o => o.name == name);
 
     private sealed class FakeNetworkClock : INetworkClock
     {

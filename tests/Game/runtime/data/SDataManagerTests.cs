@@ -1,5 +1,5 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 

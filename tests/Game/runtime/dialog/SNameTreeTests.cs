@@ -65,7 +65,7 @@ public sealed class SNameTreeTests : IDisposable
         var top = STopUILayer.instance;
         var d = MessageTestDialog.OpenDialog();
         var tip = new UIGraph { name = "tip" };
-        tip.DrawRect(100, 100, 0, default, CropSlide.Engine.Color32.White);
+        tip.DrawRect(100, 100, 0, default, CropSlide.Engine.Core.Color32.White);
         top.AddChild(tip);
 
         Assert.Equal("UITopLayer", top.name);

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Language;
 using CropSlide.Runtime.Utils;

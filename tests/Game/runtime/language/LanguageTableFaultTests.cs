@@ -1,5 +1,5 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Language;
 
 namespace CropSlide.Tests.Runtime.Language;

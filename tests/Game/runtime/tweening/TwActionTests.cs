@@ -1,5 +1,6 @@
 using System.Numerics;
-using CropSlide.Engine;
+using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Tweening;

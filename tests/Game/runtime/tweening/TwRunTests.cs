@@ -1,4 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Audio;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Tweening;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Audio;

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Tests.Runtime.Utility;

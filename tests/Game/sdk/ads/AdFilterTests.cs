@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Sdk.Ads;
 
 namespace CropSlide.Tests.Sdk.Ads;

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Storage;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Tests.Sdk.Bridge;

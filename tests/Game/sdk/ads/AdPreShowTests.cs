@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using CropSlide.Tests.Runtime.Dialogs;

@@ -1,5 +1,7 @@
 using System.Text;
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;

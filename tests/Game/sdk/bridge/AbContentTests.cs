@@ -119,7 +119,7 @@ public sealed class AbContentTests : BridgeWorld
         Start();
 
         for (var i = 0; i < 5; i++) Assert.Equal(4, SdkAb.GetFunAb("ab_ad_interval", "k", 4));
-        Assert.Single(Lines(Engine.LogLevel.Warning), l => l.Contains("ab_ad_interval"));
+        Assert.Single(Lines(CropSlide.Engine.Core.LogLevel.Warning), l => l.Contains("ab_ad_interval"));
 
         _contents["ab_ad_interval"] = "{\"k\":9}";
         Assert.Equal(9, SdkAb.GetFunAb("ab_ad_interval", "k", 4));

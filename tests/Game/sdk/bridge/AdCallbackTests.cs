@@ -163,7 +163,7 @@ public sealed class AdCallbackTests : BridgeWorld
         Assert.Empty(_seen);
         Assert.Equal(0, Loom.Current.PendingCount);
         Assert.NotNull(imp.Action);
-        Assert.Contains(Lines(Engine.LogLevel.Warning), l => l.Contains("ignored native call"));
+        Assert.Contains(Lines(CropSlide.Engine.Core.LogLevel.Warning), l => l.Contains("ignored native call"));
     }
 
     [Fact]
@@ -193,6 +193,6 @@ public sealed class AdCallbackTests : BridgeWorld
         Frames();
 
         Assert.Equal(["listener:AdReward", "listener:AdClose"], _seen);
-        Assert.Contains(Lines(Engine.LogLevel.Error), l => l.Contains("boom"));
+        Assert.Contains(Lines(CropSlide.Engine.Core.LogLevel.Error), l => l.Contains("boom"));
     }
 }

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;

@@ -1,4 +1,6 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Scenes;
 using CropSlide.Sdk.Bridge;
 
 namespace CropSlide.Tests.Sdk.Bridge;

@@ -1,4 +1,4 @@
-using CropSlide.Engine;
+using CropSlide.Engine.Core;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Sdk.Tracking;
 using CropSlide.Tests.Sdk.Bridge;

@@ -1,0 +1,141 @@
+using System.Numerics;
+using CropSlide.Engine.Scenes;
+
+namespace CropSlide.Engine.Rendering;
+
+/// <summary>One thing to draw for one camera.</summary>
+public struct DrawItem
+{
+    /// <summary>The renderer that asked for the draw.</summary>
+    public Renderer renderer;
+    /// <summary>The mesh of a mesh draw, or null.</summary>
+    public Mesh? mesh;
+    /// <summary>The rebuilt triangles of a trail or particle draw, or null.</summary>
+    public DynamicMesh? dynamic;
+    /// <summary>How it is shaded.</summary>
+    public Material material;
+    /// <summary>Mesh-to-world matrix (identity for dynamic meshes, which are in world space).</summary>
+    public Matrix4x4 world;
+    /// <summary>The material's render queue at collection.</summary>
+    public int queue;
+
+    /// <summary>Squared distance from the camera to the item's centre.</summary>
+    public float distance;
+}
+
+/// <summary>
+/// What one camera draws this frame: the visible renderers of its layers whose bounds meet its view, opaque ones
+/// by queue then nearest first, blended ones by queue then farthest first. The lists are kept between frames.
+/// </summary>
+public sealed class RenderList
+{
+    // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> Opaque = CompareOpaque;
+    private static readonly Comparison<DrawItem> Transparent = CompareTransparent;
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector3 _eye;
+
+    /// <summary>Items left out because their bounds lay outside the camera's view, in the last collect.</summary>
+    public int culled { get; private set; }
+
+    /// <summary>Opaque items in drawing order.</summary>
+    public IReadOnlyList<DrawItem> opaque => _opaque;
+
+    /// <summary>Blended items in drawing order.</summary>
+    public IReadOnlyList<DrawItem> transparent => _transparent;
+
+    /// <summary>All items collected.</summary>
+    public int count => _opaque.Count + _transparent.Count;
+
+    /// <summary>Fills the list for <paramref name="camera"/> from <paramref name="renderers"/>, sorted for drawing.</summary>
+    public void Collect(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        culled = 0;
+        _eye = camera.transform.position;
+        SetFrustum(camera.viewMatrix * camera.projectionMatrix);
+        var mask = camera.cullingMask;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var layer = r.gameObject.layer;
+            if ((uint)layer > 31 || (mask & (1 << layer)) == 0 || !r.isVisible) continue;
+            r.Submit(camera, this);
+        }
+        _opaque.Sort(Opaque);
+        _transparent.Sort(Transparent);
+    }
+
+    internal void AddMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world)
+    {
+        var box = mesh.bounds.Transformed(world);
+        if (!Visible(box))
+        {
+            culled++;
+            return;
+        }
+        Add(new DrawItem
+        {
+            renderer = renderer, mesh = mesh, material = material, world = world, queue = material.renderQueue,
+            distance = Vector3.DistanceSquared(box.center, _eye),
+        });
+    }
+
+    internal void AddDynamic(Renderer renderer, DynamicMesh mesh, Material material)
+    {
+        if (!Visible(mesh.bounds))
+        {
+            culled++;
+            return;
+        }
+        Add(new DrawItem
+        {
+            renderer = renderer, dynamic = mesh, material = material, world = Matrix4x4.Identity,
+            queue = material.renderQueue, distance = Vector3.DistanceSquared(mesh.bounds.center, _eye),
+        });
+    }
+
+    // The six planes of clip space (0 ≤ z ≤ w, as System.Numerics projects), each as (normal, d) facing inward.
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+    }
+
+    private bool Visible(in Bounds box)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            // The box corner farthest along the plane's normal; if even it is outside, the whole box is.
+            var x = p.X >= 0 ? box.max.X : box.min.X;
+            var y = p.Y >= 0 ? box.max.Y : box.min.Y;
+            var z = p.Z >= 0 ? box.max.Z : box.min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0f) return false;
+        }
+        return true;
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (item.material.transparent) _transparent.Add(item);
+        else _opaque.Add(item);
+    }
+
+    private static int CompareOpaque(DrawItem a, DrawItem b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+
+    private static int CompareTransparent(DrawItem a, DrawItem b) =>
+        a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+}

@@ -1,0 +1,40 @@
+using CropSlide.Engine.Scenes;
+
+namespace CropSlide.Engine.Rendering;
+
+/// <summary>
+/// Something drawn by the 3-D cameras: a mesh, a trail or particles. It is drawn by every camera whose culling
+/// mask holds its object's layer, while it is enabled and its object is active in the hierarchy.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private bool _registered;
+
+    /// <summary>The material shared by this renderer; null draws nothing.</summary>
+    public Material? material { get; set; }
+
+    /// <summary>True when a camera that sees this layer would draw it this frame.</summary>
+    public bool isVisible => enabled && !isDestroyed && _registered && gameObject.activeInHierarchy && material != null;
+
+    protected internal override void OnCreate()
+    {
+        _registered = true;
+        Scene3D.Register(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _registered = false;
+        Scene3D.Unregister(this);
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (Renderer)base.CloneForInstantiate();
+        copy._registered = false;
+        return copy;
+    }
+
+    /// <summary>Adds what this renderer draws for <paramref name="camera"/> to <paramref name="list"/>.</summary>
+    internal abstract void Submit(Camera camera, RenderList list);
+}

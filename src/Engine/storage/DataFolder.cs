@@ -1,0 +1,164 @@
+using CropSlide.Engine.Core;
+
+namespace CropSlide.Engine.Storage;
+
+/// <summary>
+/// Finds, creates and checks the folder of saves: the --data-dir value when given, else
+/// $XDG_DATA_HOME/crop-slide, else ~/.local/share/crop-slide.
+/// </summary>
+public static class DataFolder
+{
+    /// <summary>Name of the game's folder under the user's data home.</summary>
+    public const string AppFolderName = "crop-slide";
+
+    /// <summary>Name of the preference store file inside the data folder.</summary>
+    public const string PrefsFileName = "prefs.store";
+
+    /// <summary>
+    /// Resolves the data folder from <paramref name="option"/> (the --data-dir value, or null) and the
+    /// process environment, creates it and checks that a file can be written and deleted there.
+    /// Never throws: on failure returns false with one line naming the folder in <paramref name="error"/>.
+    /// </summary>
+    public static bool TryPrepare(string? option, out string path, out string error) =>
+        TryPrepare(option, Environment.GetEnvironmentVariable, out path, out error);
+
+    /// <summary>
+    /// As <see cref="TryPrepare(string?, out string, out string)"/>, with the environment read through
+    /// <paramref name="getEnv"/> (XDG_DATA_HOME and HOME).
+    /// </summary>
+    public static bool TryPrepare(string? option, Func<string, string?> getEnv, out string path, out string error)
+    {
+        if (!TryResolve(option, getEnv, out path, out error)) return false;
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e)
+        {
+            error = $"data folder {path} can't be created: {Reason(path, e)}";
+            return false;
+        }
+
+        var probe = Path.Combine(path, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(0);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e)
+        {
+            error = $"data folder {path} is not writable: {Reason(path, e)}";
+            return false;
+        }
+        finally
+        {
+            // On a full disk the probe is created and only its write fails: it must not stay behind.
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Works out which folder would be used, touching nothing on disk. Returns false with a one-line
+    /// <paramref name="error"/> when none can be named (an empty --data-dir, no home folder).
+    /// </summary>
+    public static bool TryResolve(string? option, Func<string, string?> getEnv, out string path, out string error)
+    {
+        path = "";
+        error = "";
+        try
+        {
+            if (option != null)
+            {
+                if (string.IsNullOrWhiteSpace(option))
+                {
+                    error = "--data-dir needs a folder";
+                    return false;
+                }
+                path = Path.GetFullPath(ExpandHome(option, getEnv));
+                return true;
+            }
+
+            // Only an absolute XDG_DATA_HOME counts; a relative one is to be ignored.
+            var xdg = getEnv("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            {
+                path = Path.GetFullPath(Path.Combine(xdg, AppFolderName));
+                return true;
+            }
+
+            var home = Home(getEnv);
+            if (string.IsNullOrEmpty(home))
+            {
+                error = "no home folder for the data folder: set XDG_DATA_HOME or use --data-dir";
+                return false;
+            }
+            path = Path.GetFullPath(Path.Combine(home, ".local", "share", AppFolderName));
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            error = $"data folder {(path.Length > 0 ? path : option)} is not a usable path: {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> the game's data folder: sets <see cref="Application.dataPath"/> and opens
+    /// the preference store there behind <see cref="Prefs"/>. Never throws: false with a one-line error.
+    /// </summary>
+    public static bool Attach(string folder, out string error)
+    {
+        error = "";
+        try
+        {
+            var store = PrefsStore.Open(Path.Combine(folder, PrefsFileName));
+            // A save path that stays blocked would otherwise lose the session's progress without a word.
+            store.FirstFlushFailed += reason => SaveFailureNotice.Show(reason);
+            Application.dataPath = folder;
+            Prefs.Use(store);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"data folder {folder} can't be used: {Reason(folder, e)}";
+            return false;
+        }
+    }
+
+    private static string ExpandHome(string option, Func<string, string?> getEnv)
+    {
+        // "--data-dir=~/saves" reaches us unexpanded by the shell.
+        if (option != "~" && !option.StartsWith("~/", StringComparison.Ordinal)) return option;
+        var home = Home(getEnv);
+        return string.IsNullOrEmpty(home) ? option : home + option[1..];
+    }
+
+    private static string? Home(Func<string, string?> getEnv)
+    {
+        var home = getEnv("HOME");
+        return string.IsNullOrEmpty(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
+    }
+
+    /// <summary>A short reason; names the regular file in the way when there is one, which .NET reports as "part of the path not found".</summary>
+    private static string Reason(string path, Exception e)
+    {
+        for (var p = path; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return $"{p} is a file, not a folder";
+            if (Directory.Exists(p)) break;
+        }
+        return OneLine(e.Message);
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}
