@@ -116,13 +116,21 @@ public class MapAndPoolTests
         Assert.Throws<InvalidOperationException>(() => m.mapData[0, 2] = 0); // the floor is fixed for the level
     }
 
-    [Fact]
-    public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows()
+    // Every aspect from 9:21 to 21:9: the camera fit widens the view on taller windows, and never crops the board.
+    [Theory]
+    [InlineData(1080, 2520)]
+    [InlineData(1080, 2340)]
+    [InlineData(420, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows(int w, int h)
     {
         using var rig = new BoardRig();
         var levels = DataManager.Instance!.data_json!;
         var cam = Camera.main!;
-        foreach (var (w, h) in new[] { (1080, 1920), (540, 960), (420, 960), (1280, 720) })
         {
             rig.Host.Backend.Width = w;
             rig.Host.Backend.Height = h;
