@@ -10,6 +10,7 @@ using CropSlide.Runtime.Language;
 using CropSlide.Sdk.Ads;
 using CropSlide.Tests.Levels;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 
