@@ -157,15 +157,6 @@ public sealed class UIManager : Component
             XRedeemHelper.Init(redeem, skin);
             skin.visible = !XRedeemHelper.isSkinChipOff;
         }
-        // The chest screen shows the skin-chip cards of the chest and books them with its claim.
-        CropSlide.Game.Reward.ChestDialog.getSkinRewardGroup = () =>
-        {
-            var group = SkinRewardGroup.Create();
-            group?.Init(true);
-            return group?.view;
-        };
-        CropSlide.Game.Reward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
-
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
         _anim = new RewardRefreshAnimation(_config);
