@@ -187,7 +187,7 @@ public sealed partial class GameManager
                     vibrateType = VibrateType.Long;
                     harvest?.UpdateSkinNum();
                     AdSdkPresenter.Instance.CheckShowFull(SdkIdentify.fl_skin);
-                    if (!XRedeemHelper.isSkinChipOff) SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
+                    SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
                     break;
                 case LevelCodes.DiamondBall:
                     vibrateType = VibrateType.Long;

@@ -234,6 +234,35 @@ public class MapAndPoolTests
 
     private static List<UIObject> FlyingCoins() => STopUILayer.instance.children.Where(c => c.name == "flyCoin").ToList();
 
+    [Theory]
+    [InlineData(0, true, true, true)] // gold
+    [InlineData(3, true, true, true)] // diamonds
+    [InlineData(1, true, true, false)] // cash: the counters have no icon for it
+    [InlineData(0, false, true, false)]
+    [InlineData(0, true, false, false)]
+    public void A_fly_coin_is_made_only_with_a_parent_an_end_icon_and_an_icon_for_its_type(int type, bool parent, bool endIcon, bool made)
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        var gm = rig.Gm;
+        var coin = gm.CreateFlyCoin(type, parent ? STopUILayer.instance : null, endIcon ? gm.hud!.goldBtn : null, 0.1f, 540, 960, 100, null);
+        Assert.Equal(made, coin != null);
+        Assert.Equal(made ? 1 : 0, FlyingCoins().Count);
+    }
+
+    [Fact]
+    public void DeleteData_starts_the_progress_over_and_forgets_every_stored_preference()
+    {
+        using var rig = new BoardRig(new[] { Draw("S##"), Draw("S#") }, options: new PlayOptions { startLevel = 1 });
+        var harvest = CropSlide.Redeem.CropsHarvestPresenter.Instance;
+        CropSlide.Engine.Storage.Prefs.SetInt("S_PREF_MUSIC_OPEN", 0);
+        Assert.Equal(1, harvest.TotalLv_Normal);
+
+        rig.Gm.DeleteData();
+
+        Assert.Equal((0, 0), (harvest.TotalLv_Normal, harvest.CurLv));
+        Assert.False(CropSlide.Engine.Storage.Prefs.HasKey("S_PREF_MUSIC_OPEN"));
+    }
+
     [Fact]
     public void Landed_coins_fly_again_in_the_next_burst_and_each_lands_on_its_counter_once()
     {
