@@ -173,6 +173,25 @@ public sealed class RedeemScreensV12Tests
         Assert.True(SDialogManager.instance.HasDialog<XRedeemSuccessDialog>());
     }
 
+    // Three videos reach the day's limit (the skin also cools then); one only cools it.
+    [Theory]
+    [InlineData(3, "en", "ContinueTomorrowTps")]
+    [InlineData(3, "ru", "ContinueTomorrowTps")]
+    [InlineData(1, "de", "WaitInfo")]
+    [InlineData(1, "es", "WaitInfo")]
+    [InlineData(1, "fr", "WaitInfo")]
+    public void A_claim_refused_for_the_day_or_while_cooling_tips_in_the_players_language(int videos, string lang, string key)
+    {
+        using var host = Boot();
+        LanguageMgr.curLanguageKey = lang;
+        for (var i = 0; i < videos; i++) Chips.AddRewardChipCount(FF, 3, 5000, SkinFromId.skinShop_video);
+        SkinRows.OnClaim(Chips.GetSkinChipShowEntry(FF, 3), null);
+        var tip = LastTip();
+        Assert.False(string.IsNullOrWhiteSpace(tip));
+        Assert.Equal(LanguageMgr.GetLanguageText(key), tip);
+        Assert.False(SDialogManager.instance.HasDialog<SkinChipRewardDialog>());
+    }
+
     [Fact]
     public void A_free_claim_from_a_skin_row_uses_the_day_s_free_use_and_the_next_claim_asks_for_a_video()
     {
