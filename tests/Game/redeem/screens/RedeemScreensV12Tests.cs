@@ -192,6 +192,63 @@ public sealed class RedeemScreensV12Tests
         Assert.False(SDialogManager.instance.HasDialog<SkinChipRewardDialog>());
     }
 
+    private static int LanguageListeners()
+    {
+        var n = 0;
+        foreach (var _ in LanguageMgr.listener.items[LanguageMgr.EventType.OnLanguageChange]) n++;
+        return n;
+    }
+
+    // Every switch of game rebuilds the rows; the old rows, and a closed home, must stop hearing language changes.
+    [Theory]
+    [InlineData(2, "redeem")]
+    [InlineData(2, "skin")]
+    [InlineData(3, "redeem")]
+    public void Ten_switches_of_game_and_a_language_change_leave_only_the_shown_rows_listening(int version, string home)
+    {
+        using var host = Boot(version);
+        var before = LanguageListeners();
+        var games = XRedeem.GetGameList();
+        Func<int> shown;
+        SDialog dialog;
+        Action<int> switchTo;
+        if (version == 3)
+        {
+            XRedeemHelper.OpenRedeemDialog();
+            var v3 = Open<XRedeemDialogV3>(host);
+            (dialog, shown, switchTo) = (v3, () => 1, i => XRedeem.SetFirstSelectGame(games[i % games.Length]));
+        }
+        else if (home == "redeem")
+        {
+            var v2 = OpenHome(host);
+            var list = v2.gameList!;
+            (dialog, shown, switchTo) = (v2, () => v2.items.Count, i => list.GetChildAt(i % list.numChildren)!.FireClick());
+        }
+        else
+        {
+            XRedeemHelper.OpenSkinDialog();
+            var skins = Open<SkinChipDialogV2>(host);
+            var list = (UIList)skins.contentPane!.GetChild("gameList")!;
+            (dialog, shown, switchTo) = (skins, () => skins.rows.Count, i => list.GetChildAt(i % list.numChildren)!.FireClick());
+        }
+        var opened = LanguageListeners() - before;
+        Assert.True(opened >= shown(), $"{opened} listeners for {shown()} rows");
+        for (var i = 1; i <= 10; i++)
+        {
+            switchTo(i);
+            host.Step();
+        }
+        Assert.Equal(opened, LanguageListeners() - before);
+
+        LanguageMgr.curLanguageKey = "de";
+        host.Step();
+        dialog.Close();
+        host.Step(30);
+        Assert.Equal(before, LanguageListeners());
+        LanguageMgr.curLanguageKey = "en";
+        host.Step();
+    }
+
     [Fact]
     public void A_free_claim_from_a_skin_row_uses_the_day_s_free_use_and_the_next_claim_asks_for_a_video()
     {
