@@ -1,6 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Reward;
 using CropSlide.Redeem;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Bench;
 

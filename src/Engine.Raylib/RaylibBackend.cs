@@ -156,6 +156,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     private static int RefreshRate() => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
 
+    public void ReleaseImage(string path) => _canvas.ReleaseImage(path);
+
     public void Present(Action<ICanvas> draw)
     {
         RL.BeginDrawing();

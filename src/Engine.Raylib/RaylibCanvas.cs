@@ -213,7 +213,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     {
         if (_textures.TryGetValue(path, out var cached)) return cached;
         Texture2D? tex = null;
-        if (File.Exists(path))
+        if (File.Exists(path) || PictureMemory.TryGet(path, out _))
         {
             var t = LoadTexture(path);
             if (RL.IsTextureValid(t))
@@ -229,9 +229,17 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 
     public void DrawImage(string path, RectF source, RectF dest, Color32 tint) => DrawImage(path, source, dest, tint, false);
 
+    /// <summary>Frees the texture of <paramref name="path"/> and its grey copy.</summary>
+    internal void ReleaseImage(string path)
+    {
+        foreach (var key in new[] { path, path + "\n#grey" })
+            if (_textures.Remove(key, out var t) && t is { } tex)
+                RL.UnloadTexture(tex);
+    }
+
     private static Texture2D LoadTexture(string path)
     {
-        if (Path.HasExtension(path)) return RL.LoadTexture(path);
+        if (Path.HasExtension(path) && !path.StartsWith(PictureMemory.Scheme, StringComparison.Ordinal)) return RL.LoadTexture(path);
         var img = LoadImage(path);
         var t = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
@@ -241,8 +249,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     /// <summary>raylib picks its decoder by the file's extension; files without one (the picture cache's) by their first bytes.</summary>
     private static Image LoadImage(string path)
     {
-        if (Path.HasExtension(path)) return RL.LoadImage(path);
-        var bytes = File.ReadAllBytes(path);
+        var inMemory = PictureMemory.TryGet(path, out var bytes);
+        if (!inMemory && Path.HasExtension(path)) return RL.LoadImage(path);
+        if (!inMemory) bytes = File.ReadAllBytes(path);
         PictureFile.TryReadHeader(bytes, out var format, out _, out _);
         return RL.LoadImageFromMemory(format == PictureFormat.Jpeg ? ".jpg" : ".png", bytes);
     }

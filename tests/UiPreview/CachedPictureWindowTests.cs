@@ -19,8 +19,12 @@ public sealed class CachedPictureWindowTests : IClassFixture<XvfbFixture>, IDisp
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [SkippableWindowFact]
-    public void A_png_and_a_jpeg_without_a_file_extension_are_drawn()
+    // Files without an extension, as the picture cache stores them, and the same bytes held in memory, as a download
+    // the cache could not keep.
+    [SkippableWindowTheory]
+    [InlineData("file")]
+    [InlineData("memory")]
+    public void A_png_and_a_jpeg_without_a_file_extension_are_drawn(string pictures)
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var assets = Path.Combine(_dir, "assets");
@@ -33,7 +37,7 @@ public sealed class CachedPictureWindowTests : IClassFixture<XvfbFixture>, IDisp
         var shot = Path.Combine(_dir, "shot.png");
 
         var run = PreviewProcess.Run(["Cached", "Main", "--assets", assets, "--font", "none", "--out", shot, "--frames", "5",
-            "--probe", "png", "--probe", "jpg"], _x.Display);
+            "--probe", "png", "--probe", "jpg", "--pictures", pictures], _x.Display);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain("could not be loaded", run.Stdout + run.Stderr);

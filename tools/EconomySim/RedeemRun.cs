@@ -3,6 +3,7 @@ using CropSlide.Economy;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Utils;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.EconomySim;
 

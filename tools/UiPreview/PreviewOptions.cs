@@ -6,7 +6,7 @@ internal sealed class PreviewOptions
     public const string Usage =
         "usage: UiPreview <Package> <Component> --out FILE.png [--page controller=page]... [--var Name=value]...\n" +
         "                 [--probe child.path]... [--frames N] [--width W] [--height H] [--assets DIR] [--font NAME|none]\n" +
-        "                 [--lang CODE]";
+        "                 [--lang CODE] [--pictures file|memory]";
 
     public string package { get; private set; } = "";
     public string component { get; private set; } = "";
@@ -18,6 +18,9 @@ internal sealed class PreviewOptions
 
     /// <summary>A language code of the language table: texts whose content is a plain key show that language's text.</summary>
     public string? lang { get; private set; }
+
+    /// <summary>Loaders' pictures read as files (default) or handed over from memory, as a download the cache could not keep.</summary>
+    public bool picturesInMemory { get; private set; }
 
     /// <summary>The bundled font texts draw in ("fonts/NAME.ttf" under the assets); "none" keeps the toolkit's fallback.</summary>
     public string font { get; private set; } = "DejaVuSans";
@@ -52,6 +55,14 @@ internal sealed class PreviewOptions
                 case "--probe": o.probes.Add(v); break;
                 case "--font": o.font = v; break;
                 case "--lang": o.lang = v; break;
+                case "--pictures":
+                    if (v is not ("file" or "memory"))
+                    {
+                        error = $"--pictures wants file or memory, not '{v}'";
+                        return null;
+                    }
+                    o.picturesInMemory = v == "memory";
+                    break;
                 case "--frames" or "--width" or "--height":
                     if (!int.TryParse(v, out var n) || n < 1 || n > 10000)
                     {

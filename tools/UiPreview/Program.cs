@@ -32,6 +32,7 @@ public static class Program
             if (level == LogLevel.Error && !line.StartsWith("raylib:", StringComparison.Ordinal)) problems.Add(line);
         });
         Application.assetsPath = o.assets ?? FindAssets();
+        if (o.picturesInMemory) UILoader.loadExternal = LoadIntoMemory;
 
         // The design is checked before any window opens, so a wrong name fails the same with or without a display.
         var obj = Build(o, out error);
@@ -62,6 +63,18 @@ public static class Program
         {
             host.Shutdown();
         }
+    }
+
+    // The picture's bytes go to the loader from memory, with no file behind its texture.
+    private static void LoadIntoMemory(UILoader loader, string url)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Application.assetsPath, url));
+        if (!PictureFile.TryReadHeader(bytes, out _, out var w, out var h))
+        {
+            loader.SetExternalTexture(null);
+            return;
+        }
+        loader.SetExternalTexture(UITexture.FromMemory(Path.GetFileName(url), bytes, w, h));
     }
 
     /// <summary>The component with its pages and variables applied, or null with <paramref name="error"/>.</summary>

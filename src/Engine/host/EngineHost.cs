@@ -246,6 +246,7 @@ public sealed class EngineHost
         Scene3D.Reset();
         Graphics.Reset();
         UI.UIRoot.Reset();
+        UI.PictureMemory.Reset();
         Time.Reset();
         Application.Reset();
         Input.State = new InputState();

@@ -33,6 +33,11 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Draws one frame: <paramref name="draw"/> paints on the backend's canvas, then the frame is shown.</summary>
     void Present(Action<ICanvas> draw);
 
+    /// <summary>Frees the canvas's texture of the picture at <paramref name="path"/>; drawn again, it is loaded again.</summary>
+    void ReleaseImage(string path)
+    {
+    }
+
     /// <summary>
     /// Shows the last presented frame again instead of drawing a new one, still pumping the platform's events and
     /// keeping the frame's pace; false when it can't (the host then draws the frame).

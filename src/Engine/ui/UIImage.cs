@@ -56,6 +56,24 @@ public sealed class UITexture
 
     /// <summary>A picture whose bytes were already checked (<see cref="PictureFile"/>) and stored at <paramref name="path"/>.</summary>
     public static UITexture FromChecked(string path, int width, int height) => new(path, width, height);
+
+    /// <summary>A checked picture kept in memory under <paramref name="name"/>, for bytes that have no file.</summary>
+    public static UITexture FromMemory(string name, byte[] bytes, int width, int height) => new(PictureMemory.Add(name, bytes), width, height);
+
+    /// <summary>Whether <see cref="Release"/> was called.</summary>
+    public bool isReleased { get; private set; }
+
+    /// <summary>
+    /// Lets the picture go: the canvas frees its engine texture (drawn again, it is loaded again from the file) and
+    /// a memory picture's bytes are dropped.
+    /// </summary>
+    public void Release()
+    {
+        if (isReleased) return;
+        isReleased = true;
+        PictureMemory.Remove(path);
+        EngineHost.Current?.Backend.ReleaseImage(path);
+    }
 }
 
 /// <summary>A picture stretched over the object's box, optionally as a 9-slice, tinted by <see cref="color"/>.</summary>

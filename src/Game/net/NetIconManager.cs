@@ -23,7 +23,6 @@ public sealed class NetIconManager : Component
     private readonly Dictionary<string, NetTexture> _pool = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _failed = new(StringComparer.Ordinal);
     private NetIconCache? _cache;
-    private string _cacheError = "";
     private bool _started;
     private Task<NetIconDownloaded>? _download;
     private float _sinceCheck;
@@ -55,20 +54,16 @@ public sealed class NetIconManager : Component
 
     protected override void OnCreate()
     {
+        // Without a cache folder pictures are still downloaded and shown, only not kept for later runs.
         var folder = filePath;
-        if (folder.Length == 0)
-        {
-            _cacheError = "no data folder for the picture cache";
-            return;
-        }
+        if (folder.Length == 0) return;
         try
         {
             _cache = new NetIconCache(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _cacheError = "the picture cache can't be opened: " + e.Message;
-            Log.Warning("NetIconManager: " + _cacheError);
+            Log.Warning("NetIconManager: the picture cache can't be opened: " + e.Message);
         }
     }
 
@@ -130,15 +125,12 @@ public sealed class NetIconManager : Component
         _failed.Clear();
     }
 
-    private string Unusable(string url)
-    {
-        if (!NetIconDownload.IsWebAddress(url, out var why)) return why;
-        return _cache == null ? _cacheError : "";
-    }
+    private static string Unusable(string url) => NetIconDownload.IsWebAddress(url, out var why) ? "" : why;
 
     private NetTexture? FromCache(string url)
     {
-        var bytes = _cache!.Read(url);
+        if (_cache == null) return null;
+        var bytes = _cache.Read(url);
         if (bytes == null) return null;
         if (!PictureFile.IsIntact(bytes) || !PictureFile.TryReadHeader(bytes, out _, out var w, out var h))
         {
@@ -161,15 +153,15 @@ public sealed class NetIconManager : Component
             Fail(item, result.error);
             return;
         }
-        var cache = _cache!;
-        if (result.bytes.Length > NetSettings.cacheMaxBytes || !cache.Write(item.url, result.bytes, InUse))
-        {
-            var why = result.bytes.Length > NetSettings.cacheMaxBytes ? "larger than the whole picture cache" : "the picture cache can't be written";
-            _failed[item.url] = why;
-            Fail(item, why);
-            return;
-        }
-        Succeed(item, Pool(item.url, UITexture.FromChecked(cache.PathOf(item.url), result.width, result.height)));
+        // The picture is shown whether or not its file can be kept; one that can't lives in memory until released.
+        var bytes = result.bytes;
+        var fits = bytes.Length <= NetSettings.cacheMaxBytes;
+        if (!fits) Log.Warning($"NetIconManager: {item.url} is larger than the whole picture cache; it is not kept");
+        var written = _cache != null && fits && _cache.Write(item.url, bytes, InUse);
+        var texture = written
+            ? UITexture.FromChecked(_cache!.PathOf(item.url), result.width, result.height)
+            : UITexture.FromMemory(NetIconCache.FileName(item.url), bytes, result.width, result.height);
+        Succeed(item, Pool(item.url, texture));
     }
 
     private bool InUse(string fileName) =>

@@ -21,7 +21,13 @@ public sealed class NetTexture
 
     public bool isDisposed { get; private set; }
 
-    internal void Dispose() => isDisposed = true;
+    /// <summary>Frees the engine's texture of the picture (and a picture kept in memory).</summary>
+    internal void Dispose()
+    {
+        if (isDisposed) return;
+        isDisposed = true;
+        nativeTexture.Release();
+    }
 }
 
 /// <summary>Receives a loaded picture; its reference was already counted for the receiver.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using CropSlide.Runtime.Utils;
 using CropSlide.Sdk.Tracking;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem;
 

@@ -2,6 +2,7 @@ using CropSlide.Economy.Config;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem;
 

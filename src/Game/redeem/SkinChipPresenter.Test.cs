@@ -1,3 +1,4 @@
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 namespace CropSlide.Redeem;
 
 public sealed partial class SkinChipPresenter

@@ -8,6 +8,7 @@ using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Events;
 using CropSlide.Runtime.Utils;
 using XREDEEM;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem;
 

@@ -1,15 +1,9 @@
 using System.Globalization;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Utils;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem;
-
-/// <summary>Where a chip reward came from.</summary>
-public enum SkinFromId
-{
-    skinShop_video = 1,
-    game_fullAd = 2,
-}
 
 /// <summary>One skin as the chip screens show it.</summary>
 public class SkinChipShowEntry

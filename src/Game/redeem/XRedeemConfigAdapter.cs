@@ -41,10 +41,10 @@ public class XRedeemConfigAdapterBase
 /// <summary>This game's answers: the normal levels cleared, balances against the collect targets, the payout tier factors.</summary>
 public class XRedeemConfigAdapter : XRedeemConfigAdapterBase
 {
-    /// <summary>Level-reward icons; the level-reward feature sets them when it is built.</summary>
-    public static string goldUrl = "ui://" + XRedeemHelper.commonPkg + "/ico_Gold";
+    /// <summary>The level reward's icons, which the redeem screens show for gold and diamonds; the start-up joins them to the level-reward feature.</summary>
+    public static string goldUrl = "ui://Common/Gold";
 
-    public static string diamondUrl = "ui://" + XRedeemHelper.commonPkg + "/ico_Diamond";
+    public static string diamondUrl = "ui://Common/Diamond";
 
     private static SdkIdentify? _skinChipVideoId;
     private static SdkIdentify? _skinChipFullId;

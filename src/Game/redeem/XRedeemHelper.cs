@@ -104,6 +104,14 @@ public static class XRedeemHelper
         return entry?.GetRewardValWithGameID((int)redeem.firstSelectGame) ?? 0;
     }
 
+    /// <summary>The skin-chip cards of a chest, drawn and ready to show; null when the design lacks them.</summary>
+    public static CropSlide.Redeem.Screens.SkinRewardGroup? GetSkinRewardGroup()
+    {
+        var group = CropSlide.Redeem.Screens.SkinRewardGroup.Create();
+        group?.Init(true);
+        return group;
+    }
+
     public static long skinProgress => SkinChipPresenter.Instance.minSkinChipProgress;
 
     /// <summary>Skin chips are off: money features off, or every displayed skin collected up to the off ratio.</summary>

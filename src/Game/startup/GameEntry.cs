@@ -42,13 +42,15 @@ public static class GameEntry
 
     /// <summary>
     /// Joins the features that may not name each other: gives the runtime the game's presenter classes (it knows
-    /// none) and plugs the rating prompt into the end of a reward level.
+    /// none), gives the redeem screens the level reward's icons and plugs the rating prompt into the end of a reward level.
     /// </summary>
     public static void Wire()
     {
         SPlayer.registry = PresenterRegistry.CreationOrder;
         CropSlide.Sdk.Bridge.Sdk.WireRuntime();
         EconomyWorld.Wire();
+        CropSlide.Redeem.XRedeemConfigAdapter.goldUrl = CropSlide.Game.Reward.CHRewardMgr.goldUrl;
+        CropSlide.Redeem.XRedeemConfigAdapter.diamondUrl = CropSlide.Game.Reward.CHRewardMgr.diamondUrl;
         GameManager.afterRewardLevel = rewardLevels =>
         {
             if (SPlayer.HasPresenter(typeof(EvaluatePresenter))) EvaluatePresenter.Instance.OnRewardLevelCleared(rewardLevels);

@@ -220,6 +220,7 @@ public sealed class NetIconTests : NetTestWorld
         var urls = Enumerable.Range(0, 40).Select(i => ServePng($"/p/{i}.png", 8, 8, seed: i)).ToList();
         var loaders = urls.Select(Loader).ToList();
         Until(() => loaders.All(l => l.texture != null), 30);
+        var textures = loaders.Select(l => l.shown!).ToList();
         foreach (var l in loaders.Take(35)) l.Dispose();
         var manager = NetIconManager.inst;
         Assert.Equal(40, manager.poolCount);
@@ -229,6 +230,44 @@ public sealed class NetIconTests : NetTestWorld
         Assert.Equal(8, manager.poolCount);
         Assert.All(loaders.Skip(35), l => Assert.Same(l.shown, manager.Pooled(l.url)));
         Assert.Equal(40, CacheFiles().Length);
+        // The released pictures' engine textures are freed, the kept ones' are not.
+        var freed = textures.Where(t => t.isDisposed).ToList();
+        Assert.Equal(32, freed.Count);
+        Assert.Equal(freed.Select(t => t.nativeTexture.path).Order(), World.Backend.Canvas.ReleasedImages.Order());
+        Assert.All(textures.Except(freed), t => Assert.False(t.nativeTexture.isReleased));
+    }
+
+    // No data folder, a cache file that can't be written, a picture bigger than the whole cache: the picture still
+    // shows, from memory, and a pool check lets the memory go once no loader shows it.
+    [Theory]
+    [InlineData("no folder")]
+    [InlineData("disk error")]
+    [InlineData("too big")]
+    public void A_picture_that_can_t_be_kept_in_the_cache_is_still_shown(string why)
+    {
+        var url = ServePng("/img/keep.png", 30, 20, noise: true);
+        if (why == "no folder") Application.dataPath = "";
+        if (why == "disk error") Directory.CreateDirectory(Path.Combine(CacheDir, MD5Helper.CreateMD5(url)));
+        if (why == "too big") NetSettings.cacheMaxBytes = 100;
+        var memoryBefore = CropSlide.Engine.UI.PictureMemory.count;
+
+        var l = Loader(url);
+        Until(() => l.texture != null);
+
+        Assert.Equal((30, 20), (l.texture!.width, l.texture.height));
+        Assert.StartsWith(CropSlide.Engine.UI.PictureMemory.Scheme, l.texture.path);
+        Assert.True(CropSlide.Engine.UI.PictureMemory.TryGet(l.texture.path, out var bytes));
+        Assert.Equal(Pictures.Png(30, 20, noise: true), bytes);
+        Assert.False(File.Exists(Path.Combine(CacheDir, MD5Helper.CreateMD5(url))));
+        Assert.Empty(FailureLines());
+
+        // Idle and over the pool's size: released, the memory with it.
+        l.Dispose();
+        var others = Enumerable.Range(0, 30).Select(i => Loader(ServePng($"/p/{i}.png", 8, 8, seed: i))).ToList();
+        Until(() => others.All(o => o.texture != null), 30);
+        NetIconManager.inst.CheckPool();
+        Assert.Null(NetIconManager.inst.Pooled(url));
+        Assert.Equal(memoryBefore + (why == "disk error" ? 0 : 30), CropSlide.Engine.UI.PictureMemory.count); // the other pictures are kept the same way
     }
 
     [Fact]

@@ -134,5 +134,19 @@ public sealed class BoardRig : IDisposable
 
     public (int row, int col)[] Cells() => Gm.player.Select(p => (p.row, p.col)).ToArray();
 
+    private const string TrackLine = "SdkMgr:--Track-eventName:";
+
+    /// <summary>
+    /// Turns the bridge's log on and gives the tracking events sent from now on, as "name:expands" (the game's own
+    /// record of what reached the native SDK).
+    /// </summary>
+    public Func<List<string>> RecordTracks()
+    {
+        CropSlide.Sdk.Bridge.TestMgr.Instance.NeedLog = true;
+        var from = Host.Log.Lines.Count;
+        return () => Host.Log.Lines.Skip(from).Select(l => l.text).Where(t => t.StartsWith(TrackLine, StringComparison.Ordinal))
+            .Select(t => t[TrackLine.Length..].Replace("--espands:", ":", StringComparison.Ordinal)).ToList();
+    }
+
     public void Dispose() => Host.Dispose();
 }

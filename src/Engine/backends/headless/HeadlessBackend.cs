@@ -43,6 +43,8 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>What the last drawn frame drew (a frame shown again leaves it as it is, since it asked for the same).</summary>
     public HeadlessCanvas Canvas => _canvas;
 
+    public void ReleaseImage(string path) => _canvas.ReleasedImages.Add(path);
+
     /// <summary>Pointer position kept between frames (screen pixels, origin bottom-left).</summary>
     public Vector2 Pointer { get; set; }
 
@@ -167,6 +169,9 @@ public sealed class HeadlessCanvas : ICanvas
 
     /// <summary>Texts drawn in the last frame, in order.</summary>
     public List<string> Texts { get; } = new();
+
+    /// <summary>Pictures whose texture was freed, in order, over the canvas's life.</summary>
+    public List<string> ReleasedImages { get; } = new();
 
     /// <summary>Every drawing call of the last frame, in order (clears are not listed).</summary>
     public List<HeadlessDrawOp> Ops { get; } = new();

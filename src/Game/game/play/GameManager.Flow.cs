@@ -187,7 +187,7 @@ public sealed partial class GameManager
                     vibrateType = VibrateType.Long;
                     harvest?.UpdateSkinNum();
                     AdSdkPresenter.Instance.CheckShowFull(SdkIdentify.fl_skin);
-                    if (!XRedeemHelper.isSkinChipOff) SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
+                    SDialogManager.instance.OpenDialog<SkinChipRewardDialog>();
                     break;
                 case LevelCodes.DiamondBall:
                     vibrateType = VibrateType.Long;
@@ -210,7 +210,7 @@ public sealed partial class GameManager
             vibrateType = VibrateType.Long;
             if (hud == null) return;
             var p = hud.GetRewardPos(RewardItemType.Diamond, at);
-            ShowFlyEffect(3, 1, p, 100, hud.ChestIcon);
+            ShowFlyEffect(3, 1, p, 100, hud.chestIcon_boxLight);
             if (bPlaying && curBlock > 1) hud.SetBoxSystem();
         }
     }

@@ -24,7 +24,7 @@ public sealed partial class GameManager
 
     private FlyCoins? _flyCoins;
 
-    private FlyCoins flyCoins => _flyCoins ??= new FlyCoins(LaunchFlyCoin, OnCoinLanded);
+    private FlyCoins flyCoins => _flyCoins ??= new FlyCoins(CreateFlyCoin, OnCoinLanded);
 
     /// <summary>Icon i is made after 0.05 + 0.01 × i seconds and bursts for 0.1 + 0.01 × i + 0.2 seconds before it flies home.</summary>
     public void ShowFlyAni(int type, UIComponent? parent, UIObject? endIcon, int count, float startX, float startY, float scale, Action<int>? onFinish)
@@ -39,7 +39,7 @@ public sealed partial class GameManager
     /// near the start, then a flight to the centre of <paramref name="endIcon"/>. Nothing without a parent, an end
     /// icon or an icon address for the type.
     /// </summary>
-    private FlyCoins.Coin? LaunchFlyCoin(int type, UIComponent parent, UIObject endIcon, float delay, float startX, float startY, float scale, Action<int>? onFinish)
+    internal FlyCoins.Coin? CreateFlyCoin(int type, UIComponent? parent, UIObject? endIcon, float delay, float startX, float startY, float scale, Action<int>? onFinish)
     {
         if (parent is null or { isDisposed: true } || endIcon is null or { isDisposed: true }) return null;
         var animType = (RewardRefreshAnimation.AnimationType)type;

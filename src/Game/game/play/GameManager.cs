@@ -4,6 +4,7 @@ using CropSlide.Economy.View;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Inputs;
 using CropSlide.Engine.Scenes;
+using CropSlide.Engine.Storage;
 using CropSlide.Engine.Tweening;
 using CropSlide.Game.Dialogs;
 using CropSlide.Game.Level;
@@ -157,8 +158,21 @@ public sealed partial class GameManager : Component
             CHAutoPresenter.Instance.listener.OnCostAuto(this, OnCostAuto);
             foreach (var handOver in LevelHandOver.All) handOver.listen(this, () => OnScreenClosed(handOver));
         }
-        for (var type = 0; type < (int)RewardRefreshAnimation.AnimationType.MaxCount; type++)
-            SyncCurrentValue((RewardRefreshAnimation.AnimationType)type);
+        foreach (var type in _animationList) SyncCurrentValue(type);
+    }
+
+    // The counters the display shows, refreshed at start.
+    private readonly RewardRefreshAnimation.AnimationType[] _animationList =
+    {
+        RewardRefreshAnimation.AnimationType.Gold, RewardRefreshAnimation.AnimationType.Cash,
+        RewardRefreshAnimation.AnimationType.Amazon, RewardRefreshAnimation.AnimationType.Diamond,
+    };
+
+    /// <summary>Starts the player over: the crops-harvest progress back to its first start and every stored preference gone. No control of the game calls it.</summary>
+    public void DeleteData()
+    {
+        CropsHarvestPresenter.Instance.ResetData();
+        Prefs.DeleteAll();
     }
 
     /// <summary>Sets one counter of the display to its balance at once.</summary>

@@ -6,6 +6,7 @@ using CropSlide.Engine.Host;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 using CropSlide.Game.Level;
+using CropSlide.Runtime.Camera;
 
 namespace CropSlide.Game.Play;
 
@@ -102,9 +103,11 @@ public static class GameScene
         var fov = camSettings.ValueKind == JsonValueKind.Object && camSettings.TryGetProperty("fieldOfView", out var f) ? f.GetSingle() : 40f;
         // The board is laid out with columns to the right of a camera looking along +z: mirror the picture.
         camObj.AddComponent(new Camera { fieldOfView = fov, mirrorX = true, farClipPlane = 300f });
-        camObj.AddComponent(new CameraAspectFit { designFieldOfView = fov });
+        // Taller windows than the design widen the view so the board's width stays whole.
+        camObj.AddComponent<SCameraAdjust>();
 
-        if (T(Str(root, "ground")) is { } ground) ground.Instantiate();
+        // The ground keeps filling the widened view.
+        if (T(Str(root, "ground")) is { } ground) ground.Instantiate().AddComponent<SFieldOfViewSyncScale>();
 
         var mapRoot = new SceneObject("MapRoot");
         new SceneObject("DataManager").AddComponent<DataManager>();
@@ -172,30 +175,4 @@ public static class GameScene
 
     private static string? Str(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-}
-
-/// <summary>
-/// Keeps the horizontal view of the portrait design in a narrower window: below the design's aspect the
-/// vertical field of view widens so the board's width still fits; at or above it the design's field stays.
-/// </summary>
-public sealed class CameraAspectFit : Component
-{
-    /// <summary>Width over height of the 1080×1920 design.</summary>
-    public const float DesignAspect = 1080f / 1920f;
-
-    public float designFieldOfView = 40f;
-
-    protected override void OnLateUpdate()
-    {
-        var cam = gameObject.GetComponent<Camera>();
-        if (cam == null) return;
-        var aspect = cam.aspect;
-        if (aspect >= DesignAspect || aspect <= 0f)
-        {
-            cam.fieldOfView = designFieldOfView;
-            return;
-        }
-        var half = MathF.Tan(designFieldOfView * MathF.PI / 360f) * DesignAspect / aspect;
-        cam.fieldOfView = Math.Min(150f, 2f * MathF.Atan(half) * 180f / MathF.PI);
-    }
 }

@@ -53,7 +53,9 @@ public sealed class UIManager : Component
     public UIComponent? chestIcon;
     public UIComponent? chestIcon_progress;
     public UIObject? chestIcon_progressBar;
-    private SObjectGraph? _boxLight;
+    /// <summary>The graph holding the chest light: where diamonds collected in a reward level fly.</summary>
+    public SObjectGraph? chestIcon_boxLight;
+    private UIController? _shopRedPoint;
     private RewardRefreshConfig? _config;
     private RewardRefreshAnimation? _anim;
     private UIObject? _deadEnd;
@@ -63,7 +65,7 @@ public sealed class UIManager : Component
     private SceneObject? _boxLightObj;
 
     /// <summary>The graph holding the chest light: where diamonds collected in a reward level fly.</summary>
-    public UIObject? ChestIcon => _boxLight;
+    public UIObject? ChestIcon => chestIcon_boxLight;
 
     /// <summary>The counter configuration handed to the counter animation; null before the display started.</summary>
     public RewardRefreshConfig? Config => _config;
@@ -114,12 +116,12 @@ public sealed class UIManager : Component
 
         if (chestIcon != null && chestIcon_progress != null)
         {
-            _boxLight = new SObjectGraph(160, 160) { name = "boxLight" };
-            chestIcon.AddChild(_boxLight);
-            if (boxlightPrefab != null && _boxLight.root != null)
+            chestIcon_boxLight = new SObjectGraph(160, 160) { name = "boxLight" };
+            chestIcon.AddChild(chestIcon_boxLight);
+            if (boxlightPrefab != null && chestIcon_boxLight.root != null)
             {
                 _boxLightObj = boxlightPrefab.Instantiate();
-                _boxLight.Show(_boxLightObj);
+                chestIcon_boxLight.Show(_boxLightObj);
                 _boxLightObj.transform.localScale = new Vector3(0.5f);
                 boxSystem = _boxLightObj.GetComponentInChildren<ParticleSystem>();
             }
@@ -143,11 +145,18 @@ public sealed class UIManager : Component
                 OpenDialog<CropSlide.Game.Dialogs.SettingDialog>();
             };
         if (gameView.GetChild("ShopBtn") is { } shop)
+        {
             shop.onClick += _ =>
             {
                 SdkTrack.Track512Commit("c_index", 6, null, null);
                 OpenDialog<CropSlide.Side.ShopDialog>(CropsHarvestPresenter.Instance.ShopData, (Func<int, SceneTemplate?>)GameManager.SkinTemplate);
             };
+            _shopRedPoint = (shop as UIComponent)?.GetController("RedPoint");
+            var harvest = CropsHarvestPresenter.Instance;
+            harvest.listener.OnCalcLv(this, RefreshShopRedPoint);
+            harvest.listener.OnSkinChange(this, RefreshShopRedPoint);
+            RefreshShopRedPoint();
+        }
         if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.Game.Reward.AutoDialog>();
         CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
@@ -157,15 +166,6 @@ public sealed class UIManager : Component
             XRedeemHelper.Init(redeem, skin);
             skin.visible = !XRedeemHelper.isSkinChipOff;
         }
-        // The chest screen shows the skin-chip cards of the chest and books them with its claim.
-        CropSlide.Game.Reward.ChestDialog.getSkinRewardGroup = () =>
-        {
-            var group = SkinRewardGroup.Create();
-            group?.Init(true);
-            return group?.view;
-        };
-        CropSlide.Game.Reward.ChestDialog.rewardSkinCard = card => (card.data as SkinRewardGroup)?.RewardChip(1);
-
         _config = new RewardRefreshConfig(_goldBtn?.GetChild("title") as UIText, _diamondBtn?.GetChild("title") as UIText,
             _goldBtn?.GetChild("icon"), _diamondBtn?.GetChild("icon"));
         _anim = new RewardRefreshAnimation(_config);
@@ -192,11 +192,10 @@ public sealed class UIManager : Component
         SPlayer.isRunning = false;
     }
 
-    private void OnReplay()
-    {
-        SdkTrack.Track512Commit("c_index", 4, null, null);
-        OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
-    }
+    private static void OnReplay() => OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
+
+    // A skin unlocked but not yet looked at in the shop.
+    private void RefreshShopRedPoint() => SetIndex(_shopRedPoint, CropsHarvestPresenter.Instance.IsSkinShopRedPoint() == 1 ? 1 : 0);
 
     /// <summary>
     /// The counters open the redeem screen while the money features are allowed (touchable exactly then, applied now
@@ -278,7 +277,7 @@ public sealed class UIManager : Component
         RefreshLevelText();
         if (game_progressBar != null) game_progressBar.value = 0;
         if (chestIcon != null) chestIcon.visible = false;
-        if (_boxLight != null) _boxLight.visible = false;
+        if (chestIcon_boxLight != null) chestIcon_boxLight.visible = false;
         // A hidden light's sparkles would still be drawn into its picture every frame.
         _boxLightObj?.SetActive(false);
         if (chestIcon_progress != null) PlaceLight(chestIcon_progress.height / 2f);
@@ -324,14 +323,14 @@ public sealed class UIManager : Component
     // The light's centre sits at the gauge's centre moved down by dy.
     private void PlaceLight(float dy)
     {
-        if (_boxLight == null || chestIcon_progress == null) return;
+        if (chestIcon_boxLight == null || chestIcon_progress == null) return;
         var cx = chestIcon_progress.x + chestIcon_progress.width / 2f;
         var cy = chestIcon_progress.y + chestIcon_progress.height / 2f + dy;
-        _boxLight.SetXY(cx - _boxLight.width / 2f, cy - _boxLight.height / 2f);
+        chestIcon_boxLight.SetXY(cx - chestIcon_boxLight.width / 2f, cy - chestIcon_boxLight.height / 2f);
     }
 
     /// <summary>The centre of the light in the chest icon's coordinates (tests).</summary>
-    public Vector2 lightCentre => _boxLight == null ? Vector2.Zero : new Vector2(_boxLight.x + _boxLight.width / 2f, _boxLight.y + _boxLight.height / 2f);
+    public Vector2 lightCentre => chestIcon_boxLight == null ? Vector2.Zero : new Vector2(chestIcon_boxLight.x + chestIcon_boxLight.width / 2f, chestIcon_boxLight.y + chestIcon_boxLight.height / 2f);
 
     /// <summary>Shows or hides the level header (hidden in reward levels).</summary>
     public void SetProgressTopVisible(bool visible)
@@ -342,9 +341,9 @@ public sealed class UIManager : Component
     /// <summary>Lights the chest icon; nothing while it already glows.</summary>
     public void SetBoxSystem()
     {
-        if (_boxLight == null) return;
-        if (boxSystem is { isPlaying: true } && _boxLight.visible) return;
-        _boxLight.visible = true;
+        if (chestIcon_boxLight == null) return;
+        if (boxSystem is { isPlaying: true } && chestIcon_boxLight.visible) return;
+        chestIcon_boxLight.visible = true;
         if (_boxLightObj == null) return;
         _boxLightObj.SetActive(false);
         _boxLightObj.SetActive(true);

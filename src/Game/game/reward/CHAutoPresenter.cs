@@ -11,7 +11,6 @@ namespace CropSlide.Game.Reward;
 /// </summary>
 public sealed class CHAutoPresenter : Presenter<CHAutoPresenter>
 {
-    public const string Tag = "CHAuto";
     public const long autoDiamondNum = 500;
     public const long autoGoldNum = 5000;
 
@@ -35,8 +34,6 @@ public sealed class CHAutoPresenter : Presenter<CHAutoPresenter>
     public bool bAuto;
 
     private SDataOption<CHAutoData> _option = null!;
-
-    public override string logTag => Tag;
 
     public static long AutoDiamondNum => autoDiamondNum;
 

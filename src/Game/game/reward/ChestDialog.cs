@@ -32,15 +32,6 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
     /// <summary>Seconds the screen takes no touch after a claim, while the icons fly.</summary>
     public const float ClaimPause = 1.5f;
 
-    /// <summary>
-    /// The skin-chip card shown with a chest while skin chips are on; the skin-chip feature supplies it. Without it no
-    /// card is shown.
-    /// </summary>
-    public static Func<UIObject?>? getSkinRewardGroup;
-
-    /// <summary>Grants the skin chip of a claimed card (the skin-chip feature supplies it).</summary>
-    public static Action<UIObject>? rewardSkinCard;
-
     public UIController? controller_State;
     public UIController? controlle_ShowStater;
     public readonly UIController?[] chestController = new UIController?[ChestCount];
@@ -99,14 +90,12 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
         curChestController = null;
         bFull = true;
         IsFirstChest = RewardScreens.HasFreeUse(CHChestMgr.identify_reward);
-        if (RatingPromptFollows(harvest.TotalLv_Reward + 1)) bFull = false;
+        if (harvest.TotalLv_Reward == 2 && RatingAllowed()) bFull = false;
     }
 
-    // The rating prompt opens after the first and the third chest screen; no interstitial goes before it. The
-    // first claim counts this screen's reward level, hence the level number after the claim.
-    private static bool RatingPromptFollows(int rewardLevelAfterClaim) =>
-        CropSlide.Side.EvaluatePresenter.EnterTypeAfter(rewardLevelAfterClaim) != 0 && SPlayer.HasPresenter(typeof(CropSlide.Side.EvaluatePresenter))
-        && CropSlide.Side.EvaluatePresenter.Instance.AllowShowEvaluate(1) == ResultCode.Ok;
+    // The rating prompt that follows the third chest screen gets no interstitial before it; the first one does.
+    private static bool RatingAllowed() =>
+        SPlayer.HasPresenter(typeof(CropSlide.Side.EvaluatePresenter)) && CropSlide.Side.EvaluatePresenter.Instance.AllowShowEvaluate(1) == ResultCode.Ok;
 
     protected override void InitTouchListener()
     {
@@ -214,9 +203,10 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
     // The skin-chip card goes on the top layer, centred on "CardPos".
     private void PlaceSkinCard()
     {
-        var card = getSkinRewardGroup?.Invoke();
         var pos = contentPane?.GetChild("CardPos");
-        if (card == null || pos == null) return;
+        if (pos == null) return;
+        var card = XRedeemHelper.GetSkinRewardGroup()?.view;
+        if (card == null) return;
         STopUILayer.instance.AddChild(card);
         card.SetPivot(0.5f, 0.5f, true);
         var p = STopUILayer.instance.GlobalToLocal(pos.LocalToGlobal(pos.size / 2f));
@@ -246,7 +236,7 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
             skinNode = null;
             tw.RunTween(this, tw.Sequence(tw.Delay(0.5f), tw.Callback(() =>
             {
-                rewardSkinCard?.Invoke(card);
+                (card.data as CropSlide.Redeem.Screens.SkinRewardGroup)?.RewardChip(1);
                 if (!card.isDisposed) card.Dispose();
             })));
         }

@@ -3,6 +3,7 @@ using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Language;
 using CropSlide.Runtime.Utils;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem.Screens;
 
@@ -26,7 +27,12 @@ public sealed class SkinChipItemV2
     {
         this.view = view;
         view.data = this;
-        view.disposed += _ => SPlayer.RemoveAllListener(this);
+        // The language listener is no presenter's: a row that goes must leave it too.
+        view.disposed += _ =>
+        {
+            SPlayer.RemoveAllListener(this);
+            LanguageMgr.listener.Remove(this);
+        };
         LanguageMgr.AddObserver(view);
     }
 

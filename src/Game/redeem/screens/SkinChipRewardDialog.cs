@@ -29,6 +29,13 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
     public const float CardInterval = 0.3f;
     public const string DealSound = "ui://" + XRedeemHelper.commonPkg + "/抽卡";
 
+    /// <summary>Where a chip reward came from.</summary>
+    public enum SkinFromId
+    {
+        skinShop_video = 1,
+        game_fullAd = 2,
+    }
+
     public sealed class ChipItem
     {
         public UIComponent? card;

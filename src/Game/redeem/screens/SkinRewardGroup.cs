@@ -1,5 +1,6 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Tweening;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Redeem.Screens;
 

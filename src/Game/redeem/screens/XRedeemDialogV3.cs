@@ -117,6 +117,8 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
     protected override void OnExit()
     {
         RedeemEventTrack.ClickRedeemClose();
+        // The dialog manager drops the presenters' subscriptions; the language listener is not one of them.
+        LanguageMgr.listener.Remove(this);
         DisposeItems();
         _userBox.Dispose();
         if (instance == this) instance = null;

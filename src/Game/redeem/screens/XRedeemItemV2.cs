@@ -26,7 +26,12 @@ public sealed class XRedeemItemV2
     {
         this.view = view;
         view.data = this;
-        view.disposed += _ => SPlayer.RemoveAllListener(this);
+        // The language listener is no presenter's: a row that goes must leave it too.
+        view.disposed += _ =>
+        {
+            SPlayer.RemoveAllListener(this);
+            LanguageMgr.listener.Remove(this);
+        };
         // Rows are made after the dialog's texts were bound: their own keys are bound here.
         LanguageMgr.AddObserver(view);
     }

@@ -1,3 +1,4 @@
+using CropSlide.Runtime.Camera;
 using CropSlide.Runtime.Clock;
 using CropSlide.Runtime.Config;
 using CropSlide.Runtime.Data;
@@ -22,5 +23,6 @@ public static class RuntimeWorld
         SAssetsManager.Reset();
         LanguageMgr.Reset();
         MixedScript.Reset();
+        SCameraAdjust.ResetStatics();
     }
 }

@@ -27,17 +27,19 @@ public sealed class GameDialogsTests
     private static HeadlessAudioDevice Speakers => (HeadlessAudioDevice)AudioOutput.device;
 
     [Theory]
-    [InlineData("HelpBtn", typeof(HelpDialog), "node.CloseBtn")]
-    [InlineData("SettingBtn", typeof(SettingDialog), "node.CloseBtn")]
-    [InlineData("ReplayBtn", typeof(ResumeDialog), "CloseBtn")]
-    [InlineData("ShopBtn", typeof(ShopDialog), "_roback")]
-    public void Each_button_of_the_main_screen_opens_its_dialog_which_pauses_the_game_until_its_close_button(string button, Type dialog, string close)
+    [InlineData("HelpBtn", typeof(HelpDialog), "node.CloseBtn", null)]
+    [InlineData("SettingBtn", typeof(SettingDialog), "node.CloseBtn", "c_index:eb_key1,1#")]
+    [InlineData("ReplayBtn", typeof(ResumeDialog), "CloseBtn", null)]
+    [InlineData("ShopBtn", typeof(ShopDialog), "_roback", "c_index:eb_key1,6#")]
+    public void Each_button_of_the_main_screen_opens_its_dialog_which_pauses_the_game_until_its_close_button(string button, Type dialog, string close, string? track)
     {
         using var rig = NewRig();
         rig.Tap(); // in play: the restart button shows; the first level's guide is up
         Assert.True(GuideDialog.isShowing);
 
+        var tracks = rig.RecordTracks();
         rig.PressHud(button);
+        Assert.Equal(track == null ? [] : new[] { track }, tracks().Where(t => t.StartsWith("c_index:", StringComparison.Ordinal)));
         rig.Host.RunUntil(() => Open(dialog) is { touchable: true });
         Assert.False(SPlayer.isRunning);
         Assert.False(GuideDialog.isShowing); // a button's dialog takes the guide's place

@@ -65,6 +65,27 @@ public class LevelFlowTests(ITestOutputHelper output)
         Assert.Equal(2, gm.GetPlayerNum());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // chips switched off after the ball was placed: the dialog still deals and books
+    public void A_skin_ball_opens_the_skin_chip_dialog_which_books_its_cards(bool chipsOn)
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        CropSlide.Economy.EconomyBridge.allowGameFun = () => chipsOn;
+        Assert.Equal(!chipsOn, XRedeemHelper.isSkinChipOff);
+        rig.Map.SetBlock_Top(0, 1, LevelCodes.SkinBall, LevelCodes.SkinBall);
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        var dialog = rig.WaitForDialog<CropSlide.Redeem.Screens.SkinChipRewardDialog>();
+        Assert.NotEmpty(dialog.randomChipList);
+        Assert.Equal(dialog.randomChipList.Count, dialog.chipItemList.Count);
+
+        rig.Host.RunUntil(() => rig.DialogChild<CropSlide.Redeem.Screens.SkinChipRewardDialog>("m_btnFree") is { visible: true, alpha: >= 1f }, 300);
+        rig.PressIn<CropSlide.Redeem.Screens.SkinChipRewardDialog>("m_btnFree");
+        rig.Host.RunUntil(() => dialog.isRewarded, 300);
+        Assert.True(dialog.isRewarded);
+    }
+
     [Fact]
     public void FillMap_collects_every_cell_left()
     {

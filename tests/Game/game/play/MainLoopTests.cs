@@ -36,6 +36,46 @@ public class MainLoopTests
         return n;
     }
 
+    private static UIController ShopRedPoint() =>
+        ((UIComponent)UIManager.Instance!.gameView!.GetChild("ShopBtn")!).GetController("RedPoint")!;
+
+    // Cleared normal levels relative to the level that unlocks the second skin.
+    [Theory]
+    [InlineData(-1, 0, false)] // only the first skin, opened from the start
+    [InlineData(0, 1, true)] // the second skin unlocks with this level: reported
+    [InlineData(1, 1, false)] // unlocked earlier and not yet looked at
+    public void The_shop_button_shows_a_red_point_while_an_unlocked_skin_is_unopened(int fromUnlock, int page, bool tracked)
+    {
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = 0 });
+        var unlock = Harvest.ShopData!.shopItemDatas[1].level;
+        Harvest.SetLv(LevelKind.Normal, unlock + fromUnlock);
+        var tracks = rig.RecordTracks();
+        Harvest.OnSkinChange(); // what a new skin or a new level refreshes
+        Assert.Equal(page, ShopRedPoint().selectedIndex);
+        Assert.Equal(tracked ? new[] { "unlock_skins:eb_key1,2#" } : [], tracks().Where(t => t.StartsWith("unlock_skins", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_red_point_goes_once_the_skin_was_looked_at_and_comes_back_with_the_next_unlock_at_a_chosen_level()
+    {
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = 0 });
+        var items = Harvest.ShopData!.shopItemDatas;
+        Harvest.SetLv(LevelKind.Normal, items[1].level);
+        Harvest.OnSkinChange();
+        Assert.Equal(1, ShopRedPoint().selectedIndex);
+
+        items[1].isnew = 1; // the shop showed it
+        Harvest.OnSkinChange();
+        Assert.Equal(0, ShopRedPoint().selectedIndex);
+
+        Harvest.SetLv(LevelKind.Normal, items[2].level - 1);
+        var normals = DataManager.Instance!.GetMapDataCount(LevelKind.Normal);
+        Harvest.CalcLv(normals, 0);
+        if (Harvest.LvKind == LevelKind.Reward) Harvest.CalcLv(normals, 0); // the next normal level refreshes it
+        Assert.Equal(items[2].level, Harvest.TotalLv_Normal);
+        Assert.Equal(1, ShopRedPoint().selectedIndex);
+    }
+
     [Fact]
     public void A_cleared_normal_level_opens_the_reward_screen_and_its_close_builds_the_level_the_presenter_chose()
     {

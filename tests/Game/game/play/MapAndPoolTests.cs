@@ -116,13 +116,21 @@ public class MapAndPoolTests
         Assert.Throws<InvalidOperationException>(() => m.mapData[0, 2] = 0); // the floor is fixed for the level
     }
 
-    [Fact]
-    public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows()
+    // Every aspect from 9:21 to 21:9: the camera fit widens the view on taller windows, and never crops the board.
+    [Theory]
+    [InlineData(1080, 2520)]
+    [InlineData(1080, 2340)]
+    [InlineData(420, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1536, 2048)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    public void Every_shipped_level_is_framed_whole_on_the_design_and_in_resized_windows(int w, int h)
     {
         using var rig = new BoardRig();
         var levels = DataManager.Instance!.data_json!;
         var cam = Camera.main!;
-        foreach (var (w, h) in new[] { (1080, 1920), (540, 960), (420, 960), (1280, 720) })
         {
             rig.Host.Backend.Width = w;
             rig.Host.Backend.Height = h;
@@ -225,6 +233,35 @@ public class MapAndPoolTests
     }
 
     private static List<UIObject> FlyingCoins() => STopUILayer.instance.children.Where(c => c.name == "flyCoin").ToList();
+
+    [Theory]
+    [InlineData(0, true, true, true)] // gold
+    [InlineData(3, true, true, true)] // diamonds
+    [InlineData(1, true, true, false)] // cash: the counters have no icon for it
+    [InlineData(0, false, true, false)]
+    [InlineData(0, true, false, false)]
+    public void A_fly_coin_is_made_only_with_a_parent_an_end_icon_and_an_icon_for_its_type(int type, bool parent, bool endIcon, bool made)
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        var gm = rig.Gm;
+        var coin = gm.CreateFlyCoin(type, parent ? STopUILayer.instance : null, endIcon ? gm.hud!.goldBtn : null, 0.1f, 540, 960, 100, null);
+        Assert.Equal(made, coin != null);
+        Assert.Equal(made ? 1 : 0, FlyingCoins().Count);
+    }
+
+    [Fact]
+    public void DeleteData_starts_the_progress_over_and_forgets_every_stored_preference()
+    {
+        using var rig = new BoardRig(new[] { Draw("S##"), Draw("S#") }, options: new PlayOptions { startLevel = 1 });
+        var harvest = CropSlide.Redeem.CropsHarvestPresenter.Instance;
+        CropSlide.Engine.Storage.Prefs.SetInt("S_PREF_MUSIC_OPEN", 0);
+        Assert.Equal(1, harvest.TotalLv_Normal);
+
+        rig.Gm.DeleteData();
+
+        Assert.Equal((0, 0), (harvest.TotalLv_Normal, harvest.CurLv));
+        Assert.False(CropSlide.Engine.Storage.Prefs.HasKey("S_PREF_MUSIC_OPEN"));
+    }
 
     [Fact]
     public void Landed_coins_fly_again_in_the_next_burst_and_each_lands_on_its_counter_once()

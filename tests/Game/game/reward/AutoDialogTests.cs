@@ -31,6 +31,10 @@ public sealed class AutoDialogTests : IDisposable
         Ledger.Add(RewardItemType.Gold, gold, 0);
     }
 
+    [Fact]
+    public void The_skip_logs_under_the_presenters_own_tag() =>
+        Assert.Equal("Presenter->skip, 1", CHAutoPresenter.Instance.ToLogMessage("skip", 1));
+
     [Theory]
     [InlineData("ADBtn", 600, 6000)]
     [InlineData("DiamondBtn", 100, 6000)]

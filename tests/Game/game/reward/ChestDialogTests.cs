@@ -1,7 +1,9 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Game.Reward;
+using CropSlide.Engine.UI;
 using CropSlide.Redeem;
+using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Sdk.Ads;
 using static CropSlide.Tests.GameRewards.RewardRig;
@@ -94,12 +96,12 @@ public sealed class ChestDialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true, false)] // this screen completes the first reward level: the rating prompt follows
+    [InlineData(0, true, true)] // the first rating prompt follows this screen, after its interstitial
     [InlineData(1, true, true)]
-    [InlineData(2, true, false)] // the third
+    [InlineData(2, true, false)] // the second prompt follows (the third reward level): no interstitial before it
     [InlineData(3, true, true)]
-    [InlineData(0, false, true)] // the rating switch is off: no prompt follows
-    public void Continuing_gives_the_interstitial_its_chance_unless_the_rating_prompt_follows(int rewardLevelsBefore, bool rateSwitch, bool interstitial)
+    [InlineData(2, false, true)] // the rating switch is off: no prompt follows
+    public void Continuing_gives_the_interstitial_its_chance_unless_the_second_rating_prompt_follows(int rewardLevelsBefore, bool rateSwitch, bool interstitial)
     {
         CoreDataPresenter.GameAbData.fun_rate_switch = rateSwitch ? 1 : 2;
         CoreDataPresenter.GameAbData.fun_rate_state = 2;
@@ -169,34 +171,35 @@ public sealed class ChestDialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)] // an installation whose design lacks the card group
     [InlineData(true, true)]
-    public void A_skin_chip_card_is_laid_out_and_granted_only_when_skin_chips_are_on_and_one_comes(bool skinChipsOn, bool cardComes)
+    public void A_skin_chip_card_is_laid_out_and_granted_only_when_skin_chips_are_on_and_one_comes(bool skinChipsOn, bool designHasCards)
     {
         EconomyBridge.allowGameFun = () => skinChipsOn;
-        var granted = new List<CropSlide.Engine.UI.UIObject>();
-        if (cardComes) ChestDialog.getSkinRewardGroup = () => new CropSlide.Engine.UI.UIGraph { name = "card" };
-        ChestDialog.rewardSkinCard = granted.Add;
-        try
+        if (!designHasCards)
         {
-            var d = Open(freeUses: false);
-            _rig.Tap(d, "1.OpenBtn");
-            var withCard = skinChipsOn && cardComes;
-            Assert.Equal(withCard, d.skinNode != null);
-            var page = Page(d, "ShowState");
-            Assert.Equal(withCard, page is "Three" or "Two_Diamond" or "Two_Gold");
-            if (withCard) Assert.Same(STopUILayer.instance, d.skinNode!.parent);
+            UIPackage.RemovePackage(XRedeemHelper.commonPkg);
+            UIPackage.AddPackage(XRedeemHelper.commonPkg, "{ \"name\": \"XCommon\", \"images\": {}, \"components\": {} }", "XCommon.json");
+            _rig.Host.Log.ExpectError("UI package XCommon.json: no item '皮肤碎片-奖励组'");
+        }
+        var d = Open(freeUses: false);
+        _rig.Tap(d, "1.OpenBtn");
+        var withCard = skinChipsOn && designHasCards;
+        Assert.Equal(withCard, d.skinNode != null);
+        var page = Page(d, "ShowState");
+        Assert.Equal(withCard, page is "Three" or "Two_Diamond" or "Two_Gold");
+        var group = d.skinNode?.data as SkinRewardGroup;
+        if (withCard)
+        {
+            Assert.Same(STopUILayer.instance, d.skinNode!.parent);
+            Assert.NotNull(group);
+            Assert.NotEmpty(group.rewards);
+        }
 
-            _rig.Tap(d, "ClaimBtn");
-            _rig.Seconds(ChestDialog.ClaimPause + 0.1f);
-            Assert.Equal(withCard ? 1 : 0, granted.Count);
-            Assert.Null(d.skinNode);
-        }
-        finally
-        {
-            ChestDialog.getSkinRewardGroup = null;
-            ChestDialog.rewardSkinCard = null;
-        }
+        _rig.Tap(d, "ClaimBtn");
+        _rig.Seconds(ChestDialog.ClaimPause + 0.1f);
+        Assert.Equal(withCard, group is { isRewarded: true });
+        Assert.Null(d.skinNode);
     }
 }

@@ -8,6 +8,7 @@ using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.RedeemScreens;
 

@@ -10,6 +10,7 @@ using CropSlide.Runtime.Language;
 using CropSlide.Sdk.Ads;
 using CropSlide.Tests.Levels;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 
@@ -170,6 +171,82 @@ public sealed class RedeemScreensV12Tests
         Assert.Equal(((int)GameOutType.Skin, skin.skinChipId, (int)skin.gameType), (order.collectType, order.redeemId, order.gameType));
         Assert.Equal(7, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
         Assert.True(SDialogManager.instance.HasDialog<XRedeemSuccessDialog>());
+    }
+
+    // Three videos reach the day's limit (the skin also cools then); one only cools it.
+    [Theory]
+    [InlineData(3, "en", "ContinueTomorrowTps")]
+    [InlineData(3, "ru", "ContinueTomorrowTps")]
+    [InlineData(1, "de", "WaitInfo")]
+    [InlineData(1, "es", "WaitInfo")]
+    [InlineData(1, "fr", "WaitInfo")]
+    public void A_claim_refused_for_the_day_or_while_cooling_tips_in_the_players_language(int videos, string lang, string key)
+    {
+        using var host = Boot();
+        LanguageMgr.curLanguageKey = lang;
+        for (var i = 0; i < videos; i++) Chips.AddRewardChipCount(FF, 3, 5000, SkinFromId.skinShop_video);
+        SkinRows.OnClaim(Chips.GetSkinChipShowEntry(FF, 3), null);
+        var tip = LastTip();
+        Assert.False(string.IsNullOrWhiteSpace(tip));
+        Assert.Equal(LanguageMgr.GetLanguageText(key), tip);
+        Assert.False(SDialogManager.instance.HasDialog<SkinChipRewardDialog>());
+    }
+
+    private static int LanguageListeners()
+    {
+        var n = 0;
+        foreach (var _ in LanguageMgr.listener.items[LanguageMgr.EventType.OnLanguageChange]) n++;
+        return n;
+    }
+
+    // Every switch of game rebuilds the rows; the old rows, and a closed home, must stop hearing language changes.
+    [Theory]
+    [InlineData(2, "redeem")]
+    [InlineData(2, "skin")]
+    [InlineData(3, "redeem")]
+    public void Ten_switches_of_game_and_a_language_change_leave_only_the_shown_rows_listening(int version, string home)
+    {
+        using var host = Boot(version);
+        var before = LanguageListeners();
+        var games = XRedeem.GetGameList();
+        Func<int> shown;
+        SDialog dialog;
+        Action<int> switchTo;
+        if (version == 3)
+        {
+            XRedeemHelper.OpenRedeemDialog();
+            var v3 = Open<XRedeemDialogV3>(host);
+            (dialog, shown, switchTo) = (v3, () => 1, i => XRedeem.SetFirstSelectGame(games[i % games.Length]));
+        }
+        else if (home == "redeem")
+        {
+            var v2 = OpenHome(host);
+            var list = v2.gameList!;
+            (dialog, shown, switchTo) = (v2, () => v2.items.Count, i => list.GetChildAt(i % list.numChildren)!.FireClick());
+        }
+        else
+        {
+            XRedeemHelper.OpenSkinDialog();
+            var skins = Open<SkinChipDialogV2>(host);
+            var list = (UIList)skins.contentPane!.GetChild("gameList")!;
+            (dialog, shown, switchTo) = (skins, () => skins.rows.Count, i => list.GetChildAt(i % list.numChildren)!.FireClick());
+        }
+        var opened = LanguageListeners() - before;
+        Assert.True(opened >= shown(), $"{opened} listeners for {shown()} rows");
+        for (var i = 1; i <= 10; i++)
+        {
+            switchTo(i);
+            host.Step();
+        }
+        Assert.Equal(opened, LanguageListeners() - before);
+
+        LanguageMgr.curLanguageKey = "de";
+        host.Step();
+        dialog.Close();
+        host.Step(30);
+        Assert.Equal(before, LanguageListeners());
+        LanguageMgr.curLanguageKey = "en";
+        host.Step();
     }
 
     [Fact]

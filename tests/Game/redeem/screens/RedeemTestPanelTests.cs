@@ -12,6 +12,7 @@ using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Cashout;
 using CropSlide.Tests.GamePlay;
 using CropSlide.Tests.Levels;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.RedeemScreens;
 

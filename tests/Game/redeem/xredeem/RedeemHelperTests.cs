@@ -128,6 +128,26 @@ public sealed class RedeemHelperTests
         Assert.Equal(0, XRedeemHelper.GetMainGameRewardCount());
     }
 
+    // Gold and diamonds show the level reward's icons; the base adapter keeps the package's own.
+    [Theory]
+    [InlineData(GameOutType.Gold, "ui://Common/Gold", "ui://XCommon/ico_Gold")]
+    [InlineData(GameOutType.Diamond, "ui://Common/Diamond", "ui://XCommon/ico_Diamond")]
+    [InlineData(GameOutType.Task, "ui://XCommon/ico_Task", "ui://XCommon/ico_Task")]
+    [InlineData(GameOutType.Skin, "ui://XCommon/ico_Skin", "ui://XCommon/ico_Skin")]
+    [InlineData((GameOutType)9, "", "")]
+    public void Reward_type_icons_of_the_game_and_of_the_base_adapter(GameOutType type, string game, string baseIcon)
+    {
+        using var host = new TestHost();
+        Assert.Equal(game, XRedeemHelper.configAdapter.GetRewardTypeIcon(type));
+        Assert.Equal(baseIcon, new XRedeemConfigAdapterBase().GetRewardTypeIcon(type));
+        // Both addresses are pictures of the shipped design files.
+        CropSlide.Engine.Core.Application.assetsPath = Repo.Assets;
+        CropSlide.Engine.UI.UIPackage.AddPackage("Common");
+        CropSlide.Engine.UI.UIPackage.AddPackage(XRedeemHelper.commonPkg);
+        foreach (var url in new[] { game, baseIcon }.Where(u => u != ""))
+            Assert.True(CropSlide.Engine.UI.UIPackage.GetItemByURL(url) != null, url);
+    }
+
     [Fact]
     public void The_adapter_answers_from_the_crops_harvest_and_the_ledger()
     {
@@ -137,8 +157,6 @@ public sealed class RedeemHelperTests
         var a = XRedeemHelper.configAdapter;
         SetBalance(RewardItemType.Diamond, 600 * 10000); // 600 of 1000
         Assert.Equal((6000.0, 0.5, 0.0), (a.diamondProgress, a.diamondRewardCoef, a.goldProgress));
-        Assert.Equal("ui://XCommon/ico_Task", a.GetRewardTypeIcon(GameOutType.Task));
-        Assert.Equal("", a.GetRewardTypeIcon((GameOutType)9));
         var b = new XRedeemConfigAdapterBase();
         Assert.Equal((-1L, -1.0, "ui://XCommon/ico_Gold"), (b.TaskTargetCurrentValue, b.goldRewardCoef, b.GetRewardTypeIcon(GameOutType.Gold)));
     }

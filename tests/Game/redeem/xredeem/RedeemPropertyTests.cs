@@ -4,6 +4,7 @@ using CropSlide.Engine.Core;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 

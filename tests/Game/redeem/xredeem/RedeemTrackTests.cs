@@ -1,5 +1,6 @@
 using CropSlide.Redeem;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 

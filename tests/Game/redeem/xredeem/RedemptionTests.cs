@@ -5,6 +5,7 @@ using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 

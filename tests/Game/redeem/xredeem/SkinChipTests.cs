@@ -7,6 +7,7 @@ using CropSlide.Redeem;
 using CropSlide.Runtime.Utils;
 using CropSlide.Tests.Runtime.Utility;
 using static CropSlide.Tests.Cashout.RedeemRig;
+using SkinFromId = CropSlide.Redeem.Screens.SkinChipRewardDialog.SkinFromId;
 
 namespace CropSlide.Tests.Cashout;
 

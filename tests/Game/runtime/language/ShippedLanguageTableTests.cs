@@ -21,7 +21,7 @@ public sealed partial class ShippedLanguageTableTests
     public static readonly TheoryData<string> RequiredKeys = new(Enum.GetNames<ResultCode>().Concat(new[]
     {
         "PleaseCheckTheFormat", "languageName", "textFont", "hud_level", "loading_tips", "loading_agree_yes",
-        "privacy_content", "Setting.PrivacyBtn.title", "Setting.TermsBtn.title",
+        "privacy_content", "Setting.PrivacyBtn.title", "Setting.TermsBtn.title", "ContinueTomorrowTps", "WaitInfo",
     }));
 
     // Every currency symbol a money amount can start with.
