@@ -29,10 +29,14 @@ public struct DrawItem
 public sealed class RenderList
 {
     // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
-    private static readonly Comparison<DrawItem> Opaque = CompareOpaque;
-    private static readonly Comparison<DrawItem> Transparent = CompareTransparent;
+    private static readonly Comparison<SortKey> Opaque = CompareOpaque;
+    private static readonly Comparison<SortKey> Transparent = CompareTransparent;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    // Items are sorted through small keys rather than moved whole, 100-odd bytes each, at every swap; the keys go
+    // through the same sort with the same comparisons, so the order comes out as sorting the items would give it.
+    private readonly List<DrawItem> _unsorted = new();
+    private SortKey[] _keys = new SortKey[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
 
@@ -51,11 +55,7 @@ public sealed class RenderList
     /// <summary>Fills the list for <paramref name="camera"/> from <paramref name="renderers"/>, sorted for drawing.</summary>
     public void Collect(Camera camera, IReadOnlyList<Renderer> renderers)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        culled = 0;
-        _eye = camera.transform.position;
-        SetFrustum(camera.viewMatrix * camera.projectionMatrix);
+        Begin(camera);
         var mask = camera.cullingMask;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -64,13 +64,58 @@ public sealed class RenderList
             if ((uint)layer > 31 || (mask & (1 << layer)) == 0 || !r.isVisible) continue;
             r.Submit(camera, this);
         }
-        _opaque.Sort(Opaque);
-        _transparent.Sort(Transparent);
+        End();
     }
 
-    internal void AddMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>As <see cref="Collect"/>, from renderers already known visible this frame (layers 0 to 31).</summary>
+    internal void CollectVisible(Camera camera, List<Renderer> visible)
     {
-        var box = mesh.bounds.Transformed(world);
+        Begin(camera);
+        var mask = camera.cullingMask;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if ((mask & (1 << r.gameObject.layer)) != 0) r.Submit(camera, this);
+        }
+        End();
+    }
+
+    private void Begin(Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        culled = 0;
+        _eye = camera.transform.position;
+        SetFrustum(camera.viewMatrix * camera.projectionMatrix);
+    }
+
+    private void End()
+    {
+        Sort(_opaque, Opaque);
+        Sort(_transparent, Transparent);
+    }
+
+    private void Sort(List<DrawItem> items, Comparison<SortKey> comparison)
+    {
+        var n = items.Count;
+        if (n < 2) return;
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        _unsorted.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var item = items[i];
+            _unsorted.Add(item);
+            _keys[i] = new SortKey(item.queue, item.distance, i);
+        }
+        var keys = _keys.AsSpan(0, n);
+        keys.Sort(comparison);
+        items.Clear();
+        for (var i = 0; i < n; i++) items.Add(_unsorted[keys[i].index]);
+    }
+
+    /// <summary>A mesh at <paramref name="world"/>, whose world box <paramref name="box"/> the caller has worked out.</summary>
+    internal void AddMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world, in Bounds box)
+    {
         if (!Visible(box))
         {
             culled++;
@@ -132,9 +177,11 @@ public sealed class RenderList
         else _opaque.Add(item);
     }
 
-    private static int CompareOpaque(DrawItem a, DrawItem b) =>
+    private readonly record struct SortKey(int queue, float distance, int index);
+
+    private static int CompareOpaque(SortKey a, SortKey b) =>
         a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
 
-    private static int CompareTransparent(DrawItem a, DrawItem b) =>
+    private static int CompareTransparent(SortKey a, SortKey b) =>
         a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
 }

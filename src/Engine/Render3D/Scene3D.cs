@@ -13,6 +13,11 @@ public static class Scene3D
     private static readonly List<Camera> Order = new();
     private static readonly RenderList List = new();
     private static readonly CameraOrder ByOrder = new();
+    // This frame's visible renderers in registration order, and the same split by layer: visibility is the same
+    // for every camera of a frame, and a picture camera of one layer then looks only at that layer's renderers.
+    private static readonly List<Renderer> Visible = new();
+    private static readonly List<Renderer>[] ByLayer = new List<Renderer>[32];
+    private static uint _layers;
     private static IRenderDevice3D _device = NullRenderDevice3D.Instance;
 
     /// <summary>Counts of the last drawn frame.</summary>
@@ -57,6 +62,12 @@ public static class Scene3D
             for (; j >= 0 && ByOrder.Compare(Order[j], c) > 0; j--) Order[j + 1] = Order[j];
             Order[j + 1] = c;
         }
+        if (Order.Count == 0)
+        {
+            canvas.Clear(clearColor);
+            return;
+        }
+        GatherVisible();
         var light = ResolveLight();
         var next = 0;
         for (; next < Order.Count && Order[next].targetTexture != null; next++) RenderCamera(Order[next], light);
@@ -64,9 +75,28 @@ public static class Scene3D
         for (; next < Order.Count; next++) RenderCamera(Order[next], light);
     }
 
+    private static void GatherVisible()
+    {
+        Visible.Clear();
+        for (var l = 0; l < ByLayer.Length; l++) ByLayer[l]?.Clear();
+        _layers = 0;
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            var layer = r.gameObject.layer;
+            if ((uint)layer > 31 || !r.isVisible) continue;
+            Visible.Add(r);
+            (ByLayer[layer] ??= new List<Renderer>()).Add(r);
+            _layers |= 1u << layer;
+        }
+    }
+
     private static void RenderCamera(Camera camera, LightingState light)
     {
-        List.Collect(camera, Renderers);
+        // A mask that meets one layer of this frame's renderers walks that layer's list, in the same order.
+        var seen = (uint)camera.cullingMask & _layers;
+        if (seen != 0 && (seen & (seen - 1)) == 0) List.CollectVisible(camera, ByLayer[System.Numerics.BitOperations.TrailingZeroCount(seen)]!);
+        else List.CollectVisible(camera, Visible);
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
@@ -120,6 +150,9 @@ public static class Scene3D
     internal static void Reset()
     {
         Renderers.Clear();
+        Visible.Clear();
+        foreach (var layer in ByLayer) layer?.Clear();
+        _layers = 0;
         Order.Clear();
         stats.Clear();
         DirectionalLight.ResetAll();
