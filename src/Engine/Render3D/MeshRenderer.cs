@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CropSlide.Engine;
 
 /// <summary>Draws a mesh with a material at its object's world transform.</summary>
@@ -30,16 +32,29 @@ public sealed class MeshRenderer : Renderer
     internal override void Submit(Camera camera, RenderList list)
     {
         if (mesh == null || material == null) return;
-        var t = transform;
-        var world = t.localToWorldMatrix;
-        var local = mesh.bounds;
-        if (_boxStamp != t.worldStamp || !ReferenceEquals(_boxMesh, mesh) || _boxLocal != local)
+        var world = transform.localToWorldMatrix;
+        list.AddMesh(this, mesh, material, world, WorldBox(mesh, world));
+    }
+
+    internal override bool TryWorldBox(out Bounds box)
+    {
+        box = default;
+        if (mesh == null || material == null) return false;
+        box = WorldBox(mesh, transform.localToWorldMatrix);
+        return true;
+    }
+
+    private Bounds WorldBox(Mesh m, in Matrix4x4 world)
+    {
+        var stamp = transform.worldStamp;
+        var local = m.bounds;
+        if (_boxStamp != stamp || !ReferenceEquals(_boxMesh, m) || _boxLocal != local)
         {
             _box = local.Transformed(world);
-            _boxMesh = mesh;
+            _boxMesh = m;
             _boxLocal = local;
-            _boxStamp = t.worldStamp;
+            _boxStamp = stamp;
         }
-        list.AddMesh(this, mesh, material, world, _box);
+        return _box;
     }
 }

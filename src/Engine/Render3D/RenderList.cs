@@ -22,6 +22,9 @@ public struct DrawItem
     public float distance;
 }
 
+/// <summary>A renderer visible this frame, its layer (0 to 31) and, when <see cref="boxed"/>, the world box of what it draws.</summary>
+internal readonly record struct VisibleRenderer(Renderer renderer, int layer, bool boxed, Bounds box);
+
 /// <summary>
 /// What one camera draws this frame: the visible renderers of its layers whose bounds meet its view, opaque ones
 /// by queue then nearest first, blended ones by queue then farthest first. The lists are kept between frames.
@@ -29,8 +32,9 @@ public struct DrawItem
 public sealed class RenderList
 {
     // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
-    private static readonly Comparison<SortKey> Opaque = CompareOpaque;
-    private static readonly Comparison<SortKey> Transparent = CompareTransparent;
+    // Bound to an instance: a delegate of a static method goes through a shuffle stub on every call.
+    private static readonly Comparison<SortKey> Opaque = KeyOrder.Instance.CompareOpaque;
+    private static readonly Comparison<SortKey> Transparent = KeyOrder.Instance.CompareTransparent;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     // Items are sorted through small keys rather than moved whole, 100-odd bytes each, at every swap; the keys go
@@ -48,6 +52,10 @@ public sealed class RenderList
 
     /// <summary>Blended items in drawing order.</summary>
     public IReadOnlyList<DrawItem> transparent => _transparent;
+
+    internal ReadOnlySpan<DrawItem> opaqueSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+
+    internal ReadOnlySpan<DrawItem> transparentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
 
     /// <summary>All items collected.</summary>
     public int count => _opaque.Count + _transparent.Count;
@@ -67,15 +75,17 @@ public sealed class RenderList
         End();
     }
 
-    /// <summary>As <see cref="Collect"/>, from renderers already known visible this frame (layers 0 to 31).</summary>
-    internal void CollectVisible(Camera camera, List<Renderer> visible)
+    /// <summary>As <see cref="Collect"/>, from this frame's visible renderers with their layers and world boxes.</summary>
+    internal void CollectVisible(Camera camera, List<VisibleRenderer> visible)
     {
         Begin(camera);
         var mask = camera.cullingMask;
-        for (var i = 0; i < visible.Count; i++)
+        foreach (ref readonly var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible))
         {
-            var r = visible[i];
-            if ((mask & (1 << r.gameObject.layer)) != 0) r.Submit(camera, this);
+            if ((mask & (1 << v.layer)) == 0) continue;
+            // What Submit would find outside the view anyway, without the call.
+            if (v.boxed && !Visible(v.box)) culled++;
+            else v.renderer.Submit(camera, this);
         }
         End();
     }
@@ -142,6 +152,17 @@ public sealed class RenderList
         });
     }
 
+    /// <summary>
+    /// True, and counted as culled, when <paramref name="box"/> lies outside the view: a dynamic mesh that would be
+    /// built inside it need not be built for this camera.
+    /// </summary>
+    internal bool CullDynamic(in Bounds box)
+    {
+        if (Visible(box)) return false;
+        culled++;
+        return true;
+    }
+
     // The six planes of clip space (0 ≤ z ≤ w, as System.Numerics projects), each as (normal, d) facing inward.
     private void SetFrustum(in Matrix4x4 m)
     {
@@ -179,9 +200,14 @@ public sealed class RenderList
 
     private readonly record struct SortKey(int queue, float distance, int index);
 
-    private static int CompareOpaque(SortKey a, SortKey b) =>
-        a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+    private sealed class KeyOrder
+    {
+        public static readonly KeyOrder Instance = new();
 
-    private static int CompareTransparent(SortKey a, SortKey b) =>
-        a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+        public int CompareOpaque(SortKey a, SortKey b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+
+        public int CompareTransparent(SortKey a, SortKey b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+    }
 }

@@ -15,8 +15,8 @@ public static class Scene3D
     private static readonly CameraOrder ByOrder = new();
     // This frame's visible renderers in registration order, and the same split by layer: visibility is the same
     // for every camera of a frame, and a picture camera of one layer then looks only at that layer's renderers.
-    private static readonly List<Renderer> Visible = new();
-    private static readonly List<Renderer>[] ByLayer = new List<Renderer>[32];
+    private static readonly List<VisibleRenderer> Visible = new();
+    private static readonly List<VisibleRenderer>[] ByLayer = new List<VisibleRenderer>[32];
     private static uint _layers;
     private static IRenderDevice3D _device = NullRenderDevice3D.Instance;
 
@@ -85,8 +85,10 @@ public static class Scene3D
             var r = Renderers[i];
             var layer = r.gameObject.layer;
             if ((uint)layer > 31 || !r.isVisible) continue;
-            Visible.Add(r);
-            (ByLayer[layer] ??= new List<Renderer>()).Add(r);
+            var boxed = r.TryWorldBox(out var box);
+            var v = new VisibleRenderer(r, layer, boxed, box);
+            Visible.Add(v);
+            (ByLayer[layer] ??= new List<VisibleRenderer>()).Add(v);
             _layers |= 1u << layer;
         }
     }
@@ -100,19 +102,19 @@ public static class Scene3D
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
-        Draw(List.opaque, List.transparent, lit);
+        Draw(List.opaqueSpan, List.transparentSpan, lit);
         _device.EndCamera();
     }
 
     // Both lists are sorted by queue: walk them together so a lower queue always draws first, opaque before
     // blended within the same queue.
-    private static void Draw(IReadOnlyList<DrawItem> opaque, IReadOnlyList<DrawItem> blended, in LightingState light)
+    private static void Draw(ReadOnlySpan<DrawItem> opaque, ReadOnlySpan<DrawItem> blended, in LightingState light)
     {
         int i = 0, j = 0;
-        while (i < opaque.Count || j < blended.Count)
+        while (i < opaque.Length || j < blended.Length)
         {
-            var takeOpaque = j >= blended.Count || (i < opaque.Count && opaque[i].queue <= blended[j].queue);
-            Draw(takeOpaque ? opaque[i++] : blended[j++], light);
+            var takeOpaque = j >= blended.Length || (i < opaque.Length && opaque[i].queue <= blended[j].queue);
+            Draw(in takeOpaque ? ref opaque[i++] : ref blended[j++], light);
         }
     }
 
