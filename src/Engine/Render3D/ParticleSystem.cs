@@ -368,7 +368,7 @@ public sealed class ParticleSystem : Renderer
         var toWorld = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         // Every camera of the layer asks (each coin picture, say): one outside the discs' reach is told so before
         // the discs are built for it.
-        if (!WithinReach(list, local, toWorld)) return;
+        if (!Reach(local, toWorld, out var reach) || list.CullDynamic(reach)) return;
         var rot = camera.transform.rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -390,10 +390,19 @@ public sealed class ParticleSystem : Renderer
         if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material);
     }
 
-    // False when no disc would be built, or when the box around every disc, whichever way the camera faces,
-    // lies outside the camera's view (counted as culled, as the built discs would have been).
-    private bool WithinReach(RenderList list, bool local, in Matrix4x4 toWorld)
+    internal override bool TryWorldBox(out Bounds box)
     {
+        box = default;
+        if (material == null || _count == 0) return false;
+        var local = simulationSpace == ParticleSpace.Local;
+        return Reach(local, local ? transform.localToWorldMatrix : Matrix4x4.Identity, out box);
+    }
+
+    // The box around every disc whichever way the camera faces; false when no disc would be built. A camera that
+    // can't see it culls the discs unbuilt, as it would have culled them built.
+    private bool Reach(bool local, in Matrix4x4 toWorld, out Bounds box)
+    {
+        box = default;
         var any = false;
         Vector3 lo = default, hi = default;
         var reach = 0f;
@@ -411,7 +420,8 @@ public sealed class ParticleSystem : Renderer
         if (!any) return false;
         // A rim point is at most the radius from its centre on each axis; the margin covers rounding.
         var margin = new Vector3(reach * 1.01f + 1e-3f);
-        return !list.CullDynamic(new Bounds(lo - margin, hi + margin));
+        box = new Bounds(lo - margin, hi + margin);
+        return true;
     }
 
     private static float[] Rim(Func<float, float> f)

@@ -35,11 +35,13 @@ public sealed class RenderList
     // Bound to an instance: a delegate of a static method goes through a shuffle stub on every call.
     private static readonly Comparison<SortKey> Opaque = KeyOrder.Instance.CompareOpaque;
     private static readonly Comparison<SortKey> Transparent = KeyOrder.Instance.CompareTransparent;
+    // The items stay where they were collected and an order of indices is sorted: through small keys rather than
+    // moving items of 100-odd bytes at every swap. The keys go through the same sort with the same comparisons, so
+    // the order comes out as sorting the items would give it.
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    // Items are sorted through small keys rather than moved whole, 100-odd bytes each, at every swap; the keys go
-    // through the same sort with the same comparisons, so the order comes out as sorting the items would give it.
-    private readonly List<DrawItem> _unsorted = new();
+    private int[] _opaqueOrder = new int[64];
+    private int[] _transparentOrder = new int[16];
     private SortKey[] _keys = new SortKey[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
@@ -47,15 +49,21 @@ public sealed class RenderList
     /// <summary>Items left out because their bounds lay outside the camera's view, in the last collect.</summary>
     public int culled { get; private set; }
 
-    /// <summary>Opaque items in drawing order.</summary>
-    public IReadOnlyList<DrawItem> opaque => _opaque;
+    /// <summary>Opaque items in drawing order (a copy).</summary>
+    public IReadOnlyList<DrawItem> opaque => InOrder(_opaque, _opaqueOrder);
 
-    /// <summary>Blended items in drawing order.</summary>
-    public IReadOnlyList<DrawItem> transparent => _transparent;
+    /// <summary>Blended items in drawing order (a copy).</summary>
+    public IReadOnlyList<DrawItem> transparent => InOrder(_transparent, _transparentOrder);
 
-    internal ReadOnlySpan<DrawItem> opaqueSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+    /// <summary>Opaque items as collected; <see cref="opaqueOrder"/> gives the drawing order.</summary>
+    internal ReadOnlySpan<DrawItem> opaqueItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
 
-    internal ReadOnlySpan<DrawItem> transparentSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+    internal ReadOnlySpan<int> opaqueOrder => _opaqueOrder.AsSpan(0, _opaque.Count);
+
+    /// <summary>Blended items as collected; <see cref="transparentOrder"/> gives the drawing order.</summary>
+    internal ReadOnlySpan<DrawItem> transparentItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+
+    internal ReadOnlySpan<int> transparentOrder => _transparentOrder.AsSpan(0, _transparent.Count);
 
     /// <summary>All items collected.</summary>
     public int count => _opaque.Count + _transparent.Count;
@@ -101,26 +109,32 @@ public sealed class RenderList
 
     private void End()
     {
-        Sort(_opaque, Opaque);
-        Sort(_transparent, Transparent);
+        Sort(_opaque, ref _opaqueOrder, Opaque);
+        Sort(_transparent, ref _transparentOrder, Transparent);
     }
 
-    private void Sort(List<DrawItem> items, Comparison<SortKey> comparison)
+    private void Sort(List<DrawItem> items, ref int[] order, Comparison<SortKey> comparison)
     {
         var n = items.Count;
-        if (n < 2) return;
-        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
-        _unsorted.Clear();
-        for (var i = 0; i < n; i++)
+        if (order.Length < n) order = new int[Math.Max(n, order.Length * 2)];
+        if (n < 2)
         {
-            var item = items[i];
-            _unsorted.Add(item);
-            _keys[i] = new SortKey(item.queue, item.distance, i);
+            if (n == 1) order[0] = 0;
+            return;
         }
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        var collected = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < n; i++) _keys[i] = new SortKey(collected[i].queue, collected[i].distance, i);
         var keys = _keys.AsSpan(0, n);
         keys.Sort(comparison);
-        items.Clear();
-        for (var i = 0; i < n; i++) items.Add(_unsorted[keys[i].index]);
+        for (var i = 0; i < n; i++) order[i] = keys[i].index;
+    }
+
+    private static List<DrawItem> InOrder(List<DrawItem> items, int[] order)
+    {
+        var list = new List<DrawItem>(items.Count);
+        for (var i = 0; i < items.Count; i++) list.Add(items[order[i]]);
+        return list;
     }
 
     /// <summary>A mesh at <paramref name="world"/>, whose world box <paramref name="box"/> the caller has worked out.</summary>

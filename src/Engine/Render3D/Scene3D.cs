@@ -102,19 +102,21 @@ public static class Scene3D
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
-        Draw(List.opaqueSpan, List.transparentSpan, lit);
+        Draw(List.opaqueItems, List.opaqueOrder, List.transparentItems, List.transparentOrder, lit);
         _device.EndCamera();
     }
 
     // Both lists are sorted by queue: walk them together so a lower queue always draws first, opaque before
     // blended within the same queue.
-    private static void Draw(ReadOnlySpan<DrawItem> opaque, ReadOnlySpan<DrawItem> blended, in LightingState light)
+    private static void Draw(ReadOnlySpan<DrawItem> opaque, ReadOnlySpan<int> opaqueOrder, ReadOnlySpan<DrawItem> blended,
+        ReadOnlySpan<int> blendedOrder, in LightingState light)
     {
         int i = 0, j = 0;
         while (i < opaque.Length || j < blended.Length)
         {
-            var takeOpaque = j >= blended.Length || (i < opaque.Length && opaque[i].queue <= blended[j].queue);
-            Draw(in takeOpaque ? ref opaque[i++] : ref blended[j++], light);
+            var takeOpaque = j >= blended.Length ||
+                             (i < opaque.Length && opaque[opaqueOrder[i]].queue <= blended[blendedOrder[j]].queue);
+            Draw(in takeOpaque ? ref opaque[opaqueOrder[i++]] : ref blended[blendedOrder[j++]], light);
         }
     }
 
