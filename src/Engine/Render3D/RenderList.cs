@@ -43,6 +43,7 @@ public sealed class RenderList
     private int[] _opaqueOrder = new int[64];
     private int[] _transparentOrder = new int[16];
     private SortKey[] _keys = new SortKey[64];
+    private ulong[] _packed = new ulong[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
 
@@ -122,12 +123,38 @@ public sealed class RenderList
             if (n == 1) order[0] = 0;
             return;
         }
-        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         var collected = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        if (SortPacked(collected, order.AsSpan(0, n), comparison == Transparent)) return;
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         for (var i = 0; i < n; i++) _keys[i] = new SortKey(collected[i].queue, collected[i].distance, i);
         var keys = _keys.AsSpan(0, n);
         keys.Sort(comparison);
         for (var i = 0; i < n; i++) order[i] = keys[i].index;
+    }
+
+    // Queue and distance packed in one number whose order is the comparison's, sorted as plain numbers. With no two
+    // items alike there is one sorted order, the same whatever sorts; when two are alike (or a distance is not a
+    // plain non-negative number) false, and the comparison sort decides, as it decides the order of equals.
+    private bool SortPacked(ReadOnlySpan<DrawItem> items, Span<int> order, bool farthestFirst)
+    {
+        var n = items.Length;
+        if (_packed.Length < n) _packed = new ulong[Math.Max(n, _packed.Length * 2)];
+        var packed = _packed.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            var d = items[i].distance;
+            if (!(d >= 0f) || float.IsInfinity(d)) return false;
+            // Zero of either sign compares equal: both pack as one, so they count as alike.
+            var bits = d == 0f ? 0u : BitConverter.SingleToUInt32Bits(d);
+            if (farthestFirst) bits = ~bits;
+            packed[i] = ((ulong)(uint)(items[i].queue ^ int.MinValue) << 32) | bits;
+            order[i] = i;
+        }
+        packed.Sort(order);
+        for (var i = 1; i < n; i++)
+            if (packed[i] == packed[i - 1])
+                return false;
+        return true;
     }
 
     private static List<DrawItem> InOrder(List<DrawItem> items, int[] order)
