@@ -36,6 +36,12 @@ public sealed class MeshRenderer : Renderer
         list.AddMesh(this, mesh, material, world, WorldBox(mesh, world));
     }
 
+    internal override void SubmitSeen(Camera camera, RenderList list, in Bounds box)
+    {
+        if (mesh == null || material == null) return;
+        list.AddSeenMesh(this, mesh, material, transform.localToWorldMatrix, box);
+    }
+
     internal override bool TryWorldBox(out Bounds box)
     {
         box = default;

@@ -23,7 +23,13 @@ public struct DrawItem
 }
 
 /// <summary>A renderer visible this frame, its layer (0 to 31) and, when <see cref="boxed"/>, the world box of what it draws.</summary>
-internal readonly record struct VisibleRenderer(Renderer renderer, int layer, bool boxed, Bounds box);
+internal readonly struct VisibleRenderer(Renderer renderer, int layer, bool boxed, Bounds box)
+{
+    public readonly Renderer renderer = renderer;
+    public readonly int layer = layer;
+    public readonly bool boxed = boxed;
+    public readonly Bounds box = box;
+}
 
 /// <summary>
 /// What one camera draws this frame: the visible renderers of its layers whose bounds meet its view, opaque ones
@@ -93,8 +99,9 @@ public sealed class RenderList
         {
             if ((mask & (1 << v.layer)) == 0) continue;
             // What Submit would find outside the view anyway, without the call.
-            if (v.boxed && !Visible(v.box)) culled++;
-            else v.renderer.Submit(camera, this);
+            if (!v.boxed) v.renderer.Submit(camera, this);
+            else if (Visible(in v.box)) v.renderer.SubmitSeen(camera, this, in v.box);
+            else culled++;
         }
         End();
     }
@@ -172,6 +179,12 @@ public sealed class RenderList
             culled++;
             return;
         }
+        AddSeenMesh(renderer, mesh, material, world, box);
+    }
+
+    /// <summary>A mesh whose world box this camera's view has already been found to meet.</summary>
+    internal void AddSeenMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world, in Bounds box)
+    {
         Add(new DrawItem
         {
             renderer = renderer, mesh = mesh, material = material, world = world, queue = material.renderQueue,
@@ -221,13 +234,17 @@ public sealed class RenderList
 
     private bool Visible(in Bounds box)
     {
-        for (var i = 0; i < 6; i++)
+        // Read once: a picture camera tests every box of its layer each frame.
+        var min = box.min;
+        var max = box.max;
+        var planes = _planes;
+        for (var i = 0; i < planes.Length; i++)
         {
-            var p = _planes[i];
+            var p = planes[i];
             // The box corner farthest along the plane's normal; if even it is outside, the whole box is.
-            var x = p.X >= 0 ? box.max.X : box.min.X;
-            var y = p.Y >= 0 ? box.max.Y : box.min.Y;
-            var z = p.Z >= 0 ? box.max.Z : box.min.Z;
+            var x = p.X >= 0 ? max.X : min.X;
+            var y = p.Y >= 0 ? max.Y : min.Y;
+            var z = p.Z >= 0 ? max.Z : min.Z;
             if (p.X * x + p.Y * y + p.Z * z + p.W < 0f) return false;
         }
         return true;
@@ -239,7 +256,12 @@ public sealed class RenderList
         else _opaque.Add(item);
     }
 
-    private readonly record struct SortKey(int queue, float distance, int index);
+    private readonly struct SortKey(int queue, float distance, int index)
+    {
+        public readonly int queue = queue;
+        public readonly float distance = distance;
+        public readonly int index = index;
+    }
 
     private sealed class KeyOrder
     {

@@ -42,4 +42,7 @@ public abstract class Renderer : Component
         box = default;
         return false;
     }
+
+    /// <summary>As <see cref="Submit"/>, once the camera has seen the box <see cref="TryWorldBox"/> gave this frame.</summary>
+    internal virtual void SubmitSeen(Camera camera, RenderList list, in Bounds box) => Submit(camera, list);
 }
