@@ -131,7 +131,11 @@ public sealed class RenderList
             return;
         }
         var collected = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        if (SortPacked(collected, order.AsSpan(0, n), comparison == Transparent)) return;
+        if (Pack(collected, order.AsSpan(0, n), comparison == Transparent))
+        {
+            DrawOrderSort.Sort(_packed.AsSpan(0, n), order.AsSpan(0, n));
+            return;
+        }
         if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         for (var i = 0; i < n; i++) _keys[i] = new SortKey(collected[i].queue, collected[i].distance, i);
         var keys = _keys.AsSpan(0, n);
@@ -139,10 +143,10 @@ public sealed class RenderList
         for (var i = 0; i < n; i++) order[i] = keys[i].index;
     }
 
-    // Queue and distance packed in one number whose order is the comparison's, sorted as plain numbers. With no two
-    // items alike there is one sorted order, the same whatever sorts; when two are alike (or a distance is not a
-    // plain non-negative number) false, and the comparison sort decides, as it decides the order of equals.
-    private bool SortPacked(ReadOnlySpan<DrawItem> items, Span<int> order, bool farthestFirst)
+    // Queue and distance packed into one number that orders as the comparison does, for a sort with no delegate
+    // (a pass the same as the comparison sort's, equals included); false for a distance that is not a plain
+    // non-negative number, which the comparison sort then orders.
+    private bool Pack(ReadOnlySpan<DrawItem> items, Span<int> order, bool farthestFirst)
     {
         var n = items.Length;
         if (_packed.Length < n) _packed = new ulong[Math.Max(n, _packed.Length * 2)];
@@ -150,17 +154,13 @@ public sealed class RenderList
         for (var i = 0; i < n; i++)
         {
             var d = items[i].distance;
-            if (!(d >= 0f) || float.IsInfinity(d)) return false;
-            // Zero of either sign compares equal: both pack as one, so they count as alike.
+            if (!(d >= 0f)) return false;
+            // Zero of either sign compares equal, so both pack as one.
             var bits = d == 0f ? 0u : BitConverter.SingleToUInt32Bits(d);
             if (farthestFirst) bits = ~bits;
             packed[i] = ((ulong)(uint)(items[i].queue ^ int.MinValue) << 32) | bits;
             order[i] = i;
         }
-        packed.Sort(order);
-        for (var i = 1; i < n; i++)
-            if (packed[i] == packed[i - 1])
-                return false;
         return true;
     }
 
