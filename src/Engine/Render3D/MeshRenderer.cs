@@ -46,7 +46,11 @@ public sealed class MeshRenderer : Renderer
     {
         box = default;
         if (mesh == null || material == null) return false;
-        box = WorldBox(mesh, transform.localToWorldMatrix);
+        // Asked of every visible renderer each frame: a still one keeps its box without its matrix being read.
+        var t = transform;
+        box = ReferenceEquals(_boxMesh, mesh) && t.WorldStillFrom(_boxStamp) && _boxLocal == mesh.bounds
+            ? _box
+            : WorldBox(mesh, t.localToWorldMatrix);
         return true;
     }
 

@@ -89,6 +89,9 @@ public sealed class Transform
     /// <summary>Changes whenever <see cref="localToWorldMatrix"/> is worked out anew (what depends on it may keep its own results until then).</summary>
     internal long worldStamp { get; private set; }
 
+    /// <summary>Whether the world matrix is still the one worked out at <paramref name="stamp"/> (nothing here or above has moved since).</summary>
+    internal bool WorldStillFrom(long stamp) => _worldKnown && worldStamp == stamp;
+
     private void Moved()
     {
         if (!_worldKnown) return;
