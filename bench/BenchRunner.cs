@@ -19,6 +19,12 @@ public interface IBenchCase
     void Teardown()
     {
     }
+
+    /// <summary>
+    /// For a case whose operations differ from one to the next (a game playing on): a fixed warm-up and batch size
+    /// in operations rather than in time, so every build measures the same operations.
+    /// </summary>
+    (int warmup, int batch)? FixedPlan => null;
 }
 
 /// <summary>
@@ -61,6 +67,7 @@ public static class BenchRunner
         c.Setup();
         try
         {
+            if (c.FixedPlan is { } plan) return MeasureFixed(c, plan.warmup, plan.batch);
             // Warm up until the JIT has settled, and size a batch to about 20 ms.
             var batch = 1;
             var sw = Stopwatch.StartNew();
@@ -74,24 +81,35 @@ public static class BenchRunner
             var perOp = Math.Max(1e-6, probe.Elapsed.TotalMilliseconds / batch);
             var ops = Math.Max(1, (int)(20 / perOp));
 
-            var samples = new List<double>();
-            long allocated = 0, counted = 0;
-            for (var s = 0; s < 7; s++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Stopwatch.GetTimestamp();
-                for (var i = 0; i < ops; i++) c.Run();
-                var elapsed = Stopwatch.GetElapsedTime(t);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                counted += ops;
-                samples.Add(elapsed.TotalNanoseconds / ops);
-            }
-            samples.Sort();
-            return (samples[samples.Count / 2], (double)allocated / counted);
+            return Batches(c, ops);
         }
         finally
         {
             c.Teardown();
         }
+    }
+
+    private static (double nsPerOp, double bytesPerOp) MeasureFixed(IBenchCase c, int warmup, int batch)
+    {
+        for (var i = 0; i < warmup; i++) c.Run();
+        return Batches(c, batch);
+    }
+
+    private static (double nsPerOp, double bytesPerOp) Batches(IBenchCase c, int ops)
+    {
+        var samples = new List<double>();
+        long allocated = 0, counted = 0;
+        for (var s = 0; s < 7; s++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.GetTimestamp();
+            for (var i = 0; i < ops; i++) c.Run();
+            var elapsed = Stopwatch.GetElapsedTime(t);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            counted += ops;
+            samples.Add(elapsed.TotalNanoseconds / ops);
+        }
+        samples.Sort();
+        return (samples[samples.Count / 2], (double)allocated / counted);
     }
 }

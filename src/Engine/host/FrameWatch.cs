@@ -279,20 +279,39 @@ internal sealed class FrameWatch : ICanvas, IRenderDevice3D
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light)
     {
-        Op(33);
+        // The commonest entry, hundreds a frame: room is made once, and the bytes are those a Put of each value in
+        // turn writes (the material's as PutMaterial has them).
+        var size = 1 + sizeof(int) + Unsafe.SizeOf<Color32>() + 2 + sizeof(float) + 2 + Unsafe.SizeOf<Matrix4x4>() +
+                   6 * Unsafe.SizeOf<Vector3>() + 1 + Unsafe.SizeOf<Vector2>();
         _nowRefs.Add(mesh);
-        Put(mesh.version);
-        PutMaterial(material);
-        Put(world);
-        Put(light.lightDirection);
-        Put(light.lightColor);
-        Put(light.skyColor);
-        Put(light.groundColor);
-        Put(light.cameraPosition);
-        Put(light.fog);
-        Put(light.fogColor);
-        Put(new Vector2(light.fogStart, light.fogEnd));
+        _nowRefs.Add(material);
+        Grow(size);
+        ref var at = ref _nowLength;
+        var to = _now;
+        Write(to, ref at, (byte)33);
+        Write(to, ref at, mesh.version);
+        Write(to, ref at, material.color);
+        Write(to, ref at, material.vertexColors);
+        Write(to, ref at, material.lit);
+        Write(to, ref at, material.rim);
+        Write(to, ref at, material.doubleSided);
+        Write(to, ref at, material.transparent);
+        Write(to, ref at, world);
+        Write(to, ref at, light.lightDirection);
+        Write(to, ref at, light.lightColor);
+        Write(to, ref at, light.skyColor);
+        Write(to, ref at, light.groundColor);
+        Write(to, ref at, light.cameraPosition);
+        Write(to, ref at, light.fog);
+        Write(to, ref at, light.fogColor);
+        Write(to, ref at, new Vector2(light.fogStart, light.fogEnd));
         if (_drawing) _device.DrawMesh(mesh, material, world, light);
+    }
+
+    private static void Write<T>(byte[] to, ref int at, in T value) where T : unmanaged
+    {
+        Unsafe.WriteUnaligned(ref to[at], value);
+        at += Unsafe.SizeOf<T>();
     }
 
     public void DrawDynamic(DynamicMesh mesh, Material material)

@@ -84,6 +84,8 @@ public enum ParticleSpace
 public sealed class ParticleSystem : Renderer
 {
     private const int DiscSides = 8;
+    // The rim's directions, the same angles every disc takes.
+    private static readonly float[] RimCos = Rim(MathF.Cos), RimSin = Rim(MathF.Sin);
     private DynamicMesh _mesh = new();
     private List<ParticleBurst> _bursts = new();
     private Particle[] _particles = Array.Empty<Particle>();
@@ -364,12 +366,15 @@ public sealed class ParticleSystem : Renderer
     {
         if (material == null || _count == 0) return;
         _mesh.Clear();
+        var local = simulationSpace == ParticleSpace.Local;
+        var toWorld = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
+        // Every camera of the layer asks (each coin picture, say): one outside the discs' reach is told so before
+        // the discs are built for it.
+        if (!Reach(local, toWorld, out var reach) || list.CullDynamic(reach)) return;
         var rot = camera.transform.rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var tint = material.color;
-        var local = simulationSpace == ParticleSpace.Local;
-        var toWorld = local ? transform.localToWorldMatrix : Matrix4x4.Identity;
         for (var i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -381,14 +386,51 @@ public sealed class ParticleSystem : Renderer
             var at = local ? Vector3.Transform(p.position, toWorld) : p.position;
             // A disc whose rim is fainter than its middle reads as a soft puff without a texture.
             var mid = _mesh.AddVertex(at, c);
-            for (var k = 0; k < DiscSides; k++)
-            {
-                var a = 2f * MathF.PI * k / DiscSides;
-                _mesh.AddVertex(at + (right * MathF.Cos(a) + up * MathF.Sin(a)) * radius, edge);
-            }
+            for (var k = 0; k < DiscSides; k++) _mesh.AddVertex(at + (right * RimCos[k] + up * RimSin[k]) * radius, edge);
             for (var k = 0; k < DiscSides; k++) _mesh.AddTriangle(mid, mid + 1 + k, mid + 1 + (k + 1) % DiscSides);
         }
         if (_mesh.indexCount > 0) list.AddDynamic(this, _mesh, material);
+    }
+
+    internal override bool TryWorldBox(out Bounds box)
+    {
+        box = default;
+        if (material == null || _count == 0) return false;
+        var local = simulationSpace == ParticleSpace.Local;
+        return Reach(local, local ? transform.localToWorldMatrix : Matrix4x4.Identity, out box);
+    }
+
+    // The box around every disc whichever way the camera faces; false when no disc would be built. A camera that
+    // can't see it culls the discs unbuilt, as it would have culled them built.
+    private bool Reach(bool local, in Matrix4x4 toWorld, out Bounds box)
+    {
+        box = default;
+        var any = false;
+        Vector3 lo = default, hi = default;
+        var reach = 0f;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            var radius = CurrentSize(p, p.age / p.lifetime) * 0.5f;
+            if (radius <= 0f) continue;
+            var at = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            lo = any ? Vector3.Min(lo, at) : at;
+            hi = any ? Vector3.Max(hi, at) : at;
+            reach = MathF.Max(reach, radius);
+            any = true;
+        }
+        if (!any) return false;
+        // A rim point is at most the radius from its centre on each axis; the margin covers rounding.
+        var margin = new Vector3(reach * 1.01f + 1e-3f);
+        box = new Bounds(lo - margin, hi + margin);
+        return true;
+    }
+
+    private static float[] Rim(Func<float, float> f)
+    {
+        var values = new float[DiscSides];
+        for (var k = 0; k < DiscSides; k++) values[k] = f(2f * MathF.PI * k / DiscSides);
+        return values;
     }
 
     private struct Particle

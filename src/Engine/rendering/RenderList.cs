@@ -23,6 +23,15 @@ public struct DrawItem
     public float distance;
 }
 
+/// <summary>A renderer visible this frame, its layer (0 to 31) and, when <see cref="boxed"/>, the world box of what it draws.</summary>
+internal readonly struct VisibleRenderer(Renderer renderer, int layer, bool boxed, Bounds box)
+{
+    public readonly Renderer renderer = renderer;
+    public readonly int layer = layer;
+    public readonly bool boxed = boxed;
+    public readonly Bounds box = box;
+}
+
 /// <summary>
 /// What one camera draws this frame: the visible renderers of its layers whose bounds meet its view, opaque ones
 /// by queue then nearest first, blended ones by queue then farthest first. The lists are kept between frames.
@@ -30,21 +39,39 @@ public struct DrawItem
 public sealed class RenderList
 {
     // Cached delegates: sorting with an IComparer would wrap it in a new delegate on every call.
-    private static readonly Comparison<DrawItem> Opaque = CompareOpaque;
-    private static readonly Comparison<DrawItem> Transparent = CompareTransparent;
+    // Bound to an instance: a delegate of a static method goes through a shuffle stub on every call.
+    private static readonly Comparison<SortKey> Opaque = KeyOrder.Instance.CompareOpaque;
+    private static readonly Comparison<SortKey> Transparent = KeyOrder.Instance.CompareTransparent;
+    // The items stay where they were collected and an order of indices is sorted: through small keys rather than
+    // moving items of 100-odd bytes at every swap. The keys go through the same sort with the same comparisons, so
+    // the order comes out as sorting the items would give it.
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private int[] _opaqueOrder = new int[64];
+    private int[] _transparentOrder = new int[16];
+    private SortKey[] _keys = new SortKey[64];
+    private ulong[] _packed = new ulong[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
 
     /// <summary>Items left out because their bounds lay outside the camera's view, in the last collect.</summary>
     public int culled { get; private set; }
 
-    /// <summary>Opaque items in drawing order.</summary>
-    public IReadOnlyList<DrawItem> opaque => _opaque;
+    /// <summary>Opaque items in drawing order (a copy).</summary>
+    public IReadOnlyList<DrawItem> opaque => InOrder(_opaque, _opaqueOrder);
 
-    /// <summary>Blended items in drawing order.</summary>
-    public IReadOnlyList<DrawItem> transparent => _transparent;
+    /// <summary>Blended items in drawing order (a copy).</summary>
+    public IReadOnlyList<DrawItem> transparent => InOrder(_transparent, _transparentOrder);
+
+    /// <summary>Opaque items as collected; <see cref="opaqueOrder"/> gives the drawing order.</summary>
+    internal ReadOnlySpan<DrawItem> opaqueItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+
+    internal ReadOnlySpan<int> opaqueOrder => _opaqueOrder.AsSpan(0, _opaque.Count);
+
+    /// <summary>Blended items as collected; <see cref="transparentOrder"/> gives the drawing order.</summary>
+    internal ReadOnlySpan<DrawItem> transparentItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+
+    internal ReadOnlySpan<int> transparentOrder => _transparentOrder.AsSpan(0, _transparent.Count);
 
     /// <summary>All items collected.</summary>
     public int count => _opaque.Count + _transparent.Count;
@@ -52,11 +79,7 @@ public sealed class RenderList
     /// <summary>Fills the list for <paramref name="camera"/> from <paramref name="renderers"/>, sorted for drawing.</summary>
     public void Collect(Camera camera, IReadOnlyList<Renderer> renderers)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        culled = 0;
-        _eye = camera.transform.position;
-        SetFrustum(camera.viewMatrix * camera.projectionMatrix);
+        Begin(camera);
         var mask = camera.cullingMask;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -65,18 +88,104 @@ public sealed class RenderList
             if ((uint)layer > 31 || (mask & (1 << layer)) == 0 || !r.isVisible) continue;
             r.Submit(camera, this);
         }
-        _opaque.Sort(Opaque);
-        _transparent.Sort(Transparent);
+        End();
     }
 
-    internal void AddMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world)
+    /// <summary>As <see cref="Collect"/>, from this frame's visible renderers with their layers and world boxes.</summary>
+    internal void CollectVisible(Camera camera, List<VisibleRenderer> visible)
     {
-        var box = mesh.bounds.Transformed(world);
+        Begin(camera);
+        var mask = camera.cullingMask;
+        foreach (ref readonly var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible))
+        {
+            if ((mask & (1 << v.layer)) == 0) continue;
+            // What Submit would find outside the view anyway, without the call.
+            if (!v.boxed) v.renderer.Submit(camera, this);
+            else if (Visible(in v.box)) v.renderer.SubmitSeen(camera, this, in v.box);
+            else culled++;
+        }
+        End();
+    }
+
+    private void Begin(Camera camera)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        culled = 0;
+        _eye = camera.transform.position;
+        SetFrustum(camera.viewMatrix * camera.projectionMatrix);
+    }
+
+    private void End()
+    {
+        Sort(_opaque, ref _opaqueOrder, Opaque);
+        Sort(_transparent, ref _transparentOrder, Transparent);
+    }
+
+    private void Sort(List<DrawItem> items, ref int[] order, Comparison<SortKey> comparison)
+    {
+        var n = items.Count;
+        if (order.Length < n) order = new int[Math.Max(n, order.Length * 2)];
+        if (n < 2)
+        {
+            if (n == 1) order[0] = 0;
+            return;
+        }
+        var collected = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        if (Pack(collected, order.AsSpan(0, n), comparison == Transparent))
+        {
+            DrawOrderSort.Sort(_packed.AsSpan(0, n), order.AsSpan(0, n));
+            return;
+        }
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        for (var i = 0; i < n; i++) _keys[i] = new SortKey(collected[i].queue, collected[i].distance, i);
+        var keys = _keys.AsSpan(0, n);
+        keys.Sort(comparison);
+        for (var i = 0; i < n; i++) order[i] = keys[i].index;
+    }
+
+    // Queue and distance packed into one number that orders as the comparison does, for a sort with no delegate
+    // (a pass the same as the comparison sort's, equals included); false for a distance that is not a plain
+    // non-negative number, which the comparison sort then orders.
+    private bool Pack(ReadOnlySpan<DrawItem> items, Span<int> order, bool farthestFirst)
+    {
+        var n = items.Length;
+        if (_packed.Length < n) _packed = new ulong[Math.Max(n, _packed.Length * 2)];
+        var packed = _packed.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            var d = items[i].distance;
+            if (!(d >= 0f)) return false;
+            // Zero of either sign compares equal, so both pack as one.
+            var bits = d == 0f ? 0u : BitConverter.SingleToUInt32Bits(d);
+            if (farthestFirst) bits = ~bits;
+            packed[i] = ((ulong)(uint)(items[i].queue ^ int.MinValue) << 32) | bits;
+            order[i] = i;
+        }
+        return true;
+    }
+
+    private static List<DrawItem> InOrder(List<DrawItem> items, int[] order)
+    {
+        var list = new List<DrawItem>(items.Count);
+        for (var i = 0; i < items.Count; i++) list.Add(items[order[i]]);
+        return list;
+    }
+
+    /// <summary>A mesh at <paramref name="world"/>, whose world box <paramref name="box"/> the caller has worked out.</summary>
+    internal void AddMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world, in Bounds box)
+    {
         if (!Visible(box))
         {
             culled++;
             return;
         }
+        AddSeenMesh(renderer, mesh, material, world, box);
+    }
+
+    /// <summary>A mesh whose world box this camera's view has already been found to meet.</summary>
+    internal void AddSeenMesh(Renderer renderer, Mesh mesh, Material material, in Matrix4x4 world, in Bounds box)
+    {
         Add(new DrawItem
         {
             renderer = renderer, mesh = mesh, material = material, world = world, queue = material.renderQueue,
@@ -98,6 +207,17 @@ public sealed class RenderList
         });
     }
 
+    /// <summary>
+    /// True, and counted as culled, when <paramref name="box"/> lies outside the view: a dynamic mesh that would be
+    /// built inside it need not be built for this camera.
+    /// </summary>
+    internal bool CullDynamic(in Bounds box)
+    {
+        if (Visible(box)) return false;
+        culled++;
+        return true;
+    }
+
     // The six planes of clip space (0 ≤ z ≤ w, as System.Numerics projects), each as (normal, d) facing inward.
     private void SetFrustum(in Matrix4x4 m)
     {
@@ -115,13 +235,17 @@ public sealed class RenderList
 
     private bool Visible(in Bounds box)
     {
-        for (var i = 0; i < 6; i++)
+        // Read once: a picture camera tests every box of its layer each frame.
+        var min = box.min;
+        var max = box.max;
+        var planes = _planes;
+        for (var i = 0; i < planes.Length; i++)
         {
-            var p = _planes[i];
+            var p = planes[i];
             // The box corner farthest along the plane's normal; if even it is outside, the whole box is.
-            var x = p.X >= 0 ? box.max.X : box.min.X;
-            var y = p.Y >= 0 ? box.max.Y : box.min.Y;
-            var z = p.Z >= 0 ? box.max.Z : box.min.Z;
+            var x = p.X >= 0 ? max.X : min.X;
+            var y = p.Y >= 0 ? max.Y : min.Y;
+            var z = p.Z >= 0 ? max.Z : min.Z;
             if (p.X * x + p.Y * y + p.Z * z + p.W < 0f) return false;
         }
         return true;
@@ -133,9 +257,21 @@ public sealed class RenderList
         else _opaque.Add(item);
     }
 
-    private static int CompareOpaque(DrawItem a, DrawItem b) =>
-        a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+    private readonly struct SortKey(int queue, float distance, int index)
+    {
+        public readonly int queue = queue;
+        public readonly float distance = distance;
+        public readonly int index = index;
+    }
 
-    private static int CompareTransparent(DrawItem a, DrawItem b) =>
-        a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+    private sealed class KeyOrder
+    {
+        public static readonly KeyOrder Instance = new();
+
+        public int CompareOpaque(SortKey a, SortKey b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+
+        public int CompareTransparent(SortKey a, SortKey b) =>
+            a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+    }
 }

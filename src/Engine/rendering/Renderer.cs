@@ -37,4 +37,14 @@ public abstract class Renderer : Component
 
     /// <summary>Adds what this renderer draws for <paramref name="camera"/> to <paramref name="list"/>.</summary>
     internal abstract void Submit(Camera camera, RenderList list);
+
+    /// <summary>The world box of what <see cref="Submit"/> would add, when it is known before building it; a camera that can't see the box skips the renderer.</summary>
+    internal virtual bool TryWorldBox(out Bounds box)
+    {
+        box = default;
+        return false;
+    }
+
+    /// <summary>As <see cref="Submit"/>, once the camera has seen the box <see cref="TryWorldBox"/> gave this frame.</summary>
+    internal virtual void SubmitSeen(Camera camera, RenderList list, in Bounds box) => Submit(camera, list);
 }

@@ -16,6 +16,11 @@ public static class Scene3D
     private static readonly List<Camera> Order = new();
     private static readonly RenderList List = new();
     private static readonly CameraOrder ByOrder = new();
+    // This frame's visible renderers in registration order, and the same split by layer: visibility is the same
+    // for every camera of a frame, and a picture camera of one layer then looks only at that layer's renderers.
+    private static readonly List<VisibleRenderer> Visible = new();
+    private static readonly List<VisibleRenderer>[] ByLayer = new List<VisibleRenderer>[32];
+    private static uint _layers;
     private static IRenderDevice3D _device = NullRenderDevice3D.Instance;
 
     /// <summary>Counts of the last drawn frame.</summary>
@@ -60,6 +65,12 @@ public static class Scene3D
             for (; j >= 0 && ByOrder.Compare(Order[j], c) > 0; j--) Order[j + 1] = Order[j];
             Order[j + 1] = c;
         }
+        if (Order.Count == 0)
+        {
+            canvas.Clear(clearColor);
+            return;
+        }
+        GatherVisible();
         var light = ResolveLight();
         var next = 0;
         for (; next < Order.Count && Order[next].targetTexture != null; next++) RenderCamera(Order[next], light);
@@ -67,25 +78,48 @@ public static class Scene3D
         for (; next < Order.Count; next++) RenderCamera(Order[next], light);
     }
 
+    private static void GatherVisible()
+    {
+        Visible.Clear();
+        for (var l = 0; l < ByLayer.Length; l++) ByLayer[l]?.Clear();
+        _layers = 0;
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            var layer = r.gameObject.layer;
+            if ((uint)layer > 31 || !r.isVisible) continue;
+            var boxed = r.TryWorldBox(out var box);
+            var v = new VisibleRenderer(r, layer, boxed, box);
+            Visible.Add(v);
+            (ByLayer[layer] ??= new List<VisibleRenderer>()).Add(v);
+            _layers |= 1u << layer;
+        }
+    }
+
     private static void RenderCamera(Camera camera, LightingState light)
     {
-        List.Collect(camera, Renderers);
+        // A mask that meets one layer of this frame's renderers walks that layer's list, in the same order.
+        var seen = (uint)camera.cullingMask & _layers;
+        if (seen != 0 && (seen & (seen - 1)) == 0) List.CollectVisible(camera, ByLayer[System.Numerics.BitOperations.TrailingZeroCount(seen)]!);
+        else List.CollectVisible(camera, Visible);
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
-        Draw(List.opaque, List.transparent, lit);
+        Draw(List.opaqueItems, List.opaqueOrder, List.transparentItems, List.transparentOrder, lit);
         _device.EndCamera();
     }
 
     // Both lists are sorted by queue: walk them together so a lower queue always draws first, opaque before
     // blended within the same queue.
-    private static void Draw(IReadOnlyList<DrawItem> opaque, IReadOnlyList<DrawItem> blended, in LightingState light)
+    private static void Draw(ReadOnlySpan<DrawItem> opaque, ReadOnlySpan<int> opaqueOrder, ReadOnlySpan<DrawItem> blended,
+        ReadOnlySpan<int> blendedOrder, in LightingState light)
     {
         int i = 0, j = 0;
-        while (i < opaque.Count || j < blended.Count)
+        while (i < opaque.Length || j < blended.Length)
         {
-            var takeOpaque = j >= blended.Count || (i < opaque.Count && opaque[i].queue <= blended[j].queue);
-            Draw(takeOpaque ? opaque[i++] : blended[j++], light);
+            var takeOpaque = j >= blended.Length ||
+                             (i < opaque.Length && opaque[opaqueOrder[i]].queue <= blended[blendedOrder[j]].queue);
+            Draw(in takeOpaque ? ref opaque[opaqueOrder[i++]] : ref blended[blendedOrder[j++]], light);
         }
     }
 
@@ -123,6 +157,9 @@ public static class Scene3D
     internal static void Reset()
     {
         Renderers.Clear();
+        Visible.Clear();
+        foreach (var layer in ByLayer) layer?.Clear();
+        _layers = 0;
         Order.Clear();
         stats.Clear();
         DirectionalLight.ResetAll();

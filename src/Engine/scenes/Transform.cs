@@ -7,16 +7,48 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    // The world matrix as last computed; a change here or above clears it for this object and everything under it,
+    // so a clear object's parent chain is clear too and a still object costs no matrix products a frame.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
+    private static long _worldsMade;
 
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
 
-    public Vector3 localPosition { get; set; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Moved();
+        }
+    }
 
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Moved();
+        }
+    }
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Moved();
+        }
+    }
 
     public Transform? parent => _parent;
 
@@ -35,6 +67,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Moved();
         gameObject.OnParentChanged();
     }
 
@@ -43,10 +76,27 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return _parent == null ? local : local * _parent.localToWorldMatrix;
+            if (_worldKnown) return _world;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                        Matrix4x4.CreateTranslation(_localPosition);
+            _world = _parent == null ? local : local * _parent.localToWorldMatrix;
+            _worldKnown = true;
+            worldStamp = ++_worldsMade;
+            return _world;
         }
+    }
+
+    /// <summary>Changes whenever <see cref="localToWorldMatrix"/> is worked out anew (what depends on it may keep its own results until then).</summary>
+    internal long worldStamp { get; private set; }
+
+    /// <summary>Whether the world matrix is still the one worked out at <paramref name="stamp"/> (nothing here or above has moved since).</summary>
+    internal bool WorldStillFrom(long stamp) => _worldKnown && worldStamp == stamp;
+
+    private void Moved()
+    {
+        if (!_worldKnown) return;
+        _worldKnown = false;
+        for (var i = 0; i < _children.Count; i++) _children[i].Moved();
     }
 
     /// <summary>World position. Setting it keeps the world position under the current parent.</summary>

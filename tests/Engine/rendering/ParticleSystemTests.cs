@@ -181,6 +181,30 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Particles_are_drawn_by_the_camera_that_sees_them_and_left_out_by_one_that_does_not()
+    {
+        EngineRandom.InitState(6);
+        var near = Scene3DRig.AddCamera("near");
+        var away = Scene3DRig.AddCamera("away", depth: 1);
+        away.transform.position = new Vector3(500, 0, 10);
+        var ps = Dust();
+        ps.material!.name = "dust";
+        ps.Emit(5);
+        _rig.Step();
+
+        Assert.Equal(new[] { "dust" }, _rig.Device.DrawsOf(near));
+        Assert.Empty(_rig.Device.DrawsOf(away));
+        Assert.Equal(5 * 8, Scene3D.stats.triangles);
+
+        // Brought over them and turned about its axis, the second camera draws them too.
+        away.transform.position = ps.transform.position + new Vector3(0, 0, 10);
+        away.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        _rig.Step();
+        Assert.Equal(new[] { "dust" }, _rig.Device.DrawsOf(away));
+        Assert.Equal(2 * 5 * 8, Scene3D.stats.triangles);
+    }
+
+    [Fact]
     public void Particles_are_drawn_as_one_batch_of_camera_facing_discs()
     {
         EngineRandom.InitState(6);

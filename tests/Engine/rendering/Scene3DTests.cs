@@ -71,6 +71,34 @@ public sealed class Scene3DTests : IDisposable
     }
 
     [Fact]
+    public void A_renderer_moved_out_of_the_view_or_given_a_larger_mesh_is_left_out_or_kept_on_the_next_frame()
+    {
+        var cam = Scene3DRig.AddCamera("cam"); // the view's half-width at z = 0 is about 3.25
+        var holder = new SceneObject("holder");
+        var box = Scene3DRig.AddBox("box", Vector3.Zero);
+        Named(box, "box");
+        box.transform.SetParent(holder.transform);
+        _rig.Step();
+        Assert.Equal(new[] { "box" }, _rig.Device.DrawsOf(cam));
+
+        holder.transform.localPosition = new Vector3(8, 0, 0);
+        _rig.Step();
+        Assert.Empty(_rig.Device.DrawsOf(cam));
+
+        // Still out of view by its centre, but a mesh wide enough reaches in.
+        box.mesh = Meshes.Box(new Vector3(12, 1, 1));
+        _rig.Step();
+        Assert.Equal(new[] { "box" }, _rig.Device.DrawsOf(cam));
+
+        box.mesh = Meshes.Box(Vector3.One);
+        _rig.Step();
+        Assert.Empty(_rig.Device.DrawsOf(cam));
+        holder.transform.localPosition = Vector3.Zero;
+        _rig.Step();
+        Assert.Equal(new[] { "box" }, _rig.Device.DrawsOf(cam));
+    }
+
+    [Fact]
     public void Lower_queues_draw_first_opaque_nearest_first_and_blended_farthest_first()
     {
         var cam = Scene3DRig.AddCamera("cam"); // at z = 10 looking down −z

@@ -103,6 +103,37 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_world_matrix_already_read_follows_every_later_change_above_it()
+    {
+        var root = new SceneObject("field");
+        var parent = new SceneObject("row");
+        var child = new SceneObject("tile");
+        parent.transform.SetParent(root.transform);
+        child.transform.SetParent(parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), child.transform.position);
+
+        root.transform.localPosition = new Vector3(0, 5, 0);
+        Assert.Equal(new Vector3(1, 5, 0), child.transform.position);
+        parent.transform.localScale = new Vector3(3, 3, 3);
+        Assert.Equal(new Vector3(3, 5, 0), child.transform.position);
+        root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        AssertNear(new Vector3(-3, 5, 0), child.transform.position);
+
+        // Moved under another parent, then the old one moves: only the new one counts.
+        var other = new SceneObject("other") { transform = { localPosition = new Vector3(0, 0, 7) } };
+        child.transform.SetParent(other.transform);
+        Assert.Equal(new Vector3(1, 0, 7), child.transform.position);
+        root.transform.localPosition = new Vector3(100, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 7), child.transform.position);
+        child.transform.SetParent(null);
+        Assert.Equal(Matrix4x4.CreateTranslation(1, 0, 0), child.transform.localToWorldMatrix);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
+
+    [Fact]
     public void Camera_projects_what_it_looks_at_to_the_screen_centre_with_y_up()
     {
         Screen.width = 540;

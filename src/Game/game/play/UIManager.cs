@@ -8,7 +8,6 @@ using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
-using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Language;

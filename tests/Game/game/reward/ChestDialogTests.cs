@@ -1,7 +1,7 @@
 using CropSlide.Economy;
 using CropSlide.Economy.Config;
-using CropSlide.Game.Reward;
 using CropSlide.Engine.UI;
+using CropSlide.Game.Reward;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Dialog;
