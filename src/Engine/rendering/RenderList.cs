@@ -50,7 +50,7 @@ public sealed class RenderList
     private int[] _opaqueOrder = new int[64];
     private int[] _transparentOrder = new int[16];
     private SortKey[] _keys = new SortKey[64];
-    private ulong[] _packed = new ulong[64];
+    private UInt128[] _packed = new UInt128[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _eye;
 
@@ -132,9 +132,11 @@ public sealed class RenderList
             return;
         }
         var collected = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        if (Pack(collected, order.AsSpan(0, n), comparison == Transparent))
+        if (Pack(collected, comparison == Transparent))
         {
-            DrawOrderSort.Sort(_packed.AsSpan(0, n), order.AsSpan(0, n));
+            var packed = _packed.AsSpan(0, n);
+            packed.Sort();
+            for (var i = 0; i < n; i++) order[i] = (int)(uint)packed[i];
             return;
         }
         if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
@@ -144,13 +146,13 @@ public sealed class RenderList
         for (var i = 0; i < n; i++) order[i] = keys[i].index;
     }
 
-    // Queue and distance packed into one number that orders as the comparison does, for a sort with no delegate
-    // (a pass the same as the comparison sort's, equals included); false for a distance that is not a plain
-    // non-negative number, which the comparison sort then orders.
-    private bool Pack(ReadOnlySpan<DrawItem> items, Span<int> order, bool farthestFirst)
+    // Queue, distance and the collection index packed into one number that orders as the comparison does, for a sort
+    // with no delegate; the index in the low bits keeps equals in the order they were collected. False for a distance
+    // that is not a plain non-negative number, which the comparison sort then orders.
+    private bool Pack(ReadOnlySpan<DrawItem> items, bool farthestFirst)
     {
         var n = items.Length;
-        if (_packed.Length < n) _packed = new ulong[Math.Max(n, _packed.Length * 2)];
+        if (_packed.Length < n) _packed = new UInt128[Math.Max(n, _packed.Length * 2)];
         var packed = _packed.AsSpan(0, n);
         for (var i = 0; i < n; i++)
         {
@@ -159,8 +161,8 @@ public sealed class RenderList
             // Zero of either sign compares equal, so both pack as one.
             var bits = d == 0f ? 0u : BitConverter.SingleToUInt32Bits(d);
             if (farthestFirst) bits = ~bits;
-            packed[i] = ((ulong)(uint)(items[i].queue ^ int.MinValue) << 32) | bits;
-            order[i] = i;
+            var key = ((ulong)(uint)(items[i].queue ^ int.MinValue) << 32) | bits;
+            packed[i] = ((UInt128)key << 32) | (uint)i;
         }
         return true;
     }
@@ -268,10 +270,13 @@ public sealed class RenderList
     {
         public static readonly KeyOrder Instance = new();
 
+        // Equals keep the order they were collected in, as the packed sort keeps them.
         public int CompareOpaque(SortKey a, SortKey b) =>
-            a.queue != b.queue ? a.queue.CompareTo(b.queue) : a.distance.CompareTo(b.distance);
+            a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.index.CompareTo(b.index);
 
         public int CompareTransparent(SortKey a, SortKey b) =>
-            a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance);
+            a.queue != b.queue ? a.queue.CompareTo(b.queue)
+            : b.distance != a.distance ? b.distance.CompareTo(a.distance) : a.index.CompareTo(b.index);
     }
 }

@@ -114,6 +114,33 @@ public sealed class Scene3DTests : IDisposable
         Assert.Equal(new[] { "early", "near", "far", "glass far", "glass near", "overlay" }, _rig.Device.DrawsOf(cam));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Meshes_at_the_same_distance_draw_in_the_order_they_were_made(bool blended)
+    {
+        // Tiles on a circle around the view's axis lie at exactly the same distance (x² + y² = 325 × 0.25², all exact
+        // in floats); two dozen of them, enough that an unstable sort would reorder them.
+        var cam = Scene3DRig.AddCamera("cam");
+        var near = new List<string>();
+        var far = new List<string>();
+        var circle = new[] { (1, 18), (18, 1), (6, 17), (17, 6), (10, 15), (15, 10) };
+        foreach (var (a, b) in circle)
+        foreach (var (sa, sb) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+        foreach (var (z, names) in new[] { (-2, near), (-6, far) })
+        {
+            var name = $"{names.Count}@{z}";
+            var material = blended ? new Material(new Color32(255, 255, 255, 100)) : new Material(Color32.White);
+            Named(Scene3DRig.AddBox(name, new Vector3(sa * a * 0.25f, sb * b * 0.25f, z), material: material), name);
+            names.Add(name);
+        }
+
+        _rig.Step();
+
+        var expected = blended ? far.Concat(near) : near.Concat(far);
+        Assert.Equal(expected, _rig.Device.DrawsOf(cam));
+    }
+
     [Fact]
     public void Cameras_into_pictures_draw_first_then_screen_cameras_by_depth()
     {
