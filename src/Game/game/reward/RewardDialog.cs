@@ -172,7 +172,8 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         // The offers are taken: only the strip and the amount stay.
         foreach (var name in new[] { "FreeBtn", "ADBtn", "NoThanksBtn" })
             if (contentPane?.GetChild(name) is { } button) tw.RunTween(button, tw.AlphaTo(0.2f, 0f));
-        SAudioManager.PlaySound("Audio/003_wheel_s");
+        // The screen's own sound: the interface source plays through the pause an open dialog puts on game sounds.
+        SAudioManager.PlayUISound("Audio/003_wheel_s");
         foreach (var item in turntableItem) RunTurntable(item, turntable_time[0], true, Ease.Linear);
     }
 
@@ -265,7 +266,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         doubleBG.visible = true;
         doubleBG.SetScale(1f, 1f);
         tw.RunTween(doubleBG, tw.Sequence(tw.ScaleTo(0.25f, 2.5f, Ease.OutQuart), tw.ScaleTo(0.3f, 1f, Ease.InQuart),
-            tw.Callback(() => SAudioManager.PlaySound("Audio/004_wheel_e"))));
+            tw.Callback(() => SAudioManager.PlayUISound("Audio/004_wheel_e"))));
     }
 
     private void CountUpAndBook()
