@@ -1,4 +1,5 @@
 using System.Numerics;
+using CropSlide.Economy;
 using CropSlide.Economy.Reward;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
@@ -280,8 +281,18 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
             Book();
             return;
         }
+        // The count moves in steps of the amount it ends on (a whole reward counts in whole numbers), rounded
+        // toward its end so it never shows less than it started from.
+        var end = RewardPresenter.ToAtomUnit(to);
+        var step = EconomyMath.PrecisionStep(end);
+        var up = to >= from;
         tw.RunTween(numTextField, tw.Sequence(
-            tw.NumberFromTo(1f, (float)from, (float)to, v => ShowAmount(v)),
+            tw.NumberFromTo(1f, (float)from, (float)to, v =>
+            {
+                var atoms = RewardPresenter.ToAtomUnit(v);
+                atoms = up ? Math.Min(end, (atoms + step - 1) / step * step) : Math.Max(end, atoms / step * step);
+                ShowAmount(atoms / (double)RewardPresenter.AtomsPerUnit);
+            }),
             tw.Callback(() =>
             {
                 ShowAmount(to);
