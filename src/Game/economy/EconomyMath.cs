@@ -6,6 +6,18 @@ namespace CropSlide.Economy;
 /// </summary>
 public static class EconomyMath
 {
+    /// <summary>
+    /// The precision of an amount of <paramref name="atoms"/>: the largest of 10000 (a whole unit), 1000, 100, 10 and 1
+    /// atoms that divides it. A count rolling to that amount moves in such steps, so it shows no more decimals than
+    /// the amount it ends on.
+    /// </summary>
+    public static long PrecisionStep(long atoms)
+    {
+        for (var step = 10_000L; step > 1; step /= 10)
+            if (atoms % step == 0) return step;
+        return 1;
+    }
+
     /// <summary>Absolute slack; covers products of small amounts.</summary>
     public const double AbsoluteTolerance = 1e-9;
 

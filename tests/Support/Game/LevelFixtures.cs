@@ -37,6 +37,24 @@ public static class LevelFixtures
         "#S#",
         ".#.");
 
+    /// <summary>
+    /// Plays <paramref name="plan"/> from the level's start and gives the index of the first swipe that leaves the
+    /// board as it was (no character moves), or −1 when every swipe changes it.
+    /// </summary>
+    public static int FirstStillSwipe(Data_Map map, IReadOnlyList<Swipe> plan) =>
+        FirstStillSwipe(new Board(map), new[] { (map.mapStartRow, map.mapStartCol) }, plan);
+
+    /// <summary>As <see cref="FirstStillSwipe(Data_Map, IReadOnlyList{Swipe})"/> for characters at <paramref name="at"/> on a board in play (left unchanged).</summary>
+    public static int FirstStillSwipe(Board board, IReadOnlyList<(int row, int col)> at, IReadOnlyList<Swipe> plan)
+    {
+        var play = new Board(board);
+        var pieces = at.Select(p => new BoardPiece(p.row, p.col)).ToList();
+        foreach (var p in pieces) play.SetCollected(p.row, p.col, true);
+        for (var i = 0; i < plan.Count; i++)
+            if (!play.Play(pieces, plan[i])) return i;
+        return -1;
+    }
+
     public static Data_Json File(IEnumerable<Data_Map> normal, IEnumerable<Data_Map> reward)
     {
         var data = new Data_Json();

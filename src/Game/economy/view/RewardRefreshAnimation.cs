@@ -79,7 +79,10 @@ public sealed partial class RewardRefreshAnimation
         /// <summary>Effects still in flight; while above 0 the counter is not synced directly.</summary>
         public int flyCount;
 
-        /// <summary>Rolls in whole units when the target is a whole number of units.</summary>
+        /// <summary>
+        /// Rolls in whole units when the target is a whole number of units, and generally in steps of the target's own
+        /// precision (<see cref="EconomyMath.PrecisionStep"/>), so a roll to 26.9 never shows 26.861.
+        /// </summary>
         public bool isUpdateValueWith10000;
 
         public AnimationType animationType;
@@ -112,10 +115,10 @@ public sealed partial class RewardRefreshAnimation
                 return;
             }
             var k = passTime / duration;
-            if (isUpdateValueWith10000 && targetValue % RewardPresenter.AtomsPerUnit == 0)
+            if (isUpdateValueWith10000 && EconomyMath.PrecisionStep(targetValue) is var step and > 1)
             {
-                var units = startValue / RewardPresenter.AtomsPerUnit + k * (deltaValue / RewardPresenter.AtomsPerUnit);
-                curValue = EconomyMath.SaturatingMultiply(EconomyMath.SaturatingToLong(Math.Truncate(units)), RewardPresenter.AtomsPerUnit);
+                var steps = startValue / step + k * (deltaValue / step);
+                curValue = EconomyMath.SaturatingMultiply(EconomyMath.SaturatingToLong(Math.Truncate(steps)), step);
             }
             else
             {

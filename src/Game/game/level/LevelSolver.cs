@@ -65,7 +65,10 @@ public static class LevelSolver
         return board;
     }
 
-    // Drops every swipe the plan can do without, latest first; what is left still clears the level.
+    // Drops every swipe the plan can do without, latest first; what is left still clears the level. A drop can
+    // leave a later swipe pushing the character against the wall it already stands at, or clear the level before
+    // the last swipes: a swipe that changes nothing goes, and so does every swipe after the level is cleared, so
+    // each swipe of the plan moves the character while there is something left to collect.
     private static Swipe[] Shorten(Board board, (int row, int col) at, Swipe[] moves)
     {
         var plan = new List<Swipe>(moves);
@@ -77,7 +80,16 @@ public static class LevelSolver
             plan.RemoveAt(i);
             if (Replay(board, one, plan, scratch) != 0) plan.Insert(i, swipe);
         }
-        return plan.ToArray();
+        scratch.Restore(board);
+        scratch.SetCollected(at.row, at.col, true);
+        var pieces = new List<BoardPiece> { new(at.row, at.col) };
+        var kept = new List<Swipe>(plan.Count);
+        foreach (var swipe in plan)
+        {
+            if (scratch.Left == 0) break;
+            if (scratch.Play(pieces, swipe)) kept.Add(swipe);
+        }
+        return kept.ToArray();
     }
 
     /// <summary>

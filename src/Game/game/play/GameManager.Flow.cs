@@ -38,6 +38,7 @@ public sealed partial class GameManager
         PoolManager.Instance.RemoveAll();
         Tweens.KillTarget(this);
         _timer.RemoveTimer(HandOverTimerKey);
+        _handOverDue = null;
         HideHint();
         _skinSwapPending = false;
         _nextLevelChosen = false;
@@ -271,12 +272,23 @@ public sealed partial class GameManager
         hud?.UpdateMain_Game(Progress);
         hud?.ShowCleared();
         var handOver = LevelHandOver.Of(lvKind);
-        _timer.SetTimer(handOverDelay, () =>
-        {
-            hud?.HideCleared();
-            handOver.open();
-        }, HandOverTimerKey, 1);
+        _timer.SetTimer(handOverDelay, () => _handOverDue = handOver, HandOverTimerKey, 1);
     }
+
+    // The screen of a cleared level, due once its delay ran out; it waits for pop-ups of the level (the skin-chip
+    // cards of a ball on the last swipe) to close, so only one pop-up is ever up and none is left over the next level.
+    private LevelHandOver? _handOverDue;
+
+    private void OpenDueScreen()
+    {
+        if (_handOverDue is not { } handOver || SDialogManager.instance.hasAnyDialog) return;
+        _handOverDue = null;
+        hud?.HideCleared();
+        handOver.open();
+    }
+
+    /// <summary>The cleared level's screen is waiting for an open pop-up to close.</summary>
+    public bool screenWaiting => _handOverDue != null;
 
     /// <summary>Chooses the level after this one (the crops-harvest presenter decides its kind and index).</summary>
     public void ChooseNextLevel()

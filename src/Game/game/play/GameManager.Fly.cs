@@ -18,9 +18,12 @@ public sealed partial class GameManager
         ShowFlyEffect(r.animationType, r.count, new Vector3(r.startPos, 0f), r.scale,
             hud?.Config?.GetEndIcon((RewardRefreshAnimation.AnimationType)r.animationType));
 
-    /// <summary>Flies <paramref name="rewardVal"/> icons of the type from <paramref name="rewardPos"/> (UI coordinates) to <paramref name="endIcon"/> on the top layer.</summary>
+    /// <summary>
+    /// Flies <paramref name="rewardVal"/> icons of the type from <paramref name="rewardPos"/> (UI coordinates) to
+    /// <paramref name="endIcon"/>, under every dialog (a pop-up opened by the same swipe covers them).
+    /// </summary>
     public void ShowFlyEffect(int animationType, int rewardVal, Vector3 rewardPos, float scale, UIObject? endIcon) =>
-        ShowFlyAni(animationType, STopUILayer.instance, endIcon, rewardVal, rewardPos.X, rewardPos.Y, scale, null);
+        ShowFlyAni(animationType, STopUILayer.flyLayer, endIcon, rewardVal, rewardPos.X, rewardPos.Y, scale, null);
 
     private FlyCoins? _flyCoins;
 

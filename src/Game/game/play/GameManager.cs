@@ -212,6 +212,7 @@ public sealed partial class GameManager : Component
         UpdateHint(dt);
         WatchDeadEnd();
         _timer.Update(dt);
+        OpenDueScreen();
         _flyCoins?.Update(dt);
     }
 

@@ -107,8 +107,9 @@ public sealed class PlayerManager : Component
                 tw.StopAllTween(effect);
             }
             effectAction();
-            SAudioManager.PlaySound("Audio/012_crops");
         }
+        // Every slide sounds, in a reward level too; only the dust belongs to the crops of a normal level.
+        SAudioManager.PlaySound("Audio/012_crops");
         return true;
     }
 

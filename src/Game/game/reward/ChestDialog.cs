@@ -178,7 +178,8 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
         RemoveSkinCard();
         if (!XRedeemHelper.isSkinChipOff) PlaceSkinCard();
         if (controlle_ShowStater != null) controlle_ShowStater.selectedPage = skinNode != null ? chest.ShowState() : WithoutCard(chest.ShowState());
-        SAudioManager.PlaySound("Audio/009_open_box");
+        // Played through the interface source, so it is heard while this screen holds the game's sounds.
+        SAudioManager.PlayUISound("Audio/009_open_box");
         SetNum(diamondTextField, RewardScreens.AmountText(RewardItemType.Diamond, chest.ChestNum_Diamond));
         SetNum(goldTextField, RewardScreens.AmountText(RewardItemType.Gold, chest.ChestNum_Gold));
         if (Util.IsLog) Util.LogDebug("CHConfig", "  金币奖励:" + chest.ChestNum_Gold + "  钻石奖励:" + chest.ChestNum_Diamond);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CropSlide.Economy;
 using CropSlide.Economy.Reward;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
@@ -172,7 +173,8 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         // The offers are taken: only the strip and the amount stay.
         foreach (var name in new[] { "FreeBtn", "ADBtn", "NoThanksBtn" })
             if (contentPane?.GetChild(name) is { } button) tw.RunTween(button, tw.AlphaTo(0.2f, 0f));
-        SAudioManager.PlaySound("Audio/003_wheel_s");
+        // The screen's own sound: the interface source plays through the pause an open dialog puts on game sounds.
+        SAudioManager.PlayUISound("Audio/003_wheel_s");
         foreach (var item in turntableItem) RunTurntable(item, turntable_time[0], true, Ease.Linear);
     }
 
@@ -265,7 +267,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         doubleBG.visible = true;
         doubleBG.SetScale(1f, 1f);
         tw.RunTween(doubleBG, tw.Sequence(tw.ScaleTo(0.25f, 2.5f, Ease.OutQuart), tw.ScaleTo(0.3f, 1f, Ease.InQuart),
-            tw.Callback(() => SAudioManager.PlaySound("Audio/004_wheel_e"))));
+            tw.Callback(() => SAudioManager.PlayUISound("Audio/004_wheel_e"))));
     }
 
     private void CountUpAndBook()
@@ -279,8 +281,18 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
             Book();
             return;
         }
+        // The count moves in steps of the amount it ends on (a whole reward counts in whole numbers), rounded
+        // toward its end so it never shows less than it started from.
+        var end = RewardPresenter.ToAtomUnit(to);
+        var step = EconomyMath.PrecisionStep(end);
+        var up = to >= from;
         tw.RunTween(numTextField, tw.Sequence(
-            tw.NumberFromTo(1f, (float)from, (float)to, v => ShowAmount(v)),
+            tw.NumberFromTo(1f, (float)from, (float)to, v =>
+            {
+                var atoms = RewardPresenter.ToAtomUnit(v);
+                atoms = up ? Math.Min(end, (atoms + step - 1) / step * step) : Math.Max(end, atoms / step * step);
+                ShowAmount(atoms / (double)RewardPresenter.AtomsPerUnit);
+            }),
             tw.Callback(() =>
             {
                 ShowAmount(to);

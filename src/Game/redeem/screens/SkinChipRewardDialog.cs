@@ -188,7 +188,7 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
         var landing = _endNode ?? SkinChipInitMgr.EndNode;
         foreach (var item in _chipItemList)
             if (item.card != null)
-                TweenTool.ShowIconFlyToEffect(item.card, landing, item.card.scaleX, null);
+                TweenTool.ShowIconFlyToEffect(item.card, landing, item.card.scaleX, null, this);
         foreach (var b in new[] { _btnFree, _btnVideo, _noThanks })
             if (b != null)
                 UITween.Fade(b, 0f, 0.2f);

@@ -18,6 +18,18 @@ public static class STopUILayer
     /// <summary>The layer, created and added to the root on first use (again after the root was reset).</summary>
     public static UIComponent instance => UIRoot.inst.GetLayer(LayerName, DrawingOrder);
 
+    /// <summary>Name of the layer that icons flying from the board cross.</summary>
+    public const string FlyLayerName = "UIFlyLayer";
+
+    /// <summary>Its drawing order: above the main screen (−10), under every dialog (0 and up).</summary>
+    public const int FlyLayerOrder = -5;
+
+    /// <summary>
+    /// The layer for icons flying from the board to the main screen's counters: over the main screen, under every
+    /// dialog, so a pop-up that opens while they fly hides them. Created on first use, like <see cref="instance"/>.
+    /// </summary>
+    public static UIComponent flyLayer => UIRoot.inst.GetLayer(FlyLayerName, FlyLayerOrder);
+
     /// <summary>
     /// A named sub-layer of the top layer (the size of the screen, not opaque), created on first use; later calls
     /// return the same one, so overlays of one kind stay together.

@@ -17,19 +17,22 @@ public static class TweenTool
 
     /// <summary>
     /// Moves <paramref name="iconObj"/> onto the top layer where it stands on screen and flies it to the centre of
-    /// <paramref name="targetIcon"/> (<see cref="RunBezierJump"/>). Does nothing without a target icon.
+    /// <paramref name="targetIcon"/> (<see cref="RunBezierJump"/>). Does nothing without a target icon. With
+    /// <paramref name="over"/> (a child of the root, such as the dialog the icon comes from) the icon flies just
+    /// above it instead, so a pop-up opened while it flies covers it.
     /// </summary>
-    public static void ShowIconFlyToEffect(UIObject? iconObj, UIObject? targetIcon, float normalScale, Action? onFinish)
+    public static void ShowIconFlyToEffect(UIObject? iconObj, UIObject? targetIcon, float normalScale, Action? onFinish, UIObject? over = null)
     {
         if (iconObj == null || iconObj.isDisposed || targetIcon == null || targetIcon.isDisposed) return;
-        var layer = TopLayer();
+        var layer = over is { isDisposed: false, parent: { } holder } ? holder : TopLayer();
         if (layer == null) return;
         var goal = ConvertToTargetXY(targetIcon, layer, 0.5f, 0.5f);
 
         UITween.Kill(iconObj);
         var centre = ConvertToTargetXY(iconObj, layer, 0.5f, 0.5f);
         // Adding to the layer takes it out of its old parent without a stage change in between.
-        layer.AddChild(iconObj);
+        if (over is { parent: not null } && layer == over.parent) layer.AddChildAt(iconObj, layer.GetChildIndex(over) + 1);
+        else layer.AddChild(iconObj);
         iconObj.SetPivot(0.5f, 0.5f, asAnchor: true);
         iconObj.SetXY(centre.X, centre.Y);
         iconObj.visible = true;

@@ -253,6 +253,23 @@ public sealed class RewardRefreshAnimationTests
         Assert.Equal(0, CounterRig.FlyingIcons);
     }
 
+    [Theory]
+    [InlineData(0L, 269_000L)] // 0 → 26.9: tenths, never 26.861
+    [InlineData(255_000L, 14_000L)] // 25.5 → 26.9
+    [InlineData(12_340L, 100_000L)] // 1.234 → 11.234: thousandths all the way
+    [InlineData(0L, 2_000_000L)] // → 200: whole numbers
+    public void A_diamond_counter_rolls_at_the_precision_of_the_balance_it_ends_on(long start, long gain)
+    {
+        using var rig = new CounterRig(diamondAtoms: start);
+        Ledger.AddAtom(RewardItemType.Diamond, gain, 2, 0);
+        var seen = rig.Watch(rig.DiamondText, 45);
+        var last = RewardPresenter.ToDiamondStringAtom(start + gain, 3);
+        Assert.Equal(last, seen[^1]);
+        static int Decimals(string t) => t.Contains('.') ? t.Length - t.IndexOf('.') - 1 : 0;
+        Assert.All(seen, t => Assert.True(Decimals(t) <= Math.Max(Decimals(last), Decimals(seen[0])), $"{t} on the way to {last}"));
+        Assert.True(seen.Skip(1).Distinct().Count() > 5, "the number rolls through several values: " + string.Join(" ", seen));
+    }
+
     [Fact]
     public void An_entry_rolls_in_whole_units_only_towards_a_whole_target()
     {

@@ -102,6 +102,7 @@ public class LevelSolverTests
             Assert.True(expected == (moves != null), $"field {n}: exhaustive {expected}, solver {moves != null}");
             if (moves == null) continue;
             Assert.Equal(0, LevelSolver.Replay(map, moves));
+            Assert.True(FirstStillSwipe(map, moves) < 0, $"field {n}: swipe {FirstStillSwipe(map, moves)} of {string.Concat(moves.Select(LevelSolver.Letter))} moves nothing");
             checkedSolvable++;
         }
         Assert.InRange(checkedSolvable, 40, 360); // both verdicts were exercised

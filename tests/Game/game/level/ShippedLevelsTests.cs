@@ -21,6 +21,35 @@ public class ShippedLevelsTests
     }
 
     [Fact]
+    public void Every_swipe_of_every_shipped_plan_and_of_every_hint_on_the_way_changes_the_board()
+    {
+        var faults = new List<string>();
+        foreach (var (kind, list) in new[] { ("normal", Shipped.Value.data_map_normal), ("reward", Shipped.Value.data_map_reward) })
+            foreach (var map in list)
+            {
+                var name = $"{kind} level {map.lv + 1}";
+                var plan = LevelSolver.Solve(map)!;
+                if (FirstStillSwipe(map, plan) is var still and >= 0) faults.Add($"{name}: plan swipe {still} of {Letters(plan)}");
+                if (LevelSolver.Analyze(map).moves is { } analyzed && FirstStillSwipe(map, analyzed) >= 0) faults.Add($"{name}: analysed plan {Letters(analyzed)}");
+                // The hint asks for a plan from where the character stands: at every stop of the plan its first swipe moves.
+                var board = new Board(map);
+                var pieces = new List<BoardPiece> { new(map.mapStartRow, map.mapStartCol) };
+                board.SetCollected(map.mapStartRow, map.mapStartCol, true);
+                for (var i = 0; i < plan.Length; i++)
+                {
+                    var at = pieces.Select(p => (p.row, p.col)).ToArray();
+                    var hint = LevelSolver.Solve(board, at);
+                    if (hint is not { Length: > 0 } || FirstStillSwipe(board, at, hint[..1]) >= 0)
+                        faults.Add($"{name}: hint after {i} swipes is {(hint == null ? "none" : Letters(hint))}");
+                    board.Play(pieces, plan[i]);
+                }
+            }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    private static string Letters(IEnumerable<Swipe> plan) => string.Concat(plan.Select(LevelSolver.Letter));
+
+    [Fact]
     public void Normal_levels_grow_from_five_by_five_and_get_longer_to_solve()
     {
         var normal = Shipped.Value.data_map_normal;

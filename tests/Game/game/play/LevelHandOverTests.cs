@@ -27,7 +27,7 @@ public sealed class LevelHandOverTests
     // The screen closed and the next level is ready, with the reward's icons home (they take the board's touches).
     private static void AwaitNextLevel(BoardRig rig) =>
         rig.Host.RunUntil(() => !SDialogManager.instance.hasAnyDialog && rig.Gm.bStart && !rig.Gm.bFill
-            && !STopUILayer.instance.children.Any(c => c.name == "flyCoin"), 900);
+            && !STopUILayer.instance.children.Concat(STopUILayer.flyLayer.children).Any(c => c.name == "flyCoin"), 900);
 
     [Fact]
     public void A_normal_level_goes_to_the_turntable_a_reward_level_to_the_chest_and_each_screen_builds_the_level_chosen()

@@ -161,7 +161,7 @@ public class MainLoopTests
         rig.Tap();
         Assert.True(gm.hud!.chestIcon!.visible);
         rig.Swipe(Swipe.Right);
-        rig.Host.RunUntil(() => STopUILayer.instance.children.Any(c => c.name == "flyCoin"), 60);
+        rig.Host.RunUntil(() => STopUILayer.flyLayer.children.Any(c => c.name == "flyCoin"), 60);
         rig.Host.RunUntil(() => gm.bFill, 120);
         Assert.Equal(0, Atoms(RewardItemType.Gold) + Atoms(RewardItemType.Diamond));
         rig.WaitForDialog<ChestDialog>();

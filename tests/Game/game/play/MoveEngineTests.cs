@@ -165,6 +165,28 @@ public class MoveEngineTests
     }
 
     [Fact]
+    public void Following_the_hint_key_clears_the_level_and_every_hinted_swipe_moves_the_character()
+    {
+        // The character stands at the left wall: a plan that began with Left here used to be hinted, and moved nothing.
+        using var rig = new BoardRig(new[] { Draw("##", "#.", "##", "S#", "##") });
+        var gm = rig.Gm;
+        var arrow = gm.hintArrow!;
+        rig.Tap();
+        for (var n = 0; !gm.bFill; n++)
+        {
+            Assert.True(n < 12, "the hints do not clear the level");
+            rig.Key(Key.H);
+            Assert.True(arrow.activeSelf);
+            var at = gm.player[0].playerManager.transform.position;
+            var d = arrow.transform.position - at;
+            var swipe = Math.Abs(d.X) > Math.Abs(d.Z) ? d.X > 0 ? Swipe.Right : Swipe.Left : d.Z > 0 ? Swipe.Up : Swipe.Down;
+            var before = rig.Cells();
+            rig.Swipe(swipe).Settle();
+            Assert.NotEqual(before, rig.Cells());
+        }
+    }
+
+    [Fact]
     public void Restart_keeps_the_level_in_play_and_a_jump_waits_ready()
     {
         using var rig = new BoardRig(new[] { Draw("#..", "S##"), Draw("#S#") });

@@ -149,13 +149,17 @@ public sealed class RewardDialogTests : IDisposable
         Assert.Equal(EconomyMath.CeilTol(20 * factor), Diamonds);
     }
 
-    [Fact]
-    public void The_amount_counts_up_from_the_basic_reward_to_the_doubled_one()
+    [Theory]
+    [InlineData(RewardItemType.Gold, 100, 2.5, "+100", "+250")]
+    [InlineData(RewardItemType.Diamond, 20, 1.3, "+20", "+26")] // whole diamonds: no "+25.609" on the way
+    [InlineData(RewardItemType.Gold, 3, 1.5, "+3", "+4.5")] // tenths on the way to tenths
+    public void The_amount_counts_up_from_the_basic_reward_to_the_doubled_one_at_the_precision_of_its_end(
+        RewardItemType type, double basic, double factor, string first, string last)
     {
         LevelReward.OnReward();
-        LevelReward.rewardType = RewardItemType.Gold;
-        LevelReward.reward_num = 100;
-        LevelReward.reward_double = 2.5;
+        LevelReward.rewardType = type;
+        LevelReward.reward_num = basic;
+        LevelReward.reward_double = factor;
         CropSlide.Runtime.Dialog.SDialogManager.instance.OpenDialog<RewardDialog>();
         var d = _rig.Opened<RewardDialog>();
         _rig.Tap(d, "FreeBtn");
@@ -166,10 +170,14 @@ public sealed class RewardDialogTests : IDisposable
             if (seen.Count == 0 || seen[^1] != t) seen.Add(t);
             return _rig.Journal.Contains("RewardClose");
         });
-        Assert.Equal("+100", seen[0]);
-        Assert.Equal("+250", seen[^1]);
+        Assert.Equal(first, seen[0]);
+        Assert.Equal(last, seen[^1]);
         Assert.True(seen.Count > 5, "the amount jumped instead of counting: " + string.Join(" ", seen));
-        Assert.Equal(250, Gold);
+        static int Decimals(string t) => t.Contains('.') ? t.Length - t.IndexOf('.') - 1 : 0;
+        Assert.All(seen, t => Assert.True(Decimals(t) <= Decimals(last), $"{t} on the way to {last}"));
+        var values = seen.Select(t => double.Parse(t.TrimStart('+').Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(values.Order().ToList(), values);
+        Assert.Equal(double.Parse(last.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture), type == RewardItemType.Gold ? Gold : Diamonds);
     }
 
     [Fact]
