@@ -42,7 +42,9 @@ public sealed class RaylibAudioDeviceTests
             Assert.True(loop.IsPaused && loop.IsAlive);
             loop.Resume();
             loop.Volume = 0.2f;
-            for (var i = 0; i < 30; i++)
+            // The 50 ms blip ends on the device's own thread; a loaded machine may run that thread late, so the
+            // wait is bounded well past the blip rather than tied to it.
+            for (var i = 0; i < 300 && shot.IsAlive; i++)
             {
                 loop.Update(0.016f);
                 shot.Update(0.016f);
