@@ -189,6 +189,54 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Equal((540, 960), (png.Width, png.Height));
     }
 
+    [Theory]
+    [InlineData("device")]
+    [InlineData("fifo")]
+    [InlineData("huge")]
+    public void An_api_key_that_is_no_regular_file_of_bounded_size_is_refused_with_its_reason(string kind)
+    {
+        var key = kind switch
+        {
+            "device" => "/dev/zero",
+            "fifo" => Fifo(Path.Combine(_dir, "key.fifo")),
+            _ => Path.Combine(_dir, "huge.xml"),
+        };
+        if (kind == "huge") File.WriteAllText(key, "<RSAKeyValue><Modulus>" + new string('A', 100_000) + "</Modulus></RSAKeyValue>");
+
+        var r = AppProcess.Run(["--api-key", key, "--data-dir", _dir, "--headless", "--frames", "1"], display: null, timeoutMs: 30_000);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(kind == "huge" ? "over the 65536 byte limit" : "not a regular file", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("fifo")]
+    public void A_store_that_is_a_device_or_a_pipe_is_moved_aside_and_the_game_starts_and_saves(string kind)
+    {
+        var store = Path.Combine(_dir, "prefs.store");
+        if (kind == "device") File.CreateSymbolicLink(store, "/dev/zero");
+        else Fifo(store);
+
+        var r = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "30"], display: null, timeoutMs: 60_000);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains($"preference store {store} is unreadable (not a regular file", r.Stderr);
+        // The game saved into a new, regular file; what was in the way is kept beside it.
+        Assert.Equal(CropSlide.Engine.Storage.RegularFile.Kind.Regular, CropSlide.Engine.Storage.RegularFile.KindOf(store, out var size));
+        Assert.InRange(size, 1, CropSlide.Engine.Storage.PrefsStore.MaxFileBytes);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.store.corrupt-*"));
+    }
+
+    private static string Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
     [Fact]
     public void The_api_options_take_a_server_address_and_its_public_key_but_never_a_private_one()
     {

@@ -19,6 +19,9 @@ public sealed class PrefsStore
 {
     private const string Magic = "crop-slide-prefs 1";
 
+    /// <summary>Far above any store the game writes; a larger file is not read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         // Keeps non-ASCII text readable in the file; the file is never embedded in HTML.
@@ -266,22 +269,10 @@ public sealed class PrefsStore
     private LoadResult TryLoad(string path, out string reason)
     {
         reason = "";
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(path))
-            {
-                reason = "a folder is in its place";
-                return LoadResult.Corrupt;
-            }
-            if (!File.Exists(path)) return LoadResult.Missing;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return LoadResult.Corrupt;
-        }
+        // Only a regular file of bounded size is read: a link to /dev/zero never ends and a FIFO blocks the start.
+        var bytes = RegularFile.TryRead(path, MaxFileBytes, out var missing, out reason);
+        if (missing) return LoadResult.Missing;
+        if (bytes == null) return LoadResult.Corrupt;
 
         var newline = Array.IndexOf(bytes, (byte)'\n');
         if (newline < 0)
