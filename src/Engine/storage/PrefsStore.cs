@@ -39,6 +39,8 @@ public sealed class PrefsStore
     // backup out.
     private bool _mainIsSound;
 
+    private bool _backupHeld;
+
     /// <summary>The store file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
 
@@ -115,6 +117,19 @@ public sealed class PrefsStore
         var copy = new PrefsStore(null);
         return copy.TryLoad(BackupPath, out _) == LoadResult.Loaded ? copy : null;
     }
+
+    /// <summary>
+    /// Keeps the backup as it is until <see cref="ReleaseBackup"/>: flushes replace the main file only. A record
+    /// that turns out bad when its owner reads it can then still be taken from the backup, instead of from a copy
+    /// of the bad file that an early flush rotated into its place.
+    /// </summary>
+    public void HoldBackup() => _backupHeld = true;
+
+    /// <summary>Lets the next flush turn the main file into the backup again.</summary>
+    public void ReleaseBackup() => _backupHeld = false;
+
+    /// <summary>Whether flushes leave the backup alone (<see cref="HoldBackup"/>).</summary>
+    public bool BackupHeld => _backupHeld;
 
     /// <summary>Why the last flush failed, or null when it succeeded (or none was needed yet).</summary>
     public string? FlushFailure { get; private set; }
@@ -234,7 +249,7 @@ public sealed class PrefsStore
         // The old file becomes the backup by a link under a staging name renamed over the old backup, and
         // the new file is renamed over the main one: both files exist whole at every instant, so a reader
         // never has to fall back to an older backup mid-flush.
-        if (!firstFile && _mainIsSound) StageBackup(main);
+        if (!firstFile && _mainIsSound && !_backupHeld) StageBackup(main);
         File.Move(TempPath, main, overwrite: true);
         _mainIsSound = true;
 

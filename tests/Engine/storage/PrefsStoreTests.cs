@@ -283,6 +283,27 @@ public class PrefsStoreTests
     }
 
     [Fact]
+    public void A_held_backup_stays_through_any_number_of_flushes_and_rotates_again_once_released()
+    {
+        using var fx = new StoreFixture();
+        WriteTwoGenerations(fx);
+        var store = fx.Open();
+        store.HoldBackup();
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("n", i);
+            Assert.True(store.Flush());
+        }
+        Assert.Equal("first", store.ReadBackup()!.GetString("s"));
+        Assert.Equal(2, PrefsStore.Open(fx.File).GetInt("n"));
+
+        store.ReleaseBackup();
+        store.SetInt("n", 9);
+        Assert.True(store.Flush());
+        Assert.Equal(2, store.ReadBackup()!.GetInt("n"));
+    }
+
+    [Fact]
     public void The_backup_is_read_without_being_touched_and_a_bad_one_reads_as_none()
     {
         using var fx = new StoreFixture();
