@@ -36,6 +36,12 @@ public static class Launcher
             Console.Error.WriteLine($"crop-slide: {dataError}");
             return 1;
         }
+        // Before the store is opened or the log attached: both belong to the copy that runs.
+        if (!DataFolder.TryLock(dataDir, out var lockError))
+        {
+            Console.Error.WriteLine($"crop-slide: {lockError}");
+            return 1;
+        }
         if (!DataFolder.Attach(dataDir, out var storeError))
         {
             Console.Error.WriteLine($"crop-slide: {storeError}");

@@ -229,6 +229,42 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.store.corrupt-*"));
     }
 
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_one_and_a_killed_first_copy_frees_the_folder()
+    {
+        var log = Path.Combine(_dir, "crop-slide.log");
+        using var first = AppProcess.Start(["--data-dir", _dir, "--headless"], display: null);
+        try
+        {
+            Second_copy_is_refused(first, log);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+            first.WaitForExit();
+        }
+        var third = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "5"], display: null, timeoutMs: 30_000);
+        Assert.Equal(0, third.ExitCode);
+    }
+
+    private static void Second_copy_is_refused(System.Diagnostics.Process first, string log)
+    {
+        var dir = Path.GetDirectoryName(log)!;
+        AppProcess.WaitForLogLine(log, "first frame shown");
+        Assert.False(first.HasExited);
+        var logBefore = File.ReadAllText(log);
+
+        var second = AppProcess.Run(["--data-dir", dir, "--headless", "--frames", "5"], display: null, timeoutMs: 30_000);
+
+        Assert.Equal(1, second.ExitCode);
+        var line = Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Crop Slide is already running with this data folder", line);
+        Assert.False(first.HasExited);
+        // The second copy wrote nothing into the first one's files.
+        Assert.StartsWith(logBefore, File.ReadAllText(log));
+        Assert.DoesNotContain("already running", File.ReadAllText(log));
+    }
+
     private static string Fifo(string path)
     {
         using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
