@@ -265,6 +265,47 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.DoesNotContain("already running", File.ReadAllText(log));
     }
 
+    [Fact]
+    public async Task A_save_path_that_stays_blocked_is_said_once_and_a_failed_final_save_exits_one_with_the_reason()
+    {
+        var log = Path.Combine(_dir, "crop-slide.log");
+        using var p = AppProcess.Start(["--data-dir", _dir, "--headless", "--autoplay", "--level", "1"], display: null);
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            AppProcess.WaitForLogLine(log, "ledger: booked");
+            // A folder where the temporary file goes makes every flush fail, whoever runs the test.
+            // The game's own temporary file may be there for an instant, mid-flush.
+            var blocked = false;
+            for (var i = 0; i < 5000 && !blocked; i++)
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.Combine(_dir, "prefs.store.tmp"));
+                    blocked = true;
+                }
+                catch (IOException)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+            Assert.True(blocked);
+            Thread.Sleep(3000);
+            AppProcess.SendTerm(p);
+            Assert.True(p.WaitForExit(30_000), "the game did not quit");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+        }
+
+        Assert.Equal(1, p.ExitCode);
+        var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("can't be written", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("the final save failed", StringComparison.Ordinal));
+    }
+
     private static string Fifo(string path)
     {
         using var p = System.Diagnostics.Process.Start("mkfifo", [path]);

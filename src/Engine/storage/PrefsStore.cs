@@ -190,8 +190,9 @@ public sealed class PrefsStore
     public bool IsDirty => _dirty;
 
     /// <summary>
-    /// Writes the content to disk when it changed since the last flush. Returns false, after an error line,
-    /// when the write failed; the content stays in memory and the next flush tries again.
+    /// Writes the content to disk when it changed since the last flush. Returns false when the write failed; the
+    /// content stays in memory and the next flush tries again. The first failure of a run says why in an error
+    /// line, the first success after it in a warning.
     /// </summary>
     public bool Flush()
     {
@@ -200,6 +201,8 @@ public sealed class PrefsStore
         {
             WriteAtomically();
             _dirty = false;
+            // A run of failures was said once; so is its end.
+            if (FlushFailure != null) Log.Warning($"preference store {FilePath} is written again");
             FlushFailure = null;
             return true;
         }
@@ -207,8 +210,9 @@ public sealed class PrefsStore
         {
             TryDelete(TempPath);
             TryDelete(StagedBackupPath);
+            // One line when saving starts to fail, not one per frame's flush while it keeps failing (a full disk).
+            if (FlushFailure == null) Log.Error($"preference store {FilePath} can't be written: {e.Message}");
             FlushFailure = e.Message;
-            Log.Error($"preference store {FilePath} can't be written: {e.Message}");
             if (!_toldFlushFailure)
             {
                 _toldFlushFailure = true;

@@ -277,9 +277,22 @@ public class PrefsStoreTests
         var reason = Assert.Single(told);
         Assert.False(string.IsNullOrWhiteSpace(reason));
         Assert.Equal(reason, store.FlushFailure);
+        // The log says it once too, then once that saving works again.
+        Assert.Single(fx.Errors);
         Directory.Delete(fx.File + ".tmp");
+        store.SetInt("g", 7);
+        Assert.True(store.Flush());
+        store.SetInt("g", 8);
         Assert.True(store.Flush());
         Assert.Null(store.FlushFailure);
+        Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is written again", StringComparison.Ordinal));
+
+        // A later run of failures is a new one.
+        Directory.CreateDirectory(fx.File + ".tmp");
+        store.SetInt("g", 9);
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.Equal(2, fx.Errors.Count);
     }
 
     [Fact]
