@@ -179,8 +179,8 @@ public static class NetClient
         var host = NetSettings.apiHost;
         var full = host != null ? host.TrimEnd('/') + url : "https://" + GetApiHost() + url;
         if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-            throw new ArgumentException("not an http(s) address: " + full);
-        Util.LogDebug(Tag, "requestUrl:" + full);
+            throw new ArgumentException("not an http(s) address: " + NetLogText.Address(full));
+        Util.LogDebug(Tag, "requestUrl:" + NetLogText.Address(full));
 
         var basic = GetBasicDict();
         var payload = BuildPayload(basic, parameter);
@@ -201,7 +201,7 @@ public static class NetClient
         IReadOnlyDictionary<string, object?>? parameter)
     {
         var redacted = basic.ToDictionary(p => p.Key, p => DeviceIds.Contains(p.Key) && p.Value.Length > 0 ? "***" : p.Value);
-        return $"POST {full} {VersionHeader}={VersionValue} {SignHeader}={sign} {TimestampHeader}={ts} {FormField}=<{body.Length} chars> " +
+        return $"POST {NetLogText.Address(full)} {VersionHeader}={VersionValue} {SignHeader}={sign} {TimestampHeader}={ts} {FormField}=<{body.Length} chars> " +
                "payload:" + BuildPayload(redacted, parameter);
     }
 

@@ -40,3 +40,26 @@ internal static class NetRedirect
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     };
 }
+
+/// <summary>Addresses as the log may show them.</summary>
+public static class NetLogText
+{
+    /// <summary>
+    /// Scheme, host, port and path of <paramref name="url"/>: a user and password before the host and the query's
+    /// tokens stay out of the log.
+    /// </summary>
+    public static string Address(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "";
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0)
+        {
+            var port = uri.IsDefaultPort ? "" : ":" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return uri.Scheme + "://" + uri.Host + port + uri.AbsolutePath;
+        }
+        // Not an address with a host: what comes before a query or a fragment, without anything up to an '@'.
+        var cut = url.IndexOfAny(['?', '#']);
+        var text = cut >= 0 ? url[..cut] : url;
+        var at = text.LastIndexOf('@');
+        return at >= 0 ? text[(at + 1)..] : text;
+    }
+}
