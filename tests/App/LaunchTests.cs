@@ -107,6 +107,28 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.DoesNotContain("past the last", exact.Stderr);
     }
 
+    [Theory]
+    [InlineData(0, "reward")]
+    [InlineData(1, "normal")]
+    public void A_stored_level_at_the_int_maximum_plays_the_last_level_and_says_so(int storedKind, string kind)
+    {
+        var store = CropSlide.Engine.Storage.PrefsStore.Open(Path.Combine(_dir, "prefs.store"));
+        store.SetInt("start_page_enterGameCount", 3);
+        store.SetInt("start_page_enterAgree", 1);
+        store.SetString("__Option_XREDEEM.CropsHarvestData", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(
+            $"{{\"totalLv_normal\":{int.MaxValue},\"curLv\":{int.MaxValue},\"bNormalLv\":{storedKind}}}")));
+        Assert.True(store.Flush());
+
+        var r = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "400", "--fixed-step"], display: null);
+
+        Assert.Equal(0, r.ExitCode);
+        var said = System.Text.RegularExpressions.Regex.Match(r.Stderr, $@"saved level 2147483648 is past the last {kind} level: playing {kind} level (\d+)");
+        Assert.True(said.Success, r.Stderr);
+        var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));
+        Assert.Contains($"{(kind == "reward" ? "reward " : "")}level {said.Groups[1].Value} ready to play", log);
+        Assert.DoesNotContain("-2147483648", log);
+    }
+
     [Fact]
     public void A_players_run_keeps_the_console_to_warnings_and_verbose_brings_the_detail_back()
     {
