@@ -168,6 +168,23 @@ public sealed class XRedeemStateTests
     }
 
     [Fact]
+    public void A_name_an_earlier_build_stored_whole_is_cleaned_at_start_in_the_order_too_and_the_save_shrinks()
+    {
+        using var host = new TestHost(fileStore: true);
+        var marks = "abc" + new string('\u0301', 100_000);
+        var earlier = "{\"userInfos\":{\"" + (int)RedeemGameType.FF + "\":{\"userName\":\"" + marks + "\",\"selectTimes\":1}}," +
+                      "\"cashOutRecords\":{\"k1\":{\"orderKey\":\"k1\",\"centerText\":\"" + marks + "\",\"redeemId\":1}}}";
+        Prefs.SetString("__Option_XREDEEM.XRedeemData", Encode(earlier));
+        Start();
+
+        Assert.Equal("abc\u0301\u0301", XRedeem.GetUserName(RedeemGameType.FF));
+        Assert.Equal("abc\u0301\u0301", Assert.Single(XRedeem.GetOrders()).centerText);
+        host.Step(2);
+        Assert.InRange(Prefs.GetString("__Option_XREDEEM.XRedeemData").Length, 1, 4000);
+        Assert.Single(host.Logged, l => l.text.Contains("2 stored account names were cleaned", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_new_day_clears_the_daily_gift_flag_and_tells_the_screens()
     {
         using var host = new TestHost();
