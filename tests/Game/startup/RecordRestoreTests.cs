@@ -83,6 +83,9 @@ public sealed class RecordRestoreTests
 
         // Once the main scene took every record, flushes rotate the backup again.
         Assert.False(Prefs.Store.BackupHeld, name);
+        // The key holds what this start settled on, so the next start reads it without a word.
+        host.Step(2);
+        Assert.NotEqual(B64(bad), Prefs.GetString(key));
     }
 
     private static TestHost Prepare(string key, string bad, bool backupGood)

@@ -95,6 +95,8 @@ public sealed class SDataManager
         }
         Log.Error($"record {option.name} can't be read ({failure}); kept as {option.name}{CorruptSuffix}, starting fresh");
         option.storeObject = null;
+        // The fresh record takes the key, so the next start doesn't read the bad one again; the bad one stays aside.
+        option.SetDirty(true);
     }
 
     private static bool TryDecode(string stored, Type type, out object? record, out string failure)
