@@ -46,17 +46,20 @@ public static class RegularFile
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-            // The file may have grown since it was measured: read at most one byte past the cap.
-            var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(size, 0) + 1)];
-            var total = 0;
+            // The file may have grown since it was measured: the cap holds for what is read, not for what was measured.
+            using var bytes = new MemoryStream((int)Math.Min(Math.Max(size, 0), maxBytes));
+            var chunk = new byte[64 * 1024];
             int n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total == buffer.Length && fs.ReadByte() >= 0 || total > maxBytes)
+            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
             {
-                why = $"over the {maxBytes} byte limit; not read";
-                return null;
+                if (bytes.Length + n > maxBytes)
+                {
+                    why = $"over the {maxBytes} byte limit; not read";
+                    return null;
+                }
+                bytes.Write(chunk, 0, n);
             }
-            return buffer.AsSpan(0, total).ToArray();
+            return bytes.ToArray();
         }
         catch (FileNotFoundException)
         {

@@ -45,9 +45,9 @@ internal static class NetIconDownload
                 uri = next;
                 resp = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             }
+            // Disposed on every way out from here.
             using var answer = resp;
             var status = (int)resp.StatusCode;
-            if (status is >= 300 and < 400) return Refused($"HTTP {status} {resp.ReasonPhrase}");
             if (!resp.IsSuccessStatusCode) return Refused($"HTTP {status} {resp.ReasonPhrase}");
             if (resp.Content.Headers.ContentLength > maxBytes) return Refused($"{resp.Content.Headers.ContentLength} bytes is over the {maxBytes} byte limit");
 
