@@ -214,7 +214,7 @@ public static class NetClient
             if (request.dump.Length > 0) Log.Info(Util.ToLogMessage(Tag, "request:" + request.dump));
             var uri = request.uri;
             var post = true;
-            var answer = await s_http.SendAsync(Message(request, uri, post), HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var answer = await Send(request, uri, post, cts.Token).ConfigureAwait(false);
             string? refused = null;
             for (var hops = 0; NetRedirect.IsRedirect((int)answer.StatusCode); hops++)
             {
@@ -228,7 +228,7 @@ public static class NetClient
                     break;
                 }
                 uri = next;
-                answer = await s_http.SendAsync(Message(request, uri, post), HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                answer = await Send(request, uri, post, cts.Token).ConfigureAwait(false);
             }
             if (refused != null)
             {
@@ -279,15 +279,16 @@ public static class NetClient
         Deliver(resp, result);
     }
 
-    private static HttpRequestMessage Message(Request request, Uri uri, bool post)
+    /// <summary>One hop of the request: its headers always, its form only as a POST; the answer's headers read.</summary>
+    private static async Task<HttpResponseMessage> Send(Request request, Uri uri, bool post, CancellationToken token)
     {
-        var message = new HttpRequestMessage(post ? HttpMethod.Post : HttpMethod.Get, uri);
+        using var message = new HttpRequestMessage(post ? HttpMethod.Post : HttpMethod.Get, uri);
         if (post) message.Content = new FormUrlEncodedContent([new KeyValuePair<string, string>(FormField, request.body)]);
         message.Headers.TryAddWithoutValidation(VersionHeader, VersionValue);
         message.Headers.TryAddWithoutValidation(RsaHeader, request.rsa);
         message.Headers.TryAddWithoutValidation(SignHeader, request.sign);
         message.Headers.TryAddWithoutValidation(TimestampHeader, request.ts);
-        return message;
+        return await s_http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -299,7 +300,7 @@ public static class NetClient
         var cap = NetSettings.answerMaxBytes;
         if (answer.Content.Headers.ContentLength > cap) return null;
         await using var stream = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new MemoryStream();
+        using var buffer = new MemoryStream();
         var chunk = new byte[16384];
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
