@@ -6,6 +6,9 @@ namespace CropSlide.App;
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
 {
+    /// <summary>Far above any public key in XML.</summary>
+    public const long MaxKeyFileBytes = 64 * 1024;
+
     public const string Usage = """
         Usage: crop-slide [options]
 
@@ -174,13 +177,12 @@ public sealed class CommandLine
                 case "--api-key":
                     var keyFile = Value();
                     string? xml = null;
-                    try
+                    if (!string.IsNullOrWhiteSpace(keyFile))
                     {
-                        if (!string.IsNullOrWhiteSpace(keyFile)) xml = File.ReadAllText(keyFile);
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        return Fail(out error, $"--api-key: {e.Message}");
+                        // A key is a few hundred bytes; a device or a pipe given here would never end or never open.
+                        var bytes = CropSlide.Engine.Storage.RegularFile.TryRead(keyFile, MaxKeyFileBytes, out _, out var why);
+                        if (bytes == null) return Fail(out error, $"--api-key: {keyFile}: {why}");
+                        xml = System.Text.Encoding.UTF8.GetString(bytes);
                     }
                     // A private key has no place in the game.
                     if (xml == null || !xml.Contains("<Modulus>", StringComparison.Ordinal) || xml.Contains("<D>", StringComparison.Ordinal))

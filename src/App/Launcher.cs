@@ -36,6 +36,12 @@ public static class Launcher
             Console.Error.WriteLine($"crop-slide: {dataError}");
             return 1;
         }
+        // Before the store is opened or the log attached: both belong to the copy that runs.
+        if (!DataFolder.TryLock(dataDir, out var lockError))
+        {
+            Console.Error.WriteLine($"crop-slide: {lockError}");
+            return 1;
+        }
         if (!DataFolder.Attach(dataDir, out var storeError))
         {
             Console.Error.WriteLine($"crop-slide: {storeError}");
@@ -76,7 +82,11 @@ public static class Launcher
         });
         var shotSaved = RunFrames(host, cl);
         Log.Info($"Crop Slide quit; frames drawn {host.DrawnFrames}, shown again unchanged {host.KeptFrames}");
+        // The quit path's flush was the last chance: progress since the last good flush is lost, and the exit says so.
+        var unsaved = Prefs.Store.IsDirty ? Prefs.Store.FlushFailure : null;
+        if (unsaved != null) Log.Error($"progress since the last save is lost: the final save failed ({unsaved})");
         Log.DetachFile();
+        if (unsaved != null) return 1;
         if (shotSaved) return 0;
         // The backend's error line said why.
         WriteConsole($"crop-slide: the screenshot {cl.Screenshot} was not written");

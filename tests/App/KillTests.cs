@@ -99,6 +99,6 @@ public sealed partial class KillTests : IDisposable
         }
     }
 
-    [GeneratedRegex(@"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) .*ledger: (booked|spent|loaded) (\w+) = (\d+)$")]
+    [GeneratedRegex(@"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) .*ledger: (booked|spent|loaded|refunded) (\w+) = (\d+)$")]
     private static partial Regex BookPattern();
 }

@@ -107,6 +107,28 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.DoesNotContain("past the last", exact.Stderr);
     }
 
+    [Theory]
+    [InlineData(0, "reward")]
+    [InlineData(1, "normal")]
+    public void A_stored_level_at_the_int_maximum_plays_the_last_level_and_says_so(int storedKind, string kind)
+    {
+        var store = CropSlide.Engine.Storage.PrefsStore.Open(Path.Combine(_dir, "prefs.store"));
+        store.SetInt("start_page_enterGameCount", 3);
+        store.SetInt("start_page_enterAgree", 1);
+        store.SetString("__Option_XREDEEM.CropsHarvestData", Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(
+            $"{{\"totalLv_normal\":{int.MaxValue},\"curLv\":{int.MaxValue},\"bNormalLv\":{storedKind}}}")));
+        Assert.True(store.Flush());
+
+        var r = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "400", "--fixed-step"], display: null);
+
+        Assert.Equal(0, r.ExitCode);
+        var said = System.Text.RegularExpressions.Regex.Match(r.Stderr, $@"saved level 2147483648 is past the last {kind} level: playing {kind} level (\d+)");
+        Assert.True(said.Success, r.Stderr);
+        var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));
+        Assert.Contains($"{(kind == "reward" ? "reward " : "")}level {said.Groups[1].Value} ready to play", log);
+        Assert.DoesNotContain("-2147483648", log);
+    }
+
     [Fact]
     public void A_players_run_keeps_the_console_to_warnings_and_verbose_brings_the_detail_back()
     {
@@ -187,6 +209,131 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("fifo")]
+    [InlineData("huge")]
+    public void An_api_key_that_is_no_regular_file_of_bounded_size_is_refused_with_its_reason(string kind)
+    {
+        var key = kind switch
+        {
+            "device" => "/dev/zero",
+            "fifo" => Fifo(Path.Combine(_dir, "key.fifo")),
+            _ => Path.Combine(_dir, "huge.xml"),
+        };
+        if (kind == "huge") File.WriteAllText(key, "<RSAKeyValue><Modulus>" + new string('A', 100_000) + "</Modulus></RSAKeyValue>");
+
+        var r = AppProcess.Run(["--api-key", key, "--data-dir", _dir, "--headless", "--frames", "1"], display: null, timeoutMs: 30_000);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(kind == "huge" ? "over the 65536 byte limit" : "not a regular file", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("fifo")]
+    public void A_store_that_is_a_device_or_a_pipe_is_moved_aside_and_the_game_starts_and_saves(string kind)
+    {
+        var store = Path.Combine(_dir, "prefs.store");
+        if (kind == "device") File.CreateSymbolicLink(store, "/dev/zero");
+        else Fifo(store);
+
+        var r = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "30"], display: null, timeoutMs: 60_000);
+
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains($"preference store {store} is unreadable (not a regular file", r.Stderr);
+        // The game saved into a new, regular file; what was in the way is kept beside it.
+        Assert.Equal(CropSlide.Engine.Storage.RegularFile.Kind.Regular, CropSlide.Engine.Storage.RegularFile.KindOf(store, out var size));
+        Assert.InRange(size, 1, CropSlide.Engine.Storage.PrefsStore.MaxFileBytes);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.store.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_one_and_a_killed_first_copy_frees_the_folder()
+    {
+        var log = Path.Combine(_dir, "crop-slide.log");
+        using var first = AppProcess.Start(["--data-dir", _dir, "--headless"], display: null);
+        try
+        {
+            Second_copy_is_refused(first, log);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+            first.WaitForExit();
+        }
+        var third = AppProcess.Run(["--data-dir", _dir, "--headless", "--frames", "5"], display: null, timeoutMs: 30_000);
+        Assert.Equal(0, third.ExitCode);
+    }
+
+    private static void Second_copy_is_refused(System.Diagnostics.Process first, string log)
+    {
+        var dir = Path.GetDirectoryName(log)!;
+        AppProcess.WaitForLogLine(log, "first frame shown");
+        Assert.False(first.HasExited);
+        var logBefore = File.ReadAllText(log);
+
+        var second = AppProcess.Run(["--data-dir", dir, "--headless", "--frames", "5"], display: null, timeoutMs: 30_000);
+
+        Assert.Equal(1, second.ExitCode);
+        var line = Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Crop Slide is already running with this data folder", line);
+        Assert.False(first.HasExited);
+        // The second copy wrote nothing into the first one's files.
+        Assert.StartsWith(logBefore, File.ReadAllText(log));
+        Assert.DoesNotContain("already running", File.ReadAllText(log));
+    }
+
+    [Fact]
+    public async Task A_save_path_that_stays_blocked_is_said_once_and_a_failed_final_save_exits_one_with_the_reason()
+    {
+        var log = Path.Combine(_dir, "crop-slide.log");
+        using var p = AppProcess.Start(["--data-dir", _dir, "--headless", "--autoplay", "--level", "1"], display: null);
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        try
+        {
+            AppProcess.WaitForLogLine(log, "ledger: booked");
+            // A folder where the temporary file goes makes every flush fail, whoever runs the test.
+            // The game's own temporary file may be there for an instant, mid-flush.
+            var blocked = false;
+            for (var i = 0; i < 5000 && !blocked; i++)
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.Combine(_dir, "prefs.store.tmp"));
+                    blocked = true;
+                }
+                catch (IOException)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+            Assert.True(blocked);
+            Thread.Sleep(3000);
+            AppProcess.SendTerm(p);
+            Assert.True(p.WaitForExit(30_000), "the game did not quit");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+        }
+
+        Assert.Equal(1, p.ExitCode);
+        var lines = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains("can't be written", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("the final save failed", StringComparison.Ordinal));
+    }
+
+    private static string Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
     }
 
     [Fact]

@@ -31,6 +31,12 @@ public enum AnswerMode
 
     /// <summary>Holds the connection open and never answers.</summary>
     NoAnswer,
+
+    /// <summary>A 200 answer of <see cref="ApiServer.hugeBytes"/> bytes of Base64 letters, its length announced.</summary>
+    Huge,
+
+    /// <summary>A 200 answer sent in chunks that never ends.</summary>
+    Endless,
 }
 
 /// <summary>One API request as the server saw it.</summary>
@@ -58,7 +64,7 @@ public sealed class ApiServer : IDisposable
     private readonly ConcurrentQueue<ReceivedRequest> _requests = new();
     private readonly Task _loop;
 
-    private sealed record Served(byte[] bytes, string contentType, int stallAfter, string? redirectTo);
+    private sealed record Served(byte[] bytes, string contentType, int stallAfter, string? redirectTo, int redirectStatus = 302);
 
     /// <summary>Starts on a free loopback port with a fresh key pair (or <paramref name="rsa"/>) and the deployment's shared keys.</summary>
     public ApiServer(RSA? rsa = null, int port = 0)
@@ -97,6 +103,14 @@ public sealed class ApiServer : IDisposable
     public string errorText { get; set; } = "token expired";
     public int httpStatus { get; set; } = 500;
 
+    /// <summary>Length of the answer in <see cref="AnswerMode.Huge"/>.</summary>
+    public long hugeBytes { get; set; } = 2L * 1024 * 1024;
+
+    /// <summary>Bytes sent so far in <see cref="AnswerMode.Huge"/> and <see cref="AnswerMode.Endless"/> answers.</summary>
+    public long bulkSent => Interlocked.Read(ref _bulkSent);
+
+    private long _bulkSent;
+
     /// <summary>Whether the answer's Base64 text is wrapped in double quotes, as a JSON string.</summary>
     public bool quoteAnswer { get; set; } = true;
 
@@ -113,8 +127,11 @@ public sealed class ApiServer : IDisposable
     public void Serve(string path, byte[] bytes, string contentType = "image/png", int stallAfter = -1) =>
         _files[path] = new Served(bytes, contentType, stallAfter, null);
 
-    /// <summary>Answers GETs of <paramref name="path"/> with a redirect to <paramref name="target"/>.</summary>
-    public void Redirect(string path, string target) => _files[path] = new Served([], "", -1, target);
+    /// <summary>
+    /// Answers requests for <paramref name="path"/> (GET and POST) with a redirect (<paramref name="status"/>) to <paramref name="target"/>; a target
+    /// beginning with one "/" is on this server, anything else goes out as written.
+    /// </summary>
+    public void Redirect(string path, string target, int status = 302) => _files[path] = new Served([], "", -1, target, status);
 
     /// <summary>Requests for <paramref name="path"/> so far (API and pictures).</summary>
     public int Hits(string path) => _hits.TryGetValue(path, out var n) ? n : 0;
@@ -175,7 +192,7 @@ public sealed class ApiServer : IDisposable
             var path = ctx.Request.Url?.AbsolutePath ?? "/";
             _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
             if (delay > TimeSpan.Zero) await Task.Delay(delay, _stop.Token).ConfigureAwait(false);
-            if (ctx.Request.HttpMethod == "GET")
+            if (ctx.Request.HttpMethod == "GET" || (_files.TryGetValue(path, out var served) && served.redirectTo != null))
             {
                 await ServeFileAsync(path, res).ConfigureAwait(false);
                 return;
@@ -272,6 +289,10 @@ public sealed class ApiServer : IDisposable
             case AnswerMode.HttpError:
                 await WriteAsync(res, httpStatus, "text/plain", []).ConfigureAwait(false);
                 return;
+            case AnswerMode.Huge:
+            case AnswerMode.Endless:
+                await BulkAsync(res).ConfigureAwait(false);
+                return;
             case AnswerMode.CorruptBody:
                 await WriteAsync(res, 200, "application/json", Encoding.ASCII.GetBytes("\"" + Convert.ToBase64String(RandomNumberGenerator.GetBytes(37)) + "\"")).ConfigureAwait(false);
                 return;
@@ -304,6 +325,22 @@ public sealed class ApiServer : IDisposable
         await WriteAsync(res, 200, "application/json", Encoding.ASCII.GetBytes(text)).ConfigureAwait(false);
     }
 
+    private async Task BulkAsync(HttpListenerResponse res)
+    {
+        res.StatusCode = 200;
+        res.ContentType = "application/json";
+        if (mode == AnswerMode.Huge) res.ContentLength64 = hugeBytes;
+        else res.SendChunked = true;
+        var block = Encoding.ASCII.GetBytes(new string('A', 65536));
+        for (long left = mode == AnswerMode.Huge ? hugeBytes : long.MaxValue; left > 0; left -= block.Length)
+        {
+            var n = (int)Math.Min(left, block.Length);
+            await res.OutputStream.WriteAsync(block.AsMemory(0, n), _stop.Token).ConfigureAwait(false);
+            Interlocked.Add(ref _bulkSent, n);
+        }
+        res.Close();
+    }
+
     private async Task ServeFileAsync(string path, HttpListenerResponse res)
     {
         if (!_files.TryGetValue(path, out var file))
@@ -313,8 +350,9 @@ public sealed class ApiServer : IDisposable
         }
         if (file.redirectTo != null)
         {
-            res.StatusCode = 302;
-            res.RedirectLocation = file.redirectTo.StartsWith('/') ? baseUrl + file.redirectTo : file.redirectTo;
+            res.StatusCode = file.redirectStatus;
+            var local = file.redirectTo.StartsWith('/') && !file.redirectTo.StartsWith("//", StringComparison.Ordinal);
+            res.Headers["Location"] = local ? baseUrl + file.redirectTo : file.redirectTo;
             res.Close();
             return;
         }

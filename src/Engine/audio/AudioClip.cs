@@ -1,5 +1,6 @@
 using CropSlide.Engine.Content;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Storage;
 
 namespace CropSlide.Engine.Audio;
 
@@ -11,6 +12,9 @@ public sealed class AudioClip
 {
     private static readonly Dictionary<string, AudioClip?> Cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
+    /// <summary>Far above any sound of the game; a larger file is refused before it is read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     internal AudioClip(string name, string path, string file, int frequency, int channels, long frames)
     {
@@ -45,7 +49,7 @@ public sealed class AudioClip
 
     /// <summary>
     /// The clip at <paramref name="path"/> ("Audio/001_bgm" finds assets/Audio/001_bgm.wav or .ogg), or null after
-    /// an error line naming the file when it is missing or not a sound file we can play. Results are cached per path.
+    /// an error line naming the file when it is missing, or a warning when it is not a sound file we can play. Results are cached per path.
     /// </summary>
     public static AudioClip? Load(string path)
     {
@@ -92,14 +96,10 @@ public sealed class AudioClip
             Log.Error($"audio clip '{path}' not found (no {path}.wav or {path}.ogg under {Resources.Root})");
             return null;
         }
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(file, MaxFileBytes, out _, out var why);
+        if (bytes == null)
         {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"audio clip '{path}' can't be read from {file}: {e.Message}");
+            Log.Warning($"audio clip '{path}': {file} can't be used ({why}); skipped");
             return null;
         }
         var name = path.Replace('\\', '/').TrimEnd('/');
@@ -109,12 +109,13 @@ public sealed class AudioClip
         {
             if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S')
                 return new AudioClip(name, path, file, 0, 0, 0);
-            Log.Error($"audio clip '{path}': {file} is not an Ogg stream");
+            Log.Warning($"audio clip '{path}': {file} is not an Ogg stream; skipped");
             return null;
         }
         if (!WavInfo.TryRead(bytes, out var info, out var problem))
         {
-            Log.Error($"audio clip '{path}': {file} is not a playable WAV file ({problem})");
+            // Never handed to the device: its decoder trusts the chunk sizes.
+            Log.Warning($"audio clip '{path}': {file} is not a playable WAV file ({problem}); skipped");
             return null;
         }
         return new AudioClip(name, path, file, info.frequency, info.channels, info.frames);
@@ -141,6 +142,13 @@ internal readonly record struct WavInfo(int frequency, int channels, int bitsPer
         {
             var size = (long)BitConverter.ToUInt32(b.Slice(at + 4, 4));
             var body = at + 8;
+            // Every chunk must fit in the file (a missing pad byte at the end aside): a decoder that believes a
+            // larger size allocates it.
+            if (body + size > b.Length)
+            {
+                problem = $"chunk '{TagText(b, at)}' claims {size} bytes, the file holds {b.Length - body} after its header";
+                return false;
+            }
             if (Tag(b, at, "fmt "))
             {
                 if (size < 16 || body + 16 > b.Length)
@@ -158,8 +166,7 @@ internal readonly record struct WavInfo(int frequency, int channels, int bitsPer
             }
             else if (Tag(b, at, "data"))
             {
-                // A truncated file still plays what it holds.
-                dataBytes = Math.Min(size, b.Length - body);
+                dataBytes = size;
                 break;
             }
             at = (int)Math.Min(int.MaxValue, body + size + (size & 1));
@@ -189,6 +196,13 @@ internal readonly record struct WavInfo(int frequency, int channels, int bitsPer
         info = new WavInfo(rate, channels, bits, dataBytes / blockAlign);
         problem = "";
         return true;
+    }
+
+    private static string TagText(ReadOnlySpan<byte> b, int at)
+    {
+        Span<char> c = stackalloc char[4];
+        for (var i = 0; i < 4; i++) c[i] = b[at + i] is >= 0x20 and < 0x7F ? (char)b[at + i] : '?';
+        return new string(c);
     }
 
     private static bool Tag(ReadOnlySpan<byte> b, int at, string tag) =>

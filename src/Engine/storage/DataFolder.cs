@@ -14,6 +14,54 @@ public static class DataFolder
     /// <summary>Name of the preference store file inside the data folder.</summary>
     public const string PrefsFileName = "prefs.store";
 
+    /// <summary>Name of the lock file a running game holds in its data folder.</summary>
+    public const string LockFileName = "crop-slide.lock";
+
+    /// <summary>What the second copy of the game on one data folder says.</summary>
+    public const string AlreadyRunning = "Crop Slide is already running with this data folder";
+
+    // Held open (and so locked) until the process ends; the kernel lets go of it however the process ends.
+    private static FileStream? s_lock;
+
+    /// <summary>
+    /// Takes the data folder's advisory lock for the rest of the process: two games on one folder would both save
+    /// and the last flush would win. False with one line when another process holds it.
+    /// </summary>
+    public static bool TryLock(string folder, out string error)
+    {
+        error = "";
+        var path = Path.Combine(folder, LockFileName);
+        try
+        {
+            // FileShare.None is an exclusive flock on Unix: advisory, and gone with the process that held it.
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            fs.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+            fs.Write(pid);
+            fs.Flush();
+            s_lock?.Dispose();
+            s_lock = fs;
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            error = $"{AlreadyRunning} ({folder})";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"data folder {folder} can't be locked: {OneLine(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>Lets go of the data folder's lock (tests; the process's end does it otherwise).</summary>
+    public static void Unlock()
+    {
+        s_lock?.Dispose();
+        s_lock = null;
+    }
+
     /// <summary>
     /// Resolves the data folder from <paramref name="option"/> (the --data-dir value, or null) and the
     /// process environment, creates it and checks that a file can be written and deleted there.

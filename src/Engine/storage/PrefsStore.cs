@@ -19,6 +19,9 @@ public sealed class PrefsStore
 {
     private const string Magic = "crop-slide-prefs 1";
 
+    /// <summary>Far above any store the game writes; a larger file is not read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         // Keeps non-ASCII text readable in the file; the file is never embedded in HTML.
@@ -35,6 +38,8 @@ public sealed class PrefsStore
     // become the backup: one that failed its check and could not be moved aside must not push a good
     // backup out.
     private bool _mainIsSound;
+
+    private bool _backupHeld;
 
     /// <summary>The store file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
@@ -113,6 +118,19 @@ public sealed class PrefsStore
         return copy.TryLoad(BackupPath, out _) == LoadResult.Loaded ? copy : null;
     }
 
+    /// <summary>
+    /// Keeps the backup as it is until <see cref="ReleaseBackup"/>: flushes replace the main file only. A record
+    /// that turns out bad when its owner reads it can then still be taken from the backup, instead of from a copy
+    /// of the bad file that an early flush rotated into its place.
+    /// </summary>
+    public void HoldBackup() => _backupHeld = true;
+
+    /// <summary>Lets the next flush turn the main file into the backup again.</summary>
+    public void ReleaseBackup() => _backupHeld = false;
+
+    /// <summary>Whether flushes leave the backup alone (<see cref="HoldBackup"/>).</summary>
+    public bool BackupHeld => _backupHeld;
+
     /// <summary>Why the last flush failed, or null when it succeeded (or none was needed yet).</summary>
     public string? FlushFailure { get; private set; }
 
@@ -172,8 +190,9 @@ public sealed class PrefsStore
     public bool IsDirty => _dirty;
 
     /// <summary>
-    /// Writes the content to disk when it changed since the last flush. Returns false, after an error line,
-    /// when the write failed; the content stays in memory and the next flush tries again.
+    /// Writes the content to disk when it changed since the last flush. Returns false when the write failed; the
+    /// content stays in memory and the next flush tries again. The first failure of a run says why in an error
+    /// line, the first success after it in a warning.
     /// </summary>
     public bool Flush()
     {
@@ -182,6 +201,8 @@ public sealed class PrefsStore
         {
             WriteAtomically();
             _dirty = false;
+            // A run of failures was said once; so is its end.
+            if (FlushFailure != null) Log.Warning($"preference store {FilePath} is written again");
             FlushFailure = null;
             return true;
         }
@@ -189,8 +210,9 @@ public sealed class PrefsStore
         {
             TryDelete(TempPath);
             TryDelete(StagedBackupPath);
+            // One line when saving starts to fail, not one per frame's flush while it keeps failing (a full disk).
+            if (FlushFailure == null) Log.Error($"preference store {FilePath} can't be written: {e.Message}");
             FlushFailure = e.Message;
-            Log.Error($"preference store {FilePath} can't be written: {e.Message}");
             if (!_toldFlushFailure)
             {
                 _toldFlushFailure = true;
@@ -231,7 +253,7 @@ public sealed class PrefsStore
         // The old file becomes the backup by a link under a staging name renamed over the old backup, and
         // the new file is renamed over the main one: both files exist whole at every instant, so a reader
         // never has to fall back to an older backup mid-flush.
-        if (!firstFile && _mainIsSound) StageBackup(main);
+        if (!firstFile && _mainIsSound && !_backupHeld) StageBackup(main);
         File.Move(TempPath, main, overwrite: true);
         _mainIsSound = true;
 
@@ -266,22 +288,10 @@ public sealed class PrefsStore
     private LoadResult TryLoad(string path, out string reason)
     {
         reason = "";
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(path))
-            {
-                reason = "a folder is in its place";
-                return LoadResult.Corrupt;
-            }
-            if (!File.Exists(path)) return LoadResult.Missing;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return LoadResult.Corrupt;
-        }
+        // Only a regular file of bounded size is read: a link to /dev/zero never ends and a FIFO blocks the start.
+        var bytes = RegularFile.TryRead(path, MaxFileBytes, out var missing, out reason);
+        if (missing) return LoadResult.Missing;
+        if (bytes == null) return LoadResult.Corrupt;
 
         var newline = Array.IndexOf(bytes, (byte)'\n');
         if (newline < 0)

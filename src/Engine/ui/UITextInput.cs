@@ -55,7 +55,7 @@ public sealed class UITextInput : UIText
     public int caretPosition
     {
         get => Math.Clamp(_caret, 0, text.Length);
-        set => _caret = Math.Clamp(value, 0, text.Length);
+        set => _caret = ElementStartAtOrBefore(text, Math.Clamp(value, 0, text.Length));
     }
 
     public bool focused => UIRoot.exists && UIRoot.inst.focus == this;
@@ -96,7 +96,8 @@ public sealed class UITextInput : UIText
     {
         if (!editable || string.IsNullOrEmpty(s)) return;
         var clean = new string(s.Where(c => !char.IsControl(c) && (!singleLine || c != '\n')).ToArray());
-        if (maxLength > 0) clean = clean[..Math.Min(clean.Length, Math.Max(0, maxLength - text.Length))];
+        // Cut at a whole visible character: half of a surrogate pair would show as two U+FFFD.
+        if (maxLength > 0) clean = clean[..ElementStartAtOrBefore(clean, Math.Min(clean.Length, Math.Max(0, maxLength - text.Length)))];
         if (clean.Length == 0) return;
         var at = caretPosition;
         text = text.Insert(at, clean);
@@ -116,26 +117,50 @@ public sealed class UITextInput : UIText
         }
     }
 
+    /// <summary>The start of the text element that holds the unit at <paramref name="index"/> (or the end when it is the length).</summary>
+    private static int ElementStartAtOrBefore(string s, int index)
+    {
+        if (index >= s.Length) return s.Length;
+        var start = 0;
+        foreach (var e in System.Globalization.StringInfo.ParseCombiningCharacters(s))
+        {
+            if (e > index) break;
+            start = e;
+        }
+        return start;
+    }
+
+    /// <summary>Where the text element after the one that begins at or holds <paramref name="index"/> begins.</summary>
+    private static int NextElementStart(string s, int index)
+    {
+        foreach (var e in System.Globalization.StringInfo.ParseCombiningCharacters(s))
+            if (e > index) return e;
+        return s.Length;
+    }
+
     /// <summary>Applies this frame's keyboard input; the root calls it for the focused input.</summary>
     internal void ProcessKeys()
     {
         if (!editable) return;
         var typed = Input.inputString;
         if (typed.Count > 0) Insert(new string(typed.ToArray()));
+        // The caret moves and deletes by visible character (a text element): an emoji, or a letter with its marks, is one.
         var at = caretPosition;
         if (Input.GetKeyDown(Key.Backspace) && at > 0)
         {
-            text = text.Remove(at - 1, 1);
-            _caret = at - 1;
+            var from = ElementStartAtOrBefore(text, at - 1);
+            text = text.Remove(from, at - from);
+            _caret = from;
             Changed();
         }
-        if (Input.GetKeyDown(Key.Delete) && caretPosition < text.Length)
+        at = caretPosition;
+        if (Input.GetKeyDown(Key.Delete) && at < text.Length)
         {
-            text = text.Remove(caretPosition, 1);
+            text = text.Remove(at, NextElementStart(text, at) - at);
             Changed();
         }
-        if (Input.GetKeyDown(Key.Left)) caretPosition--;
-        if (Input.GetKeyDown(Key.Right)) caretPosition++;
+        if (Input.GetKeyDown(Key.Left) && caretPosition > 0) _caret = ElementStartAtOrBefore(text, caretPosition - 1);
+        if (Input.GetKeyDown(Key.Right) && caretPosition < text.Length) _caret = NextElementStart(text, caretPosition);
         if (Input.GetKeyDown(Key.Home)) caretPosition = 0;
         if (Input.GetKeyDown(Key.End)) caretPosition = text.Length;
         var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);

@@ -40,11 +40,7 @@ public static class NetClient
 
     private static readonly HashSet<long> HandledErrors = [3011, 3012, 3013, 4002];
 
-    private static readonly HttpClient s_http = new(new SocketsHttpHandler
-    {
-        MaxAutomaticRedirections = 5,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
+    private static readonly HttpClient s_http = new(NetRedirect.Handler())
     {
         // Each request has its own time-out (NetSettings.timeout).
         Timeout = Timeout.InfiniteTimeSpan,
@@ -183,8 +179,8 @@ public static class NetClient
         var host = NetSettings.apiHost;
         var full = host != null ? host.TrimEnd('/') + url : "https://" + GetApiHost() + url;
         if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-            throw new ArgumentException("not an http(s) address: " + full);
-        Util.LogDebug(Tag, "requestUrl:" + full);
+            throw new ArgumentException("not an http(s) address: " + NetLogText.Address(full));
+        Util.LogDebug(Tag, "requestUrl:" + NetLogText.Address(full));
 
         var basic = GetBasicDict();
         var payload = BuildPayload(basic, parameter);
@@ -205,7 +201,7 @@ public static class NetClient
         IReadOnlyDictionary<string, object?>? parameter)
     {
         var redacted = basic.ToDictionary(p => p.Key, p => DeviceIds.Contains(p.Key) && p.Value.Length > 0 ? "***" : p.Value);
-        return $"POST {full} {VersionHeader}={VersionValue} {SignHeader}={sign} {TimestampHeader}={ts} {FormField}=<{body.Length} chars> " +
+        return $"POST {NetLogText.Address(full)} {VersionHeader}={VersionValue} {SignHeader}={sign} {TimestampHeader}={ts} {FormField}=<{body.Length} chars> " +
                "payload:" + BuildPayload(redacted, parameter);
     }
 
@@ -216,28 +212,50 @@ public static class NetClient
         try
         {
             if (request.dump.Length > 0) Log.Info(Util.ToLogMessage(Tag, "request:" + request.dump));
-            using var message = new HttpRequestMessage(HttpMethod.Post, request.uri)
+            var uri = request.uri;
+            var post = true;
+            var answer = await Send(request, uri, post, cts.Token).ConfigureAwait(false);
+            string? refused = null;
+            for (var hops = 0; NetRedirect.IsRedirect((int)answer.StatusCode); hops++)
             {
-                Content = new FormUrlEncodedContent([new KeyValuePair<string, string>(FormField, request.body)]),
-            };
-            message.Headers.TryAddWithoutValidation(VersionHeader, VersionValue);
-            message.Headers.TryAddWithoutValidation(RsaHeader, request.rsa);
-            message.Headers.TryAddWithoutValidation(SignHeader, request.sign);
-            message.Headers.TryAddWithoutValidation(TimestampHeader, request.ts);
-            using var answer = await s_http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
-            var text = await answer.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            if (!answer.IsSuccessStatusCode)
+                var next = NetRedirect.Next(uri, answer, out var why);
+                // A 307 or 308 repeats the request as it was; the others are followed with a GET, as browsers do.
+                post = post && (int)answer.StatusCode is 307 or 308;
+                answer.Dispose();
+                if (next == null || hops == NetRedirect.MaxRedirects)
+                {
+                    refused = next == null ? why : $"more than {NetRedirect.MaxRedirects} redirects";
+                    break;
+                }
+                uri = next;
+                answer = await Send(request, uri, post, cts.Token).ConfigureAwait(false);
+            }
+            if (refused != null)
             {
-                var status = (int)answer.StatusCode;
-                result = TransportFailure<T>(status, $"HTTP {status} {answer.ReasonPhrase}");
+                result = TransportFailure<T>(ErrNoStatus, refused);
             }
             else
             {
-                result = ReadAnswer<T>(text);
-                if (Util.IsLog)
+                using (answer)
                 {
-                    Util.LogDebug(Tag, "answer: HTTP " + (int)answer.StatusCode + ", " + text.Length + " chars, " +
-                                       (result.isResponseSuccess ? "success" : "error " + result.errCode));
+                    var status = (int)answer.StatusCode;
+                    if (!answer.IsSuccessStatusCode)
+                    {
+                        result = TransportFailure<T>(status, $"HTTP {status} {answer.ReasonPhrase}");
+                    }
+                    else if (await ReadCapped(answer, cts.Token).ConfigureAwait(false) is not { } text)
+                    {
+                        result = TransportFailure<T>(ErrBrokenAnswer, $"the answer is over the {NetSettings.answerMaxBytes} byte limit");
+                    }
+                    else
+                    {
+                        result = ReadAnswer<T>(text);
+                        if (Util.IsLog)
+                        {
+                            Util.LogDebug(Tag, "answer: HTTP " + status + ", " + text.Length + " chars, " +
+                                               (result.isResponseSuccess ? "success" : "error " + result.errCode));
+                        }
+                    }
                 }
             }
         }
@@ -253,7 +271,44 @@ public static class NetClient
         {
             result = TransportFailure<T>(ErrNoStatus, e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Anything else the transport throws still ends in the one callback.
+            result = TransportFailure<T>(ErrNoStatus, e.GetType().Name + ": " + e.Message);
+        }
         Deliver(resp, result);
+    }
+
+    /// <summary>One hop of the request: its headers always, its form only as a POST; the answer's headers read.</summary>
+    private static async Task<HttpResponseMessage> Send(Request request, Uri uri, bool post, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(post ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (post) message.Content = new FormUrlEncodedContent([new KeyValuePair<string, string>(FormField, request.body)]);
+        message.Headers.TryAddWithoutValidation(VersionHeader, VersionValue);
+        message.Headers.TryAddWithoutValidation(RsaHeader, request.rsa);
+        message.Headers.TryAddWithoutValidation(SignHeader, request.sign);
+        message.Headers.TryAddWithoutValidation(TimestampHeader, request.ts);
+        return await s_http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The answer's body as text, or null once it is over <see cref="NetSettings.answerMaxBytes"/>: the length it
+    /// claims is checked first, then every byte as it arrives, so an endless answer stops at the cap.
+    /// </summary>
+    private static async Task<string?> ReadCapped(HttpResponseMessage answer, CancellationToken token)
+    {
+        var cap = NetSettings.answerMaxBytes;
+        if (answer.Content.Headers.ContentLength > cap) return null;
+        await using var stream = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > cap) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private static ApiResp<T> TransportFailure<T>(long code, string message)

@@ -1,4 +1,3 @@
-using System.Net;
 using CropSlide.Engine.UI;
 
 namespace CropSlide.Net;
@@ -9,15 +8,7 @@ internal sealed record NetIconDownloaded(byte[]? bytes, int width, int height, s
 /// <summary>Downloads one picture off the main thread and checks it against the caps before anyone sees it.</summary>
 internal static class NetIconDownload
 {
-    private const int MaxRedirects = 5;
-
-    private static readonly HttpClient s_http = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = MaxRedirects,
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
+    private static readonly HttpClient s_http = new(NetRedirect.Handler())
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
@@ -43,10 +34,20 @@ internal static class NetIconDownload
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var resp = await s_http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var uri = new Uri(url);
+            var resp = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            for (var hops = 0; NetRedirect.IsRedirect((int)resp.StatusCode); hops++)
+            {
+                var next = NetRedirect.Next(uri, resp, out var why);
+                resp.Dispose();
+                if (next == null) return Refused(why);
+                if (hops == NetRedirect.MaxRedirects) return Refused($"more than {NetRedirect.MaxRedirects} redirects");
+                uri = next;
+                resp = await s_http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            }
+            // Disposed on every way out from here.
+            using var answer = resp;
             var status = (int)resp.StatusCode;
-            // The handler hands back the last redirect once it stops following them.
-            if (status is >= 300 and < 400) return Refused($"more than {MaxRedirects} redirects");
             if (!resp.IsSuccessStatusCode) return Refused($"HTTP {status} {resp.ReasonPhrase}");
             if (resp.Content.Headers.ContentLength > maxBytes) return Refused($"{resp.Content.Headers.ContentLength} bytes is over the {maxBytes} byte limit");
 
@@ -72,6 +73,11 @@ internal static class NetIconDownload
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or OperationCanceledException)
         {
             return Refused(e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else the transport throws is one refused download, never a fault of the task the manager reads.
+            return Refused(e.GetType().Name + ": " + e.Message);
         }
     }
 

@@ -134,7 +134,7 @@ public sealed class NetIconManager : Component
         if (bytes == null) return null;
         if (!PictureFile.IsIntact(bytes) || !PictureFile.TryReadHeader(bytes, out _, out var w, out var h))
         {
-            Log.Warning($"NetIconManager: the cache file of {url} is damaged; downloading it again");
+            Log.Warning($"NetIconManager: the cache file of {NetLogText.Address(url)} is damaged; downloading it again");
             _cache.Delete(url);
             return null;
         }
@@ -184,7 +184,7 @@ public sealed class NetIconManager : Component
         }
         catch (Exception e)
         {
-            Log.Error($"NetIconManager: the success step of {item.url} failed: {e.Message}");
+            Log.Error($"NetIconManager: the success step of {NetLogText.Address(item.url)} failed: {e.Message}");
         }
     }
 
@@ -196,7 +196,7 @@ public sealed class NetIconManager : Component
         }
         catch (Exception e)
         {
-            Log.Error($"NetIconManager: the failure step of {item.url} failed: {e.Message}");
+            Log.Error($"NetIconManager: the failure step of {NetLogText.Address(item.url)} failed: {e.Message}");
         }
     }
 

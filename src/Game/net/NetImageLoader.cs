@@ -29,7 +29,7 @@ public sealed class NetImageLoader : UILoader
         NetIconManager.inst.LoadIcon(asked, OnLoadSuccess, error =>
         {
             if (!isDisposed && url == asked) OnLoadFail(error);
-            else Log.Warning("load " + asked + " failed: " + error);
+            else Log.Warning("load " + NetLogText.Address(asked) + " failed: " + error);
         });
     }
 
@@ -56,7 +56,7 @@ public sealed class NetImageLoader : UILoader
 
     public void OnLoadFail(string error)
     {
-        Log.Warning("load " + url + " failed: " + error);
+        Log.Warning("load " + NetLogText.Address(url) + " failed: " + error);
         OnExternalLoadFailed();
     }
 }

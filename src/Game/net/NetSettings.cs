@@ -18,6 +18,9 @@ public static class NetSettings
     public const long DefaultCacheMaxBytes = 50L * 1024 * 1024;
     public const long DefaultDownloadMaxBytes = 4L * 1024 * 1024;
     public const int DefaultMaxPictureSide = 2048;
+
+    /// <summary>Far above any answer the API's format carries; a larger one is refused.</summary>
+    public const long DefaultAnswerMaxBytes = 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>AES-128 key (16 ASCII characters) of requests and answers.</summary>
@@ -47,6 +50,9 @@ public static class NetSettings
     /// <summary>Bytes one picture download may have; a larger one is refused.</summary>
     public static long downloadMaxBytes { get; set; } = DefaultDownloadMaxBytes;
 
+    /// <summary>Bytes an API answer may have; a larger one is refused while it arrives.</summary>
+    public static long answerMaxBytes { get; set; } = DefaultAnswerMaxBytes;
+
     /// <summary>Largest width and height of a downloaded picture; a larger one is refused.</summary>
     public static int maxPictureWidth { get; set; } = DefaultMaxPictureSide;
 
@@ -63,6 +69,7 @@ public static class NetSettings
         timeout = DefaultTimeout;
         cacheMaxBytes = DefaultCacheMaxBytes;
         downloadMaxBytes = DefaultDownloadMaxBytes;
+        answerMaxBytes = DefaultAnswerMaxBytes;
         maxPictureWidth = maxPictureHeight = DefaultMaxPictureSide;
     }
 }

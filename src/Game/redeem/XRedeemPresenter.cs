@@ -145,6 +145,30 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
             d.userInfos = new Dictionary<int, UserInfo>();
             changed = true;
         }
+        // Names an earlier build stored whole (thousands of stacked marks, direction overrides) are cleaned as typed
+        // names are now, in the orders too, so the save stops growing with them.
+        var cleaned = 0;
+        foreach (var info in d.userInfos.Values)
+        {
+            if (info?.userName is not { } name) continue;
+            var clean = AccountName.Clean(name);
+            if (clean == name) continue;
+            info.userName = clean.Length > 0 ? clean : null;
+            cleaned++;
+        }
+        foreach (var order in d.cashOutRecords.Values)
+        {
+            if (order?.centerText is not { } text) continue;
+            var clean = AccountName.Clean(text);
+            if (clean == text) continue;
+            order.centerText = clean;
+            cleaned++;
+        }
+        if (cleaned > 0)
+        {
+            Log.Warning(ToLogMessage($"{cleaned} stored account names were cleaned (marks, formats or length)"));
+            changed = true;
+        }
         if (changed) _option.SetDirty(true);
     }
 

@@ -20,6 +20,8 @@ public static class GameEntry
     public static void Boot(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        // Before the loading scene's first flush: the backup must still be there for a record that proves bad.
+        CropSlide.Runtime.Data.SDataManager.HoldBackup();
         CropSlide.Sdk.Bridge.Mgr.bridgeChoice = options.bridge;
         CropSlide.Sdk.Bridge.DefaultProxy.testMode = options.testMode;
         if (options.apiHost != null) CropSlide.Net.NetSettings.apiHost = options.apiHost;

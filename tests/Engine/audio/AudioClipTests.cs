@@ -47,32 +47,60 @@ public sealed class AudioClipTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void A_malformed_file_is_null_with_one_error_naming_the_file(string fileName, byte[] bytes)
+    public void A_malformed_file_is_skipped_with_one_warning_naming_the_file(string fileName, byte[] bytes)
     {
         using var rig = new AudioRig();
-        rig.Log.ExpectError("audio clip 'Audio/");
         rig.AddFile("Audio/" + fileName, bytes);
         var path = "Audio/" + Path.GetFileNameWithoutExtension(fileName);
 
         Assert.Null(AudioClip.Load(path));
         Assert.Null(AudioClip.Load(path));
 
-        var error = Assert.Single(rig.Errors);
-        Assert.Contains(fileName, error, StringComparison.Ordinal);
+        var warning = Assert.Single(rig.Warnings);
+        Assert.Contains(fileName, warning, StringComparison.Ordinal);
+        Assert.Empty(rig.Errors);
+    }
+
+    /// <summary>A WAV whose chunk claims more than the file holds: the decoder behind the device allocates the claim.</summary>
+    public static TheoryData<string, uint, string> Overclaimed => new()
+    {
+        { "data", 1_000_000, "chunk 'data' claims 1000000 bytes" },
+        { "data", 0x7FFFFFF0, "chunk 'data' claims 2147483632 bytes" },
+        { "LIST", 100_000_000, "chunk 'LIST' claims 100000000 bytes" },
+        { "fmt ", 0xFFFFFFFF, "chunk 'fmt ' claims 4294967295 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overclaimed))]
+    public void A_chunk_that_claims_more_than_the_file_holds_is_never_played(string tag, uint claim, string reason)
+    {
+        using var rig = new AudioRig();
+        var list = Chunk("LIST", new byte[12]);
+        var fmt = Fmt(1, 1, 1000, 16);
+        var data = Chunk("data", new byte[2000]);
+        var claimed = tag switch { "LIST" => list, "fmt " => fmt, _ => data };
+        BitConverter.GetBytes(claim).CopyTo(claimed, 4);
+        rig.AddFile("Audio/cut.wav", Riff([.. fmt, .. list, .. data]));
+        var source = rig.NewSource();
+
+        Assert.Null(AudioClip.Load("Audio/cut"));
+        source.PlayOneShot(AudioClip.Load("Audio/cut"));
+        rig.Host.Frame();
+
+        Assert.Contains(reason, Assert.Single(rig.Warnings), StringComparison.Ordinal);
+        Assert.Empty(rig.Device.Played);
     }
 
     [Fact]
-    public void A_truncated_data_chunk_plays_what_it_holds()
+    public void A_sound_file_that_is_a_device_is_skipped_with_one_warning()
     {
         using var rig = new AudioRig();
-        var chunk = Chunk("data", new byte[2000]);
-        BitConverter.GetBytes(1_000_000).CopyTo(chunk, 4);
-        rig.AddFile("Audio/cut.wav", Riff([.. Fmt(1, 1, 1000, 16), .. chunk]));
+        Directory.CreateDirectory(Path.Combine(rig.Assets, "Audio"));
+        File.CreateSymbolicLink(Path.Combine(rig.Assets, "Audio", "zero.wav"), "/dev/zero");
 
-        var clip = AudioClip.Load("Audio/cut");
+        Assert.Null(AudioClip.Load("Audio/zero"));
 
-        Assert.NotNull(clip);
-        Assert.Equal(1f, clip.length, 3);
+        Assert.Contains("not a regular file", Assert.Single(rig.Warnings), StringComparison.Ordinal);
     }
 
     private static byte[] Fmt(short format, short channels, int rate, short bits)

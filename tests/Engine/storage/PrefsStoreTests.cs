@@ -277,9 +277,43 @@ public class PrefsStoreTests
         var reason = Assert.Single(told);
         Assert.False(string.IsNullOrWhiteSpace(reason));
         Assert.Equal(reason, store.FlushFailure);
+        // The log says it once too, then once that saving works again.
+        Assert.Single(fx.Errors);
         Directory.Delete(fx.File + ".tmp");
+        store.SetInt("g", 7);
+        Assert.True(store.Flush());
+        store.SetInt("g", 8);
         Assert.True(store.Flush());
         Assert.Null(store.FlushFailure);
+        Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is written again", StringComparison.Ordinal));
+
+        // A later run of failures is a new one.
+        Directory.CreateDirectory(fx.File + ".tmp");
+        store.SetInt("g", 9);
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.Equal(2, fx.Errors.Count);
+    }
+
+    [Fact]
+    public void A_held_backup_stays_through_any_number_of_flushes_and_rotates_again_once_released()
+    {
+        using var fx = new StoreFixture();
+        WriteTwoGenerations(fx);
+        var store = fx.Open();
+        store.HoldBackup();
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("n", i);
+            Assert.True(store.Flush());
+        }
+        Assert.Equal("first", store.ReadBackup()!.GetString("s"));
+        Assert.Equal(2, PrefsStore.Open(fx.File).GetInt("n"));
+
+        store.ReleaseBackup();
+        store.SetInt("n", 9);
+        Assert.True(store.Flush());
+        Assert.Equal(2, store.ReadBackup()!.GetInt("n"));
     }
 
     [Fact]

@@ -178,6 +178,47 @@ public sealed class UIListInputTests : IDisposable
     }
 
     [Fact]
+    public void The_caret_moves_and_deletes_by_visible_character_and_the_limit_never_splits_one()
+    {
+        var input = (UITextInput)_main.GetChild("nameInput")!;
+        _ui.Tap(UiHarness.CentreOf(input));
+        void Keys(params Key[] keys)
+        {
+            foreach (var k in keys)
+            {
+                _ui.Backend.TapKey(k);
+                _ui.Step();
+            }
+        }
+
+        _ui.Backend.Type("a🌾b");
+        _ui.Step();
+        Keys(Key.Left, Key.Left);
+        _ui.Backend.Type("Z");
+        _ui.Step();
+        Assert.Equal("aZ🌾b", input.text);
+
+        Keys(Key.End, Key.Backspace, Key.Backspace);
+        Assert.Equal("aZ", input.text);
+
+        input.text = "e\u0301🌾x";
+        input.caretPosition = 0;
+        Keys(Key.Delete);
+        Assert.Equal("🌾x", input.text);
+        Keys(Key.Right, Key.Delete);
+        Assert.Equal("🌾", input.text);
+
+        // Eight UTF-16 units at most: "b🌾" after six of them keeps "b" and no half of the emoji.
+        input.text = "aZ🌾🌾";
+        UIConfig.getClipboard = () => "b🌾";
+        Keys(Key.End);
+        _ui.Backend.SetKey(Key.LeftControl, true);
+        Keys(Key.V);
+        _ui.Backend.SetKey(Key.LeftControl, false);
+        Assert.Equal("aZ🌾🌾b", input.text);
+    }
+
+    [Fact]
     public void A_combo_box_opens_its_list_picks_a_choice_and_closes_on_an_outside_press()
     {
         var combo = new UIComboBox { name = "lang" };

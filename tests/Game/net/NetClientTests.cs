@@ -197,6 +197,53 @@ public sealed class NetClientTests : NetTestWorld
         Assert.Contains("no answer within 0.4 s", resp.msg);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd", "not http(s)")]
+    [InlineData("javascript:1", "not http(s)")]
+    [InlineData("//", "not http(s)")]
+    [InlineData("", "without an address")]
+    [InlineData("/loop", "more than 5 redirects")]
+    public void A_redirect_the_client_cannot_follow_ends_in_one_callback_within_the_time_out(string target, string reason)
+    {
+        NetSettings.timeout = TimeSpan.FromSeconds(3);
+        Server.Redirect("/echo", target == "/loop" ? "/echo" : target);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var got = Post<EchoData>("/echo");
+        Assert.True(clock.Elapsed < NetSettings.timeout, $"answered after {clock.Elapsed}");
+        Wait(0.2);
+        var (resp, _) = Assert.Single(got);
+        Assert.False(resp.IsSuc());
+        Assert.Equal(NetClient.ErrNoStatus, resp.errCode);
+        Assert.Contains(reason, resp.msg);
+        Assert.Single(World.Logged, x => x.text.Contains("NetClient", StringComparison.Ordinal) && x.text.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_307_redirect_on_the_api_host_repeats_the_request_and_its_answer_arrives()
+    {
+        Server.Redirect("/old", "/echo", 307);
+        var resp = Post<EchoData>("/old")[0].resp;
+        Assert.True(resp.IsSuc(), resp.ToString());
+        Assert.Equal("Ährenfeld", resp.data!.name);
+    }
+
+    [Theory]
+    [InlineData(AnswerMode.Huge)]
+    [InlineData(AnswerMode.Endless)]
+    public void An_answer_over_the_cap_is_refused_while_it_arrives(AnswerMode mode)
+    {
+        NetSettings.timeout = TimeSpan.FromSeconds(8);
+        Server.mode = mode;
+        Server.hugeBytes = 64L * 1024 * 1024;
+        var got = Post<EchoData>("/echo");
+        Wait(0.3);
+        var (resp, _) = Assert.Single(got);
+        Assert.Equal(NetClient.ErrBrokenAnswer, resp.errCode);
+        Assert.Contains("over the 1048576 byte limit", resp.msg);
+        // The client stopped reading near the cap: what the server got out is bounded by the socket's buffers.
+        Assert.InRange(Server.bulkSent, 0, 16L * 1024 * 1024);
+    }
+
     [Fact]
     public void Nothing_listening_is_a_transport_failure_without_status()
     {

@@ -96,6 +96,23 @@ public sealed class NetIconCrashTests(ITestOutputHelper output) : NetTestWorld(f
         loaders.ForEach(l => l.Dispose());
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:1")]
+    [InlineData("//")]
+    public void A_picture_redirect_to_an_address_that_is_not_http_is_one_refusal_and_the_game_runs_on(string target)
+    {
+        Server.Redirect("/r.png", target);
+        var png = Pictures.Png(20, 20);
+        Server.Serve("/after.png", png);
+        var url = Server.Url("/r.png");
+        using var child = Child.Start(World.DataDir!, url, Server.Url("/after.png"));
+        child.Expect("start");
+        var (code, lines) = child.Finish(TimeSpan.FromSeconds(40));
+        Assert.True(code == 0, $"exit {code}: {string.Join(" | ", lines)}");
+        Assert.Equal(["fail " + url + ": HTTP 302 redirect to an address that is not http(s)", "ok " + Server.Url("/after.png"), "done"], lines);
+    }
+
     private sealed class Child : IDisposable
     {
         private readonly Process _process;
@@ -135,6 +152,16 @@ public sealed class NetIconCrashTests(ITestOutputHelper output) : NetTestWorld(f
             for (var i = 0; i < count && _lines.TryTake(out _, time - clock.Elapsed > TimeSpan.Zero ? time - clock.Elapsed : TimeSpan.Zero); i++)
             {
             }
+        }
+
+        /// <summary>Waits for the child to end; its exit code and the lines it printed after those taken.</summary>
+        public (int code, List<string> lines) Finish(TimeSpan time)
+        {
+            if (!_process.WaitForExit(time)) Kill();
+            _process.WaitForExit();
+            var lines = new List<string>();
+            while (_lines.TryTake(out var line, TimeSpan.FromSeconds(1))) lines.Add(line);
+            return (_process.ExitCode, lines);
         }
 
         public void Kill()

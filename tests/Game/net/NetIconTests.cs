@@ -139,6 +139,24 @@ public sealed class NetIconTests : NetTestWorld
         Assert.Empty(CacheFiles());
     }
 
+    [Theory]
+    [InlineData("http://player:hunter2@{0}/img/x.png?token=s3cr3t#frag", "http://{0}/img/x.png")]
+    [InlineData("http://{0}/img/x.png?sig=s3cr3t&user=hunter2", "http://{0}/img/x.png")]
+    [InlineData("httpx://player:hunter2@{0}/a.png?token=s3cr3t", "httpx://{0}/a.png")]
+    public void A_picture_address_is_logged_by_scheme_host_and_path_only(string address, string logged)
+    {
+        var authority = new Uri(Server.baseUrl).Authority;
+        var url = string.Format(System.Globalization.CultureInfo.InvariantCulture, address, authority);
+        Loader(url);
+        WaitIdle();
+        Wait(0.1);
+
+        var line = Assert.Single(FailureLines());
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, logged, authority) + " failed", line);
+        Assert.All(World.Logged, l => Assert.DoesNotContain("hunter2", l.text, StringComparison.Ordinal));
+        Assert.All(World.Logged, l => Assert.DoesNotContain("s3cr3t", l.text, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_silent_picture_server_times_out()
     {

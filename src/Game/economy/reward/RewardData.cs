@@ -32,12 +32,16 @@ public sealed class RewardItemMapConverter : JsonConverter<Dictionary<RewardItem
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var name = reader.GetString()!;
-            var kind = name == EarlierAmazonKey
-                ? RewardItemType.Amazon
-                : Enum.TryParse<RewardItemType>(name, false, out var parsed)
-                    ? parsed
-                    : throw new JsonException("unknown kind " + name);
             reader.Read();
+            RewardItemType kind;
+            if (name == EarlierAmazonKey) kind = RewardItemType.Amazon;
+            else if (!Enum.TryParse(name, false, out kind))
+            {
+                // A kind of a newer release: that entry only is dropped, the other balances are kept.
+                CropSlide.Engine.Core.Log.Error($"RewardData: unknown kind {name} is outside the ledger's rules; dropped");
+                reader.Skip();
+                continue;
+            }
             var amount = reader.GetInt64();
             map[kind] = map.TryGetValue(kind, out var earlier) ? EconomyMath.SaturatingAdd(earlier, amount) : amount;
         }

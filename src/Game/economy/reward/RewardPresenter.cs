@@ -198,6 +198,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
         _data.items[itemType] = EconomyMath.SaturatingAdd(GetAtomCount(itemType), atoms);
         _data.redeemCosts[itemType] = Math.Max(0, GetHistoryRedeemCostAtomCount(itemType) - atoms);
         _option.SetDirty(true);
+        // The book in the log follows every change of a balance, or it and the store disagree.
+        CropSlide.Engine.Core.Log.Info(BookLine("refunded", itemType, _data.items[itemType]));
         listener.EmitEvent(itemType, EventType.OnCountChange);
     }
 

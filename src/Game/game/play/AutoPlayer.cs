@@ -32,8 +32,23 @@ public sealed class AutoPlayer : Component
     /// <summary>Swipes fed in every level played so far, in order: kind, index, swipes.</summary>
     public List<(LevelKind kind, int lv, int swipes)> finished { get; } = new();
 
-    /// <summary>Set when the solver found no plan for a level; the bot then leaves it alone.</summary>
+    /// <summary>
+    /// Set when the solver found no plan for a level and a restart can't help (none from the level's start, or a dead
+    /// end again after one); the bot then leaves it alone. From a dead end mid-level it first restarts the level
+    /// through the replay button, as a player would, once per level.
+    /// </summary>
     public bool stuck { get; private set; }
+
+    /// <summary>Levels the bot restarted from a dead end.</summary>
+    public int restarts { get; private set; }
+
+    // The restart of a dead end: 1 asked (the replay button clicked), 2 its dialog seen, 0 none under way.
+    private int _restartStep;
+    private int _restartWaited;
+    private bool _restartedThisLevel;
+
+    /// <summary>Frames the bot waits for the restart's dialog before it gives the level up.</summary>
+    public const int RestartWaitFrames = 300;
 
     /// <summary>Whether the bot clicks through the reward, chest and skip screens (false: they wait for the player).</summary>
     public bool playScreens = true;
@@ -66,6 +81,8 @@ public sealed class AutoPlayer : Component
         // The first-time redeem choice can't be dismissed: a game, then confirm; the account waits for later.
         ["SelectGameDialogV3"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnConfirm").ToArray(),
         ["AccountInputDialogV3"] = new[] { "btnSubmitLater" },
+        // Asked for only by the bot's own restart from a dead end.
+        ["ResumeDialog"] = new[] { "YesBtn" },
         // V1/V2: the main game first, then more games, a submit or "no thanks".
         ["RedeemSelectGameDialog"] = Enum.GetNames<CropSlide.Redeem.RedeemGameType>().Append("btnSubmit").Append("noThanks").ToArray(),
     };
@@ -83,7 +100,24 @@ public sealed class AutoPlayer : Component
         // The first level's guide lets the board play under it and goes at the next press there.
         if (SDialogManager.instance.topDialog is { } dialog and not CropSlide.Game.Dialogs.GuideDialog)
         {
+            if (_restartStep == 1 && dialog is CropSlide.Game.Dialogs.ResumeDialog) _restartStep = 2;
             if (playScreens) PressOn(host, dialog);
+            return;
+        }
+        if (_restartStep == 2)
+        {
+            // The level stands at its start again: a fresh plan from there.
+            _restartStep = 0;
+            _plan.Clear();
+            _plannedPlayers = 0;
+        }
+        else if (_restartStep == 1)
+        {
+            // The replay button's dialog never came: the bot gives the level up as before.
+            if (++_restartWaited < RestartWaitFrames) return;
+            _restartStep = 0;
+            stuck = true;
+            Log.Warning($"autoplay: no plan for {gm.lvKind.ToString().ToLowerInvariant()} level {gm.mapData.lv + 1}; the restart did not come");
             return;
         }
         if (!ReferenceEquals(gm.mapData, _planned) || (gm.bStart && !gm.bPlaying && swipesThisLevel > 0)) NewLevel(gm);
@@ -108,8 +142,23 @@ public sealed class AutoPlayer : Component
             var plan = gm.PlanFromHere();
             if (plan == null || plan.Length == 0)
             {
-                stuck = plan == null;
-                if (stuck) Log.Warning($"autoplay: no plan for {gm.lvKind.ToString().ToLowerInvariant()} level {gm.mapData.lv + 1}");
+                if (plan != null) return;
+                var level = $"{gm.lvKind.ToString().ToLowerInvariant()} level {gm.mapData.lv + 1}";
+                // A dead end away from the level's start is left by a restart; one at the start (or after a restart) would
+                // only repeat.
+                if (playScreens && gm.curBlock > 1 && !_restartedThisLevel
+                    && gm.hud?.gameView?.GetChild("ReplayBtn") is { } replay && Clickable(replay))
+                {
+                    Log.Info($"autoplay: no way to finish {level} from here; restarting it");
+                    _restartedThisLevel = true;
+                    _restartStep = 1;
+                    _restartWaited = 0;
+                    restarts++;
+                    Click(host, replay, "Main.ReplayBtn");
+                    return;
+                }
+                stuck = true;
+                Log.Warning($"autoplay: no plan for {level}");
                 return;
             }
             foreach (var s in plan) _plan.Enqueue(s);
@@ -133,6 +182,8 @@ public sealed class AutoPlayer : Component
         swipesThisLevel = 0;
         stuck = false;
         _skipAsked = false;
+        _restartedThisLevel = false;
+        _restartStep = 0;
     }
 
     // One click on the top screen: the next of its choices that can be pressed now.

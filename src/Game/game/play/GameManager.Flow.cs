@@ -312,7 +312,7 @@ public sealed partial class GameManager
             return;
         }
         ResetGame(map);
-        Log.Info($"{(LevelProgress.LvKind == LevelKind.Normal ? "" : "reward ")}level {LevelProgress.CurLv + 1} ready to play");
+        Log.Info($"{(LevelProgress.LvKind == LevelKind.Normal ? "" : "reward ")}level {(long)LevelProgress.CurLv + 1} ready to play");
     }
 
     // The screen after a level closed: its hand-over readies the next level, which is built here.

@@ -135,7 +135,7 @@ public sealed partial class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The first level was asked for by number: one past the last is brought back to the last, and said.</summary>
+    /// <summary>The first level was asked for by number (the line about a level past the last says so).</summary>
     public bool clampsStartLevel;
 
     /// <summary>Game start: the map pools, the display, the current level, the subscriptions, the counters.</summary>
@@ -143,10 +143,13 @@ public sealed partial class GameManager : Component
     {
         MapManager.Instance?.OnInit();
         var count = DataManager.Instance?.GetMapDataCount(LevelProgress.LvKind) ?? 0;
-        if (clampsStartLevel && count > 0 && LevelProgress.CurLv >= count)
+        // A level asked for by number, or a stored index past the file (a damaged save, int.MaxValue), plays the
+        // last level of its kind, and the line says which.
+        if (count > 0 && LevelProgress.CurLv >= count)
         {
             var kind = LevelProgress.LvKind.ToString().ToLowerInvariant();
-            Log.Warning($"level {LevelProgress.CurLv + 1} is past the last {kind} level: playing {kind} level {count}");
+            var asked = ((long)LevelProgress.CurLv + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Warning($"{(clampsStartLevel ? "" : "saved ")}level {asked} is past the last {kind} level: playing {kind} level {count}");
             LevelProgress.SetLv(LevelProgress.LvKind, count - 1);
         }
         hud?.OnGameStart();

@@ -166,14 +166,17 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
 
     /// <summary>
     /// Reads a typed amount of units (digits with at most one decimal point, at most <see cref="MaxInputUnits"/>) as
-    /// atoms, exactly: "4.5" is 45000. False for anything else: signs, exponents, separators, text.
+    /// atoms, exactly: "4.5" is 45000. False for anything else: signs, exponents, separators, text, parts of an atom.
     /// </summary>
     public static bool TryUnitsToAtoms(string text, out long atoms)
     {
         atoms = 0;
         if (!decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var units) || units > MaxInputUnits)
             return false;
-        atoms = (long)decimal.Truncate(units * 10000m);
+        // Part of an atom would be cut off without a word: "0.00001" would set the balance to 0.
+        var exact = units * 10000m;
+        if (exact != decimal.Truncate(exact)) return false;
+        atoms = (long)exact;
         return true;
     }
 

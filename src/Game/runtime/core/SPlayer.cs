@@ -176,6 +176,7 @@ public partial class SPlayer
     public void OnEnterMainScene()
     {
         foreach (var p in s_presenters.ToArray()) p.OnEnterMainScene();
+        SDataManager.AcceptRecords();
     }
 
     public void OnExitMainScene()

@@ -30,7 +30,21 @@ public sealed class SDataManager
 
     public IReadOnlyList<ISDataOption> options => _options;
 
-    public void CheckInit() => _isInit = true;
+    /// <summary>Start-up of the records; the backup is held until every record was read (<see cref="AcceptRecords"/>).</summary>
+    public void CheckInit()
+    {
+        _isInit = true;
+        HoldBackup();
+    }
+
+    /// <summary>
+    /// Keeps the store's backup as it was at the start: flushes before every record was read (the loading scene's
+    /// counters) would otherwise rotate a damaged main file into the backup that is to repair it.
+    /// </summary>
+    public static void HoldBackup() => Prefs.Store.HoldBackup();
+
+    /// <summary>Every record was read and accepted once (the main scene was entered): the backup may rotate again.</summary>
+    public static void AcceptRecords() => Prefs.Store.ReleaseBackup();
 
     /// <summary>The holder of record <typeparamref name="T"/>, created and loaded on first request.</summary>
     public SDataOption<T> GetOption<T>() where T : class, new()
@@ -81,6 +95,8 @@ public sealed class SDataManager
         }
         Log.Error($"record {option.name} can't be read ({failure}); kept as {option.name}{CorruptSuffix}, starting fresh");
         option.storeObject = null;
+        // The fresh record takes the key, so the next start doesn't read the bad one again; the bad one stays aside.
+        option.SetDirty(true);
     }
 
     private static bool TryDecode(string stored, Type type, out object? record, out string failure)
@@ -90,7 +106,11 @@ public sealed class SDataManager
         {
             var json = Encoding.UTF8.GetString(Convert.FromBase64String(stored));
             record = GameJson.Deserialize(json, type);
-            return true;
+            // A null is no record: taking it as a fresh one would zero the player's data without a word.
+            failure = record == null ? "the record is null" : NullCollection(record, type);
+            if (failure.Length == 0) return true;
+            record = null;
+            return false;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or ArgumentException
                                       or NotSupportedException or InvalidOperationException)
@@ -99,6 +119,21 @@ public sealed class SDataManager
             record = null;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Names a collection member that is stored as null where the record's constructor gives one ({"items":null}):
+    /// the owner would replace it with an empty one, a silent reset. Empty when there is none.
+    /// </summary>
+    private static string NullCollection(object record, Type type)
+    {
+        var fresh = Activator.CreateInstance(type);
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.FieldType == typeof(string) || !typeof(System.Collections.IEnumerable).IsAssignableFrom(field.FieldType)) continue;
+            if (field.GetValue(record) == null && field.GetValue(fresh) != null) return $"member {field.Name} is null";
+        }
+        return "";
     }
 
     public void LoadAllData()

@@ -115,6 +115,8 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
         var row = AddRow("测试按钮输入", title) as UIComponent;
         if (row?.GetChild("input") is not UITextInput input) return null;
         input.promptText = title;
+        // The template's cap cuts silently ("1000000001" became 100000000); each row's reader refuses what is too long.
+        input.maxLength = 0;
         SetTitle(row, title);
         if (callback != null)
             input.onSubmit += _ =>

@@ -202,14 +202,12 @@ public class MainLoopTests
         Assert.Equal(placed ? 1 : 0, CountTops(rig.Map, LevelCodes.Fission));
     }
 
-    [Fact]
-    public void A_dead_end_on_a_shipped_level_is_announced_and_the_restart_button_gets_the_player_out()
+    // Plays shipped levels from 22 on one swipe each until one is left in a dead end.
+    private static void IntoDeadEnd(BoardRig rig)
     {
-        using var rig = new BoardRig(options: new PlayOptions { startLevel = 21 });
         var gm = rig.Gm;
         var levels = DataManager.Instance!.data_json!.data_map_normal;
-        var found = false;
-        for (var lv = 21; lv < levels.Count && !found; lv++)
+        for (var lv = 21; lv < levels.Count; lv++)
             foreach (var s in new[] { Swipe.Up, Swipe.Down, Swipe.Left, Swipe.Right })
             {
                 gm.SetLv(LevelKind.Normal, lv);
@@ -217,11 +215,38 @@ public class MainLoopTests
                 // A skin ball on the way deals chips; the search goes on without them.
                 SDialogManager.instance.CloseAllDialog();
                 rig.Host.Step(2); // the check runs once the swipe has played out
-                if (gm.bFill || !gm.deadEnd) continue;
-                found = true;
-                break;
+                if (!gm.bFill && gm.deadEnd) return;
             }
-        Assert.True(found, "no shipped level from 22 on has a dead end one swipe from its start");
+        Assert.Fail("no shipped level from 22 on has a dead end one swipe from its start");
+    }
+
+    [Fact]
+    public void The_bot_in_a_dead_end_restarts_the_level_through_the_replay_button_and_clears_it()
+    {
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = 21 });
+        var gm = rig.Gm;
+        IntoDeadEnd(rig);
+        var level = gm.mapData!;
+        var bot = gm.gameObject.AddComponent<AutoPlayer>();
+        bot.skipEvery = 0;
+        // The bot takes the level as it stands, one swipe in.
+        rig.Host.RunUntil(() => bot.restarts == 1 || bot.stuck, 600);
+        Assert.False(bot.stuck);
+        rig.Host.RunUntil(() => bot.finished.Count > 0 || bot.stuck || !ReferenceEquals(gm.mapData, level), 60 * 60);
+
+        Assert.False(bot.stuck, "the bot gave the level up");
+        Assert.Equal(1, bot.restarts);
+        Assert.Contains("Main.ReplayBtn", bot.clicks);
+        Assert.Contains("ResumeDialog.YesBtn", bot.clicks);
+        Assert.Contains(rig.Host.Logged, l => l.text.Contains("restarting it", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_dead_end_on_a_shipped_level_is_announced_and_the_restart_button_gets_the_player_out()
+    {
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = 21 });
+        var gm = rig.Gm;
+        IntoDeadEnd(rig);
         Assert.True(gm.hud!.deadEndShown);
         Assert.False(gm.ShowHint());
         var cells = rig.Cells();

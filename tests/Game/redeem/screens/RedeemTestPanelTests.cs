@@ -183,6 +183,8 @@ public sealed class RedeemTestPanelTests
     [InlineData("钻石", RewardItemType.Diamond, "1e30")]
     [InlineData("金币", RewardItemType.Gold, "1,5")]
     [InlineData("金币", RewardItemType.Gold, "4.5.1")]
+    [InlineData("金币", RewardItemType.Gold, "1000000001")]
+    [InlineData("金币", RewardItemType.Gold, "0.00001")]
     public void A_typed_amount_that_is_no_plain_number_is_refused_with_a_tip_and_changes_nothing(string name, RewardItemType type, string typed)
     {
         using var rig = new PanelRig(3);
@@ -191,12 +193,18 @@ public sealed class RedeemTestPanelTests
         rig.Type("输入" + name + "=", typed);
         Assert.Equal(70000, Ledger.GetAtomCount(type));
         Assert.Equal(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"), PanelRig.LastTip());
+        // The refused entry stays whole in the field, for the tester to mend.
+        Assert.Equal(typed, ((UITextInput)rig.Row("输入" + name + "=").GetChild("input")!).text);
     }
 
     [Theory]
     [InlineData("4.5", true, 45000)]
     [InlineData("1.13", true, 11300)]
-    [InlineData("0.00009", true, 0)]
+    [InlineData("0.00009", false, 0)]
+    [InlineData("0.00001", false, 0)]
+    [InlineData("4.56789", false, 0)]
+    [InlineData("0", true, 0)]
+    [InlineData("2.00010", true, 20001)]
     [InlineData("1000000000", true, 10_000_000_000_000)]
     [InlineData("1000000000.5", false, 0)]
     [InlineData("-0", false, 0)]

@@ -99,6 +99,9 @@ public sealed class RedemptionTests
 
         Assert.Equal(ResultCode.Error, XRedeem.DoRedeem(item.id, RedeemGameType.ML, Account));
         Assert.Equal((item.collectTarget * 10000, 0L, 0), (Ledger.goldAtom, Ledger.GetHistoryRedeemCostAtomCount(RewardItemType.Gold), XRedeem.GetOrders().Count));
+        // The book in the log follows the refund: its last gold line is the balance held now.
+        var book = host.Logged.Where(l => l.text.StartsWith("ledger: ", StringComparison.Ordinal) && l.text.Contains(" Gold = ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(RewardPresenter.BookLine("refunded", RewardItemType.Gold, Ledger.goldAtom), book[^1].text);
         Assert.False(XRedeem.DoCreatOrder(RedeemGameType.ML, item.id, Account));
         Assert.Empty(XRedeem.GetOrders());
         Directory.CreateDirectory(host.DataDir!);

@@ -145,6 +145,45 @@ public sealed class XRedeemStateTests
         Assert.True(AccountName.IsValid(AccountName.Clean("abc")));
     }
 
+    [Theory]
+    [InlineData("abc\u0301\u0302\u0303\u0304x", "abc\u0301\u0302x")]
+    [InlineData("\u202Eevil\u202C name\u2066\u2069\u200E\u200F", "evil name")]
+    [InlineData("Tiếng Việt", "Tiếng Việt")]
+    [InlineData("❤\uFE0F 1\uFE0F\u20E3 👨\u200D👩\u200D👧", "❤\uFE0F 1\uFE0F\u20E3 👨\u200D👩\u200D👧")]
+    public void Direction_formats_go_and_marks_beyond_two_on_a_character_are_dropped(string typed, string stored) =>
+        Assert.Equal(stored, AccountName.Clean(typed));
+
+    [Fact]
+    public void A_name_of_endless_marks_is_capped_by_utf16_length_too_and_stays_small_in_the_order()
+    {
+        var marks = "abc" + new string('\u0301', 100_000);
+        Assert.Equal("abc\u0301\u0301", AccountName.Clean(marks));
+
+        // Emoji sequences of many units each: 64 visible characters would be 704 units.
+        var families = string.Concat(Enumerable.Repeat("👨\u200D👩\u200D👧\u200D👦", AccountName.MaxLength));
+        var clean = AccountName.Clean(families);
+        Assert.InRange(clean.Length, AccountName.MaxUtf16Length - 11, AccountName.MaxUtf16Length);
+        Assert.Equal(0, clean.Length % 11); // whole sequences only
+        Assert.True(AccountName.IsValid(clean));
+    }
+
+    [Fact]
+    public void A_name_an_earlier_build_stored_whole_is_cleaned_at_start_in_the_order_too_and_the_save_shrinks()
+    {
+        using var host = new TestHost(fileStore: true);
+        var marks = "abc" + new string('\u0301', 100_000);
+        var earlier = "{\"userInfos\":{\"" + (int)RedeemGameType.FF + "\":{\"userName\":\"" + marks + "\",\"selectTimes\":1}}," +
+                      "\"cashOutRecords\":{\"k1\":{\"orderKey\":\"k1\",\"centerText\":\"" + marks + "\",\"redeemId\":1}}}";
+        Prefs.SetString("__Option_XREDEEM.XRedeemData", Encode(earlier));
+        Start();
+
+        Assert.Equal("abc\u0301\u0301", XRedeem.GetUserName(RedeemGameType.FF));
+        Assert.Equal("abc\u0301\u0301", Assert.Single(XRedeem.GetOrders()).centerText);
+        host.Step(2);
+        Assert.InRange(Prefs.GetString("__Option_XREDEEM.XRedeemData").Length, 1, 4000);
+        Assert.Single(host.Logged, l => l.text.Contains("2 stored account names were cleaned", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_new_day_clears_the_daily_gift_flag_and_tells_the_screens()
     {
