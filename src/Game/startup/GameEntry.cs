@@ -48,6 +48,7 @@ public static class GameEntry
     {
         SPlayer.registry = PresenterRegistry.CreationOrder;
         CropSlide.Sdk.Bridge.Sdk.WireRuntime();
+        CropSlide.Sdk.Bridge.DefaultProxy.showJump = DesktopJumps.Show;
         EconomyWorld.Wire();
         GameManager.afterRewardLevel = rewardLevels =>
         {
