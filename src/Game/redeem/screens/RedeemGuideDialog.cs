@@ -482,6 +482,12 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
     private List<(Vector2 topLeft, Vector2 size)> Avoided(int step, UIComponent content)
     {
         var list = new List<(Vector2, Vector2)> { (_holeTopLeft, _holeSize) };
+        // On the V3 home the account box's buttons stay readable beside the step.
+        if (step is XRedeemGuideId.gidV3_3002 or XRedeemGuideId.gidV3_3004 or XRedeemGuideId.gidV3_3005
+            && XRedeemDialogV3.instance?.contentPane?.GetChild("userBox") is UIComponent { isShown: true } user)
+            foreach (var name in AccountButtons)
+                if (user.GetChild(name) is { isShown: true } button)
+                    list.Add((SUIUtil.ConvertToTargetXY(button, content, 0, 0), SizeIn(button, content)));
         if (step == XRedeemGuideId.gidV3_3003 && SDialogManager.instance.GetDialog<DailyRewardDialogV3>()?.contentPane is { } gift)
             foreach (var name in AmountNames)
                 if (gift.GetChild(name) is { isShown: true } amount)
@@ -490,6 +496,8 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
     }
 
     private static readonly string[] AmountNames = { "diamondText", "goldText" };
+
+    private static readonly string[] AccountButtons = { "btnReselectGame", "btnReset", "btnSubmit" };
 
     private const float TipGap = 24f;
 

@@ -106,6 +106,11 @@ public sealed class RedeemGuideLayoutTests
         if (!tip.Within(window)) faults.Add($"{step}: the tip {tip} leaves the window {window}");
         if (ownContent) return;
         if (tip.Overlaps(aim)) faults.Add($"{step}: the tip {tip} covers its target {target.name} {aim}");
+        if (step is XRedeemGuideId.gidV3_3002 or XRedeemGuideId.gidV3_3004 or XRedeemGuideId.gidV3_3005
+            && XRedeemDialogV3.instance?.contentPane?.GetChild("userBox") is UIComponent user)
+            foreach (var name in new[] { "btnReselectGame", "btnReset", "btnSubmit" })
+                if (user.GetChild(name) is { isShown: true } button && tip.Overlaps(BoxIn(button, content)))
+                    faults.Add($"{step}: the tip {tip} covers the account's {name} {BoxIn(button, content)}");
         if (step == XRedeemGuideId.gidV3_3003 && SDialogManager.instance.GetDialog<DailyRewardDialogV3>()?.contentPane is { } gift)
             foreach (var name in new[] { "diamondText", "goldText" })
                 if (gift.GetChild(name) is { isShown: true } amount && tip.Overlaps(BoxIn(amount, content)))
