@@ -450,6 +450,10 @@ public class UIText : UIObject
                 prefix += t;
                 line.width = whole;
             }
+            // A space a wrapped line ends with is not drawn: it neither widens the line nor shifts its alignment,
+            // else a text that fits would shrink for it.
+            if (prefix.Length > 0 && prefix[^1] == ' ' && line.runs.Count > 0 && line.runs[^1].img < 0)
+                line.width = measure(prefix.TrimEnd(' '), size, _layoutFont).X + images;
             _lines.Add(line);
         }
         if (_shown.Length == 0 && _images.Count == 0) _lines.Clear();

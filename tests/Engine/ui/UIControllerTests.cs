@@ -158,6 +158,13 @@ public sealed class UIControllerTests : IDisposable
         shrink.text = "abcdefghij";
         Assert.True(shrink.drawnFontSize <= 20f);
         Assert.True(shrink.textWidth <= 100f);
+
+        // A wrapped line's closing space is not drawn: it neither makes a fitting text shrink nor shifts a right edge.
+        var wrapped = new UIText { autoSize = TextAutoSize.Shrink, fontSize = 10, align = TextAlign.Right };
+        wrapped.SetSize(48, 100);
+        wrapped.text = "aaaa bbbb cccc";
+        Assert.Equal(10f, wrapped.drawnFontSize);
+        Assert.Equal(45f, wrapped.textWidth);
     }
 
     [Fact]
