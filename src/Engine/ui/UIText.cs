@@ -366,12 +366,28 @@ public class UIText : UIObject
                 _drawSize = Math.Max(8f, _drawSize * 0.9f);
                 Layout(_drawSize);
             }
+            // The last step may have gone well below what fits: take the largest size between it and the one before.
+            if (_drawSize < _fontSize && Fits())
+            {
+                float fits = _drawSize, fails = Math.Min(_fontSize, _drawSize / 0.9f);
+                for (var i = 0; i < 5; i++)
+                {
+                    var mid = (fits + fails) / 2f;
+                    Layout(mid);
+                    if (Fits()) fits = mid;
+                    else fails = mid;
+                }
+                _drawSize = fits;
+                Layout(_drawSize);
+            }
         }
         _inLayout = true;
         if (_autoSize == TextAutoSize.Both) SetSize(MathF.Ceiling(MaxWidth()), MathF.Ceiling(TotalHeight()));
         else if (_autoSize == TextAutoSize.Height) SetSize(width, MathF.Ceiling(TotalHeight()));
         _inLayout = false;
     }
+
+    private bool Fits() => MaxWidth() <= width + 0.01f && TotalHeight() <= height + 0.01f;
 
     private float MaxWidth() => _lines.Count == 0 ? 0 : _lines.Max(l => l.width);
 

@@ -121,14 +121,14 @@ public sealed class DialogButtonsTests
     }
 
     /// <summary>The game started to its main screen (consent given before), and the case's dialog open and taking touches.</summary>
-    private static HeadlessAudioDevice Start(TestHost host, Case c)
+    internal static HeadlessAudioDevice Start(TestHost host, Case c, string? language = null)
     {
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         var speakers = new HeadlessAudioDevice();
         AudioOutput.Use(speakers);
         Prefs.SetInt(LoadingScene.EnterGameCountKey, 3);
         Prefs.SetInt(LoadingScene.EnterAgreeKey, 1);
-        GameEntry.Boot(new GameOptions { startLevel = 2, startOnRewardLevel = c.rewardLevel });
+        GameEntry.Boot(new GameOptions { startLevel = 2, startOnRewardLevel = c.rewardLevel, language = language });
         host.RunUntil(() => GameManager.Instance != null && XRedeemHelper.hasInit, 900);
         host.Step(30);
         // Only the walk opens dialogs: the guide's check waits.

@@ -51,7 +51,7 @@ public sealed partial class DesignTextsTests
                 else if (lang != "en" && !IsKey(design) && IsWords(shown) && shown == design && !IsName(shown) && !ForTesters(where))
                     faults.Add($"{lang} {package}:{where}: \"{shown}\" is not from the language table");
                 if (shown.Length > 0 && text.autoSize == TextAutoSize.Shrink && text.fontSize > 0 && text.drawnFontSize < text.fontSize * SmallestShrink - 0.01f)
-                    faults.Add($"{lang} {where}: \"{shown}\" shrinks to {text.drawnFontSize / text.fontSize:P0} of {text.fontSize:0} in {text.width:0}x{text.height:0} ({text.textWidth:0}x{text.textHeight:0})");
+                    faults.Add($"{lang} {where}: \"{shown}\" shrinks to {text.drawnFontSize / text.fontSize:P0} of {text.fontSize:0}");
             }
         }
         Assert.True(faults.Count == 0, faults.Count + " faults:\n" + string.Join("\n", faults.Distinct()));
