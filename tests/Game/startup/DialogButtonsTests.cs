@@ -121,7 +121,7 @@ public sealed class DialogButtonsTests
     }
 
     /// <summary>The game started to its main screen (consent given before), and the case's dialog open and taking touches.</summary>
-    internal static HeadlessAudioDevice Start(TestHost host, Case c, string? language = null)
+    internal static HeadlessAudioDevice Start(TestHost host, Case c, string? language = null, bool dialog = true)
     {
         Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
         var speakers = new HeadlessAudioDevice();
@@ -141,6 +141,7 @@ public sealed class DialogButtonsTests
             RedeemScreenShow.Poll();
         }
         c.open();
+        if (!dialog) return speakers;
         for (var i = 0; i < 300 && c.dialog() is not { isOpen: true, touchable: true }; i++) host.Step();
         Assert.True(c.dialog() is { isOpen: true, touchable: true },
             c.name + " did not open; open: " + string.Join(", ", host.Root.children.OfType<SDialog>().Select(d => d.name + (d.touchable ? "" : " (untouchable)"))));

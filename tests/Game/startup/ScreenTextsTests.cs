@@ -36,12 +36,30 @@ public sealed class ScreenTextsTests
         host.Backend.Canvas.metric = FontMetric.Load(Path.Combine(LevelFixtures.RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
         DialogButtonsTests.Start(host, c, lang);
         Assert.Equal(lang, LanguageMgr.curLanguageKey);
+        Check(c.dialog()!, c.name, lang);
+    }
+
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    public void The_main_screen_speaks_the_language_and_its_texts_fit(string lang)
+    {
+        using var host = new TestHost();
+        host.Backend.Canvas.metric = FontMetric.Load(Path.Combine(LevelFixtures.RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
+        DialogButtonsTests.Start(host, new DialogButtonsTests.Case("main", null, () => { }, () => null), lang, dialog: false);
+        Check(UIRoot.inst, "the main screen", lang);
+    }
+
+    private static void Check(UIComponent screen, string name, string lang)
+    {
         // English texts of the table that this language writes otherwise.
         var english = Rows.Value.Where(r => r.TryGetValue("en", out var en) && en.Length > 3 && r.GetValueOrDefault(lang) is { } t && t != en)
             .Select(r => r["en"]).ToHashSet(StringComparer.Ordinal);
 
         var faults = new List<string>();
-        foreach (var text in Shown(c.dialog()!))
+        foreach (var text in Shown(screen))
         {
             var shown = text.text;
             if (shown.Length == 0) continue;
@@ -50,7 +68,7 @@ public sealed class ScreenTextsTests
             if (text.autoSize == TextAutoSize.Shrink && text.fontSize > 0 && text.drawnFontSize < text.fontSize * SmallestShrink - 0.01f)
                 faults.Add($"{where}: \"{shown}\" shrinks to {text.drawnFontSize / text.fontSize:P0} of {text.fontSize:0}");
         }
-        Assert.True(faults.Count == 0, c.name + " in " + lang + ":\n" + string.Join("\n", faults.Distinct()));
+        Assert.True(faults.Count == 0, name + " in " + lang + ":\n" + string.Join("\n", faults.Distinct()));
     }
 
     private static IEnumerable<UIText> Shown(UIComponent com)
