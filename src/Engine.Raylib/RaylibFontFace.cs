@@ -12,6 +12,8 @@ namespace CropSlide.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibFontFace
 {
+    private const int NoBreakSpace = 0xA0;
+
     /// <summary>Size the advances are measured at (the size fonts were drawn from before, so layouts keep their widths).</summary>
     internal const int MetricSize = 72;
 
@@ -99,6 +101,10 @@ internal sealed unsafe class RaylibFontFace
             // A glyph without an advance is as wide as its bitmap, the way raylib measures it.
             advance[i] = (g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX) / (float)MetricSize;
         }
+        // A no-break space (numbers grouped in Russian and French) has no bitmap: it is as wide as a space.
+        var space = Array.IndexOf(codepoints, ' ');
+        var noBreak = Array.IndexOf(codepoints, NoBreakSpace);
+        if (space >= 0 && noBreak >= 0 && advance[noBreak] <= 0f) advance[noBreak] = advance[space];
         RL.UnloadFontData(glyphs, codepoints.Length);
         return new RaylibFontFace(path, characters, data, codepoints, advance);
     }
@@ -149,7 +155,7 @@ internal sealed unsafe class RaylibFontFace
                 continue;
             }
             var i = Index(cp);
-            if (cp != ' ' && cp != '\t')
+            if (cp != ' ' && cp != '\t' && cp != NoBreakSpace)
             {
                 var rec = font.Recs[i];
                 var g = font.Glyphs[i];

@@ -183,6 +183,12 @@ public sealed class PrefsStore
         _dirty = true;
     }
 
+    /// <summary>Every key with its value as text, ints included, in key order (what a test compares before and after).</summary>
+    public IEnumerable<KeyValuePair<string, string>> Entries() =>
+        _ints.Select(e => new KeyValuePair<string, string>(e.Key, e.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            .Concat(_strings)
+            .OrderBy(e => e.Key, StringComparer.Ordinal);
+
     /// <summary>Number of keys held.</summary>
     public int Count => _ints.Count + _strings.Count;
 

@@ -366,12 +366,28 @@ public class UIText : UIObject
                 _drawSize = Math.Max(8f, _drawSize * 0.9f);
                 Layout(_drawSize);
             }
+            // The last step may have gone well below what fits: take the largest size between it and the one before.
+            if (_drawSize < _fontSize && Fits())
+            {
+                float fits = _drawSize, fails = Math.Min(_fontSize, _drawSize / 0.9f);
+                for (var i = 0; i < 5; i++)
+                {
+                    var mid = (fits + fails) / 2f;
+                    Layout(mid);
+                    if (Fits()) fits = mid;
+                    else fails = mid;
+                }
+                _drawSize = fits;
+                Layout(_drawSize);
+            }
         }
         _inLayout = true;
         if (_autoSize == TextAutoSize.Both) SetSize(MathF.Ceiling(MaxWidth()), MathF.Ceiling(TotalHeight()));
         else if (_autoSize == TextAutoSize.Height) SetSize(width, MathF.Ceiling(TotalHeight()));
         _inLayout = false;
     }
+
+    private bool Fits() => MaxWidth() <= width + 0.01f && TotalHeight() <= height + 0.01f;
 
     private float MaxWidth() => _lines.Count == 0 ? 0 : _lines.Max(l => l.width);
 
@@ -450,6 +466,10 @@ public class UIText : UIObject
                 prefix += t;
                 line.width = whole;
             }
+            // A space a wrapped line ends with is not drawn: it neither widens the line nor shifts its alignment,
+            // else a text that fits would shrink for it.
+            if (prefix.Length > 0 && prefix[^1] == ' ' && line.runs.Count > 0 && line.runs[^1].img < 0)
+                line.width = measure(prefix.TrimEnd(' '), size, _layoutFont).X + images;
             _lines.Add(line);
         }
         if (_shown.Length == 0 && _images.Count == 0) _lines.Clear();

@@ -80,6 +80,9 @@ public sealed class EvaluateDialog : SDialogX<EvaluateDialog>
     {
         if (hasTouch) return;
         hasTouch = true;
+        // The mark is given: the stars stop taking taps rather than ignore them.
+        foreach (var star in m_starList)
+            if (star.btnStar != null) star.btnStar.touchable = false;
         m_starCount = n;
         EffectStar(n);
         SwitchScoreGuid(n);
@@ -125,8 +128,8 @@ public sealed class EvaluateDialog : SDialogX<EvaluateDialog>
         AddButtonClick("m_btnFeedback", () =>
         {
             SdkTrack.Track512Commit("rate_feedback", m_enterType, null, null);
+            // Off the phone the mail's own tip (the support address) answers the tap.
             NativeSdk.Jump2Email("");
-            ThankOnDesktop();
             Close();
         });
         AddButtonClick("m_btnGp", () =>
@@ -143,7 +146,7 @@ public sealed class EvaluateDialog : SDialogX<EvaluateDialog>
         }));
     }
 
-    // Off the phone the store and mail jumps only reach the log, so the tap says thank you instead.
+    // Off the phone there is no store page, so the tap says thank you instead.
     private static void ThankOnDesktop()
     {
         if (!(Util.IsAndroid || Util.IsIOS)) BigTips.ShowTips(LanguageMgr.GetLanguageText("rate_thanks"));

@@ -136,6 +136,16 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
         var level = _Items[match]._ShopItemData.level;
         SetLevelCount(level);
         ShowControl(level);
+        RefreshUsing();
+    }
+
+    // The button wears the skin shown; on the skin already worn it has nothing to do, so it greys out.
+    private void RefreshUsing()
+    {
+        if (_Using == null) return;
+        var worn = _SelectID == Harvest.SkinID;
+        _Using.grayed = worn;
+        _Using.touchable = !worn;
     }
 
     private void SetLevelCount(int level)
@@ -189,6 +199,7 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
         ShowTargetBall(index);
         _SelectID = picked.id;
         SetLevelCount(picked.level);
+        RefreshUsing();
     }
 
     /// <summary>Wears the skin shown: its card turns, the others stand still.</summary>
@@ -198,6 +209,7 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
             if (item._ShopItemData.id == _SelectID) item.Play();
             else item.Pause();
         Harvest.SetSkinID(_SelectID);
+        RefreshUsing();
     }
 
     protected override void InitTouchListener() => AddButtonClick("_roback", () =>

@@ -72,9 +72,18 @@ public sealed class ShopItem
 
     public bool dotShown => _Dot is { visible: true };
 
-    public void Select() => SetPage(_Controller, "select");
+    /// <summary>The card shown in large; it takes no tap while it is (a tap would show it again).</summary>
+    public void Select()
+    {
+        SetPage(_Controller, "select");
+        if (_GButton != null) _GButton.touchable = false;
+    }
 
-    public void OffSelect() => SetPage(_Controller, "offselect");
+    public void OffSelect()
+    {
+        SetPage(_Controller, "offselect");
+        if (_GButton != null) _GButton.touchable = true;
+    }
 
     /// <summary>The skin in use: its model turns and the card says so.</summary>
     public void Play()

@@ -50,6 +50,7 @@ public static class GameEntry
     {
         SPlayer.registry = PresenterRegistry.CreationOrder;
         CropSlide.Sdk.Bridge.Sdk.WireRuntime();
+        CropSlide.Sdk.Bridge.DefaultProxy.showJump = DesktopJumps.Show;
         EconomyWorld.Wire();
         CropSlide.Redeem.XRedeemConfigAdapter.goldUrl = CropSlide.Game.Reward.CHRewardMgr.goldUrl;
         CropSlide.Redeem.XRedeemConfigAdapter.diamondUrl = CropSlide.Game.Reward.CHRewardMgr.diamondUrl;

@@ -248,7 +248,8 @@ public sealed class LoadingScene : Component
         var dialog = SDialogManager.instance.OpenDialog<LoadingPrivacyDialog>();
         dialog.onCancelEnter = () =>
         {
-            if (Util.IsAndroid) Application.Quit();
+            // A player who declines the terms can't play: the phone and the desktop end the game (iOS never asks).
+            if (Util.IsAndroid || Application.platform == Platform.Desktop) Application.Quit();
         };
         dialog.onConfirmEnter = () =>
         {
@@ -286,8 +287,8 @@ public sealed class LoadingScene : Component
     }
 
     /// <summary>
-    /// A consent link: "link1" the privacy page, "link2" the terms page, through the native SDK. The desktop has no
-    /// store pages, so it also shows the bundled short texts.
+    /// A consent link: "link1" the privacy page, "link2" the terms page, through the native SDK (the desktop's
+    /// bridge shows the bundled short texts).
     /// </summary>
     public static void OpenLink(string tag)
     {
@@ -296,11 +297,9 @@ public sealed class LoadingScene : Component
         {
             case "link1":
                 Sdk.Jump2PrivacyCenter("");
-                if (Application.platform == Platform.Desktop) PolicyTextDialog.Show(PolicyTextDialog.PrivacyPage);
                 break;
             case "link2":
                 Sdk.Jump2TermsUse("");
-                if (Application.platform == Platform.Desktop) PolicyTextDialog.Show(PolicyTextDialog.TermsPage);
                 break;
         }
     }

@@ -158,6 +158,15 @@ public sealed class UIControllerTests : IDisposable
         shrink.text = "abcdefghij";
         Assert.True(shrink.drawnFontSize <= 20f);
         Assert.True(shrink.textWidth <= 100f);
+        // The largest size that fits, not the first step under it (19.1 after six steps of 10 %).
+        Assert.True(shrink.drawnFontSize > 19.8f, $"drawn at {shrink.drawnFontSize}");
+
+        // A wrapped line's closing space is not drawn: it neither makes a fitting text shrink nor shifts a right edge.
+        var wrapped = new UIText { autoSize = TextAutoSize.Shrink, fontSize = 10, align = TextAlign.Right };
+        wrapped.SetSize(48, 100);
+        wrapped.text = "aaaa bbbb cccc";
+        Assert.Equal(10f, wrapped.drawnFontSize);
+        Assert.Equal(45f, wrapped.textWidth);
     }
 
     [Fact]

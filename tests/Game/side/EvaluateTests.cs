@@ -75,16 +75,25 @@ public sealed class EvaluateTests
         Assert.Equal(1, EvaluatePresenter.Instance.evaluateGuide);
         Assert.Equal(1, prompt.m_ratingType);
 
-        // A second tap changes nothing.
-        rig.PressIn<EvaluateDialog>("star_node.star_gray5");
+        // The stars take no second tap, and one pressed anyway changes nothing.
+        Assert.All(Enumerable.Range(1, 5), n => Assert.False(rig.DialogChild<EvaluateDialog>("star_node.star_gray" + n).touchable));
+        rig.DialogChild<EvaluateDialog>("star_node.star_gray5").FireClick();
         rig.Host.Step(40);
         Assert.Equal(3, prompt.m_starCount);
         Assert.Equal(0f, prompt.m_starList[4].starIcon!.alpha);
 
+        var mails = new List<System.Diagnostics.ProcessStartInfo>();
+        CropSlide.Sdk.Bridge.DesktopMail.start = info =>
+        {
+            mails.Add(info);
+            return true;
+        };
         rig.PressIn<EvaluateDialog>("m_btnFeedback");
         Assert.False(EvaluateDialog.isShowing);
         Assert.True(SPlayer.isRunning);
-        Assert.Contains(STopUILayer.instance.children.OfType<BigTips>(), tip => tip.title == LanguageMgr.GetLanguageText("rate_thanks"));
+        // Off the phone the mail client opens on the support address, which a tip shows too.
+        Assert.Equal(["mailto:" + CropSlide.Sdk.Bridge.OffDeviceBridge.SupportEmail], Assert.Single(mails).ArgumentList);
+        Assert.Contains(STopUILayer.instance.children.OfType<BigTips>(), tip => tip.title.Contains(CropSlide.Sdk.Bridge.OffDeviceBridge.SupportEmail, StringComparison.Ordinal));
 
         // The third reward level would qualify, but the prompt was answered.
         GameManager.afterRewardLevel!(3);

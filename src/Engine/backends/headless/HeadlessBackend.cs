@@ -219,7 +219,10 @@ public sealed class HeadlessCanvas : ICanvas
     }
 
     // A fixed-advance metric keeps layout deterministic without a font.
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public Vector2 MeasureText(string text, float size) => metric?.Invoke(text, size) ?? new(text.Length * size * 0.5f, size);
+
+    /// <summary>A font's own metric in place of the fixed advance, for tests of how texts fit their boxes.</summary>
+    public Func<string, float, Vector2>? metric { get; set; }
 
     public void SetTransform(Matrix3x2 transform) => _transform = transform;
 

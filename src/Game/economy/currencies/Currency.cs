@@ -127,7 +127,7 @@ public abstract partial class Currency
 
     /// <summary>
     /// <paramref name="money"/> units as local money text: with <paramref name="trim"/> at most the shown decimals
-    /// without trailing zeros or grouping (device culture), else grouped with exactly the shown decimals (culture-neutral).
+    /// without trailing zeros or grouping, else grouped with exactly the shown decimals, both as the game's language writes numbers.
     /// </summary>
     public static string ToRateMoneyString(double money, bool trim)
     {
@@ -148,7 +148,7 @@ public abstract partial class Currency
         var cut = CutDecimals(localMoney, keepCount);
         if (cut == 0) cut = 0; // no "-0"
         if (trim) return cut.ToString(TrimFormat(keepCount), CultureInfo.CurrentCulture);
-        return cut.ToString("N" + keepCount.ToString(CultureInfo.InvariantCulture), NumberFormatInfo.InvariantInfo);
+        return cut.ToString("N" + keepCount.ToString(CultureInfo.InvariantCulture), CultureInfo.CurrentCulture);
     }
 
     /// <summary><paramref name="value"/> floored to <paramref name="keepCount"/> decimals with the product tolerance; 0 when not finite.</summary>

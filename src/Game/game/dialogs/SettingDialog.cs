@@ -56,6 +56,7 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
             _languageBox.onChanged += box =>
             {
                 LanguageMgr.curLanguageKey = box.value;
+                RefreshToggles();
                 FitTexts();
                 LayOutLinks();
             };
@@ -96,9 +97,12 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         SetPage(vibrationController, SVibrationManager.isVibrationOpen);
     }
 
+    // The page moves the knob; the word on the switch comes from the language table.
     private static void SetPage(UIController? c, bool on)
     {
-        if (c != null) c.selectedPage = on ? "On" : "Off";
+        if (c == null) return;
+        c.selectedPage = on ? "On" : "Off";
+        if (c.owner?.GetChild("state") is UIText state) state.text = LanguageMgr.GetLanguageText(on ? "setting_on" : "setting_off");
     }
 
     /// <summary>

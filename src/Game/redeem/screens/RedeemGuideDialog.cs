@@ -48,6 +48,9 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
 
     public UIComponent? tips => _tips;
 
+    /// <summary>The ring drawn round the hole over the target.</summary>
+    public UIObject? maskSprite => _maskSprite;
+
     public UIComponent? finger => _finger;
 
     protected override float modalLayerAlpha => 0f;
@@ -196,8 +199,8 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
                 margin = 20;
                 break;
             case XRedeemGuideId.gidV3_3002:
+                // The hole rings the button itself: round the whole daily box it sat off to one side.
                 found = XRedeemDialogV3.instance?.btnDailyOpen;
-                box = XRedeemDialogV3.instance?.dailyBox;
                 margin = 20;
                 break;
             case XRedeemGuideId.gidV3_3003:
@@ -469,9 +472,77 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
                 _tips.visible = false;
                 break;
         }
-        // Whatever the layout, the tip stays on the screen.
-        x = Math.Clamp(x, 0, Math.Max(0, content.width - tw));
-        y = Math.Clamp(y, 0, Math.Max(0, content.height - th));
-        _tips.SetXY(x, y);
+        var at = ReferenceEquals(_target, content)
+            ? Clamp(new Vector2(x, y), new Vector2(tw, th), content)
+            : PlaceBeside(new Vector2(x, y), new Vector2(tw, th), content, Avoided(step, content));
+        _tips.SetXY(at.X, at.Y);
+    }
+
+    // What the tip must leave in view: the hole with its target, and on the gift the amount it gives.
+    private List<(Vector2 topLeft, Vector2 size)> Avoided(int step, UIComponent content)
+    {
+        var list = new List<(Vector2, Vector2)> { (_holeTopLeft, _holeSize) };
+        // On the V3 home the account box's buttons stay readable beside the step.
+        if (step is XRedeemGuideId.gidV3_3002 or XRedeemGuideId.gidV3_3004 or XRedeemGuideId.gidV3_3005
+            && XRedeemDialogV3.instance?.contentPane?.GetChild("userBox") is UIComponent { isShown: true } user)
+            foreach (var name in AccountButtons)
+                if (user.GetChild(name) is { isShown: true } button)
+                    list.Add((SUIUtil.ConvertToTargetXY(button, content, 0, 0), SizeIn(button, content)));
+        if (step == XRedeemGuideId.gidV3_3003 && SDialogManager.instance.GetDialog<DailyRewardDialogV3>()?.contentPane is { } gift)
+            foreach (var name in AmountNames)
+                if (gift.GetChild(name) is { isShown: true } amount)
+                    list.Add((SUIUtil.ConvertToTargetXY(amount, content, 0, 0), SizeIn(amount, content)));
+        return list;
+    }
+
+    private static readonly string[] AmountNames = { "diamondText", "goldText" };
+
+    private static readonly string[] AccountButtons = { "btnReselectGame", "btnReset", "btnSubmit" };
+
+    private const float TipGap = 24f;
+
+    /// <summary>
+    /// The tip at <paramref name="preferred"/> when it lies in the window clear of everything to avoid; else the
+    /// first place beside the first avoided box (below, above, right, left) that does; else the one covering least.
+    /// </summary>
+    public static Vector2 PlaceBeside(Vector2 preferred, Vector2 tip, UIComponent content, IReadOnlyList<(Vector2 topLeft, Vector2 size)> avoid)
+    {
+        var (tl, size) = avoid[0];
+        var cx = tl.X + size.X / 2f - tip.X / 2f;
+        var cy = tl.Y + size.Y / 2f - tip.Y / 2f;
+        Span<Vector2> tries =
+        [
+            preferred,
+            new(cx, tl.Y + size.Y + TipGap),
+            new(cx, tl.Y - TipGap - tip.Y),
+            new(tl.X + size.X + TipGap, cy),
+            new(tl.X - TipGap - tip.X, cy),
+        ];
+        var best = Clamp(preferred, tip, content);
+        var bestCover = float.MaxValue;
+        foreach (var t in tries)
+        {
+            var at = Clamp(t, tip, content);
+            var cover = 0f;
+            foreach (var (aTl, aSize) in avoid) cover += Overlap(at, tip, aTl, aSize);
+            if (cover <= 0f) return at;
+            if (cover < bestCover)
+            {
+                best = at;
+                bestCover = cover;
+            }
+        }
+        return best;
+    }
+
+    // Whatever the layout, the tip stays on the screen.
+    private static Vector2 Clamp(Vector2 at, Vector2 tip, UIComponent content) =>
+        new(Math.Clamp(at.X, 0, Math.Max(0, content.width - tip.X)), Math.Clamp(at.Y, 0, Math.Max(0, content.height - tip.Y)));
+
+    private static float Overlap(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize)
+    {
+        var w = Math.Min(a.X + aSize.X, b.X + bSize.X) - Math.Max(a.X, b.X);
+        var h = Math.Min(a.Y + aSize.Y, b.Y + bSize.Y) - Math.Max(a.Y, b.Y);
+        return w > 0 && h > 0 ? w * h : 0f;
     }
 }

@@ -81,12 +81,17 @@ public sealed class RunTextComp
         }
     }
 
+    public const string SkinTextKey = "redeem_run_text_skin";
+
+    public const string GameTextKey = "redeem_run_text_game";
+
     public void UpdateText()
     {
         if (_runText == null) return;
+        // The sentence comes from the language table; only the account, the skin and the reward are filled in.
         _runText.text = _fromId == fromId_Skin
-            ? "Congratulations to " + GetRandomAccountStr() + " redeeming the " + GetRandomSkinStr() + " reward."
-            : "Congratulations to " + GetRandomAccountStr() + " redeeming " + GameRedeemText();
+            ? LanguageMgr.GetLanguageText(SkinTextKey).Replace("{account}", GetRandomAccountStr()).Replace("{skin}", GetRandomSkinStr())
+            : LanguageMgr.GetLanguageText(GameTextKey).Replace("{account}", GetRandomAccountStr()).Replace("{reward}", GameRedeemText());
     }
 
     /// <summary>A capital letter or a digit, then at least three stars.</summary>

@@ -65,6 +65,8 @@ public sealed class SkinChipDialog : SDialogX<SkinChipDialog>
         {
             var on = t == _gameIndex;
             RedeemScreenUtil.SetPage(_topItemList[t] as UIComponent, "tabActive", on ? "show" : "hide");
+            // The chosen tab takes no tap: it would choose the same game again.
+            if (_topItemList[t] is { } tab) tab.touchable = !on;
             tw.RunTween(_topItemList[t], tw.ScaleTo(0.2f, on ? 1.2f : 1f));
         }
         if (_banner != null) _banner.url = RedeemInitMgr.GetSkinBannerIcon(_games[i]);

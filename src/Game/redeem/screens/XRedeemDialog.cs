@@ -109,6 +109,8 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         {
             var on = ReferenceEquals(tab, _selectedItem);
             RedeemScreenUtil.SetPage(tab.obj as UIComponent, "tabActive", on ? "show" : "hide");
+            // The chosen tab takes no tap: it would choose the same game again.
+            if (tab.obj != null) tab.obj.touchable = !on;
             if (tab.obj != null) tw.RunTween(tab.obj, tw.ScaleTo(0.2f, on ? 1.2f : 1f));
         }
         if (_topList != null && _selectedItem != null)

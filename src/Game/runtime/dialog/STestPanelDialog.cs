@@ -98,12 +98,18 @@ public abstract class STestPanelDialog<T> : SDialogX<T> where T : STestPanelDial
         if (row == null) return null;
         SetTitle(row, title);
         var c = row.GetController("switch");
-        if (c != null) c.selectedPage = "off";
         var on = false;
+        void Show()
+        {
+            if (c != null) c.selectedPage = on ? "on" : "off";
+            // The word on the switch comes from the language table, as the settings' switches do.
+            if (row.GetChild("state") is UIText state) state.text = Language.LanguageMgr.GetLanguageText(on ? "setting_on" : "setting_off");
+        }
+        Show();
         row.onClick += _ =>
         {
             on = !on;
-            if (c != null) c.selectedPage = on ? "on" : "off";
+            Show();
             callback(on);
         };
         return row;

@@ -163,6 +163,7 @@ public sealed partial class LanguageMgr
         m_scene = null;
         _languageTestBtn = null;
         LanguageFont.Reset();
+        LanguageNumbers.Reset();
     }
 
     /// <summary>Sets the manager up once: fonts, stored code, table, supported languages, test button.</summary>
@@ -304,6 +305,7 @@ public sealed partial class LanguageMgr
 
     private void OnLanguageChanged()
     {
+        LanguageNumbers.Apply(_languageKey);
         RefreshDefaultFont();
         RefreshText();
         _listener.EmitEvent(EventType.OnLanguageChange);

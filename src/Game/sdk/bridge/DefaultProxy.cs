@@ -74,12 +74,22 @@ public sealed class DefaultProxy : OffDeviceBridge
         action?.Invoke(ShareType.StateChage, -1, -1.0, -1, true, false, 10.0);
     }
 
-    /// <summary>"EnterShare" plays a simulated reward animation on the kept share action; other keys do nothing.</summary>
+    /// <summary>
+    /// What the desktop shows in place of a page the phone opens: the key ("Email", "PrivacyCenter",
+    /// "TermsUseCenter", …). Set by the game's composition root.
+    /// </summary>
+    public static Action<string>? showJump;
+
+    /// <summary>
+    /// "Email" opens the mail client on the support address; "EnterShare" plays a simulated reward animation on the
+    /// kept share action. Every key is then handed to <see cref="showJump"/>, which shows the bundled stand-in.
+    /// </summary>
     public override void Jump(string key, string url)
     {
-        // Nothing on the desktop opens a store page or a mail: the log shows what the phone would have opened.
         CropSlide.Engine.Core.Log.Info("DefaultProxy: jump " + key + (string.IsNullOrEmpty(url) ? "" : " " + url));
+        if (key == "Email") DesktopMail.OpenSupport();
         if (key == "EnterShare") _shareAction?.Invoke(ShareType.RewardAnim, 2, 0.0, 1, true, true, 10.0);
+        showJump?.Invoke(key);
     }
 
     internal static string LanguageOf(string? lang)
@@ -96,5 +106,6 @@ public sealed class DefaultProxy : OffDeviceBridge
     {
         _testJson = DefaultTestJson;
         testMode = false;
+        DesktopMail.ResetForTests();
     }
 }

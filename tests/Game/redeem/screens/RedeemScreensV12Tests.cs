@@ -67,6 +67,11 @@ public sealed class RedeemScreensV12Tests
         Assert.Equal(FF, home.selectedGame);
         // The running text at the bottom congratulates a masked account.
         Assert.Matches(@"^Congratulations to [A-Z0-9]\*{3,} redeeming", home.bottomText.runText!.text);
+        // In the player's language, from the language table.
+        CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = "de";
+        home.bottomText.UpdateText();
+        Assert.Matches(@"^Glückwunsch an [A-Z0-9]\*{3,} zum Einlösen von ", home.bottomText.runText!.text);
+        CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = "en";
         var row = home.items.First(i => i.redeemId == item.id);
         row.btnRedeem!.FireClick();
 
