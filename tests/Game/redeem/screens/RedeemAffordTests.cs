@@ -109,4 +109,21 @@ public sealed class RedeemAffordTests
         Assert.True(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
         LanguageMgr.curLanguageKey = "en";
     }
+
+    // What a title says is missing: a level target counts levels; a price shows three decimals, rounded up, so a
+    // sliver never reads as nothing missing.
+    [Theory]
+    [InlineData("en", GameOutType.Task, 3, 10, "7 levels to go")]
+    [InlineData("de", GameOutType.Task, 3, 10, "Noch 7 Level")]
+    [InlineData("en", GameOutType.Diamond, 499999, 500000, "0.001 more")]
+    [InlineData("en", GameOutType.Gold, 0, 12345678, "1,234.568 more")]
+    [InlineData("en", GameOutType.Gold, 500000, 500000, null)]
+    public void The_missing_part_is_said_in_the_players_language(string lang, GameOutType type, long cur, long target, string? expected)
+    {
+        using var host = Boot(2);
+        LanguageMgr.curLanguageKey = lang;
+        var entry = new RedeemShowEntry { outType = type, curCount = cur, target = target };
+        Assert.Equal(expected, RedeemAfford.LackText(entry));
+        LanguageMgr.curLanguageKey = "en";
+    }
 }
