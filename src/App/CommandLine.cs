@@ -16,8 +16,8 @@ public sealed class CommandLine
           --data-dir DIR       keep saves, logs and crash reports in DIR
                                (default: $XDG_DATA_HOME/crop-slide, or ~/.local/share/crop-slide)
           --seed N             seed the random generator, for a reproducible run
-          --width W            window width in pixels (default 540)
-          --height H           window height in pixels (default 960)
+          --width W            window width in pixels, kept as given (default 540, shrunk to fit a smaller monitor)
+          --height H           window height in pixels, kept as given (default 960, shrunk to fit a smaller monitor)
           --headless           run without a window, on a fixed 60 Hz clock
           --bridge empty       run on the neutral bridge, as players on a failed native SDK see the game
           --level N            play from normal level N (from 1), without the loading wait
@@ -47,6 +47,9 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
 
     public int Height { get; private set; } = 960;
+
+    /// <summary>Whether --width or --height asked for an exact window size.</summary>
+    public bool SizeGiven { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -96,7 +99,7 @@ public sealed class CommandLine
     public string? ApiKeyXml { get; private set; }
 
     /// <summary>The window's options: its size, and on a fixed step no pacing, since that run's game time doesn't follow the clock.</summary>
-    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, Paced = !FixedStep };
+    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, FitToMonitor = !SizeGiven, Paced = !FixedStep };
 
     /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -208,6 +211,7 @@ public sealed class CommandLine
                         return Fail(out error, $"{arg} needs a size from 100 to 8192 pixels");
                     if (arg == "--width") cl.Width = px;
                     else cl.Height = px;
+                    cl.SizeGiven = true;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -282,7 +282,7 @@ internal static unsafe class AlsaLog
     private static bool _redirected;
 
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
-    private static extern int SetHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+    private static extern int SetHandler(void* handler);
 
     public static void Redirect()
     {
@@ -290,7 +290,10 @@ internal static unsafe class AlsaLog
         _redirected = true;
         try
         {
-            SetHandler(&OnError);
+            // On x86-64 Linux the message's arguments can be read (see OnErrorArgs); elsewhere the format alone is logged.
+            SetHandler(RuntimeInformation.ProcessArchitecture == Architecture.X64
+                ? (delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, nint, nint, void>)&OnErrorArgs
+                : (delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&OnError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -298,19 +301,93 @@ internal static unsafe class AlsaLog
         }
     }
 
-    // The library's handler is variadic; the message arguments are left unread and the format names the fault.
+    // The library's handler is variadic; here its arguments are left unread and the format names the fault.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnError(sbyte* file, int line, sbyte* function, int err, sbyte* fmt)
     {
         try
         {
-            var where = Marshal.PtrToStringUTF8((nint)function) ?? "";
-            var text = Marshal.PtrToStringUTF8((nint)fmt) ?? "";
-            Log.Info($"alsa: {where}: {text}");
+            Write(function, Marshal.PtrToStringUTF8((nint)fmt) ?? "");
         }
         catch
         {
             // Nothing may escape into native code.
         }
+    }
+
+    // The System V x86-64 convention passes the first variadic argument in the sixth integer register and the rest on
+    // the stack, exactly where ordinary parameters after the fifth go; so these six receive the message's first six
+    // integer or pointer arguments. Only as many as the format names are read.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnErrorArgs(sbyte* file, int line, sbyte* function, int err, sbyte* fmt, nint a0, nint a1, nint a2, nint a3, nint a4, nint a5)
+    {
+        try
+        {
+            Span<nint> args = stackalloc nint[] { a0, a1, a2, a3, a4, a5 };
+            Write(function, AlsaFormat.Format(Marshal.PtrToStringUTF8((nint)fmt) ?? "", args, p => Marshal.PtrToStringUTF8(p)));
+        }
+        catch
+        {
+            // Nothing may escape into native code.
+        }
+    }
+
+    private static void Write(sbyte* function, string text) =>
+        Log.Info($"alsa: {Marshal.PtrToStringUTF8((nint)function) ?? ""}: {text}");
+}
+
+/// <summary>
+/// A printf format filled from integer-class arguments: %s, %d, %i, %u, %x, %ld and %p (and %%). At the first
+/// conversion it can't name (a width, a float, another length), it and the rest of the format stay as written, since
+/// where that conversion's argument went is not known; so do conversions past the arguments given.
+/// </summary>
+internal static class AlsaFormat
+{
+    public static string Format(string fmt, ReadOnlySpan<nint> args, Func<nint, string?> readString)
+    {
+        var sb = new System.Text.StringBuilder(fmt.Length + 32);
+        var next = 0;
+        var i = 0;
+        while (i < fmt.Length)
+        {
+            var c = fmt[i];
+            if (c != '%' || i + 1 >= fmt.Length)
+            {
+                sb.Append(c);
+                i++;
+                continue;
+            }
+            var conv = fmt[i + 1];
+            var len = 2;
+            if (conv == 'l' && i + 2 < fmt.Length && fmt[i + 2] == 'd')
+            {
+                conv = 'L';
+                len = 3;
+            }
+            if (conv == '%')
+            {
+                sb.Append('%');
+                i += 2;
+                continue;
+            }
+            if (conv is not ('s' or 'd' or 'i' or 'u' or 'x' or 'L' or 'p') || next >= args.Length)
+            {
+                sb.Append(fmt, i, fmt.Length - i);
+                break;
+            }
+            var a = args[next++];
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            sb.Append(conv switch
+            {
+                's' => a == 0 ? "(null)" : readString(a) ?? "(null)",
+                'd' or 'i' => unchecked((int)a).ToString(inv),
+                'u' => unchecked((uint)a).ToString(inv),
+                'x' => unchecked((uint)a).ToString("x", inv),
+                'L' => ((long)a).ToString(inv),
+                _ => "0x" + ((ulong)a).ToString("x", inv),
+            });
+            i += len;
+        }
+        return sb.ToString();
     }
 }

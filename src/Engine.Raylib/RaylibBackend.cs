@@ -73,6 +73,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             throw new BackendUnavailableException(
                 "the window could not be opened: run the game on a desktop, or under xvfb-run");
         _open = true;
+        if (options.FitToMonitor) FitToMonitor(options);
         if (options.Multisamples >= 2)
         {
             MsaaTarget.window = MsaaTarget.TryCreate(options.Multisamples, RL.GetRenderWidth(), RL.GetRenderHeight(), out var noMsaa);
@@ -83,6 +84,20 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         SetTargetFrameRate(options.TargetFrameRate);
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
+    }
+
+    // The monitor is known only once the window is up: a window taller or wider than it shrinks, keeping its shape,
+    // and is centred on it.
+    private static void FitToMonitor(HostOptions options)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(options.Width, options.Height, mw, mh);
+        if (w == options.Width && h == options.Height) return;
+        RL.SetWindowSize(w, h);
+        var at = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        Log.Info($"window {options.Width}x{options.Height} is larger than the monitor ({mw}x{mh}): opened at {w}x{h}");
     }
 
     public IAudioDevice? OpenAudio() => RaylibAudioDevice.TryOpen();
@@ -256,5 +271,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         {
             // Nothing may escape into native code.
         }
+    }
+}
+
+/// <summary>
+/// The size a window gets on a monitor: as asked when it fits on the monitor, else the largest of the same shape that
+/// leaves room for the title bar and panels.
+/// </summary>
+internal static class WindowFit
+{
+    /// <summary>Share of the monitor's height a shrunk window takes.</summary>
+    public const float HeightShare = 0.9f;
+
+    public static (int width, int height) Fit(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        // An unknown monitor (0 × 0, as a headless driver reports) fits anything.
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        if (width <= monitorWidth && height <= monitorHeight) return (width, height);
+        var maxH = (int)(monitorHeight * HeightShare);
+        var scale = Math.Min((double)monitorWidth / width, (double)maxH / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
     }
 }

@@ -355,6 +355,18 @@ public sealed class LaunchTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Contains("public key", error);
     }
 
+    // The default window shrinks onto a smaller monitor; a size asked for (a screenshot's) is kept exactly.
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--width", "1080" }, false)]
+    [InlineData(new[] { "--height", "1920" }, false)]
+    public void Only_the_default_window_size_is_fitted_to_the_monitor(string[] args, bool fit)
+    {
+        var cl = CropSlide.App.CommandLine.Parse(args, out var error);
+        Assert.True(cl != null, error);
+        Assert.Equal(fit, cl.ToHostOptions().FitToMonitor);
+    }
+
     [Theory]
     [InlineData(false, 144)]
     [InlineData(false, 0)]

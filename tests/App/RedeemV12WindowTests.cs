@@ -30,6 +30,9 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
 
     private static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
 
+    // A greyed button's face.
+    private static bool Grey((byte r, byte g, byte b) p) => Math.Abs(p.r - p.g) < 6 && Math.Abs(p.g - p.b) < 6 && p.r is > 140 and < 200;
+
     // A picture's colours, against the cream panels and the grey-blue card frames.
     private static bool Vivid((byte r, byte g, byte b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) - Math.Min(p.r, Math.Min(p.g, p.b)) > 60;
 
@@ -38,9 +41,9 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
     {
         var home = Shot("home");
         Assert.True(home.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the redeem home");
-        // Three items of the first game, each with its green redeem button.
+        // Three items of the first game, each with its redeem button, greyed: a new player can afford none of them.
         foreach (var y in new[] { 300, 432, 564 })
-            Assert.True(home.Share(360, y, 490, y + 40, Green) > 0.5, $"no redeem button at y {y}");
+            Assert.True(home.Share(360, y, 490, y + 40, Grey) > 0.5, $"no greyed redeem button at y {y}");
         Assert.True(home.Share(0, 700, 540, 900, Green) < 0.01, "a fourth item with the task items on");
 
         var skin = Shot("skin");
@@ -54,7 +57,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
         Assert.True(v1.Share(40, 130, 140, 140, p => p.g > 150 && p.r < 140 && p.b < 140) < 0.1, "a side tab is enlarged");
         foreach (var y in new[] { 292, 414, 536 })
-            Assert.True(v1.Share(380, y, 500, y + 30, Green) > 0.5, $"no version 1 redeem button at y {y}");
+            Assert.True(v1.Share(380, y, 500, y + 30, Grey) > 0.5, $"no greyed version 1 redeem button at y {y}");
 
         var chips = Shot("chips");
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");

@@ -74,6 +74,12 @@ public sealed class HostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// Whether a window that doesn't fit on its monitor is made smaller, keeping its shape (off: the size asked for is
+    /// kept, as a screenshot of an exact size needs).
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
     public int TargetFrameRate { get; init; } = 60;
 
     /// <summary>Whether the window waits for the display's refresh when it shows a frame (on by default; benchmarks turn it off).</summary>

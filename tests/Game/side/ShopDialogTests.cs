@@ -95,6 +95,36 @@ public sealed class ShopDialogTests
         Assert.Equal(worn, Harvest.SkinID);
     }
 
+    // The lock names the number of normal levels to clear; the level label counts from 1, so while the player is on
+    // the level the card names, the skin is still locked: the text must say "after", not "at".
+    [Theory]
+    [InlineData("en", "Unlocks after level")]
+    [InlineData("de", "Freigeschaltet nach Level")]
+    [InlineData("es", "Se desbloquea tras el nivel")]
+    [InlineData("fr", "Débloqué après le niveau")]
+    [InlineData("ru", "Откроется после уровня")]
+    public void A_locked_skin_names_the_level_whose_clearing_unlocks_it(string lang, string phrase)
+    {
+        using var rig = NewRig();
+        CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = lang;
+        var locked = FirstLocked();
+        var level = Skin(locked).level;
+        Harvest.data.totalLv_normal = level - 1;
+        Harvest.InitShopItem(rig.Gm.playerPrefab.Count);
+        var shop = OpenShop(rig);
+        rig.Press(Card(shop, locked));
+
+        Assert.Equal(Harvest.TotalLv_NormalStr, shop._LevelCount!.text);
+        Assert.Equal("lock", shop._Controller!.selectedPage);
+        Assert.Equal(phrase, shop._Level!.text);
+
+        // Clearing that level unlocks it.
+        Harvest.data.totalLv_normal = level;
+        shop.ShowControl(level);
+        Assert.Equal("unlock", shop._Controller.selectedPage);
+        CropSlide.Runtime.Language.LanguageMgr.curLanguageKey = "en";
+    }
+
     [Fact]
     public void A_skin_unlocked_but_never_opened_shows_the_red_point_until_its_first_click()
     {

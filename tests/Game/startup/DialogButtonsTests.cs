@@ -55,6 +55,7 @@ public sealed class DialogButtonsTests
         Plain<SettingDialog>(),
         Plain<HelpDialog>(),
         Plain<ResumeDialog>(),
+        Plain<QuitDialog>(),
         Plain<EvaluateDialog>(1),
         Rating(3),
         Rating(5),

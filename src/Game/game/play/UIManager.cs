@@ -110,6 +110,7 @@ public sealed class UIManager : Component
         chestIcon_progress = chestIcon?.GetChild("progress") as UIComponent;
         chestIcon_progressBar = chestIcon_progress?.GetChild("mask");
         _deadEnd = gameView.GetChild("deadEnd");
+        rewardLvLabel = gameView.GetChild("RewardLvLabel");
         _replayBtn = gameView.GetChild("ReplayBtn");
         _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
@@ -171,7 +172,11 @@ public sealed class UIManager : Component
         CropsHarvestPresenter.Instance.InitRewarAnim(_anim);
 
         LanguageMgr.AddObserver(gameView, true);
+        // Esc on the bare main screen asks whether to quit.
+        SDialogManager.instance.escapeWithoutDialog = OpenQuit;
     }
+
+    private void OpenQuit() => OpenDialog<CropSlide.Game.Dialogs.QuitDialog>();
 
     // The header's template keeps its level number through language switches.
     private void RefreshLevelText()
@@ -251,6 +256,7 @@ public sealed class UIManager : Component
             _anim = null;
         }
         SPlayer.RemoveAllListener(this);
+        if (SDialogManager.instance.escapeWithoutDialog == OpenQuit) SDialogManager.instance.escapeWithoutDialog = null;
         if (gameView is { isDisposed: false })
         {
             LanguageMgr.RemoveObserver(gameView);
@@ -331,11 +337,15 @@ public sealed class UIManager : Component
     /// <summary>The centre of the light in the chest icon's coordinates (tests).</summary>
     public Vector2 lightCentre => chestIcon_boxLight == null ? Vector2.Zero : new Vector2(chestIcon_boxLight.x + chestIcon_boxLight.width / 2f, chestIcon_boxLight.y + chestIcon_boxLight.height / 2f);
 
-    /// <summary>Shows or hides the level header (hidden in reward levels).</summary>
+    /// <summary>Shows or hides the level header (hidden in reward levels, where a label says what the level is instead).</summary>
     public void SetProgressTopVisible(bool visible)
     {
         if (progressTop_Label != null) progressTop_Label.visible = visible;
+        if (rewardLvLabel != null) rewardLvLabel.visible = !visible;
     }
+
+    /// <summary>The "bonus level" label shown in place of the level header.</summary>
+    public UIObject? rewardLvLabel;
 
     /// <summary>Lights the chest icon; nothing while it already glows.</summary>
     public void SetBoxSystem()

@@ -197,14 +197,25 @@ public sealed class XRedeemSuccessDialog : SDialogX<XRedeemSuccessDialog>
         if (_outType == GameOutType.Skin) SkinChipEventTrack.ShowSuccess(_gameType);
         else RedeemEventTrack.ShowRedeemOk(_gameType, _outType);
         RedeemScreenUtil.ShowGameIcon(contentPane?.GetChildByPath("gameTypeIcon.icon"), _gameType);
+        ShowSkinText();
+        if (_outType == GameOutType.Skin) LanguageMgr.listener.OnLanguageChange(this, ShowSkinText);
     }
+
+    // The chips of a full set are gone from the row; the page says which skin they became.
+    private void ShowSkinText()
+    {
+        if (_outType != GameOutType.Skin || contentPane?.GetChild("info") is not UIText info) return;
+        var meta = SkinChipPresenter.Instance.GetSkinChipMeta(_gameType, _redeemId);
+        if (meta == null) return;
+        info.text = LanguageMgr.GetLanguageText(SkinSuccessKey).Replace("{skin}", LanguageMgr.GetLanguageText(meta.name), StringComparison.Ordinal);
+    }
+
+    public const string SkinSuccessKey = "redeem_skin_success";
 
     protected override void InitTouchListener()
     {
         foreach (var path in RedeemVersionLayout.CloseButtons(contentPane)) AddButtonClick(path, Close);
     }
 
-    protected override void OnExit()
-    {
-    }
+    protected override void OnExit() => LanguageMgr.listener.Remove(this);
 }

@@ -86,6 +86,7 @@ public static class XRedeemItems
     {
         var done = entry.outType == GameOutType.Task && entry.progress >= 1 && XRedeemPresenter.Instance.HasRedeemOut(GameOutType.Task);
         ScreenUi.SetEnabled(btnRedeem, !done);
+        if (!done) RedeemAfford.Apply(btnRedeem, btnRedeem as UIButton, null, entry);
     }
 
     /// <summary>The item's check: refused shows its tip, allowed asks for the account.</summary>

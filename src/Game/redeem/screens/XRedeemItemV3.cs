@@ -92,6 +92,7 @@ public sealed class XRedeemItemV3
         }
         var done = entry.outType == GameOutType.Task && entry.progress >= 1 && XRedeemPresenter.Instance.HasRedeemOut(GameOutType.Task);
         RedeemScreenUtil.SetOff(root, done);
+        RedeemAfford.Apply(root.GetChild("go"), null, root.GetChild("goTitle") as UIText, entry);
     }
 
     /// <summary>The check of the item; refused with its tip, or the account input for the game and item.</summary>

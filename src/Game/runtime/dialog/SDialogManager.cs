@@ -105,10 +105,15 @@ public sealed class SDialogManager
         }
     }
 
+    /// <summary>What Esc does while no dialog is open (the main screen asks whether to quit); null: nothing.</summary>
+    public Action? escapeWithoutDialog;
+
     /// <summary>Esc: the top dialog closes when it allows it; a dialog under another is never reached.</summary>
     internal void OnEscapePressed()
     {
-        if (topDialog is { closeOnEscape: true } top) top.OnEscape();
+        var top = topDialog;
+        if (top == null) escapeWithoutDialog?.Invoke();
+        else if (top.closeOnEscape) top.OnEscape();
     }
 }
 

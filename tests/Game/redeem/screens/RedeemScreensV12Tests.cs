@@ -175,7 +175,14 @@ public sealed class RedeemScreensV12Tests
         var order = Assert.Single(XRedeem.GetOrders());
         Assert.Equal(((int)GameOutType.Skin, skin.skinChipId, (int)skin.gameType), (order.collectType, order.redeemId, order.gameType));
         Assert.Equal(7, Chips.GetCurRewardChipData(skin.gameType, skin.skinChipId).curCount);
-        Assert.True(SDialogManager.instance.HasDialog<XRedeemSuccessDialog>());
+        // The set is gone from the row; the success page names the skin it became, in the player's language.
+        var success = Open<XRedeemSuccessDialog>(host);
+        var name = LanguageMgr.GetLanguageText(Chips.GetSkinChipMeta(skin.gameType, skin.skinChipId)!.name);
+        var info = success.contentPane!.GetChild("info")!;
+        Assert.Equal(name + " is yours! Your order has been recorded.", info.text);
+        LanguageMgr.curLanguageKey = "de";
+        Assert.StartsWith(LanguageMgr.GetLanguageText(Chips.GetSkinChipMeta(skin.gameType, skin.skinChipId)!.name) + " gehört dir!", info.text, StringComparison.Ordinal);
+        LanguageMgr.curLanguageKey = "en";
     }
 
     // Three videos reach the day's limit (the skin also cools then); one only cools it.
