@@ -364,6 +364,25 @@ public sealed class RedeemScreensV12Tests
         Assert.Equal(0, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
     }
 
+    [Theory]
+    [InlineData(1, SkinChipItem.PreloadCount)]
+    [InlineData(2, 0)] // V2 has no pooled skin rows
+    public void Start_up_pools_the_V1_skin_rows_ready_wrapped_and_the_skin_home_takes_them(int version, int pooled)
+    {
+        using var host = Boot(version);
+        LogCapture.Current?.ExpectError("UI package 'XCommon'").ExpectError("no item ui://XCommon/");
+        XRedeemHelper.Init(new UIButton(), new UIButton());
+        host.Step(SkinChipItem.PreloadCount + 5); // one row a frame
+        Assert.Equal(pooled, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+        if (version != 1) return;
+        var made = XRedeemObjPool.instance.GetObject(SkinChipItem.UI_URL)!;
+        Assert.IsType<SkinChipItem>(made.data); // wrapped when made, not when shown
+        XRedeemObjPool.instance.ReturnObject(made);
+        XRedeemHelper.OpenSkinDialog();
+        var rows = Open<SkinChipDialog>(host).rows.Count;
+        Assert.Equal(Math.Max(0, pooled - rows), XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+    }
+
     // The list is three tabs wide: the middle tab sits at the centre unscrolled, the last one 358 further on.
     [Fact]
     public void V1_tabs_scroll_to_the_selected_game_and_the_selected_tab_grows_near_the_middle_while_dragged()
