@@ -319,6 +319,29 @@ public sealed class RedeemScreensV12Tests
     }
 
     [Fact]
+    public void The_card_group_s_cards_fly_small_to_the_skin_entrance_and_the_group_leaves_its_parent()
+    {
+        using var host = Boot();
+        Chips.finishNewGuideReward = true;
+        var entrance = new UIButton { name = "skinEntrance", x = 400, y = 300, width = 100, height = 100 };
+        UIRoot.inst.AddChild(entrance);
+        SkinChipInitMgr.BtnSkinChip = entrance;
+        var holder = new UIComponent { name = "chestHolder" };
+        UIRoot.inst.AddChild(holder);
+        var group = SkinRewardGroup.Create()!;
+        holder.AddChild(group.view);
+        group.Init(false);
+        var cards = Enumerable.Range(1, group.skinCount).Select(n => group.view.GetChild("card_" + n)).OfType<UIComponent>().Where(c => c.visible).ToList();
+        Assert.NotEmpty(cards);
+        group.RewardChip(1);
+        host.Step(19); // the first shrink (0.3 s) is over
+        Assert.All(cards, c => Assert.Equal(SkinChipRewardDialog.FlyScale, c.scaleX, 2));
+        Assert.Same(holder, group.view.parent); // still in place while the cards fly
+        host.Step(90);
+        Assert.Null(group.view.parent);
+    }
+
+    [Fact]
     public void A_version_1_player_redeems_from_the_tab_of_a_game_and_a_full_skin_set_from_the_skin_home()
     {
         using var host = Boot(version: 1);
