@@ -121,6 +121,21 @@ public sealed class RedeemScreensV12Tests
         Assert.False(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
     }
 
+    [Fact]
+    public void Chips_spent_before_the_submit_of_a_skin_say_not_enough_and_keep_the_dialog()
+    {
+        using var host = Boot();
+        var skin = Chips.GetSkinChipShowList(FF)[0];
+        Chips.AddRewardChipCount(FF, skin.skinChipId, skin.maxCount, SkinFromId.game_fullAd);
+        XRedeemInputDialog.OpenDialog(FF, GameOutType.Skin, skin.skinChipId);
+        var input = TypeAccount(host, "FernPlayer");
+        Chips.GetCurRewardChipData(FF, skin.skinChipId).curCount = 0;
+        Click(input, "btnOk");
+        Assert.Equal(BigTips.GetTipsText(ResultCode.NotEnough), LastTip());
+        Assert.Empty(XRedeem.GetOrders());
+        Assert.True(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
+    }
+
     private static XRedeemDialogV2 OpenHome(TestHost host)
     {
         XRedeemHelper.OpenRedeemDialog();
