@@ -131,6 +131,18 @@ for name, main, dark, light, kind in GAMES:
             {"type": "component", "name": "coin", "src": "coin-" + name, "x": 16, "y": 16, "scale": [0.7, 0.7]},
             t("rank", str(i), x=300, y=16, width=44, height=44, fontSize=30, color="#FFFFFF", outline=dark, outlineSize=3)]}
 
+# Game portraits of the skin entrance ("img_PF_<game>"): the game's figure, head and shoulders, in a round frame.
+for name, main, dark, light, kind in GAMES:
+    common["img_PF_" + name] = {"width": 160, "height": 160, "opaque": False, "clip": True, "nodes": [
+        g("rim", "ellipse", width=160, height=160, fill="#FFFFFF"),
+        g("bg", "ellipse", x=6, y=6, width=148, height=148, fill=light, gradient=main),
+        g("body", "ellipse", x=26, y=104, width=108, height=90, fill=main, line=dark, lineSize=4),
+        g("head", "ellipse", x=44, y=34, width=72, height=72, fill="#FFD7B5", line=dark, lineSize=3),
+        g("eyeL", "ellipse", x=62, y=64, width=9, height=11, fill="#3E2723"),
+        g("eyeR", "ellipse", x=89, y=64, width=9, height=11, fill="#3E2723"),
+        g("cap", "roundRect", radius=18, x=42, y=26, width=76, height=26, fill=dark),
+    ] + symbol(kind, 80, 130, 30, main, dark, light)}
+
 # The frame every game icon sits in; code puts the game's icon into "icon".
 common["gameIcon"] = {"width": 200, "height": 200, "opaque": False, "nodes": [
     g("back", "roundRect", radius=52, x=-6, y=-6, width=212, height=212, fill="#FFFFFF"),

@@ -35,6 +35,7 @@ public sealed class UIList : UIComponent
         clipChildren = true;
         onMouseWheel += e =>
         {
+            if (!scrollable) return;
             scrollPos -= e.wheel * scrollStep;
             e.StopPropagation();
         };
@@ -42,6 +43,7 @@ public sealed class UIList : UIComponent
         onTouchMove += e =>
         {
             _dragDistance += e.delta.Length();
+            if (!scrollable) return;
             scrollPos -= layout == ListLayout.Horizontal ? e.delta.X : e.delta.Y;
             // A press that scrolled the list is a drag, not a click on the item under it.
             if (_dragDistance > dragThreshold) UIRoot.inst.CancelClick();
@@ -120,6 +122,9 @@ public sealed class UIList : UIComponent
             if (_scroll != before) RaiseScroll();
         }
     }
+
+    /// <summary>Whether the wheel and drags scroll the list (code can still set <see cref="scrollPos"/>).</summary>
+    public bool scrollable { get; set; } = true;
 
     /// <summary>Scroll offset in design units along the scrolling direction, clamped to the content.</summary>
     public float scrollPos

@@ -102,16 +102,15 @@ public sealed class LoadingScene : Component
             _view.AddRelation(root, RelationType.Size);
             _view.sortingOrder = -100;
         }
-        // The line names the app, which only the native side knows: it shows once the name is in.
-        if (_view?.GetChild("gText") is UIText tips) tips.visible = false;
+        // The line shows at once with the game's own name; the native side's name replaces it once the runtime is up.
+        SetAppName(CropSlide.Sdk.Bridge.OffDeviceBridge.AppName);
         var node = _view?.GetChild("mTextBtnNode") as UIComponent;
         _agreeBtn = node?.GetChild("m_btn") as UIButton;
         _progress = _view?.GetChild("m_proBar") as UIProgressBar;
         if (_progress != null) _progress.value = 0;
 
+        // Read now for the first frame's pages; stored once the runtime started and the start was tracked.
         _enterGameCount = Prefs.GetInt(EnterGameCountKey, 0) + 1;
-        Prefs.SetInt(EnterGameCountKey, _enterGameCount);
-        Prefs.Save();
 
         needAgree = _view != null && !Util.IsIOS;
         SUIUtil.ApplyControllerPage(_view, "platform", Util.IsIOS ? "ios" : "android");
@@ -141,29 +140,31 @@ public sealed class LoadingScene : Component
     {
         _runtimeStarted = true;
         SPlayer.instance.CheckInit();
-        ApplyAppName();
-        if (_view?.GetChild("gText") is UIText tips) tips.visible = true;
+        _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
+        SetAppName(Sdk.GetAppName());
         SdkTrack.Track512Commit("s_load", null, null, null);
+        Prefs.SetInt(EnterGameCountKey, _enterGameCount);
+        Prefs.Save();
         if (Util.IsLog)
         {
             Util.LogDebug(Tag, "进入次数", _enterGameCount);
             if (_enterGameCount == 1) Util.LogDebug(Tag, "首次登录", _view?.GetController("isFirstOpen")?.selectedPage ?? "");
             Util.LogDebug(Tag, "m_loadTime = " + _timeNeedForLoad);
         }
-        _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
         tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => RunProgress(_timeNeedForLoad)));
         tw.RunTween(gameObject, tw.Callback(BarStartDelay, () => _timer.SetTimer(1f, SecondCheck, CheckTimerKey, -1)));
     }
 
-    private void ApplyAppName()
+    private void SetAppName(string appName)
     {
-        var appName = Sdk.GetAppName();
+        // A native side that has no name yet leaves the one shown.
+        if (appName.Length == 0) return;
         if (_view?.GetChild("gText") is UIText gText)
         {
             gText.SetVar("AppName", appName);
             gText.FlushVars();
         }
-        if (_view?.GetChild("title") is UIText title && appName.Length > 0)
+        if (_view?.GetChild("title") is UIText title)
         {
             title.SetVar("AppName", appName);
             title.FlushVars();

@@ -39,7 +39,6 @@ public class LoadingSceneTests
         int startsBefore, bool agreedBefore, string firstOpen, int minimum, string tab)
     {
         using var host = Boot(startsBefore, agreedBefore);
-        Assert.Equal(startsBefore + 1, Prefs.GetInt(LoadingScene.EnterGameCountKey));
         Assert.Equal(firstOpen, Loading.view!.GetController("isFirstOpen")!.selectedPage);
         Assert.Equal("android", Loading.view.GetController("platform")!.selectedPage);
         Assert.Equal(tab, Consent.GetController("tab")!.selectedPage);
@@ -47,6 +46,7 @@ public class LoadingSceneTests
         Assert.Equal("Crop Slide", ((UIText)Loading.view.GetChild("title")!).displayText);
 
         host.Step(F(LoadingScene.BarStartDelay + 1.2));
+        Assert.Equal(startsBefore + 1, Prefs.GetInt(LoadingScene.EnterGameCountKey));
         Assert.Equal(minimum, Loading.timeNeedForLoad);
         Assert.Null(GameManager.Instance);
         // The switch comes at the fourth count (an even one past the minimum): 1.35 + 4 s.
@@ -65,13 +65,33 @@ public class LoadingSceneTests
         using var host = Boot(3, true);
         Assert.False(SPlayer.HasPresenter(typeof(CropSlide.Sdk.Ads.AdSdkPresenter)));
         var tips = (UIText)Loading.view!.GetChild("gText")!;
-        Assert.False(tips.visible);
+        Assert.True(tips.visible);
+        Assert.Equal("Crop Slide is getting the field ready…", tips.displayText);
 
         host.Step();
         Assert.True(SPlayer.HasPresenter(typeof(CropSlide.Sdk.Ads.AdSdkPresenter)));
-        Assert.True(tips.visible);
         Assert.Equal("Crop Slide is getting the field ready…", tips.displayText);
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_start_is_tracked_before_it_is_counted_once_the_runtime_is_up()
+    {
+        var host = new TestHost();
+        using var _ = host;
+        Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
+        Prefs.SetInt(LoadingScene.EnterGameCountKey, 2);
+        GameEntry.Boot(new GameOptions { testMode = true });
+        host.Step();
+        // The first frame shows the pages of the third start but stores nothing yet.
+        Assert.Equal("no", Loading.view!.GetController("isFirstOpen")!.selectedPage);
+        Assert.Equal(2, Prefs.GetInt(LoadingScene.EnterGameCountKey));
+        host.Step();
+        Assert.Equal(3, Prefs.GetInt(LoadingScene.EnterGameCountKey));
+        var lines = host.Log.Lines.Select(l => l.text).ToList();
+        var tracked = lines.FindIndex(t => t.Contains("--Track-eventName:s_load", StringComparison.Ordinal));
+        var counted = lines.FindIndex(t => t.Contains("进入次数", StringComparison.Ordinal));
+        Assert.True(tracked >= 0 && counted > tracked, "s_load at line " + tracked + ", the count at line " + counted);
     }
 
     [Fact]

@@ -32,16 +32,20 @@ public static class RedeemScreenUtil
     /// <summary>An account text the screens accept: line breaks and control characters dropped, trimmed, at least three characters.</summary>
     public static bool IsValidAccount(string? text) => AccountName.IsValid(AccountName.Clean(text));
 
+    /// <summary>The game the V3 homes are about: the first displayed game, Fern Fables while none is chosen.</summary>
+    public static RedeemGameType FirstShownGame() =>
+        XRedeemPresenter.Instance.GetGameList() is { Length: > 0 } games && games[0] is not (0 or RedeemGameType.Error) ? games[0] : RedeemGameType.FF;
+
     /// <summary>
     /// Calls <paramref name="rebuild"/> with the new main game whenever it changes from <paramref name="current"/>'s
     /// answer while <paramref name="owner"/> listens.
     /// </summary>
     public static void FollowMainGame(object owner, Func<RedeemGameType> current, Action<RedeemGameType> rebuild)
     {
-        var redeem = XRedeemPresenter.Instance;
-        redeem.listener.OnMainGameChanged(owner, () =>
+        XRedeemPresenter.Instance.listener.OnMainGameChanged(owner, () =>
         {
-            if (redeem.firstSelectGame != current()) rebuild(redeem.firstSelectGame);
+            var game = FirstShownGame();
+            if (game != current()) rebuild(game);
         });
     }
 

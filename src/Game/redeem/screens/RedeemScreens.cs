@@ -27,7 +27,16 @@ public sealed class RedeemScreens : IRedeemScreens
         if (UIPackage.GetByName(XRedeemHelper.commonPkg) == null) UIPackage.AddPackage(XRedeemHelper.commonPkg);
         if (version == 3 && UIPackage.GetByName(XRedeemHelper.redeemPkgV3) == null) UIPackage.AddPackage(XRedeemHelper.redeemPkgV3);
         if (version is 1 or 2) _v12.For(version).PreloadUiAssets();
+        if (version == 1 && !_skinRowsPooled)
+        {
+            // The skin home's rows are slow to build; a few frames after start-up they wait in the pool.
+            _skinRowsPooled = true;
+            XRedeemObjPool.instance.RegisterItemClass(SkinChipItem.UI_URL, view => _ = new SkinChipItem(view));
+            XRedeemObjPool.instance.PreloadObject(SkinChipItem.UI_URL, SkinChipItem.PreloadCount);
+        }
     }
+
+    private bool _skinRowsPooled;
 
     private readonly RedeemScreensV12 _v12 = new();
 

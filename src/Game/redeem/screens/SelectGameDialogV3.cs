@@ -60,6 +60,7 @@ public sealed class SelectGameDialogV3 : SDialogX<SelectGameDialogV3>
                 _order.Add(entry.gameType);
             }
             if (games.Count < 4) list.y += 250;
+            list.scrollable = games.Count > MaxGamesUnscrolled;
             list.onClickItem += (_, index) =>
             {
                 if ((uint)index < (uint)_order.Count) Select(_order[index]);
@@ -76,6 +77,9 @@ public sealed class SelectGameDialogV3 : SDialogX<SelectGameDialogV3>
         if (btnReconfirm != null) AddButtonClick(btnReconfirm, OnConfirm);
         if (btnCancel != null) AddButtonClick(btnCancel, OnCancel);
     }
+
+    /// <summary>Up to this many games the list stands still.</summary>
+    public const int MaxGamesUnscrolled = 6;
 
     /// <summary>A new player must choose: Esc does not close the first-time selection.</summary>
     public override bool closeOnEscape => isReselect && base.closeOnEscape;

@@ -110,6 +110,9 @@ public sealed class SkinChipItem
 {
     public const string UI_URL = "ui://" + XRedeemHelper.skinPkg + "/皮肤兑换列表-item";
 
+    /// <summary>Rows made ahead into the redeem object pool at start-up.</summary>
+    public const int PreloadCount = 15;
+
     public readonly UIComponent view;
     private SkinChipShowEntry? _showEntry;
     private readonly UILoader? _gameIcon;

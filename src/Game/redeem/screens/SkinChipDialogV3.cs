@@ -29,8 +29,7 @@ public sealed class SkinChipDialogV3 : SDialogX<SkinChipDialogV3>
     {
         var content = contentPane;
         if (content == null) return;
-        var redeem = XRedeemPresenter.Instance;
-        _mainGame = redeem.firstSelectGame;
+        _mainGame = RedeemScreenUtil.FirstShownGame();
         _userBox.Init(content.GetChild("userBox") as UIComponent);
         _list = content.GetChild("list") as UIList;
         RefreshList();
@@ -124,7 +123,7 @@ public sealed class SkinChipItemV3
     public void Refresh()
     {
         if (_disposed || root.isDisposed || skinEntry == null) return;
-        var game = XRedeemPresenter.Instance.firstSelectGame;
+        var game = RedeemScreenUtil.FirstShownGame();
         var entry = SkinChipPresenter.Instance.GetSkinChipShowEntry(game, skinChipId) ?? skinEntry;
         skinEntry = entry;
         if (iconLabel != null)
@@ -143,7 +142,7 @@ public sealed class SkinChipItemV3
     public void OnClick()
     {
         if (_disposed || skinEntry == null || XRedeemInputDialog.isShowing) return;
-        var game = XRedeemPresenter.Instance.firstSelectGame;
+        var game = RedeemScreenUtil.FirstShownGame();
         if (SkinChipPresenter.Instance.GetCurProgress(game, skinChipId) < 10000)
         {
             BigTips.ShowTips(ResultCode.NotEnoughSkinChip);

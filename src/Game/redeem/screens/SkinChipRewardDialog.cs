@@ -49,6 +49,9 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
     private UIObject? _btnVideo;
     private SkinChipShowEntry? _showEntry;
     private readonly List<SkinChipRewardEntry> _randomChipList = new();
+    /// <summary>The scale a card shrinks to as it flies to the skin entrance.</summary>
+    public const float FlyScale = 0.2f;
+
     private readonly List<ChipItem> _chipItemList = new();
     private RedeemGameType _oneGameType = RedeemGameType.Error;
     private int _oneRewardCount = -1;
@@ -188,7 +191,7 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
         var landing = _endNode ?? SkinChipInitMgr.EndNode;
         foreach (var item in _chipItemList)
             if (item.card != null)
-                TweenTool.ShowIconFlyToEffect(item.card, landing, item.card.scaleX, null, this);
+                TweenTool.ShowIconFlyToEffect(item.card, landing, FlyScale, null, this);
         foreach (var b in new[] { _btnFree, _btnVideo, _noThanks })
             if (b != null)
                 UITween.Fade(b, 0f, 0.2f);

@@ -70,11 +70,10 @@ public sealed class SkinRewardGroup
                 chips.AddRewardChipCount(e.gameType, e.showEntry.skinChipId, mul * e.rewardChipCount, SkinFromId.game_fullAd);
         if (_isNewGuide) chips.finishNewGuideReward = true;
         var target = SkinChipInitMgr.BtnSkinChip;
-        var left = _carItems.Count;
         foreach (var card in _carItems)
-            TweenTool.ShowIconFlyToEffect(card, target, card.scaleX, () =>
+            TweenTool.ShowIconFlyToEffect(card, target, SkinChipRewardDialog.FlyScale, () =>
             {
-                if (--left == 0 && !view.isDisposed) view.RemoveFromParent();
+                if (!view.isDisposed) view.RemoveFromParent();
             });
     }
 }

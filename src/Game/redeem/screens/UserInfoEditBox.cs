@@ -65,7 +65,8 @@ public sealed class UserInfoEditBox
     {
         if (_disposed || _root == null || _root.isDisposed) return;
         var redeem = XRedeemPresenter.Instance;
-        _mainGame = redeem.firstSelectGame;
+        // Before any choice the box names the game the home shows, not an empty icon.
+        _mainGame = RedeemScreenUtil.FirstShownGame();
         RedeemScreenUtil.ShowGameIcon(_root.GetChildByPath("gameTypeIcon.icon"), _mainGame);
         var name = redeem.GetUserName(_mainGame);
         if (!string.IsNullOrEmpty(name))

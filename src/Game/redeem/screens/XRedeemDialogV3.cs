@@ -69,7 +69,7 @@ public sealed class XRedeemDialogV3 : SDialogX<XRedeemDialogV3>
         // A freeze left by a gift whose home closed before it ended must not keep these counters still.
         _stopUpdateReward = false;
         var redeem = XRedeemPresenter.Instance;
-        _mainGame = redeem.firstSelectGame;
+        _mainGame = RedeemScreenUtil.FirstShownGame();
         _goldLabel = content.GetChild("goldLabel") as UIComponent;
         _diamondLabel = content.GetChild("diamondLabel") as UIComponent;
         goldIcon = _goldLabel?.GetChild("icon");

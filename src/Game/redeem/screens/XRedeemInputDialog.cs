@@ -113,6 +113,12 @@ public sealed class XRedeemInputDialog : SDialogX<XRedeemInputDialog>
         return AccountName.IsValid(text);
     }
 
+    /// <summary>
+    /// Any shortage at the submit (balance, chips, task) says "not enough"; a missing network or a failed store keep
+    /// their own tips, since the player does have enough there and can try again.
+    /// </summary>
+    public static ResultCode SubmitTip(ResultCode code) => code is ResultCode.NetworkError or ResultCode.Error ? code : ResultCode.NotEnough;
+
     private void OnSubmit()
     {
         // One redemption per dialog: a double tap on the button, or Enter and a tap, books once.
@@ -131,7 +137,7 @@ public sealed class XRedeemInputDialog : SDialogX<XRedeemInputDialog>
             : XRedeemPresenter.Instance.DoRedeem(_redeemId, _gameType, text);
         if (code != ResultCode.Ok)
         {
-            BigTips.ShowTips(code);
+            BigTips.ShowTips(SubmitTip(code));
             return;
         }
         _done = true;

@@ -23,6 +23,9 @@ public sealed class XRedeemObjPool
 
     private readonly Dictionary<string, Queue<UIObject>> _pool = new(StringComparer.Ordinal);
 
+    // Wrappers bound to every new object of an address, preloaded ones included.
+    private readonly Dictionary<string, Action<UIComponent>> _itemClasses = new(StringComparer.Ordinal);
+
     private XRedeemObjPool()
     {
     }
@@ -41,6 +44,16 @@ public sealed class XRedeemObjPool
             _preloadHelper = host.AddComponent(new PreloadHelper());
             return _instance;
         }
+    }
+
+    /// <summary>Binds <paramref name="bind"/> (an item class's constructor) to every object the pool makes of <paramref name="url"/>.</summary>
+    public void RegisterItemClass(string url, Action<UIComponent> bind) => _itemClasses[Normalize(url)] = bind;
+
+    private UIObject? Create(string key)
+    {
+        var obj = UIPackage.CreateObjectFromURL(key);
+        if (obj is UIComponent com && _itemClasses.TryGetValue(key, out var bind)) bind(com);
+        return obj;
     }
 
     /// <summary>Objects waiting in the pool under <paramref name="url"/> (its normalized form).</summary>
@@ -65,7 +78,7 @@ public sealed class XRedeemObjPool
             while (queue.Count > 0 && (obj = queue.Dequeue()).isDisposed) obj = null;
         }
         if (obj != null) obj.RemoveFromParent();
-        else obj = UIPackage.CreateObjectFromURL(key);
+        else obj = Create(key);
         if (obj == null) return null;
         obj.visible = true;
         obj.alpha = 1f;
@@ -152,7 +165,7 @@ public sealed class XRedeemObjPool
             {
                 var (url, left) = _routines[i];
                 var pool = _instance;
-                var obj = pool == null ? null : UIPackage.CreateObjectFromURL(Normalize(url));
+                var obj = pool?.Create(Normalize(url));
                 // An address that names nothing would fail every frame: the routine ends.
                 if (obj == null || pool == null || left <= 1) _routines.RemoveAt(i);
                 else _routines[i] = (url, left - 1);

@@ -265,12 +265,9 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
 
     private void ConfirmGames()
     {
+        // Stored as typed: the game's reading of the list drops what it can't use and falls back to the configuration,
+        // and lists like that are what a tester wants to stage.
         var text = _gamesInput?.text.Trim() ?? "";
-        if (!IsGameList(text))
-        {
-            ShowFormatTip();
-            return;
-        }
         JsonObject content;
         try
         {
@@ -285,18 +282,6 @@ public sealed class XRedeemTestModeDialog : STestPanelDialog<XRedeemTestModeDial
         AdSdkPresenter._testJson = content.ToJsonString();
         DefaultProxy.SetTestJson(AdSdkPresenter._testJson);
         ShowTip("当前输入=" + text + " => 打开选择页面");
-    }
-
-    /// <summary>Three or more different games of the configuration by number, comma-separated ("2,5,1").</summary>
-    public static bool IsGameList(string text)
-    {
-        var seen = new HashSet<int>();
-        foreach (var part in text.Split(','))
-        {
-            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return false;
-            if (!Enum.IsDefined(typeof(RedeemGameType), n) || n == (int)RedeemGameType.Error || !seen.Add(n)) return false;
-        }
-        return seen.Count >= 3;
     }
 
     // ---- tips ----

@@ -324,6 +324,23 @@ public sealed class RedeemGuideTests
         Assert.False(SkinChipGuideDialog.isShowing);
         Assert.Equal(skinHome, SDialogManager.instance.topDialog!.GetType());
     }
+    // Step 2003 is never reached by tapping through, but a record holding it resumes on the V1 home's third hotspot.
+    [Fact]
+    public void A_v1_home_resuming_at_step_2003_points_at_its_third_hotspot_and_goes_on_to_the_back_button()
+    {
+        using var rig = new GuideRig(1).Chosen();
+        Redeem.isReceiveGuideVal = true;
+        Redeem.guideId = XRedeemGuideId.gid2003;
+        rig.Quiet();
+        XRedeemHelper.OpenRedeemDialog();
+        rig.Wait<XRedeemDialog>();
+        var guide = rig.WaitStep(XRedeemGuideId.gid2003);
+        Assert.Equal("guide3", guide.target!.name);
+        rig.TapTarget();
+        Assert.Equal(XRedeemGuideId.gid2004, Redeem.guideId);
+        Assert.Equal("btnBack", rig.WaitStep(XRedeemGuideId.gid2004).target!.name);
+    }
+
     // A stored step the home has no target for must not leave its buttons dead or an overlay over it.
     [Theory]
     [InlineData(-1)]

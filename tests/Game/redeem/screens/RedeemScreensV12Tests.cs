@@ -121,6 +121,21 @@ public sealed class RedeemScreensV12Tests
         Assert.False(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
     }
 
+    [Fact]
+    public void Chips_spent_before_the_submit_of_a_skin_say_not_enough_and_keep_the_dialog()
+    {
+        using var host = Boot();
+        var skin = Chips.GetSkinChipShowList(FF)[0];
+        Chips.AddRewardChipCount(FF, skin.skinChipId, skin.maxCount, SkinFromId.game_fullAd);
+        XRedeemInputDialog.OpenDialog(FF, GameOutType.Skin, skin.skinChipId);
+        var input = TypeAccount(host, "FernPlayer");
+        Chips.GetCurRewardChipData(FF, skin.skinChipId).curCount = 0;
+        Click(input, "btnOk");
+        Assert.Equal(BigTips.GetTipsText(ResultCode.NotEnough), LastTip());
+        Assert.Empty(XRedeem.GetOrders());
+        Assert.True(SDialogManager.instance.HasDialog<XRedeemInputDialog>());
+    }
+
     private static XRedeemDialogV2 OpenHome(TestHost host)
     {
         XRedeemHelper.OpenRedeemDialog();
@@ -326,6 +341,29 @@ public sealed class RedeemScreensV12Tests
     }
 
     [Fact]
+    public void The_card_group_s_cards_fly_small_to_the_skin_entrance_and_the_group_leaves_its_parent()
+    {
+        using var host = Boot();
+        Chips.finishNewGuideReward = true;
+        var entrance = new UIButton { name = "skinEntrance", x = 400, y = 300, width = 100, height = 100 };
+        UIRoot.inst.AddChild(entrance);
+        SkinChipInitMgr.BtnSkinChip = entrance;
+        var holder = new UIComponent { name = "chestHolder" };
+        UIRoot.inst.AddChild(holder);
+        var group = SkinRewardGroup.Create()!;
+        holder.AddChild(group.view);
+        group.Init(false);
+        var cards = Enumerable.Range(1, group.skinCount).Select(n => group.view.GetChild("card_" + n)).OfType<UIComponent>().Where(c => c.visible).ToList();
+        Assert.NotEmpty(cards);
+        group.RewardChip(1);
+        host.Step(19); // the first shrink (0.3 s) is over
+        Assert.All(cards, c => Assert.Equal(SkinChipRewardDialog.FlyScale, c.scaleX, 2));
+        Assert.Same(holder, group.view.parent); // still in place while the cards fly
+        host.Step(90);
+        Assert.Null(group.view.parent);
+    }
+
+    [Fact]
     public void A_version_1_player_redeems_from_the_tab_of_a_game_and_a_full_skin_set_from_the_skin_home()
     {
         using var host = Boot(version: 1);
@@ -369,6 +407,25 @@ public sealed class RedeemScreensV12Tests
         XRedeemHelper.OpenSkinDialog();
         Assert.Equal(shown, Open<SkinChipDialog>(host).rows.Count);
         Assert.Equal(0, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+    }
+
+    [Theory]
+    [InlineData(1, SkinChipItem.PreloadCount)]
+    [InlineData(2, 0)] // V2 has no pooled skin rows
+    public void Start_up_pools_the_V1_skin_rows_ready_wrapped_and_the_skin_home_takes_them(int version, int pooled)
+    {
+        using var host = Boot(version);
+        LogCapture.Current?.ExpectError("UI package 'XCommon'").ExpectError("no item ui://XCommon/");
+        XRedeemHelper.Init(new UIButton(), new UIButton());
+        host.Step(SkinChipItem.PreloadCount + 5); // one row a frame
+        Assert.Equal(pooled, XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
+        if (version != 1) return;
+        var made = XRedeemObjPool.instance.GetObject(SkinChipItem.UI_URL)!;
+        Assert.IsType<SkinChipItem>(made.data); // wrapped when made, not when shown
+        XRedeemObjPool.instance.ReturnObject(made);
+        XRedeemHelper.OpenSkinDialog();
+        var rows = Open<SkinChipDialog>(host).rows.Count;
+        Assert.Equal(Math.Max(0, pooled - rows), XRedeemObjPool.instance.PooledCount(SkinChipItem.UI_URL));
     }
 
     // The list is three tabs wide: the middle tab sits at the centre unscrolled, the last one 358 further on.

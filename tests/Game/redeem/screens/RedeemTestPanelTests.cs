@@ -404,14 +404,23 @@ public sealed class RedeemTestPanelTests
         Assert.Contains("\"choose_games\":\"1,2,3,4\"", CropSlide.Sdk.Bridge.DefaultProxy.GetTestJson());
         rig.Host.Step();
         Assert.Contains("当前输入:choose_games=1,2,3,4", PanelRig.Titles());
+    }
 
-        foreach (var bad in new[] { "1,1,2", "0,2,3", "1,2", "1,2,x" })
-        {
-            ((UITextInput)rig.Row("输入游戏列表 1,2,3,4").GetChild("input")!).text = bad;
-            rig.Click("确定输入");
-            Assert.Equal(LanguageMgr.GetLanguageText("PleaseCheckTheFormat"), PanelRig.LastTip());
-            Assert.Equal("1,2,3,4", XRedeemTestModeDialog.TestAbMember("choose_games"));
-        }
+    // Lists the game reads only in part are staged as typed; the game then falls back to the configuration's games.
+    [Theory]
+    [InlineData("3,3,12,2")] // only 3 and 2 are games, fewer than three
+    [InlineData("1,1,2")]
+    [InlineData("1,2,x")]
+    public void A_game_list_the_game_reads_only_in_part_is_staged_and_the_game_falls_back(string list)
+    {
+        using var rig = new PanelRig(1);
+        rig.OpenPanel();
+        ((UITextInput)rig.Row("输入游戏列表 1,2,3,4").GetChild("input")!).text = list;
+        rig.Click("确定输入");
+        Assert.Equal("当前输入=" + list + " => 打开选择页面", PanelRig.LastTip());
+        Assert.Equal((list, list), (XRedeemTestModeDialog.TestAbMember("choose_games"), XRedeemTestModeDialog.TestAbMember("choose_games_v3")));
+        RedeemRig.Ab["choose_games"] = XRedeemTestModeDialog.TestAbMember("choose_games")!;
+        Assert.Equal(XRedeemPresenter.Instance.AllRedeemGameTypesConfig, XRedeemPresenter.Instance.AllRedeemGameTypes);
     }
 
     [Fact]

@@ -18,12 +18,14 @@ internal sealed class V3Rig : IDisposable
     public readonly BoardRig Board;
 
     /// <param name="guide">With the guide overlay; without it the screens under it are looked at alone.</param>
-    public V3Rig(int version = 3, bool guide = false)
+    /// <param name="beforeStart">Runs after the staging, before the scene starts (A/B values of the test).</param>
+    public V3Rig(int version = 3, bool guide = false, Action? beforeStart = null)
     {
         // A start from the saved progress, not a level tour: the first-time redeem flow runs.
         Board = new BoardRig(options: new CropSlide.Game.Play.PlayOptions(), beforeScene: () =>
         {
             RedeemRig.StageOnly(version);
+            beforeStart?.Invoke();
             if (!guide) XRedeemHelper.screens = new WithoutGuide(new CropSlide.Redeem.Screens.RedeemScreens());
         });
         SPlayer.curTime = RedeemRig.Now;
