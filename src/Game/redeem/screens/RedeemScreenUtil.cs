@@ -21,6 +21,14 @@ public static class RedeemScreenUtil
         if (l.component?.GetChild("icon") is { } inner) inner.icon = RedeemInitMgr.GetGameIcon(gameType);
     }
 
+    /// <summary>Shows <paramref name="entry"/>'s wide picture and name in the homes' "showcase" under the item lists.</summary>
+    public static void ShowGameShowcase(UIObject? showcase, GameShowEntry? entry)
+    {
+        if (showcase is not UIComponent box || entry == null) return;
+        if (box.GetChild("banner") is UILoader banner) banner.url = RedeemInitMgr.GetSkinBannerIcon(entry.gameType);
+        ScreenUi.SetText(box.GetChild("name"), ScreenUi.TextOrKey(entry.gameName));
+    }
+
     /// <summary>The account name as a one-line box shows it.</summary>
     public static string ShortName(string? name)
     {

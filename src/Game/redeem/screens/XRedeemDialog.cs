@@ -56,6 +56,8 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _btnBack = content.GetChild("btnBack");
         if (_topList != null) _topList.onScroll += _ => EnlargeTabs();
         BuildTabs();
+        ShowGameNames();
+        LanguageMgr.listener.OnLanguageChange(this, ShowGameNames);
         if (_topItemList.Count > 1) SetTopItemGameId(_topItemList[1].RedeemGameType);
         else if (_topItemList.Count > 0) SetTopItemGameId(_topItemList[0].RedeemGameType);
         EnlargeTabs();
@@ -100,7 +102,16 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _selectedRedeemGameId = game;
         _selectedItem = _topItemList.FirstOrDefault(t => t.RedeemGameType == game);
         RedeemScreenUtil.SetPage(contentPane, "tabGame", game.ToString());
+        ShowGameNames();
         UpdateTopItem();
+    }
+
+    // Tab names and the showcase under the list follow the language.
+    private void ShowGameNames()
+    {
+        foreach (var tab in _topItemList)
+            ScreenUi.SetText((tab.obj as UIComponent)?.GetChild("title"), ScreenUi.TextOrKey(_gameList[tab.index].gameName));
+        RedeemScreenUtil.ShowGameShowcase(contentPane?.GetChild("showcase"), _gameList.FirstOrDefault(e => e.gameType == _selectedRedeemGameId));
     }
 
     private void UpdateTopItem()
