@@ -183,6 +183,7 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
     {
         foreach (var item in _itemList) XRedeemObjPool.instance.ReturnObject(item.view);
         _itemList.Clear();
+        LanguageMgr.listener.Remove(this);
     }
 }
 

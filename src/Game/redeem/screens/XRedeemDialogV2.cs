@@ -83,9 +83,7 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
         }
     }
 
-    protected override void OnExit()
-    {
-    }
+    protected override void OnExit() => LanguageMgr.listener.Remove(this);
 
     protected override void OnClose() => RedeemEventTrack.ClickRedeemClose();
 }
