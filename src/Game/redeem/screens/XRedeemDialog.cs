@@ -56,12 +56,13 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _btnBack = content.GetChild("btnBack");
         if (_topList != null) _topList.onScroll += _ => EnlargeTabs();
         BuildTabs();
-        ShowGameNames();
         LanguageMgr.listener.OnLanguageChange(this, ShowGameNames);
         if (_topItemList.Count > 1) SetTopItemGameId(_topItemList[1].RedeemGameType);
         else if (_topItemList.Count > 0) SetTopItemGameId(_topItemList[0].RedeemGameType);
         EnlargeTabs();
         BuildItemLists();
+        // The showcase goes under the rows once they are there.
+        ShowGameNames();
         var id = XRedeemPresenter.Instance.guideId;
         if (id >= 0 && id < XRedeemGuideId.gid2004) SetGuideTouch(false);
         SPlayer.timer.SetTimer(RedeemHomeGuide.Delay, () =>
@@ -111,7 +112,10 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
     {
         foreach (var tab in _topItemList)
             ScreenUi.SetText((tab.obj as UIComponent)?.GetChild("title"), ScreenUi.TextOrKey(_gameList[tab.index].gameName));
-        RedeemScreenUtil.ShowGameShowcase(contentPane?.GetChild("showcase"), _gameList.FirstOrDefault(e => e.gameType == _selectedRedeemGameId));
+        var showcase = contentPane?.GetChild("showcase");
+        RedeemScreenUtil.ShowGameShowcase(showcase, _gameList.FirstOrDefault(e => e.gameType == _selectedRedeemGameId));
+        var box = contentPane?.GetChild("listBox-" + _selectedRedeemGameId);
+        RedeemScreenUtil.FitShowcase((box as UIComponent)?.GetChild("list") as UIList, box, showcase, (contentPane?.height ?? 0f) - 30f);
     }
 
     private void UpdateTopItem()

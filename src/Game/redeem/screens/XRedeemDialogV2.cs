@@ -81,6 +81,8 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
             item.Init(entry.gameType, shown[i]);
             _items.Add(item);
         }
+        var strip = contentPane?.GetChild("bottomText");
+        RedeemScreenUtil.FitShowcase(_itemList, _itemList, contentPane?.GetChild("showcase"), strip?.y ?? contentPane?.height ?? 0f);
     }
 
     protected override void OnExit() => LanguageMgr.listener.Remove(this);

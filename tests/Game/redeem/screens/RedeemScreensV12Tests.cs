@@ -358,7 +358,12 @@ public sealed class RedeemScreensV12Tests
         }
         var chosen = version == 1 ? ((XRedeemDialog)home).selectedGame : ((XRedeemDialogV2)home).selectedGame;
         var showcase = (UIComponent)home.contentPane!.GetChild("showcase")!;
-        Assert.True(showcase.isShown);
+        // Under the last row when it fits, else hidden: it never covers a row.
+        var rows = version == 1 ? (UIList)((UIComponent)home.contentPane!.GetChild("listBox-" + chosen)!).GetChild("list")! : (UIList)home.contentPane!.GetChild("itemList")!;
+        var lastRow = rows.GetChildAt(rows.numChildren - 1)!;
+        var rowsEnd = lastRow.LocalToGlobal(new System.Numerics.Vector2(0, lastRow.height)).Y;
+        if (rows.numChildren <= 3) Assert.True(showcase.isShown, "no showcase under " + rows.numChildren + " rows");
+        if (showcase.isShown) Assert.True(showcase.LocalToGlobal(System.Numerics.Vector2.Zero).Y >= rowsEnd, "the showcase covers the last row");
         var banner = (UILoader)showcase.GetChild("banner")!;
         Assert.Equal("ui://XCommon/gameBanner-" + chosen, banner.url);
         Assert.NotNull(banner.component);
