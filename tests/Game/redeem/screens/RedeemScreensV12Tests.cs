@@ -370,6 +370,39 @@ public sealed class RedeemScreensV12Tests
         Assert.Equal(ScreenUi.TextOrKey(games.First(g => g.gameType == chosen).gameName), showcase.GetChild("name")!.text);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    public void Every_game_tab_of_the_V1_skin_home_shows_its_picture_and_a_fitting_name(string lang)
+    {
+        using var host = Boot(1);
+        host.Backend.Canvas.metric = FontMetric.Load(Path.Combine(LevelFixtures.RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
+        LanguageMgr.curLanguageKey = lang;
+        XRedeemHelper.OpenSkinDialog();
+        var home = Open<SkinChipDialog>(host);
+        host.Step(2);
+        var list = (UIList)home.contentPane!.GetChild("topList")!;
+        var games = SkinChipPresenter.Instance.AllGameTypes;
+        Assert.Equal(games.Count, list.numChildren);
+        for (var i = 0; i < games.Count; i++)
+        {
+            var tab = (UIComponent)list.GetChildAt(i)!;
+            var picture = (UILoader)tab.GetChild("icon")!;
+            Assert.Equal("ui://XCommon/gameIcon-" + games[i], picture.url);
+            Assert.Empty(Texts(picture.component!));
+            var name = (UIText)tab.GetChild("title")!;
+            Assert.Equal(ScreenUi.TextOrKey(XRedeem.GetGameShowEntry(games[i])!.gameName), name.text);
+            Assert.NotEqual("", name.text);
+            Assert.True(name.drawnFontSize >= name.fontSize * 0.7f - 0.01f, $"{games[i]} in {lang}: \"{name.text}\" drawn at {name.drawnFontSize} of {name.fontSize}");
+        }
+        var banner = (UILoader)home.contentPane!.GetChild("banner")!;
+        Assert.StartsWith("ui://XCommon/gameBanner-", banner.url);
+        Assert.NotNull(banner.component);
+    }
+
     private static IEnumerable<UIText> Texts(UIComponent com)
     {
         for (var i = 0; com.GetChildAt(i) is { } child; i++)
