@@ -44,7 +44,8 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         // Three items of the first game, each with its redeem button, greyed: a new player can afford none of them.
         foreach (var y in new[] { 300, 432, 564 })
             Assert.True(home.Share(360, y, 490, y + 40, Grey) > 0.5, $"no greyed redeem button at y {y}");
-        Assert.True(home.Share(0, 700, 540, 900, Green) < 0.01, "a fourth item with the task items on");
+        // Under the three items the chosen game's picture fills the space (a fourth item is counted headless).
+        Assert.True(home.Share(45, 690, 495, 820, Vivid) > 0.5, "no game picture under the items");
 
         var skin = Shot("skin");
         Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
@@ -56,8 +57,9 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         // The selected (middle) tab is drawn larger than its neighbours: its blue reaches higher.
         Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
         Assert.True(v1.Share(40, 130, 140, 140, p => p.g > 150 && p.r < 140 && p.b < 140) < 0.1, "a side tab is enlarged");
-        foreach (var y in new[] { 292, 414, 536 })
+        foreach (var y in new[] { 322, 444, 566 })
             Assert.True(v1.Share(380, y, 500, y + 30, Grey) > 0.5, $"no greyed version 1 redeem button at y {y}");
+        Assert.True(v1.Share(45, 700, 495, 840, Vivid) > 0.5, "no game picture under the version 1 items");
 
         var chips = Shot("chips");
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");

@@ -91,6 +91,24 @@ for name, main, dark, light, kind in GAMES:
         ] + symbol(kind, r / 2, r / 2, r * 0.46, main, dark, light) + [
             g("shine", "ellipse", x=r * 0.2, y=r * 0.12, width=r * 0.3, height=r * 0.16, fill="#FFFFFF66")]}
 
+def banner_nodes(name, main, dark, light, kind):
+    """A game's wide picture (780 x 280): its symbol on its colours, with its coins."""
+    return [g("bg", "roundRect", radius=40, width=780, height=280, fill=main, gradient=dark),
+            g("sun", "ellipse", x=520, y=-80, width=340, height=340, fill=light + "55"),
+            g("hill", "ellipse", x=-120, y=180, width=1020, height=260, fill=dark + "AA")] + symbol(kind, 180, 130, 190, main, dark, light) + [
+            {"type": "component", "name": "coin", "src": "ui://XCommon/coin_big_" + name, "x": 470, "y": 60, "scale": [0.8, 0.8]},
+            {"type": "component", "name": "coin2", "src": "ui://XCommon/coin-" + name, "x": 640, "y": 150}]
+
+# The V1/V2 homes and the V1 skin home show the same pictures: the wide one on the skin home and under the lists.
+for name, main, dark, light, kind in GAMES:
+    common["gameBanner-" + name] = {"width": 780, "height": 280, "opaque": False, "clip": True, "nodes": banner_nodes(name, main, dark, light, kind)}
+# Fills the V1/V2 homes under the item lists: the chosen game's picture and name (code sets both).
+common["gameShowcase"] = {"width": 980, "height": 520, "opaque": False, "nodes": [
+    g("shadow", "roundRect", radius=48, y=10, width=980, height=510, fill="#E0B87A"),
+    g("frame", "roundRect", radius=48, width=980, height=505, fill="#FFF8EC", line="#F0C98E", lineSize=6),
+    {"type": "loader", "name": "banner", "x": 40, "y": 34, "width": 900, "height": 323, "fill": "scale"},
+    t("name", "", x=40, y=380, width=900, height=100, fontSize=58, color="#8A5A2B", outline="#FFFFFF", outlineSize=3)]}
+
 # Skin cards: a figure of the game in the outfit of its role, on the game's colours.
 ROLES = [  # role, outfit, hat kind
     ("Scout", "#6D8B3A", "cap"), ("Gardener", "#8BC34A", "straw"), ("Ranger", "#2E7D32", "hood"), ("Tinker", "#8D6E63", "goggles"),
@@ -481,13 +499,7 @@ V3["选择游戏页面V3"] = {"width": 940, "height": 1300, "opaque": True,
 V3["横幅V3"] = {"width": 780, "height": 280, "opaque": False, "nodes": [
     {"type": "loader", "name": "iLabel", "width": 780, "height": 280, "fill": "scale"}]}
 for name, main, dark, light, kind in GAMES:
-    nodes = [g("bg", "roundRect", radius=40, width=780, height=280, fill=main, gradient=dark),
-             g("sun", "ellipse", x=520, y=-80, width=340, height=340, fill=light + "55"),
-             g("hill", "ellipse", x=-120, y=180, width=1020, height=260, fill=dark + "AA")]
-    nodes += symbol(kind, 180, 130, 190, main, dark, light)
-    nodes += [{"type": "component", "name": "coin", "src": "ui://XCommon/coin_big_" + name, "x": 470, "y": 60, "scale": [0.8, 0.8]},
-              {"type": "component", "name": "coin2", "src": "ui://XCommon/coin-" + name, "x": 640, "y": 150}]
-    V3["banner_" + name] = {"width": 780, "height": 280, "opaque": False, "clip": True, "nodes": nodes}
+    V3["banner_" + name] = {"width": 780, "height": 280, "opaque": False, "clip": True, "nodes": banner_nodes(name, main, dark, light, kind)}
 V3["账号输入页面V3"] = {"width": 900, "height": 1080, "opaque": True, "nodes": panel(900, 1080, "redeem_v3_account_title") + [
     {"type": "component", "name": "banner", "src": "横幅V3", "x": 60, "y": 110},
     t("info", "redeem_v3_account_info", x=70, y=410, width=760, height=120, fontSize=36, color=BROWN, singleLine=False),

@@ -95,6 +95,8 @@ for name,(trail,parts) in SKINS.items():
 
 T["hintArrow"] = {"lit":False,"color":"#FF8A3D","parts":[part("box",(0,0,-0.12),None,size=(0.16,0.06,0.42)), part("cone",(0,0,0.22),None,radius=0.24,height=0.3,segments=12,rot=(90,0,0))]}
 # the chest light of reward levels, shown inside a UI graph (one unit is one design pixel there)
+# A crumb of the harvest pop: a few fly off each collected cell, and more off the last one of the level.
+T["puff"] = {"lit":False,"color":"#FFE89A","parts":[part("sphere",(0,0,0),None,radius=0.1,segments=6)]}
 T["boxLight"] = {"lit":False,"color":"#FFF3B0","particles":{"rate":26,"lifetime":[0.5,0.9],"speed":[40,90],"size":[14,30],"sizeOverLifetime":[1,0.2],
                  "shape":"hemisphere","radius":30,"gravity":0,"drag":1.2,"color":"#FFE27AE6","maxParticles":60}}
 T["ground"] = {"at":[0,-0.34,0],"rim":0.0,"parts":[part("plane",(0,0,0),"#4F8A35",size=(120,1,120))]}
@@ -138,7 +140,7 @@ scene = {
     {"id":-100,"prefab":["edge0"]},{"id":-101,"prefab":["edge1"]},{"id":-102,"prefab":["edge2corner","edge2opposite"]},
     {"id":-103,"prefab":["edge3"]},{"id":-104,"prefab":["edge4"]}],
   "playerPrefab": [{"id":i+1,"prefab":n} for i,n in enumerate(SKINS)],
-  "topDecorate":"farmBack","bottomDecorate":"farmFront","hintArrow":"hintArrow",
+  "topDecorate":"farmBack","bottomDecorate":"farmFront","hintArrow":"hintArrow","harvestPuff":"puff",
   "boxlightPrefab":"boxLight",
   "templates": T,
 }

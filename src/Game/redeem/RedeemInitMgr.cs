@@ -119,9 +119,9 @@ public static class RedeemInitMgr
 
     public static string GetGameIcon(RedeemGameType gameType) => "ui://" + XRedeemHelper.commonPkg + "/gameIcon-" + gameType;
 
-    public static string GetGameTopIcon(RedeemGameType gameType) => "ui://" + redeemPkgV1 + "/game-" + gameType;
+    public static string GetGameTopIcon(RedeemGameType gameType) => GetGameIcon(gameType);
 
-    public static string GetSkinBannerIcon(RedeemGameType gameType) => "ui://" + redeemPkgV1 + "/banner-" + gameType;
+    public static string GetSkinBannerIcon(RedeemGameType gameType) => "ui://" + XRedeemHelper.commonPkg + "/gameBanner-" + gameType;
 
     internal static void ResetForTests()
     {

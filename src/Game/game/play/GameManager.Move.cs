@@ -108,6 +108,7 @@ public sealed partial class GameManager
     {
         map.HarvestTop(r, c);
         curBlock++;
+        if (curBlock == totalBlock) map.Celebrate(r, c);
         hud?.UpdateMain_Game(Progress);
     }
 

@@ -133,6 +133,7 @@ public static class GameScene
         map.bottomFloorPrefab = Pools(root, "bottomFloorPrefab", T);
         map.topDecorate = T(Str(root, "topDecorate"))?.Instantiate().transform;
         map.bottomDecorate = T(Str(root, "bottomDecorate"))?.Instantiate().transform;
+        map.puff = T(Str(root, "harvestPuff"));
         mapObj.AddComponent(map);
 
         var hint = T(Str(root, "hintArrow"))?.Instantiate();

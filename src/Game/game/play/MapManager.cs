@@ -10,7 +10,7 @@ namespace CropSlide.Game.Play;
 /// The map of the game scene: turns one level into a grid of pooled blocks (top objects, floor tiles and edge
 /// decorations), keeps the level's layers while it is played, and frames the map with the camera. Main thread only.
 /// </summary>
-public sealed class MapManager : Component
+public sealed partial class MapManager : Component
 {
     /// <summary>The one map of the scene, set when it is created.</summary>
     public static MapManager? Instance { get; private set; }
@@ -66,6 +66,7 @@ public sealed class MapManager : Component
         // Taken once: where the scene put the scenery, pulled in by half the usual gap.
         if (topDecorate != null) topDecorate_offset = topDecorate.position - new Vector3(0, 0, 2.5f);
         if (bottomDecorate != null) bottomDecorate_offset = bottomDecorate.position + new Vector3(0, 0, 2.5f);
+        CreatePuffs();
     }
 
     protected override void OnDestroy()
@@ -87,6 +88,7 @@ public sealed class MapManager : Component
         block_top = new SceneObject?[row, col];
         block_bottom = new SceneObject?[row, col];
         _pops.Clear();
+        ClearPuffs();
         CreateMap(data_map);
 
         int r = data_map.mapStartRow, c = data_map.mapStartCol;
@@ -213,6 +215,7 @@ public sealed class MapManager : Component
         if (ghost == null) return;
         ghost.transform.localRotation = obj.transform.localRotation;
         _pops.Add(new Pop { obj = ghost, code = code, scale = obj.transform.localScale });
+        Puff(obj.transform.position, _row, _col, HarvestCrumbs, 1f);
     }
 
     /// <summary>Replaces what stands on a cell: the old object goes back to its pool, a random variant of pool <paramref name="prefabID"/> takes its place.</summary>
@@ -276,6 +279,7 @@ public sealed class MapManager : Component
     {
         // Harvested crops shrink away with a little overshoot, then go back to their pool.
         var dt = Time.deltaTime;
+        UpdatePuffs(dt);
         for (var i = _pops.Count - 1; i >= 0; i--)
         {
             var p = _pops[i];

@@ -29,7 +29,7 @@ public sealed class GameSelectItemV2
     public void Init(GameShowEntry showEntry)
     {
         entry = showEntry;
-        ScreenUi.SetLabel(_iconLabel, null, "ui://" + XRedeemHelper.redeemPkgV2 + "/ico_" + showEntry.gameType);
+        ScreenUi.SetLabel(_iconLabel, null, RedeemInitMgr.GetGameIcon(showEntry.gameType));
         RefreshName();
         LanguageMgr.listener.OnLanguageChange(showEntry, RefreshName);
     }

@@ -21,6 +21,30 @@ public static class RedeemScreenUtil
         if (l.component?.GetChild("icon") is { } inner) inner.icon = RedeemInitMgr.GetGameIcon(gameType);
     }
 
+    /// <summary>Shows <paramref name="entry"/>'s wide picture and name in the homes' "showcase" under the item lists.</summary>
+    public static void ShowGameShowcase(UIObject? showcase, GameShowEntry? entry)
+    {
+        if (showcase is not UIComponent box || entry == null) return;
+        if (box.GetChild("banner") is UILoader banner) banner.url = RedeemInitMgr.GetSkinBannerIcon(entry.gameType);
+        ScreenUi.SetText(box.GetChild("name"), ScreenUi.TextOrKey(entry.gameName));
+    }
+
+    /// <summary>
+    /// Puts the showcase right under the rows of <paramref name="list"/> (shown in <paramref name="box"/>) when it fits
+    /// above <paramref name="bottom"/>; otherwise hides it and gives the rows the room, so no row hides under it.
+    /// </summary>
+    public static void FitShowcase(UIList? list, UIObject? box, UIObject? showcase, float bottom)
+    {
+        if (list == null || box == null) return;
+        // Room for the last row's shadow, then a gap.
+        var rows = list.contentLength + 16f;
+        var fits = showcase != null && box.y + rows + 14f + showcase.height <= bottom;
+        box.height = fits ? rows : bottom - box.y;
+        if (showcase == null) return;
+        showcase.visible = fits;
+        if (fits) showcase.y = box.y + rows + 14f;
+    }
+
     /// <summary>The account name as a one-line box shows it.</summary>
     public static string ShortName(string? name)
     {

@@ -45,6 +45,8 @@ public sealed class SkinChipDialog : SDialogX<SkinChipDialog>
                 _topItemList.Add(views[i]);
             }
         }
+        ShowGameNames();
+        LanguageMgr.listener.OnLanguageChange(this, ShowGameNames);
         SelectGame(Math.Min(1, Math.Max(0, _games.Count - 1)));
         BuildLists();
         // Opening this home counts as the skin-chip guide done.
@@ -54,6 +56,13 @@ public sealed class SkinChipDialog : SDialogX<SkinChipDialog>
             foreach (var row in _skinItemList) row.Reload();
         });
         ScreenUi.InitTestButton(content.GetChild("btnTest"));
+    }
+
+    private void ShowGameNames()
+    {
+        for (var t = 0; t < _topItemList.Count && t < _games.Count; t++)
+            ScreenUi.SetText((_topItemList[t] as UIComponent)?.GetChild("title"),
+                ScreenUi.TextOrKey(XRedeemPresenter.Instance.GetGameShowEntry(_games[t])?.gameName));
     }
 
     public void SelectGame(int i)
@@ -102,6 +111,7 @@ public sealed class SkinChipDialog : SDialogX<SkinChipDialog>
         foreach (var row in _skinItemList) XRedeemObjPool.instance.ReturnObject(row.view);
         _skinItemList.Clear();
         SPlayer.RemoveAllListener(this);
+        LanguageMgr.listener.Remove(this);
     }
 }
 

@@ -56,10 +56,13 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _btnBack = content.GetChild("btnBack");
         if (_topList != null) _topList.onScroll += _ => EnlargeTabs();
         BuildTabs();
+        LanguageMgr.listener.OnLanguageChange(this, ShowGameNames);
         if (_topItemList.Count > 1) SetTopItemGameId(_topItemList[1].RedeemGameType);
         else if (_topItemList.Count > 0) SetTopItemGameId(_topItemList[0].RedeemGameType);
         EnlargeTabs();
         BuildItemLists();
+        // The showcase goes under the rows once they are there.
+        ShowGameNames();
         var id = XRedeemPresenter.Instance.guideId;
         if (id >= 0 && id < XRedeemGuideId.gid2004) SetGuideTouch(false);
         SPlayer.timer.SetTimer(RedeemHomeGuide.Delay, () =>
@@ -100,7 +103,19 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
         _selectedRedeemGameId = game;
         _selectedItem = _topItemList.FirstOrDefault(t => t.RedeemGameType == game);
         RedeemScreenUtil.SetPage(contentPane, "tabGame", game.ToString());
+        ShowGameNames();
         UpdateTopItem();
+    }
+
+    // Tab names and the showcase under the list follow the language.
+    private void ShowGameNames()
+    {
+        foreach (var tab in _topItemList)
+            ScreenUi.SetText((tab.obj as UIComponent)?.GetChild("title"), ScreenUi.TextOrKey(_gameList[tab.index].gameName));
+        var showcase = contentPane?.GetChild("showcase");
+        RedeemScreenUtil.ShowGameShowcase(showcase, _gameList.FirstOrDefault(e => e.gameType == _selectedRedeemGameId));
+        var box = contentPane?.GetChild("listBox-" + _selectedRedeemGameId);
+        RedeemScreenUtil.FitShowcase((box as UIComponent)?.GetChild("list") as UIList, box, showcase, (contentPane?.height ?? 0f) - 30f);
     }
 
     private void UpdateTopItem()
@@ -172,6 +187,7 @@ public sealed class XRedeemDialog : SDialogX<XRedeemDialog>
     {
         foreach (var item in _itemList) XRedeemObjPool.instance.ReturnObject(item.view);
         _itemList.Clear();
+        LanguageMgr.listener.Remove(this);
     }
 }
 

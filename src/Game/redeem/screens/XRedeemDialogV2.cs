@@ -1,6 +1,7 @@
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Redeem.Screens;
 
@@ -22,6 +23,7 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
     private readonly List<XRedeemItemV2> _items = new();
 
     public RedeemGameType selectedGame { get; private set; } = RedeemGameType.Error;
+    private GameShowEntry? _shownEntry;
 
     public IReadOnlyList<XRedeemItemV2> items => _items;
 
@@ -42,6 +44,7 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
         _diamondLabel = content.GetChild("diamondLabel");
         _gameList = content.GetChild("gameList") as UIList;
         _itemList = content.GetChild("itemList") as UIList;
+        LanguageMgr.listener.OnLanguageChange(this, () => RedeemScreenUtil.ShowGameShowcase(contentPane?.GetChild("showcase"), _shownEntry));
         GameLists.Fill(_gameList, this, OnSwitchGameTab);
         ScreenUi.BindCounters(this, _goldLabel, _diamondLabel);
         RedeemHomeGuide.Check(this, () =>
@@ -65,6 +68,8 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
     public void OnSwitchGameTab(GameShowEntry entry)
     {
         selectedGame = entry.gameType;
+        _shownEntry = entry;
+        RedeemScreenUtil.ShowGameShowcase(contentPane?.GetChild("showcase"), entry);
         _items.Clear();
         if (_itemList == null) return;
         var taskOn = XRedeemAbUtil.openTaskRedeem;
@@ -76,11 +81,11 @@ public sealed class XRedeemDialogV2 : SDialogX<XRedeemDialogV2>
             item.Init(entry.gameType, shown[i]);
             _items.Add(item);
         }
+        var strip = contentPane?.GetChild("bottomText");
+        RedeemScreenUtil.FitShowcase(_itemList, _itemList, contentPane?.GetChild("showcase"), strip?.y ?? contentPane?.height ?? 0f);
     }
 
-    protected override void OnExit()
-    {
-    }
+    protected override void OnExit() => LanguageMgr.listener.Remove(this);
 
     protected override void OnClose() => RedeemEventTrack.ClickRedeemClose();
 }

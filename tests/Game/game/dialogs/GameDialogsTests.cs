@@ -51,6 +51,51 @@ public sealed class GameDialogsTests
         Assert.True(rig.Gm.bPlaying);
     }
 
+    // The help explains every prop of the field: its picture beside a text from the language table, inside the panel,
+    // the text at 70 % of its size or more.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    public void The_help_shows_each_prop_with_its_picture_and_its_text_in_the_language(string lang)
+    {
+        using var rig = NewRig();
+        rig.Host.Backend.Canvas.metric = CropSlide.Tests.Support.FontMetric.Load(Path.Combine(RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
+        LanguageMgr.curLanguageKey = lang;
+        rig.PressHud("HelpBtn");
+        var help = rig.WaitForDialog<HelpDialog>();
+        rig.Host.Step(2);
+        var table = System.Text.Json.JsonSerializer.Deserialize<List<Dictionary<string, string>>>(
+            System.IO.File.ReadAllText(Path.Combine(RepoRoot(), "assets", "jsonmeta", "language_config.json")))!;
+        var panel = Box(help.contentPane!.GetChild("bg")!);
+        var rows = new List<System.Drawing.RectangleF>();
+        foreach (var prop in new[] { "gold", "diamond", "skin", "fission" })
+        {
+            var picture = Assert.IsAssignableFrom<UIComponent>(help.contentPane!.GetChild("prop_" + prop));
+            Assert.True(picture.isShown, prop);
+            Assert.True(picture.numChildren >= 3, prop + " has no picture");
+            var text = Assert.IsType<UIText>(help.contentPane!.GetChild("prop_" + prop + "_text"));
+            Assert.Equal(table.Single(r => r["textKey"] == "help_prop_" + prop)[lang], text.text);
+            Assert.True(text.drawnFontSize >= text.fontSize * 0.7f - 0.01f, $"{prop}: {text.drawnFontSize} of {text.fontSize}");
+            var (p, t) = (Box(picture), Box(text));
+            Assert.True(panel.Contains(p) && panel.Contains(t), prop + " lies outside the panel");
+            Assert.False(p.IntersectsWith(t), prop + ": the picture covers its text");
+            Assert.True(p.Right <= t.Left && p.Top < t.Bottom && t.Top < p.Bottom, prop + ": the picture is not beside its text");
+            var row = System.Drawing.RectangleF.Union(p, t);
+            Assert.DoesNotContain(rows, r => r.IntersectsWith(row));
+            rows.Add(row);
+        }
+    }
+
+    private static System.Drawing.RectangleF Box(UIObject o)
+    {
+        var a = o.LocalToGlobal(System.Numerics.Vector2.Zero);
+        var b = o.LocalToGlobal(new System.Numerics.Vector2(o.width, o.height));
+        return new System.Drawing.RectangleF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
     private static SDialog? Open(Type dialog) =>
         SDialogManager.instance.topDialog is { isOpen: true } top && top.GetType() == dialog ? top : null;
 

@@ -116,6 +116,33 @@ public class MapAndPoolTests
         Assert.Throws<InvalidOperationException>(() => m.mapData[0, 2] = 0); // the floor is fixed for the level
     }
 
+    // A collected cell throws a few crumbs, the level's last one a ring; they fly for under half a second, come from
+    // a fixed set, and draw nothing from the random generator, so the level's draws stay as they were.
+    [Fact]
+    public void Collected_cells_pop_crumbs_and_the_last_cell_a_ring_without_touching_the_random_draws()
+    {
+        using var rig = new BoardRig(new[] { Draw("S###", "####") });
+        var m = rig.Map;
+        Assert.NotNull(m.puff);
+        rig.Tap();
+        Assert.Equal(0, m.liveCrumbs);
+        rig.Swipe(Swipe.Right);
+        rig.Host.Step(2);
+        var afterRow = m.liveCrumbs;
+        Assert.True(afterRow >= 5, $"{afterRow} crumbs after a row of three cells");
+        rig.Host.Step(40);
+        Assert.Equal(0, m.liveCrumbs);
+
+        EngineRandom.InitState(11);
+        var expected = EngineRandom.value;
+        EngineRandom.InitState(11);
+        m.Celebrate(0, 0);
+        Assert.Equal(expected, EngineRandom.value);
+        Assert.True(m.liveCrumbs > 5, "the ring is no bigger than a cell's pop");
+        rig.Host.Step(40);
+        Assert.Equal(0, m.liveCrumbs);
+    }
+
     // Every aspect from 9:21 to 21:9: the camera fit widens the view on taller windows, and never crops the board.
     [Theory]
     [InlineData(1080, 2520)]

@@ -340,6 +340,101 @@ public sealed class RedeemScreensV12Tests
         Assert.True(group.isRewarded);
     }
 
+    public static TheoryData<int, string> HomesAndLanguages()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var version in new[] { 1, 2 })
+            foreach (var lang in new[] { "en", "de", "ru", "fr", "es" })
+                data.Add(version, lang);
+        return data;
+    }
+
+    // Each game tab shows the game's own picture (no placeholder text in it) and its name at 70 % of its size or more;
+    // the showcase under the lists shows the chosen game.
+    [Theory]
+    [MemberData(nameof(HomesAndLanguages))]
+    public void Every_game_tab_of_the_V1_and_V2_homes_shows_its_picture_and_a_fitting_name(int version, string lang)
+    {
+        using var host = Boot(version);
+        host.Backend.Canvas.metric = FontMetric.Load(Path.Combine(LevelFixtures.RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
+        LanguageMgr.curLanguageKey = lang;
+        XRedeemHelper.OpenRedeemDialog();
+        SDialog home = version == 1 ? Open<XRedeemDialog>(host) : Open<XRedeemDialogV2>(host);
+        host.Step(2);
+        var games = XRedeem.GetGameShowList();
+        var list = (UIList)home.contentPane!.GetChild("gameList")!;
+        Assert.Equal(games.Count, list.numChildren);
+        for (var i = 0; i < games.Count; i++)
+        {
+            var tab = (UIComponent)list.GetChildAt(i)!;
+            var picture = (UILoader)(version == 1 ? tab.GetChild("icon") : ((UIComponent)tab.GetChild("iconLabel")!).GetChild("icon"))!;
+            var game = games[i].gameType;
+            Assert.Equal("ui://XCommon/gameIcon-" + game, picture.url);
+            Assert.NotNull(picture.component);
+            Assert.Empty(Texts(picture.component!));
+            var name = (UIText)tab.GetChild(version == 1 ? "title" : "nameText")!;
+            Assert.Equal(ScreenUi.TextOrKey(games[i].gameName), name.text);
+            Assert.NotEqual("", name.text);
+            Assert.True(name.drawnFontSize >= name.fontSize * 0.7f - 0.01f, $"{game} in {lang}: \"{name.text}\" drawn at {name.drawnFontSize} of {name.fontSize}");
+            Assert.True(name.textWidth <= name.width + 0.5f, $"{game} in {lang}: \"{name.text}\" is {name.textWidth} wide in {name.width}");
+        }
+        var chosen = version == 1 ? ((XRedeemDialog)home).selectedGame : ((XRedeemDialogV2)home).selectedGame;
+        var showcase = (UIComponent)home.contentPane!.GetChild("showcase")!;
+        // Under the last row when it fits, else hidden: it never covers a row.
+        var rows = version == 1 ? (UIList)((UIComponent)home.contentPane!.GetChild("listBox-" + chosen)!).GetChild("list")! : (UIList)home.contentPane!.GetChild("itemList")!;
+        var lastRow = rows.GetChildAt(rows.numChildren - 1)!;
+        var rowsEnd = lastRow.LocalToGlobal(new System.Numerics.Vector2(0, lastRow.height)).Y;
+        if (rows.numChildren <= 3) Assert.True(showcase.isShown, "no showcase under " + rows.numChildren + " rows");
+        if (showcase.isShown) Assert.True(showcase.LocalToGlobal(System.Numerics.Vector2.Zero).Y >= rowsEnd, "the showcase covers the last row");
+        var banner = (UILoader)showcase.GetChild("banner")!;
+        Assert.Equal("ui://XCommon/gameBanner-" + chosen, banner.url);
+        Assert.NotNull(banner.component);
+        Assert.Equal(ScreenUi.TextOrKey(games.First(g => g.gameType == chosen).gameName), showcase.GetChild("name")!.text);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    public void Every_game_tab_of_the_V1_skin_home_shows_its_picture_and_a_fitting_name(string lang)
+    {
+        using var host = Boot(1);
+        host.Backend.Canvas.metric = FontMetric.Load(Path.Combine(LevelFixtures.RepoRoot(), "assets", "fonts", "DejaVuSans.ttf")).Measure;
+        LanguageMgr.curLanguageKey = lang;
+        XRedeemHelper.OpenSkinDialog();
+        var home = Open<SkinChipDialog>(host);
+        host.Step(2);
+        var list = (UIList)home.contentPane!.GetChild("topList")!;
+        var games = SkinChipPresenter.Instance.AllGameTypes;
+        Assert.Equal(games.Count, list.numChildren);
+        for (var i = 0; i < games.Count; i++)
+        {
+            var tab = (UIComponent)list.GetChildAt(i)!;
+            var picture = (UILoader)tab.GetChild("icon")!;
+            Assert.Equal("ui://XCommon/gameIcon-" + games[i], picture.url);
+            Assert.Empty(Texts(picture.component!));
+            var name = (UIText)tab.GetChild("title")!;
+            Assert.Equal(ScreenUi.TextOrKey(XRedeem.GetGameShowEntry(games[i])!.gameName), name.text);
+            Assert.NotEqual("", name.text);
+            Assert.True(name.drawnFontSize >= name.fontSize * 0.7f - 0.01f, $"{games[i]} in {lang}: \"{name.text}\" drawn at {name.drawnFontSize} of {name.fontSize}");
+        }
+        var banner = (UILoader)home.contentPane!.GetChild("banner")!;
+        Assert.StartsWith("ui://XCommon/gameBanner-", banner.url);
+        Assert.NotNull(banner.component);
+    }
+
+    private static IEnumerable<UIText> Texts(UIComponent com)
+    {
+        for (var i = 0; com.GetChildAt(i) is { } child; i++)
+        {
+            if (child is UIText t) yield return t;
+            if (child is UIComponent c)
+                foreach (var inner in Texts(c)) yield return inner;
+        }
+    }
+
     [Fact]
     public void The_card_group_s_cards_fly_small_to_the_skin_entrance_and_the_group_leaves_its_parent()
     {
