@@ -23,6 +23,15 @@ public sealed class DamagedAssetFixture : IDisposable
     public static string ShippedAssets => Path.Combine(Path.GetDirectoryName(AppProcess.AppDll)!, "assets");
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    public static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
 }
 
 public sealed class DamagedAssetTests : IClassFixture<DamagedAssetFixture>
@@ -50,8 +59,8 @@ public sealed class DamagedAssetTests : IClassFixture<DamagedAssetFixture>
         var caseDir = Path.Combine(_f.Root, file.Replace('/', '_') + "-" + damage);
         var assets = Path.Combine(caseDir, "assets");
         var data = Path.Combine(caseDir, "data");
-        CopyTree(DamagedAssetFixture.ShippedAssets, assets);
-        CopyTree(_f.Seeded, data);
+        DamagedAssetFixture.CopyTree(DamagedAssetFixture.ShippedAssets, assets);
+        DamagedAssetFixture.CopyTree(_f.Seeded, data);
         File.Delete(Path.Combine(data, "crop-slide.log"));
         Damage(Path.Combine(assets, file), damage);
         var before = Snapshot(data);
@@ -74,7 +83,7 @@ public sealed class DamagedAssetTests : IClassFixture<DamagedAssetFixture>
     {
         var data = Path.Combine(_f.Root, "good-copy");
         var assets = Path.Combine(_f.Root, "good-assets");
-        CopyTree(DamagedAssetFixture.ShippedAssets, assets);
+        DamagedAssetFixture.CopyTree(DamagedAssetFixture.ShippedAssets, assets);
         var r = AppProcess.Run(["--data-dir", data, "--assets", assets, "--headless", "--frames", "120"], display: null);
         Assert.Equal(0, r.ExitCode);
         Assert.DoesNotContain("damaged", r.Stderr);
@@ -108,13 +117,4 @@ public sealed class DamagedAssetTests : IClassFixture<DamagedAssetFixture>
         Directory.GetFiles(dir)
             .Where(f => Path.GetFileName(f).StartsWith("prefs.store", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-    }
 }
