@@ -109,4 +109,36 @@ public class BotFrameTimeTests
         Assert.Equal(0, bot.restarts);
         Assert.Empty(deadEnds);
     }
+
+    [Theory]
+    [InlineData(27)]
+    [InlineData(32)]
+    [InlineData(43)]
+    [InlineData(49)]
+    public void A_swipe_the_board_never_got_is_planned_again_and_the_level_is_cleared_without_a_dead_end(int lv)
+    {
+        // Each of these levels, played without its first swipe, runs its plan into a dead end.
+        using var rig = new BoardRig(options: new PlayOptions { startLevel = lv });
+        var gm = rig.Gm;
+        rig.Tap().Settle();
+        Assert.True(gm.bPlaying);
+        // Something of the display passes over the board as the bot presses: the press is the display's, no swipe.
+        var cover = (CropSlide.Engine.UI.UIButton)CropSlide.Engine.UI.UIPackage.CreateObjectFromURL("ui://Common/GreenButton")!;
+        rig.Host.Root.AddChild(cover);
+        cover.SetXY(0, 0);
+        cover.SetSize(rig.Host.Root.width, rig.Host.Root.height);
+        var covered = 0;
+        cover.onClick += _ => covered++;
+        var bot = gm.gameObject.AddComponent<AutoPlayer>();
+        bot.skipEvery = 0;
+        rig.Host.RunUntil(() => covered > 0, 600);
+        cover.RemoveFromParent();
+
+        rig.Host.RunUntil(() => bot.finished.Count > 0 || bot.stuck || bot.restarts > 0, 60 * 60);
+        var deadEnds = rig.Host.Logged.Where(l => l.text.Contains("no way to finish", StringComparison.Ordinal)).Select(l => l.text).ToList();
+        Assert.Empty(deadEnds);
+        Assert.Equal(0, bot.restarts);
+        Assert.False(bot.stuck);
+        Assert.Equal(lv, Assert.Single(bot.finished).lv);
+    }
 }
