@@ -14,6 +14,7 @@ public sealed class CommandLine
 
         Options:
           --data-dir DIR       keep saves, logs and crash reports in DIR
+          --assets DIR         read the game's files from DIR instead of the installed assets folder
                                (default: $XDG_DATA_HOME/crop-slide, or ~/.local/share/crop-slide)
           --seed N             seed the random generator, for a reproducible run
           --width W            window width in pixels, kept as given (default 540, shrunk to fit a smaller monitor)
@@ -41,6 +42,9 @@ public sealed class CommandLine
         """;
 
     public string? DataDir { get; private set; }
+
+    /// <summary>The folder of the game's files, or null for the one installed beside the program.</summary>
+    public string? AssetsDir { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -169,6 +173,12 @@ public sealed class CommandLine
                 case "--data-dir":
                     cl.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(cl.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--assets":
+                    cl.AssetsDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.AssetsDir) || !Directory.Exists(cl.AssetsDir))
+                        return Fail(out error, "--assets needs an existing folder");
+                    cl.AssetsDir = Path.GetFullPath(cl.AssetsDir);
                     break;
                 case "--api-host":
                     var host = Value();

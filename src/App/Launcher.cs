@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using CropSlide.Engine.Backends.Headless;
 using CropSlide.Engine.Backends.Raylib;
+using CropSlide.Engine.Content;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Host;
 using CropSlide.Engine.Storage;
@@ -51,6 +52,7 @@ public static class Launcher
         Log.Info($"Crop Slide {Application.version} starting; data folder {dataDir}");
 
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
+        if (cl.AssetsDir != null) Application.assetsPath = cl.AssetsDir;
 
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
         var host = new EngineHost(backend, cl.ToHostOptions());
@@ -82,6 +84,13 @@ public static class Launcher
         });
         var shotSaved = RunFrames(host, cl);
         Log.Info($"Crop Slide quit; frames drawn {host.DrawnFrames}, shown again unchanged {host.KeptFrames}");
+        if (DamagedAsset.Message is { } damaged)
+        {
+            // The store was frozen at the report (its error line is on the console): the records are as before this run.
+            Log.Info("quit on a damaged game file: " + damaged);
+            Log.DetachFile();
+            return 1;
+        }
         // The quit path's flush was the last chance: progress since the last good flush is lost, and the exit says so.
         var unsaved = Prefs.Store.IsDirty ? Prefs.Store.FlushFailure : null;
         if (unsaved != null) Log.Error($"progress since the last save is lost: the final save failed ({unsaved})");
@@ -119,6 +128,8 @@ public static class Launcher
                 if (!host.Frame()) break;
                 if (frame == 1) Log.Info($"first frame shown, {Uptime()} ms after start");
                 if (last) Application.Quit();
+                // Without a window nobody reads the damaged-file screen: one frame of it is enough.
+                if (cl.Headless && DamagedAsset.File != null) Application.Quit();
             }
             if (cl.Screenshot == null) return true;
             if (host.SavedScreenshots.Contains(cl.Screenshot)) return true;

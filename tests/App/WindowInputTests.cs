@@ -26,6 +26,30 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [SkippableWindowFact(SendsInput = true, ReadsWindow = true)]
+    public void The_damaged_file_screen_covers_the_window_names_the_file_and_a_click_quits_with_one()
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var assets = Path.Combine(_dir, "assets");
+        DamagedAssetFixture.CopyTree(DamagedAssetFixture.ShippedAssets, assets);
+        File.Delete(Path.Combine(assets, "ui", "Reward.json"));
+        var data = Path.Combine(_dir, "data");
+        using var p = AppProcess.Start(new[] { "--data-dir", data, "--assets", assets }, _x.Display);
+        var stderr = p.StandardError.ReadToEndAsync();
+        AppProcess.WaitForLogLine(Path.Combine(data, "crop-slide.log"), "is damaged or missing");
+        Thread.Sleep(1500);
+        var window = Xdotool("search", "--sync", "--pid", p.Id.ToString()).Split('\n')[0].Trim();
+
+        // Nothing of the game is behind it: the screen's own colour fills the window but for its lines.
+        var shown = WindowImage(window, "damaged.png");
+        Assert.True(shown.Share(0, 0, 540, 960, px => px.r == 40 && px.g == 34 && px.b == 30) > 0.9, "the window is not the damaged-file screen");
+        Assert.False(p.WaitForExit(500), "the screen went before a click");
+        Xdotool("mousemove", "--window", window, "270", "480", "click", "1");
+        Assert.True(p.WaitForExit(30_000), "a click did not quit");
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("ui/Reward.json", stderr.Result);
+    }
+
+    [SkippableWindowFact(SendsInput = true, ReadsWindow = true)]
     public void A_still_level_is_shown_again_without_drawing_and_a_click_draws_what_it_changed()
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");

@@ -256,5 +256,6 @@ public sealed class EngineHost
         Physics.autoSimulation3D = true;
         Tweening.Tweens.Reset();
         AudioWorld.Reset();
+        Content.DamagedAsset.Reset();
     }
 }

@@ -125,6 +125,14 @@ public sealed class PrefsStore
     /// </summary>
     public void HoldBackup() => _backupHeld = true;
 
+    /// <summary>From now on no flush writes: the file and its backup stay as they are (a game that can't run saves nothing).</summary>
+    public void Freeze() => _frozen = true;
+
+    /// <summary>Whether <see cref="Freeze"/> was called.</summary>
+    public bool IsFrozen => _frozen;
+
+    private bool _frozen;
+
     /// <summary>Lets the next flush turn the main file into the backup again.</summary>
     public void ReleaseBackup() => _backupHeld = false;
 
@@ -202,7 +210,7 @@ public sealed class PrefsStore
     /// </summary>
     public bool Flush()
     {
-        if (!_dirty || FilePath == null) return true;
+        if (!_dirty || FilePath == null || _frozen) return true;
         try
         {
             WriteAtomically();

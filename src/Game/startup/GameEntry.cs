@@ -20,6 +20,8 @@ public static class GameEntry
     public static void Boot(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        // A missing or damaged file stops the start here, before any record is read or written.
+        if (!AssetCheck.Run()) return;
         // Before the loading scene's first flush: the backup must still be there for a record that proves bad.
         CropSlide.Runtime.Data.SDataManager.HoldBackup();
         CropSlide.Sdk.Bridge.Mgr.bridgeChoice = options.bridge;

@@ -38,10 +38,14 @@ public sealed class DataManager : Component
     /// <summary>The parsed level file, or null when loading failed.</summary>
     public Data_Json? data_json;
 
+    /// <summary>The level file as the start-up check read it; the next reader takes it instead of reading the file again.</summary>
+    public static Data_Json? preloaded;
+
     protected override void OnCreate()
     {
         Instance = this;
-        data_json = LoadLevels();
+        data_json = preloaded ?? LoadLevels();
+        preloaded = null;
     }
 
     protected override void OnDestroy()
@@ -53,6 +57,7 @@ public sealed class DataManager : Component
     public static void ResetStatics()
     {
         Instance = null;
+        preloaded = null;
         data_encryption_key = DefaultEncryptionKey;
         textLoader = Resources.LoadText;
     }

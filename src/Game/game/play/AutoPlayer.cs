@@ -122,6 +122,20 @@ public sealed class AutoPlayer : Component
         }
         if (!ReferenceEquals(gm.mapData, _planned) || (gm.bStart && !gm.bPlaying && swipesThisLevel > 0)) NewLevel(gm);
         if (gm.bFill || stuck) return;
+        if (_fed > 0)
+        {
+            if (--_fed > 0) return;
+            if (gm.bPlaying && gm.canClick && gm.PlayerCanMove() && !gm.mouseDown && gm.curBlock == _fedBlock && Cells(gm) == _fedCells)
+            {
+                // The controller didn't take the drag (pressed on the display, say): the rest of the plan was for a
+                // board that never came, so it is planned again from where the characters stand.
+                swipesThisLevel--;
+                lostSwipes++;
+                _plan.Clear();
+                Log.Info($"autoplay: a swipe was not taken on {gm.lvKind.ToString().ToLowerInvariant()} level {gm.mapData!.lv + 1}; planning again");
+                return;
+            }
+        }
         var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
         if (!gm.bPlaying)
         {
@@ -164,9 +178,22 @@ public sealed class AutoPlayer : Component
             foreach (var s in plan) _plan.Enqueue(s);
             _plannedPlayers = gm.GetPlayerNum();
         }
+        _fedBlock = gm.curBlock;
+        _fedCells = Cells(gm);
+        // Looked at one frame after the drag's last input, once the controller has read the release.
+        _fed = 2;
         Drag(host, centre, _plan.Dequeue());
         swipesThisLevel++;
     }
+
+    /// <summary>Swipes fed that the controller did not take (each one planned again).</summary>
+    public int lostSwipes { get; private set; }
+
+    private int _fed;
+    private int _fedBlock;
+    private string _fedCells = "";
+
+    private static string Cells(GameManager gm) => string.Join(";", gm.player.Select(p => p.row + "," + p.col));
 
     private void NewLevel(GameManager gm)
     {
@@ -184,6 +211,7 @@ public sealed class AutoPlayer : Component
         _skipAsked = false;
         _restartedThisLevel = false;
         _restartStep = 0;
+        _fed = 0;
     }
 
     // One click on the top screen: the next of its choices that can be pressed now.

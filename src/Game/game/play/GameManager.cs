@@ -224,12 +224,20 @@ public sealed partial class GameManager : Component
         if (Released())
         {
             mouseDown = false;
+            // The release is a last sample: a drag let go within one sampling period (or after a long frame that
+            // sampled it before it moved) is still the swipe it shows, whatever the frame times were.
+            SampleDrag(last: true);
             return;
         }
         if (!HeldAndMoving()) return;
         mouseDt += dt;
         if (mouseDt < mouseTime) return;
         mouseDt = 0f;
+        SampleDrag(last: false);
+    }
+
+    private void SampleDrag(bool last)
+    {
         var pos = PointerPosition();
         var d = pos - mouseStartPos;
         if (canClick)
@@ -244,8 +252,11 @@ public sealed partial class GameManager : Component
         }
         else
         {
+            var moved = Math.Abs(d.X) > 10f || Math.Abs(d.Y) > 20f;
+            // A release where the last sample left the pointer keeps the swipe queued by then.
+            if (last && !moved) return;
             nextMousePos = d;
-            if (Math.Abs(d.X) > 10f || Math.Abs(d.Y) > 20f) mouseStartPos = pos;
+            if (moved) mouseStartPos = pos;
         }
     }
 
