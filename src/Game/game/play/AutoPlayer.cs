@@ -113,6 +113,14 @@ public sealed class AutoPlayer : Component
         }
         else if (_restartStep == 1)
         {
+            // At a dead end the display has announced, the replay button restarts without its dialog.
+            if (gm.curBlock == 1 && !gm.deadEnd)
+            {
+                _restartStep = 0;
+                _plan.Clear();
+                _plannedPlayers = 0;
+                return;
+            }
             // The replay button's dialog never came: the bot gives the level up as before.
             if (++_restartWaited < RestartWaitFrames) return;
             _restartStep = 0;

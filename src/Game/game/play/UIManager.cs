@@ -196,7 +196,12 @@ public sealed class UIManager : Component
         SPlayer.isRunning = false;
     }
 
-    private static void OnReplay() => OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
+    // A level that can no longer be finished restarts at once: there is nothing left in the try to confirm losing.
+    private static void OnReplay()
+    {
+        if (GameManager.Instance is { deadEnd: true, bPlaying: true } gm) gm.Resume();
+        else OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
+    }
 
     // A skin unlocked but not yet looked at in the shop.
     private void RefreshShopRedPoint() => SetIndex(_shopRedPoint, CropsHarvestPresenter.Instance.IsSkinShopRedPoint() == 1 ? 1 : 0);

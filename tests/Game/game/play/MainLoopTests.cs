@@ -237,7 +237,7 @@ public class MainLoopTests
         Assert.False(bot.stuck, "the bot gave the level up");
         Assert.Equal(1, bot.restarts);
         Assert.Contains("Main.ReplayBtn", bot.clicks);
-        Assert.Contains("ResumeDialog.YesBtn", bot.clicks);
+        Assert.DoesNotContain("ResumeDialog.YesBtn", bot.clicks); // a dead end restarts without asking
         Assert.Contains(rig.Host.Logged, l => l.text.Contains("restarting it", StringComparison.Ordinal));
     }
 
@@ -251,9 +251,9 @@ public class MainLoopTests
         Assert.False(gm.ShowHint());
         var cells = rig.Cells();
 
+        // Nothing is left to lose: the restart asks no confirmation.
         rig.Host.Click("Main.ReplayBtn");
-        rig.WaitForDialog<CropSlide.Game.Dialogs.ResumeDialog>();
-        rig.Host.Click("ResumeDialog.YesBtn");
+        Assert.Null(SDialogManager.instance.topDialog);
         Assert.False(gm.deadEnd);
         Assert.False(gm.hud.deadEndShown);
         Assert.Equal(1, gm.curBlock);
