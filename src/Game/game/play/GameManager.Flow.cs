@@ -53,6 +53,7 @@ public sealed partial class GameManager
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
+        trySwipes = 0;
         mouseStartPos = Vector2.Zero;
         nextMousePos = Vector2.Zero;
         vibrateType = VibrateType.None;

@@ -37,6 +37,7 @@ public sealed partial class GameManager
             p.col = c;
             if (p.playerManager.SetMove(map.GetBlockBottomPos(r, c) + playerOffset)) vibrateType = VibrateType.Short;
         }
+        if (anyMoved) trySwipes++;
         // Only when nobody moved: a character against a wall must not re-enable swiping while others slide.
         if (!anyMoved) canClick = true;
     }

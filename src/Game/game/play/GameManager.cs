@@ -88,6 +88,9 @@ public sealed partial class GameManager : Component
     /// <summary>The solver found no way to finish the level from where the characters stand.</summary>
     public bool deadEnd;
 
+    /// <summary>Swipes that moved a character in this try; a restart or a new level starts again at 0.</summary>
+    public int trySwipes;
+
     protected override void OnCreate()
     {
         Instance = this;
