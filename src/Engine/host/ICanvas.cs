@@ -16,6 +16,14 @@ public interface ICanvas
 
     void Clear(Color32 color);
 
+    /// <summary>
+    /// The 3-D scene is drawn; what follows is the flat screen. A window that multisamples its scene resolves it
+    /// here, so the screen's pictures and texts are filled once per pixel instead of once per sample.
+    /// </summary>
+    void SceneDrawn()
+    {
+    }
+
     void FillRect(float x, float y, float w, float h, Color32 color);
 
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
@@ -126,6 +134,9 @@ public interface IRenderPass
     int Order { get; }
 
     void Render(ICanvas canvas);
+
+    /// <summary>Whether this pass, drawn now, would hide a whole window of that size: the 3-D scene under it is then not drawn.</summary>
+    bool CoversWindow(int width, int height) => false;
 }
 
 /// <summary>The list of render passes the host draws each frame. Main thread only.</summary>
@@ -147,8 +158,17 @@ public static class Graphics
 
     internal static void RenderAll(ICanvas canvas)
     {
-        Scene3D.Render(canvas, clearColor);
+        Scene3D.Render(canvas, clearColor, drawWindowCameras: !AnyPassCovers(canvas.Width, canvas.Height));
+        canvas.SceneDrawn();
         for (var i = 0; i < Passes.Count; i++) Passes[i].Render(canvas);
+    }
+
+    private static bool AnyPassCovers(int width, int height)
+    {
+        for (var i = 0; i < Passes.Count; i++)
+            if (Passes[i].CoversWindow(width, height))
+                return true;
+        return false;
     }
 
     /// <summary>

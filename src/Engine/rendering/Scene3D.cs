@@ -47,7 +47,7 @@ public static class Scene3D
     /// screen cameras; the 2-D passes follow. A software renderer finishes the window's pending work whenever a
     /// picture target is bound, so a clear made before the pictures would be written out and read back again.
     /// </summary>
-    internal static void Render(ICanvas canvas, Color32 clearColor)
+    internal static void Render(ICanvas canvas, Color32 clearColor, bool drawWindowCameras = true)
     {
         stats.Clear();
         Order.Clear();
@@ -75,6 +75,8 @@ public static class Scene3D
         var next = 0;
         for (; next < Order.Count && Order[next].targetTexture != null; next++) RenderCamera(Order[next], light);
         canvas.Clear(clearColor);
+        // Under a screen that hides the window only the cameras drawing into pictures are needed.
+        if (!drawWindowCameras) return;
         for (; next < Order.Count; next++) RenderCamera(Order[next], light);
     }
 

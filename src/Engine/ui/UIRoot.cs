@@ -224,6 +224,48 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
         canvas.SetTransform(Matrix3x2.Identity);
     }
 
+    /// <summary>
+    /// Whether the tree as it stands fills a <paramref name="width"/>×<paramref name="height"/> window with an
+    /// opaque, unrotated rectangle, so nothing drawn before the UI could be seen.
+    /// </summary>
+    public bool CoversWindow(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        ApplyScreenSize(width, height);
+        var m = Matrix3x2.CreateScale(contentScale);
+        foreach (var c in drawOrder)
+            if (Covers(c, m, width, height))
+                return true;
+        return false;
+    }
+
+    private static bool Covers(UIObject obj, Matrix3x2 parent, int width, int height)
+    {
+        if (!obj.isShown || obj.alpha < 1f) return false;
+        var m = obj.localMatrix * parent;
+        // A turned or skewed box is never taken for a cover.
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        if (obj is UIGraph { shape: GraphShape.Rect } g && g.fillColor.a == 255 && (g.gradientBottom?.a ?? 255) == 255 &&
+            CoversBox(Bounds(m, g.width, g.height), width, height))
+            return true;
+        var com = obj as UIComponent ?? (obj as UILoader)?.component;
+        // Children of a clipping component may be cut short of the window: not followed.
+        if (com == null || com.clipChildren) return false;
+        if (com != obj)
+        {
+            if (!com.isShown || com.alpha < 1f) return false;
+            m = com.localMatrix * m;
+            if (m.M12 != 0f || m.M21 != 0f) return false;
+        }
+        foreach (var c in com.drawOrder)
+            if (Covers(c, m, width, height))
+                return true;
+        return false;
+    }
+
+    private static bool CoversBox(RectF b, int width, int height) =>
+        b.x <= 0.5f && b.y <= 0.5f && b.xMax >= width - 0.5f && b.yMax >= height - 0.5f;
+
     private static void DrawTree(UIObject obj, UIDrawContext parent)
     {
         if (!obj.isShown || obj.alpha <= 0f) return;
