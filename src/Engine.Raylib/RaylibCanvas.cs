@@ -55,8 +55,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas
 
     public void Clear(Color32 color) => RL.ClearBackground(C(color));
 
-    public void SceneDrawn() => MsaaTarget.EndWindowFrame();
-
     public void FillRect(float x, float y, float w, float h, Color32 color) =>
         RL.DrawRectangleRec(new Rectangle(x, y, w, h), C(color));
 

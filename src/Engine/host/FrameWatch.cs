@@ -112,11 +112,6 @@ internal sealed class FrameWatch : ICanvas, IRenderDevice3D
 
     // ---- canvas ----
 
-    public void SceneDrawn()
-    {
-        if (_drawing) _canvas!.SceneDrawn();
-    }
-
     public void Clear(Color32 color)
     {
         Op(1);

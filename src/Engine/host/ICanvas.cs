@@ -16,14 +16,6 @@ public interface ICanvas
 
     void Clear(Color32 color);
 
-    /// <summary>
-    /// The 3-D scene is drawn; what follows is the flat screen. A window that multisamples its scene resolves it
-    /// here, so the screen's pictures and texts are filled once per pixel instead of once per sample.
-    /// </summary>
-    void SceneDrawn()
-    {
-    }
-
     void FillRect(float x, float y, float w, float h, Color32 color);
 
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
@@ -159,7 +151,6 @@ public static class Graphics
     internal static void RenderAll(ICanvas canvas)
     {
         Scene3D.Render(canvas, clearColor, drawWindowCameras: !AnyPassCovers(canvas.Width, canvas.Height));
-        canvas.SceneDrawn();
         for (var i = 0; i < Passes.Count; i++) Passes[i].Render(canvas);
     }
 
