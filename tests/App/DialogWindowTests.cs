@@ -14,7 +14,7 @@ public sealed class DialogWindowTests : IClassFixture<XvfbFixture>, IDisposable
     {
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, screen + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--open", screen, "--fixed-step", "--frames", "200", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--level", "1", "--open", screen, "--fixed-step", "--frames", "140", "--screenshot", shot }, _x.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain("ERROR", File.ReadAllText(Path.Combine(_dir, "crop-slide.log")));
         var png = PngImage.Load(shot);

@@ -16,7 +16,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var data = Path.Combine(_dir, screen + version);
         var shot = Path.Combine(_dir, screen + version + ".png");
-        var r = AppProcess.Run(new[] { "--data-dir", data, "--seed", "7", "--level", "1", "--fixed-step", "--frames", "400", "--redeem", version + ":" + screen, "--screenshot", shot },
+        var r = AppProcess.Run(new[] { "--data-dir", data, "--seed", "7", "--level", "1", "--fixed-step", "--frames", "220", "--redeem", version + ":" + screen, "--screenshot", shot },
             _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(data, "crop-slide.log")));
@@ -39,7 +39,10 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
     [SkippableWindowFact]
     public void The_redeem_homes_the_skin_home_and_the_chip_dialog_show_what_they_are_for()
     {
-        var home = Shot("home");
+        // The four launches are independent: run side by side.
+        var shots = new[] { ("home", 2), ("skin", 2), ("home", 1), ("chips", 2) }.AsParallel().AsOrdered()
+            .WithDegreeOfParallelism(4).Select(s => Shot(s.Item1, s.Item2)).ToArray();
+        var home = shots[0];
         Assert.True(home.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the redeem home");
         // Three items of the first game, each with its redeem button, greyed: a new player can afford none of them.
         foreach (var y in new[] { 300, 432, 564 })
@@ -47,12 +50,12 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
         // Under the three items the chosen game's picture fills the space (a fourth item is counted headless).
         Assert.True(home.Share(45, 690, 495, 820, Vivid) > 0.5, "no game picture under the items");
 
-        var skin = Shot("skin");
+        var skin = shots[1];
         Assert.True(skin.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the skin home");
         Assert.True(skin.Share(45, 285, 125, 375, Vivid) > 0.2, "no skin picture in the first row");
         Assert.True(skin.Share(360, 330, 500, 365, Orange) > 0.5, "no chip button in the first row");
 
-        var v1 = Shot("home", 1);
+        var v1 = shots[2];
         Assert.True(v1.Share(0, 0, 540, 100, Orange) > 0.5, "no header on the version 1 home");
         // The selected (middle) tab is drawn larger than its neighbours: its blue reaches higher.
         Assert.True(v1.Share(215, 130, 325, 140, p => p.b > 180 && p.r < 120) > 0.3, "the middle tab is not enlarged");
@@ -61,7 +64,7 @@ public sealed class RedeemV12WindowTests : IClassFixture<XvfbFixture>, IDisposab
             Assert.True(v1.Share(380, y, 500, y + 30, Grey) > 0.5, $"no greyed version 1 redeem button at y {y}");
         Assert.True(v1.Share(45, 700, 495, 840, Vivid) > 0.5, "no game picture under the version 1 items");
 
-        var chips = Shot("chips");
+        var chips = shots[3];
         Assert.True(chips.Share(100, 160, 440, 215, p => p.b > 200 && p.r is > 150 and < 210 && p.g < 150) > 0.5, "no ribbon");
         foreach (var x in new[] { 85, 225, 365 })
             Assert.True(chips.Share(x, 390, x + 90, 455, p => !Cream(p)) > 0.7, $"no card picture at x {x}");

@@ -26,7 +26,7 @@ public sealed class RedeemWindowTests : IClassFixture<XvfbFixture>, IDisposable
         var r = AppProcess.Run(new[]
         {
             "--data-dir", _dir, "--redeem", screen, "--lang", lang, "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--frames", "420", "--screenshot", shot,
+            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step", "--frames", "240", "--screenshot", shot,
         }, _x.Display, 120_000);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var log = File.ReadAllText(Path.Combine(_dir, "crop-slide.log"));

@@ -54,7 +54,7 @@ public sealed class WindowTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(_x.Display != null, "Xvfb is installed but did not start");
         var shot = Path.Combine(_dir, "chest.png");
 
-        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay-levels", "--fixed-step", "--frames", "300", "--screenshot", shot }, _x.Display);
+        var r = AppProcess.Run(new[] { "--data-dir", _dir, "--reward-level", "1", "--autoplay-levels", "--fixed-step", "--frames", "240", "--screenshot", shot }, _x.Display);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var png = PngImage.Load(shot);
