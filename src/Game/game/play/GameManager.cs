@@ -206,9 +206,13 @@ public sealed partial class GameManager : Component
                 mouseDt = 0f;
                 mouseDown = true;
             }
-            if (mouseDown) ReadDrag(dt);
-            ReadKeys();
-            HandlePlayerMove();
+            if (undoing) UpdateUndo(dt);
+            else
+            {
+                if (mouseDown) ReadDrag(dt);
+                if (!(SPlayer.isRunning && UndoPressed() && Undo())) ReadKeys();
+                HandlePlayerMove();
+            }
         }
         else
         {
