@@ -114,7 +114,7 @@ public sealed class UIManager : Component
         rewardLvLabel = gameView.GetChild("RewardLvLabel");
         _replayBtn = gameView.GetChild("ReplayBtn");
         _undoBtn = gameView.GetChild("UndoBtn") as UIButton;
-        if (_undoBtn != null) _undoBtn.enabled = false;
+        SetUndoEnabled(false);
         _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
         if (chestIcon != null && chestIcon_progress != null)
@@ -394,7 +394,11 @@ public sealed class UIManager : Component
     /// <summary>Enables or greys the undo button.</summary>
     public void SetUndoEnabled(bool enabled)
     {
-        if (_undoBtn != null && _undoBtn.enabled != enabled) _undoBtn.enabled = enabled;
+        if (_undoBtn == null || (_undoBtn.enabled == enabled && _undoBtn.touchable)) return;
+        _undoBtn.enabled = enabled;
+        // Greyed it still takes the press, silently, so a press on it is no swipe, as on every button here.
+        _undoBtn.touchable = true;
+        _undoBtn.soundVolume = enabled ? 1f : 0f;
     }
 
     /// <summary>Shows or hides the notice that the level can no longer be finished; the restart button pulses while it shows.</summary>

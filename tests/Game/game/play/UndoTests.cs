@@ -5,6 +5,7 @@ using CropSlide.Game.Level;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
+using CropSlide.Tests.Support;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;
@@ -120,6 +121,12 @@ public class UndoTests
         Assert.Equal(before, Collected(rig.Map));
         Assert.Equal(1, gm.curBlock);
         Assert.True(gm.canClick);
+
+        // A press on the greyed button is no swipe either.
+        var at = rig.Host.RootToScreen(TestHost.CentreOf(rig.Host.Find("Main.UndoBtn")));
+        rig.Host.DragFrom(at.X, at.Y).To(at.X + 120, at.Y);
+        rig.Settle();
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
 
         // A swipe against the wall moved nobody: still nothing to undo.
         rig.Swipe(Swipe.Down).Settle();
