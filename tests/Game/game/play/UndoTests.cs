@@ -255,6 +255,33 @@ public class UndoTests
     }
 
     [Fact]
+    public void A_skin_ball_waits_for_its_cards_and_an_undo_deals_none_again()
+    {
+        using var rig = new BoardRig(new[] { Draw("....#", "S###.") });
+        var gm = rig.Gm;
+        rig.Map.SetBlock_Top(0, 2, LevelCodes.SkinBall, LevelCodes.SkinBall);
+        rig.Tap();
+        rig.Swipe(Swipe.Right);
+        var dialog = rig.WaitForDialog<CropSlide.Redeem.Screens.SkinChipRewardDialog>();
+        rig.Key(Key.U);
+        Assert.False(gm.undoing); // the cards are up
+
+        rig.Host.RunUntil(() => rig.DialogChild<CropSlide.Redeem.Screens.SkinChipRewardDialog>("m_btnFree") is { visible: true, alpha: >= 1f }, 300);
+        rig.PressIn<CropSlide.Redeem.Screens.SkinChipRewardDialog>("m_btnFree");
+        rig.Host.RunUntil(() => !SDialogManager.instance.hasAnyDialog, 300);
+        Assert.True(dialog.isRewarded);
+        rig.Key(Key.U).Settle();
+        Assert.Equal(new[] { (0, 0) }, rig.Cells());
+        Assert.Equal(LevelCodes.Cover, rig.Map.GetMapTopData(0, 2));
+
+        // By key: the skin entrance's first tip may be over the field now.
+        rig.Key(Key.Right).Settle();
+        rig.Host.Step(30);
+        Assert.False(SDialogManager.instance.hasAnyDialog);
+        Assert.Equal(4, gm.curBlock);
+    }
+
+    [Fact]
     public void An_undo_out_of_a_dead_end_clears_the_notice()
     {
         // Left strands the character at (0, 0): from there it can only slide past the way up.
