@@ -388,7 +388,7 @@ public sealed class UIManager : Component
         CropsHarvestPresenter.Instance.SetRewardPos(rewardItemType, new Vector2(p.X, p.Y));
     }
 
-    /// <summary>Whether the undo button takes touches; greyed while there is nothing to take back.</summary>
+    /// <summary>Whether the undo button is enabled; it is greyed while there is nothing to take back.</summary>
     public bool undoEnabled => _undoBtn is { enabled: true };
 
     /// <summary>Enables or greys the undo button.</summary>
