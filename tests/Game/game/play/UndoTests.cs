@@ -225,6 +225,24 @@ public class UndoTests
         Assert.Single(gm.player);
     }
 
+    [Fact]
+    public void A_skin_swap_during_the_way_back_waits_for_its_end()
+    {
+        using var rig = new BoardRig(new[] { Corner });
+        var gm = rig.Gm;
+        rig.Tap();
+        var start = gm.player[0].playerManager.transform.position;
+        rig.Swipe(Swipe.Right).Settle();
+        rig.Key(Key.U);
+        Assert.True(gm.undoing);
+        LevelProgress.ChangeSkin(4);
+        rig.Settle();
+        var now = Assert.Single(gm.player);
+        Assert.Equal(4, now.id);
+        Assert.Equal((0, 0), (now.row, now.col));
+        Assert.True(Vector3.Distance(start, now.playerManager.transform.position) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(LevelCodes.GoldBall, RewardItemType.Gold)]
     [InlineData(LevelCodes.DiamondBall, RewardItemType.Diamond)]
