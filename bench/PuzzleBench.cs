@@ -98,3 +98,55 @@ public sealed class SlideFrameBench : IBenchCase
 
     public void Teardown() => PuzzleWorld.Close(_host);
 }
+
+/// <summary>
+/// One whole frame of the game scene while an undo takes a swipe of three characters back on a level of the largest
+/// size: the characters glide back and the harvested crops grow again. The frames are a microsecond long, so every
+/// measured frame is one of the way back.
+/// </summary>
+public sealed class UndoFrameBench : IBenchCase
+{
+    private EngineHost? _host;
+
+    public string Name => "EngineHost.Frame, game scene, 3 characters going back after an undo";
+
+    public string Group => "Puzzle";
+
+    public void Setup()
+    {
+        GameWorld.ResetForTests();
+        Log.ConsoleEnabled = false;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx"))) dir = dir.Parent;
+        Application.assetsPath = Path.Combine(dir?.FullName ?? ".", "assets");
+        _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1e-6f });
+        _host.Start();
+        GameScene.Register(new PlayOptions { startLevel = 0 });
+        SceneManager.LoadScene(GameScene.SceneName);
+        _host.Frame();
+        const int rows = 15, cols = 11;
+        var map = new Data_Map { row = rows, col = cols, mapData = new int[rows * cols], mapType_Top = new int[rows * cols], mapType_Bottom = new int[rows * cols] };
+        for (var i = 0; i < rows * cols; i++)
+        {
+            map.mapData[i] = LevelCodes.Floor;
+            map.mapType_Top[i] = LevelCodes.Cover;
+            map.mapType_Bottom[i] = i % 3 == 0 ? LevelCodes.Grass : LevelCodes.Soil;
+        }
+        var gm = GameManager.Instance!;
+        gm.ResetGame(map);
+        var mm = MapManager.Instance!;
+        gm.CreatePlayer(5, 0, mm.GetBlockBottomPos(5, 0), System.Numerics.Vector3.Zero);
+        gm.CreatePlayer(10, 0, mm.GetBlockBottomPos(10, 0), System.Numerics.Vector3.Zero);
+        gm.StartLevel();
+        // Fast enough that the slides end within the microsecond frames.
+        foreach (var p in gm.player) p.playerManager.speed = 1e9f;
+        gm.HandleDrag(true, true);
+        for (var i = 0; i < 20 && !gm.CanUndo; i++) _host.Frame();
+        if (!gm.Undo()) throw new InvalidOperationException("the swipe can't be taken back");
+        for (var i = 0; i < 120; i++) _host.Frame();
+    }
+
+    public void Run() => _host!.Frame();
+
+    public void Teardown() => PuzzleWorld.Close(_host);
+}

@@ -25,6 +25,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         (KeyboardKey.End, Key.End), (KeyboardKey.F11, Key.F11), (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z),
     };
 
     private static readonly (GamepadButton raylib, Key key)[] PadMap =
@@ -32,6 +33,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
         (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
         (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder),
     };
 
     private readonly RaylibCanvas _canvas = new();

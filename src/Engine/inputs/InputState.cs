@@ -47,6 +47,9 @@ public enum Key
     GamepadRight,
     GamepadA,
     GamepadB,
+    U,
+    Z,
+    GamepadLeftShoulder,
 }
 
 /// <summary>
@@ -56,7 +59,7 @@ public enum Key
 public sealed class InputState
 {
     public const int MouseButtons = 3;
-    private const int KeyCount = (int)Key.GamepadB + 1;
+    private const int KeyCount = (int)Key.GamepadLeftShoulder + 1;
 
     internal readonly bool[] Held = new bool[MouseButtons];
     internal readonly bool[] Down = new bool[MouseButtons];

@@ -103,6 +103,9 @@ public sealed class Board
         fissioned = other.fissioned;
     }
 
+    /// <summary>Copies which cells are collected into <paramref name="collected"/> (at least row × col long), by cell index.</summary>
+    public void CopyCollected(bool[] collected) => Array.Copy(_collected, collected, _collected.Length);
+
     public int row { get; }
 
     public int col { get; }

@@ -35,6 +35,7 @@ public sealed partial class GameManager
     public void ResetGame(Data_Map map)
     {
         RemovePlayer();
+        ClearUndo();
         PoolManager.Instance.RemoveAll();
         Tweens.KillTarget(this);
         _timer.RemoveTimer(HandOverTimerKey);

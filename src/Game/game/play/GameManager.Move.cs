@@ -22,6 +22,7 @@ public sealed partial class GameManager
         if (map == null) return;
         var board = map.board;
         var swipe = Board.ToSwipe(bHorizontal, bPositive);
+        RecordUndo(map);
         var anyMoved = false;
         var count = player.Count;
         for (var i = 0; i < count && i < player.Count; i++)
@@ -37,7 +38,11 @@ public sealed partial class GameManager
             p.col = c;
             if (p.playerManager.SetMove(map.GetBlockBottomPos(r, c) + playerOffset)) vibrateType = VibrateType.Short;
         }
-        if (anyMoved) trySwipes++;
+        if (anyMoved)
+        {
+            trySwipes++;
+            CommitUndo();
+        }
         // Only when nobody moved: a character against a wall must not re-enable swiping while others slide.
         if (!anyMoved) canClick = true;
     }

@@ -22,7 +22,8 @@ namespace CropSlide.Game.Play;
 /// <summary>
 /// The game controller of the game scene: reads the pointer (and, on the desktop, keys) as swipes, slides the
 /// characters, collects the cells they pass, merges characters that meet, and runs the level flow. Split by
-/// concern: this file holds the state and the per-frame input; Move and Flow hold the rules. Main thread only.
+/// concern: this file holds the state and the per-frame input; Move and Flow hold the rules, Undo takes swipes back.
+/// Main thread only.
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -206,9 +207,13 @@ public sealed partial class GameManager : Component
                 mouseDt = 0f;
                 mouseDown = true;
             }
-            if (mouseDown) ReadDrag(dt);
-            ReadKeys();
-            HandlePlayerMove();
+            if (undoing) UpdateUndo(dt);
+            else
+            {
+                if (mouseDown) ReadDrag(dt);
+                if (!(SPlayer.isRunning && UndoPressed() && Undo())) ReadKeys();
+                HandlePlayerMove();
+            }
         }
         else
         {

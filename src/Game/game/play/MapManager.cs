@@ -84,6 +84,7 @@ public sealed partial class MapManager : Component
     /// <summary>Builds the level, places the first character on its start cell and returns <see cref="totalBlock"/>.</summary>
     public int ResetGame(Data_Map data_map)
     {
+        EndGrows();
         board = new Board(data_map);
         block_top = new SceneObject?[row, col];
         block_bottom = new SceneObject?[row, col];
@@ -208,6 +209,7 @@ public sealed partial class MapManager : Component
         board.SetCollected(_row, _col, true);
         var obj = GetBlockTop(_row, _col);
         if (obj is not { activeSelf: true }) return;
+        EndGrow(obj);
         obj.SetActive(false);
         var code = board.Top(_row, _col);
         var variant = int.TryParse(obj.name, out var v) ? v : -1;
@@ -216,6 +218,74 @@ public sealed partial class MapManager : Component
         ghost.transform.localRotation = obj.transform.localRotation;
         _pops.Add(new Pop { obj = ghost, code = code, scale = obj.transform.localScale });
         Puff(obj.transform.position, _row, _col, HarvestCrumbs, 1f);
+    }
+
+    /// <summary>
+    /// Takes back the harvest of a cell: it is to be collected again, and its top object shows and grows back to
+    /// its size in <see cref="GrowSeconds"/>. A prop that paid when it was collected comes back as the plain cover,
+    /// so collecting the cell again pays nothing.
+    /// </summary>
+    public void RegrowTop(int _row, int _col)
+    {
+        if (!Inside(_row, _col)) return;
+        if (board.Top(_row, _col) is LevelCodes.GoldBall or LevelCodes.DiamondBall or LevelCodes.SkinBall)
+            SetBlock_Top(_row, _col, LevelCodes.Cover, LevelCodes.Cover);
+        board.SetCollected(_row, _col, false);
+        var obj = GetBlockTop(_row, _col);
+        if (obj == null) return;
+        obj.SetActive(true);
+        for (var i = 0; i < _grows.Count; i++)
+            if (_grows[i].obj == obj) return;
+        var scale = obj.transform.localScale;
+        obj.transform.localScale = scale * 0.001f;
+        _grows.Add(new Grow { obj = obj, scale = scale });
+    }
+
+    /// <summary>Seconds a crop taken back by an undo takes to grow back.</summary>
+    public const float GrowSeconds = 0.15f;
+
+    private readonly List<Grow> _grows = new();
+
+    private struct Grow
+    {
+        public SceneObject obj;
+        public Vector3 scale;
+        public float t;
+    }
+
+    // Every crop growing back takes its size at once (the level is rebuilt, or harvested again).
+    private void EndGrows()
+    {
+        foreach (var g in _grows) g.obj.transform.localScale = g.scale;
+        _grows.Clear();
+    }
+
+    private void EndGrow(SceneObject obj)
+    {
+        for (var i = 0; i < _grows.Count; i++)
+        {
+            if (_grows[i].obj != obj) continue;
+            obj.transform.localScale = _grows[i].scale;
+            _grows.RemoveAt(i);
+            return;
+        }
+    }
+
+    private void UpdateGrows(float dt)
+    {
+        for (var i = _grows.Count - 1; i >= 0; i--)
+        {
+            var g = _grows[i];
+            g.t += dt;
+            if (g.t < GrowSeconds && g.obj.activeSelf)
+            {
+                g.obj.transform.localScale = g.scale * Math.Max(0.001f, g.t / GrowSeconds);
+                _grows[i] = g;
+                continue;
+            }
+            g.obj.transform.localScale = g.scale;
+            _grows.RemoveAt(i);
+        }
     }
 
     /// <summary>Replaces what stands on a cell: the old object goes back to its pool, a random variant of pool <paramref name="prefabID"/> takes its place.</summary>
@@ -280,6 +350,7 @@ public sealed partial class MapManager : Component
         // Harvested crops shrink away with a little overshoot, then go back to their pool.
         var dt = Time.deltaTime;
         UpdatePuffs(dt);
+        UpdateGrows(dt);
         for (var i = _pops.Count - 1; i >= 0; i--)
         {
             var p = _pops[i];

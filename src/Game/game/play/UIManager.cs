@@ -59,6 +59,7 @@ public sealed class UIManager : Component
     private RewardRefreshAnimation? _anim;
     private UIObject? _deadEnd;
     private UIObject? _replayBtn;
+    private UIButton? _undoBtn;
     private UIText? _guideText;
     private float _pulse;
     private SceneObject? _boxLightObj;
@@ -112,6 +113,8 @@ public sealed class UIManager : Component
         _deadEnd = gameView.GetChild("deadEnd");
         rewardLvLabel = gameView.GetChild("RewardLvLabel");
         _replayBtn = gameView.GetChild("ReplayBtn");
+        _undoBtn = gameView.GetChild("UndoBtn") as UIButton;
+        SetUndoEnabled(false);
         _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
         if (chestIcon != null && chestIcon_progress != null)
@@ -137,6 +140,7 @@ public sealed class UIManager : Component
     {
         if (gameView == null) return;
         if (_replayBtn != null) _replayBtn.onClick += _ => OnReplay();
+        if (_undoBtn != null) _undoBtn.onClick += _ => GameManager.Instance?.Undo();
         if (gameView.GetChild("HelpBtn") is { } help) help.onClick += _ => OpenDialog<CropSlide.Game.Dialogs.HelpDialog>();
         if (gameView.GetChild("SettingBtn") is { } setting)
             setting.onClick += _ =>
@@ -382,6 +386,19 @@ public sealed class UIManager : Component
     {
         var p = GetRewardPos(rewardItemType, pos);
         CropsHarvestPresenter.Instance.SetRewardPos(rewardItemType, new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Whether the undo button is enabled; it is greyed while there is nothing to take back.</summary>
+    public bool undoEnabled => _undoBtn is { enabled: true };
+
+    /// <summary>Enables or greys the undo button.</summary>
+    public void SetUndoEnabled(bool enabled)
+    {
+        if (_undoBtn == null || (_undoBtn.enabled == enabled && _undoBtn.touchable)) return;
+        _undoBtn.enabled = enabled;
+        // Greyed it still takes the press, silently, so a press on it is no swipe, as on every button here.
+        _undoBtn.touchable = true;
+        _undoBtn.soundVolume = enabled ? 1f : 0f;
     }
 
     /// <summary>Shows or hides the notice that the level can no longer be finished; the restart button pulses while it shows.</summary>
