@@ -98,13 +98,13 @@ public class ParSearchTests
             var levels = Path.Combine(dir, "game_map_config");
             File.WriteAllText(levels, DataManager.Encode(new LevelGenerator(5).Generate(6, 2), DataManager.DefaultEncryptionKey));
             var output = new StringWriter();
-            Assert.Equal(0, Program.Run(["par", levels, "--moves", Path.Combine(dir, "moves.txt"), "--threads", "2"], output, new StringWriter()));
+            Assert.Equal(0, Program.Run(["par", levels, "--threads", "2"], output, new StringWriter()));
             Assert.Contains("proven 8 of 8", output.ToString());
 
             var table = ParTable.Parse(File.ReadAllText(Path.Combine(dir, ParTableForge.TableFile)), out var fault);
             Assert.True(table != null, fault);
             var data = DataManager.Decode(File.ReadAllText(levels), DataManager.DefaultEncryptionKey)!;
-            var lines = File.ReadAllLines(Path.Combine(dir, "moves.txt"));
+            var lines = File.ReadAllLines(Path.Combine(dir, "par_moves.txt"));
             Assert.Equal(8, lines.Length);
             foreach (var line in lines)
             {

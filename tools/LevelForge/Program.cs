@@ -16,8 +16,8 @@ public static class Program
           show FILE KIND INDEX [--key KEY]
               draws the level (S start, # floor, f h t r wall blocks, . nothing), farthest row on top
           par [FILE] [--out FILE] [--moves FILE] [--budget N] [--threads N] [--key KEY]
-              every level's fewest swipes (default assets/LvConfig/game_map_config into par.json beside it,
-              the swipes into tools/LevelForge/par_moves.txt); N states per level at most (default 400000000)
+              every level's fewest swipes into par.json beside FILE and their swipes into par_moves.txt (without
+              FILE: the shipped file, its swipes in tools/LevelForge); N states per level at most (default 400000000)
         """;
 
     public static int Main(string[] args)
@@ -89,13 +89,16 @@ public static class Program
 
     private static int Par(string? path, Dictionary<string, string> options, string key, TextWriter output, TextWriter error)
     {
+        // Another level file's table and swipes go beside it, never over the shipped ones.
+        var shipped = path == null;
         path ??= Path.Combine(RepoRoot(), "assets", DataManager.data_filePath);
         var budget = options.TryGetValue("budget", out var budgetText)
             ? long.TryParse(budgetText, System.Globalization.CultureInfo.InvariantCulture, out var b) && b > 0 ? b : throw new ArgumentException("--budget is a positive number")
             : ParSearch.DefaultBudget;
         var threads = options.ContainsKey("threads") ? Count(options, "threads", 1) : Environment.ProcessorCount;
         var tablePath = options.GetValueOrDefault("out") ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, ParTableForge.TableFile);
-        var movesPath = options.GetValueOrDefault("moves") ?? Path.Combine(RepoRoot(), "tools", "LevelForge", "par_moves.txt");
+        var movesPath = options.GetValueOrDefault("moves")
+            ?? (shipped ? Path.Combine(RepoRoot(), "tools", "LevelForge", "par_moves.txt") : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "par_moves.txt"));
         var data = Read(path, key, error);
         if (data == null) return 2;
         var clock = System.Diagnostics.Stopwatch.StartNew();
