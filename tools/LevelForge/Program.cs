@@ -15,6 +15,9 @@ public static class Program
               prints a swipe sequence (U D L R) that clears the level; KIND is normal or reward
           show FILE KIND INDEX [--key KEY]
               draws the level (S start, # floor, f h t r wall blocks, . nothing), farthest row on top
+          par [FILE] [--out FILE] [--moves FILE] [--budget N] [--threads N] [--key KEY]
+              every level's fewest swipes into par.json beside FILE and their swipes into par_moves.txt (without
+              FILE: the shipped file, its swipes in tools/LevelForge); N states per level at most (default 400000000)
         """;
 
     public static int Main(string[] args)
@@ -62,6 +65,8 @@ public static class Program
                 return Solve(positional[1], positional[2], positional[3], key, output, error, show: false);
             case "show" when positional.Count == 4:
                 return Solve(positional[1], positional[2], positional[3], key, output, error, show: true);
+            case "par" when positional.Count <= 2:
+                return Par(positional.Count == 2 ? positional[1] : null, options, key, output, error);
             default:
                 throw new ArgumentException("unknown or incomplete command");
         }
@@ -79,6 +84,35 @@ public static class Program
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllText(path, DataManager.Encode(data, key));
         output.WriteLine($"wrote {normal} normal and {reward} reward levels (seed {seed}) to {path}");
+        return 0;
+    }
+
+    private static int Par(string? path, Dictionary<string, string> options, string key, TextWriter output, TextWriter error)
+    {
+        // Another level file's table and swipes go beside it, never over the shipped ones.
+        var shipped = path == null;
+        path ??= Path.Combine(RepoRoot(), "assets", DataManager.data_filePath);
+        var budget = options.TryGetValue("budget", out var budgetText)
+            ? long.TryParse(budgetText, System.Globalization.CultureInfo.InvariantCulture, out var b) && b > 0 ? b : throw new ArgumentException("--budget is a positive number")
+            : ParSearch.DefaultBudget;
+        var threads = options.ContainsKey("threads") ? Count(options, "threads", 1) : Environment.ProcessorCount;
+        var tablePath = options.GetValueOrDefault("out") ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, ParTableForge.TableFile);
+        var movesPath = options.GetValueOrDefault("moves")
+            ?? (shipped ? Path.Combine(RepoRoot(), "tools", "LevelForge", "par_moves.txt") : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "par_moves.txt"));
+        var data = Read(path, key, error);
+        if (data == null) return 2;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var entries = ParTableForge.Build(data, budget, threads, e => output.WriteLine(
+            $"{e.kind} {e.index,3}  floor {e.floor,3}  hint {e.hint,3}  par {e.result.par,3} {(e.result.proven ? "proven" : "open  ")}  {e.result.nodes,12:N0} states  {e.time.TotalSeconds,7:F2} s"));
+        var elapsed = clock.Elapsed;
+        File.WriteAllText(tablePath, ParTableForge.TableJson(entries));
+        File.WriteAllText(movesPath, ParTableForge.MovesText(entries));
+        var proven = entries.Where(e => e.result.proven).ToList();
+        var largest = proven.OrderByDescending(e => e.floor).FirstOrDefault();
+        output.WriteLine($"proven {proven.Count} of {entries.Count} in {elapsed.TotalSeconds:F1} s on {threads} threads"
+            + (largest == null ? "" : $"; largest proven: {largest.kind} {largest.index} ({largest.floor} floor cells, par {largest.result.par})")
+            + $"; below the hint on {entries.Count(e => e.result.par < e.hint)}");
+        output.WriteLine($"wrote {tablePath} and {movesPath}");
         return 0;
     }
 

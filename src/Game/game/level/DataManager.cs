@@ -46,6 +46,8 @@ public sealed class DataManager : Component
         Instance = this;
         data_json = preloaded ?? LoadLevels();
         preloaded = null;
+        // The pars belong to this level file: read with it, checked against it.
+        ParTable.Load(data_json);
     }
 
     protected override void OnDestroy()
@@ -60,6 +62,7 @@ public sealed class DataManager : Component
         preloaded = null;
         data_encryption_key = DefaultEncryptionKey;
         textLoader = Resources.LoadText;
+        ParTable.ResetStatics();
     }
 
     /// <summary>Number of normal levels (<paramref name="bNormal"/> true) or reward levels; 0 when nothing was loaded.</summary>

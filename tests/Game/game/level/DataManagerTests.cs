@@ -49,6 +49,7 @@ public sealed class DataManagerTests : IDisposable
         var text = Encode(FiveAndOne());
         string? asked = null;
         DataManager.textLoader = path => (asked = path) == DataManager.data_filePath ? text : null;
+        ParTable.textLoader = _ => "{\"normal\": [[1, true], [2, true], [3, true], [4, true], [5, true]], \"reward\": [[1, true]]}";
 
         var reader = new SceneObject("DataManager").AddComponent<DataManager>();
 
