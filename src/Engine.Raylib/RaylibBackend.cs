@@ -245,8 +245,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.CloseWindow();
     }
 
-    [DllImport("libc", EntryPoint = "vsnprintf")]
-    private static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+    // The C library's vsnprintf formats raylib's messages with their arguments; it lives in a different library on
+    // each system. Without one the bare format is logged.
+    private static readonly delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> VsnPrintf = FindVsnPrintf();
+
+    private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> FindVsnPrintf()
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? ["msvcrt.dll"]
+            : OperatingSystem.IsMacOS() ? ["/usr/lib/libSystem.dylib"]
+            : ["libc.so.6", "libc"];
+        string[] names = OperatingSystem.IsWindows() ? ["vsnprintf", "_vsnprintf"] : ["vsnprintf"];
+        foreach (var library in libraries)
+        {
+            if (!NativeLibrary.TryLoad(library, out var handle)) continue;
+            foreach (var name in names)
+                if (NativeLibrary.TryGetExport(handle, name, out var entry))
+                    return (delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int>)entry;
+        }
+        return null;
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRaylibLog(int level, sbyte* format, sbyte* args)
@@ -254,7 +271,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         try
         {
             string text;
-            if (OperatingSystem.IsLinux())
+            if (VsnPrintf != null)
             {
                 var buffer = stackalloc byte[512];
                 VsnPrintf(buffer, 512, format, args);
