@@ -73,6 +73,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             throw new BackendUnavailableException(
                 "the window could not be opened: run the game on a desktop, or under xvfb-run");
         _open = true;
+        if (options.IconPath != null) SetIcon(options.IconPath);
         if (options.FitToMonitor) FitToMonitor(options);
         if (options.Multisamples >= 2)
         {
@@ -84,6 +85,26 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         SetTargetFrameRate(options.TargetFrameRate);
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
+    }
+
+    // A missing icon leaves the desktop's default one: not worth stopping the game for.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"window icon {path} is missing: the window keeps the desktop's default icon");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (image.Data == null)
+        {
+            Log.Warning($"window icon {path} could not be read: the window keeps the desktop's default icon");
+            return;
+        }
+        // GLFW takes 8-bit RGBA only.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     // The monitor is known only once the window is up: a window taller or wider than it shrinks, keeping its shape,
