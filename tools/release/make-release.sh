@@ -1,0 +1,144 @@
+#!/usr/bin/env bash
+# Makes the release archives of Crop Slide in dist/ (or OUT):
+#   crop-slide-<version>-linux-x64.tar.gz, crop-slide-<version>-win-x64.zip,
+#   crop-slide-<version>-osx-arm64.zip, crop-slide-<version>-osx-x64.zip
+#
+#   tools/release/make-release.sh                 all four
+#   tools/release/make-release.sh win-x64 ...     only those
+#   tools/release/make-release.sh --desktop-files DIR
+#                                                 only the Linux desktop files (.desktop, metainfo, icons) into DIR
+#
+# Each build is the best the machine can make: linux-x64 ahead of time (Native AOT), else self-contained
+# ReadyToRun; the others self-contained, ReadyToRun and trimmed where the build allows it, each step dropped with a
+# note when it can't be done. Warnings stay errors, so a build that would need them silenced is not shipped.
+set -euo pipefail
+root=$(cd "$(dirname "$0")/../.." && pwd)
+here="$root/tools/release"
+cd "$root"
+
+app_id=org.cropslide.CropSlide
+version=$(dotnet msbuild src/App/App.csproj -getProperty:Version)
+# The release's date is its commit's, so the same commit gives the same metainfo.
+date=$(git -C "$root" log -1 --format=%cs 2>/dev/null || date -u +%F)
+
+# .desktop entry, AppStream metainfo and the icons, laid out as under ~/.local/share.
+desktop_files() {
+  local share=$1
+  mkdir -p "$share/applications" "$share/metainfo" "$share/icons/hicolor/256x256/apps" "$share/icons/hicolor/scalable/apps"
+  cp "$here/crop-slide.desktop" "$share/applications/$app_id.desktop"
+  sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" "$here/crop-slide.metainfo.xml" > "$share/metainfo/$app_id.metainfo.xml"
+  cp "$root/assets/icons/crop-slide.png" "$share/icons/hicolor/256x256/apps/$app_id.png"
+  cp "$root/assets/icons/crop-slide.svg" "$share/icons/hicolor/scalable/apps/$app_id.svg"
+}
+
+if [ "${1:-}" = "--desktop-files" ]; then
+  [ $# -eq 2 ] || { echo "usage: $0 --desktop-files DIR" >&2; exit 2; }
+  desktop_files "$2"
+  exit 0
+fi
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 osx-x64)
+out=${OUT:-$root/dist}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# One publish into $2 with the extra properties after it; its log is kept for the note of a failed try.
+publish() {
+  local rid=$1 dir=$2
+  shift 2
+  rm -rf "$dir"
+  dotnet publish src/App/App.csproj -c Release -r "$rid" -o "$dir" -nologo \
+    -p:AppendRuntimeIdentifierToOutputPath=true "$@" > "$work/publish.log" 2>&1
+}
+
+# The first error of the last publish, for the note that says why a step was dropped.
+why() {
+  grep -m1 -E 'error [A-Z]+[0-9]+' "$work/publish.log" | sed -E 's/^.*(error [A-Z]+[0-9]+: [^[]{0,160}).*$/\1/' || echo "see the build log"
+}
+
+build() {
+  local rid=$1 dir=$2
+  if [ "$rid" = linux-x64 ]; then
+    if publish "$rid" "$dir" --self-contained -p:PublishAot=true -p:PublishReadyToRun=false; then
+      echo "$rid: Native AOT"
+      return
+    fi
+    echo "note: $rid: no Native AOT build ($(why)); shipping self-contained ReadyToRun"
+  fi
+  local base=(--self-contained -p:PublishAot=false -p:PublishSingleFile=false)
+  if publish "$rid" "$dir" "${base[@]}" -p:PublishReadyToRun=true -p:PublishTrimmed=true; then
+    echo "$rid: self-contained, ReadyToRun, trimmed"
+    return
+  fi
+  echo "note: $rid: not trimmed ($(why))"
+  if publish "$rid" "$dir" "${base[@]}" -p:PublishReadyToRun=true; then
+    echo "$rid: self-contained, ReadyToRun"
+    return
+  fi
+  echo "note: $rid: no ReadyToRun ($(why))"
+  if publish "$rid" "$dir" "${base[@]}"; then
+    echo "$rid: self-contained"
+    return
+  fi
+  cat "$work/publish.log" >&2
+  echo "error: $rid could not be built" >&2
+  exit 1
+}
+
+licences() {
+  local dir=$1/licenses dotnet_root
+  mkdir -p "$dir"
+  cp "$here"/licenses/*.txt "$dir/"
+  cp "$root"/assets/fonts/*.LICENSE.txt "$dir/"
+  # The .NET runtime is part of every build (linked into the AOT one).
+  dotnet_root=$(dirname "$(readlink -f "$(command -v dotnet)")")
+  cp "$dotnet_root/LICENSE.txt" "$dir/dotnet.LICENSE.txt"
+  cp "$dotnet_root/ThirdPartyNotices.txt" "$dir/dotnet.ThirdPartyNotices.txt"
+}
+
+# A zip that keeps the program's executable bit (macOS needs it on crop-slide) and lists files in a fixed order.
+make_zip() {
+  python3 - "$1" "$2" <<'PY'
+import os, sys, zipfile
+src, dest = sys.argv[1], sys.argv[2]
+base = os.path.dirname(src)
+with zipfile.ZipFile(dest, "w", zipfile.ZIP_DEFLATED, compresslevel=9) as z:
+    for folder, dirs, files in os.walk(src):
+        dirs.sort()
+        for name in sorted(files):
+            path = os.path.join(folder, name)
+            info = zipfile.ZipInfo(os.path.relpath(path, base), date_time=(1980, 1, 1, 0, 0, 0))
+            info.external_attr = (os.stat(path).st_mode & 0o777 | 0o100000) << 16
+            info.compress_type = zipfile.ZIP_DEFLATED
+            with open(path, "rb") as f:
+                z.writestr(info, f.read(), compresslevel=9)
+PY
+}
+
+for rid in "${rids[@]}"; do
+  case "$rid" in linux-x64 | win-x64 | osx-arm64 | osx-x64) ;; *) echo "error: unknown target $rid" >&2; exit 2 ;; esac
+  name=crop-slide-$version-$rid
+  stage=$work/$name
+  build "$rid" "$stage"
+  # Debug symbols stay with the build machine.
+  find "$stage" \( -name '*.pdb' -o -name '*.dbg' -o -name '*.dSYM' \) -prune -exec rm -rf {} +
+  [ -d "$stage/assets" ] || { echo "error: $rid: the publish has no assets folder" >&2; exit 1; }
+  licences "$stage"
+  if [ "$rid" = linux-x64 ]; then
+    [ -f "$stage/libraylib.so" ] || { echo "error: $rid: libraylib.so is missing from the publish" >&2; exit 1; }
+    desktop_files "$stage/share"
+    tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="$date" -czf "$out/$name.tar.gz" "$name"
+    archive=$out/$name.tar.gz
+  else
+    native=raylib.dll
+    [ "$rid" = win-x64 ] || native=libraylib.dylib
+    [ -f "$stage/$native" ] || { echo "error: $rid: $native is missing from the publish" >&2; exit 1; }
+    rm -f "$out/$name.zip"
+    make_zip "$stage" "$out/$name.zip"
+    archive=$out/$name.zip
+  fi
+  echo "$rid: $(du -k "$archive" | cut -f1) KB  $archive ($(du -sk "$stage" | cut -f1) KB unpacked)"
+done
