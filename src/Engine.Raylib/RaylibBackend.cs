@@ -63,7 +63,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
                 "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run -c Release --project src/App)");
 
         _options = options;
-        RL.SetTraceLogCallback(&OnRaylibLog);
+        try
+        {
+            RL.SetTraceLogCallback(&OnRaylibLog);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The first call into raylib is where a broken install shows; its loader's message spans many lines.
+            throw new BackendUnavailableException(
+                $"the window can't be opened: raylib's library ({NativeLibraryName}) beside the program is missing or damaged; reinstall the game");
+        }
         // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
         var flags = ConfigFlags.ResizableWindow;
         if (FramePace.WaitsForRefresh(options)) flags |= ConfigFlags.VSyncHint;
@@ -86,6 +95,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
     }
+
+    private static string NativeLibraryName =>
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     // A missing icon leaves the desktop's default one: not worth stopping the game for.
     private static void SetIcon(string path)

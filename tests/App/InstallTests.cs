@@ -97,6 +97,26 @@ public sealed class InstallTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Contains(said, File.ReadAllText(Path.Combine(data, "crop-slide.log")));
     }
 
+    [SkippableWindowTheory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void A_missing_or_damaged_raylib_library_is_one_clear_line_and_exit_one(string damage)
+    {
+        Assert.True(_x.Display != null, "Xvfb is installed but did not start");
+        var install = Install(Path.Combine(_dir, "install"));
+        var library = Path.Combine(install, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (damage == "missing") File.Delete(library);
+        else File.WriteAllText(library, "not a shared object");
+        var data = Path.Combine(_dir, "data");
+
+        var r = RunProgramOn(_x.Display, Path.Combine(install, "crop-slide"), _dir, "--data-dir", data, "--frames", "30");
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("raylib's library (libraylib.so) beside the program is missing or damaged", line);
+        Assert.DoesNotContain("   at ", r.Stderr + r.Stdout);
+    }
+
     [Fact]
     public void A_read_only_install_folder_runs_and_writes_only_into_the_data_folder()
     {
@@ -172,7 +192,10 @@ public sealed class InstallTests : IClassFixture<XvfbFixture>, IDisposable
         return link;
     }
 
-    private static ChildProcess.Result RunProgram(string exe, string cwd, params string[] args)
+    private static ChildProcess.Result RunProgram(string exe, string cwd, params string[] args) => RunProgramOn(null, exe, cwd, args);
+
+    /// <summary>Runs the program itself (not through dotnet); <paramref name="display"/> null: without a display.</summary>
+    private static ChildProcess.Result RunProgramOn(string? display, string exe, string cwd, params string[] args)
     {
         var psi = new ProcessStartInfo(exe)
         {
@@ -182,8 +205,10 @@ public sealed class InstallTests : IClassFixture<XvfbFixture>, IDisposable
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
