@@ -59,30 +59,41 @@ why() {
   grep -m1 -E 'error [A-Z]+[0-9]+' "$work/publish.log" | sed -E 's/^.*(error [A-Z]+[0-9]+: [^[]{0,160}).*$/\1/' || echo "see the build log"
 }
 
+# On a Linux x64 machine the linux-x64 build is started before it is packed: --version, then a short headless game
+# played by the bot, with no error line. Elsewhere (and for the other targets) the build is packed as it is.
+smoke() {
+  local rid=$1 dir=$2 said
+  [ "$rid" = linux-x64 ] && [ "$(uname -sm)" = "Linux x86_64" ] || return 0
+  said=$("$dir/crop-slide" --version 2>&1) || true
+  if [ "$said" != "crop-slide $version" ]; then
+    echo "--version printed '$said'" > "$work/smoke.log"
+    return 1
+  fi
+  rm -rf "$work/smoke-data"
+  "$dir/crop-slide" --data-dir "$work/smoke-data" --headless --autoplay --fixed-step --frames 600 > "$work/smoke.log" 2>&1 &&
+    ! grep -q '^\[error\]' "$work/smoke.log"
+}
+
+# Publishes with the first of the ways that builds and passes the smoke run; $1 the target, $2 the folder.
 build() {
-  local rid=$1 dir=$2
-  if [ "$rid" = linux-x64 ]; then
-    if publish "$rid" "$dir" --self-contained -p:PublishAot=true -p:PublishReadyToRun=false; then
-      echo "$rid: Native AOT"
+  local rid=$1 dir=$2 way
+  local base="--self-contained -p:PublishAot=false -p:PublishSingleFile=false"
+  local ways=()
+  [ "$rid" = linux-x64 ] && ways+=("Native AOT|--self-contained -p:PublishAot=true -p:PublishReadyToRun=false")
+  ways+=("self-contained, ReadyToRun, trimmed|$base -p:PublishReadyToRun=true -p:PublishTrimmed=true")
+  ways+=("self-contained, ReadyToRun|$base -p:PublishReadyToRun=true")
+  ways+=("self-contained|$base")
+  for way in "${ways[@]}"; do
+    # shellcheck disable=SC2086 # the properties are words
+    if ! publish "$rid" "$dir" ${way#*|}; then
+      echo "note: $rid: not ${way%%|*} ($(why))"
+    elif ! smoke "$rid" "$dir"; then
+      echo "note: $rid: the ${way%%|*} build failed its smoke run: $(grep -m1 -E '^\[error\]|printed|Unhandled' "$work/smoke.log" || tail -n1 "$work/smoke.log")"
+    else
+      echo "$rid: ${way%%|*}"
       return
     fi
-    echo "note: $rid: no Native AOT build ($(why)); shipping self-contained ReadyToRun"
-  fi
-  local base=(--self-contained -p:PublishAot=false -p:PublishSingleFile=false)
-  if publish "$rid" "$dir" "${base[@]}" -p:PublishReadyToRun=true -p:PublishTrimmed=true; then
-    echo "$rid: self-contained, ReadyToRun, trimmed"
-    return
-  fi
-  echo "note: $rid: not trimmed ($(why))"
-  if publish "$rid" "$dir" "${base[@]}" -p:PublishReadyToRun=true; then
-    echo "$rid: self-contained, ReadyToRun"
-    return
-  fi
-  echo "note: $rid: no ReadyToRun ($(why))"
-  if publish "$rid" "$dir" "${base[@]}"; then
-    echo "$rid: self-contained"
-    return
-  fi
+  done
   cat "$work/publish.log" >&2
   echo "error: $rid could not be built" >&2
   exit 1
@@ -130,7 +141,7 @@ for rid in "${rids[@]}"; do
   if [ "$rid" = linux-x64 ]; then
     [ -f "$stage/libraylib.so" ] || { echo "error: $rid: libraylib.so is missing from the publish" >&2; exit 1; }
     desktop_files "$stage/share"
-    tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="$date" -czf "$out/$name.tar.gz" "$name"
+    tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="$date" -I "gzip -9 -n" -cf "$out/$name.tar.gz" "$name"
     archive=$out/$name.tar.gz
   else
     native=raylib.dll
