@@ -150,8 +150,8 @@ public static class DataFolder
             var folder = DefaultFolder(Running, getEnv, Home(getEnv));
             if (folder == null)
             {
-                error = "no home folder for the data folder: set " + (Running == DataPlatform.Windows ? "APPDATA" : "XDG_DATA_HOME") +
-                        " or use --data-dir";
+                var variable = Running switch { DataPlatform.Windows => "APPDATA", DataPlatform.MacOS => "HOME", _ => "XDG_DATA_HOME" };
+                error = $"no home folder for the data folder: set {variable} or use --data-dir";
                 return false;
             }
             path = Path.GetFullPath(folder);
