@@ -59,11 +59,33 @@ why() {
   grep -m1 -E 'error [A-Z]+[0-9]+' "$work/publish.log" | sed -E 's/^.*(error [A-Z]+[0-9]+: [^[]{0,160}).*$/\1/' || echo "see the build log"
 }
 
-# On a Linux x64 machine the linux-x64 build is started before it is packed: --version, then a short headless game
-# played by the bot, with no error line. Elsewhere (and for the other targets) the build is packed as it is.
+# On a Linux x64 machine a build is started before it is packed: --version, then a short headless game played by the
+# bot, with no error line. The other targets can't run here; a trimmed one is vouched for by a linux-x64 build
+# trimmed the same way (the trimmer keeps the same code for every target), made once. Elsewhere builds are packed as
+# they are.
+standin=""
 smoke() {
-  local rid=$1 dir=$2 said
-  [ "$rid" = linux-x64 ] && [ "$(uname -sm)" = "Linux x86_64" ] || return 0
+  local rid=$1 dir=$2 props=$3
+  [ "$(uname -sm)" = "Linux x86_64" ] || return 0
+  if [ "$rid" != linux-x64 ]; then
+    case "$props" in *PublishTrimmed=true*) ;; *) return 0 ;; esac
+    if [ -z "$standin" ]; then
+      standin=failed
+      rm -f "$work/smoke.log"
+      # shellcheck disable=SC2086 # the properties are words
+      if publish linux-x64 "$work/stand-in" $props && run_smoke "$work/stand-in"; then standin=passed; fi
+      cp "$work/smoke.log" "$work/stand-in.log" 2>/dev/null || echo "the linux-x64 stand-in did not build" > "$work/stand-in.log"
+    fi
+    cp "$work/stand-in.log" "$work/smoke.log"
+    [ "$standin" = passed ]
+    return
+  fi
+  run_smoke "$dir"
+}
+
+run_smoke() {
+  local dir=$1 said
+  rm -f "$work/smoke.log"
   said=$("$dir/crop-slide" --version 2>&1) || true
   if [ "$said" != "crop-slide $version" ]; then
     echo "--version printed '$said'" > "$work/smoke.log"
@@ -87,7 +109,7 @@ build() {
     # shellcheck disable=SC2086 # the properties are words
     if ! publish "$rid" "$dir" ${way#*|}; then
       echo "note: $rid: not ${way%%|*} ($(why))"
-    elif ! smoke "$rid" "$dir"; then
+    elif ! smoke "$rid" "$dir" "${way#*|}"; then
       echo "note: $rid: the ${way%%|*} build failed its smoke run: $(grep -m1 -E '^\[error\]|printed|Unhandled' "$work/smoke.log" || tail -n1 "$work/smoke.log")"
     else
       echo "$rid: ${way%%|*}"
