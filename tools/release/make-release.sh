@@ -7,6 +7,7 @@
 #   tools/release/make-release.sh win-x64 ...     only those
 #   tools/release/make-release.sh --desktop-files DIR
 #                                                 only the Linux desktop files (.desktop, metainfo, icons) into DIR
+# Beside the archives, SHA256SUMS lists the checksum of each archive in the output folder.
 #
 # Each build is the best the machine can make: linux-x64 ahead of time (Native AOT), else self-contained
 # ReadyToRun; the others self-contained, ReadyToRun and trimmed where the build allows it, each step dropped with a
@@ -175,3 +176,7 @@ for rid in "${rids[@]}"; do
   fi
   echo "$rid: $(du -k "$archive" | cut -f1) KB  $archive ($(du -sk "$stage" | cut -f1) KB unpacked)"
 done
+
+# Checksums of every archive in the output folder, for the download page.
+(cd "$out" && sha256sum crop-slide-*.tar.gz crop-slide-*.zip 2>/dev/null > SHA256SUMS || true)
+echo "checksums: $out/SHA256SUMS"
