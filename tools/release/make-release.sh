@@ -133,6 +133,29 @@ licences() {
   cp "$dotnet_root/ThirdPartyNotices.txt" "$dir/dotnet.ThirdPartyNotices.txt"
 }
 
+# macOS starts a program from Finder and shows its icon in the Dock as an application bundle: the published folder
+# goes into "Crop Slide.app/Contents/MacOS" (the game finds its files beside the program there too), the licences
+# stay beside the bundle.
+mac_bundle() {
+  local stage=$1 app="$1/Crop Slide.app"
+  rm -rf "$work/bundle"
+  mkdir -p "$work/bundle/Contents/MacOS" "$work/bundle/Contents/Resources"
+  find "$stage" -mindepth 1 -maxdepth 1 ! -name licenses -exec mv {} "$work/bundle/Contents/MacOS/" \;
+  sed -e "s/@VERSION@/$version/g" "$here/Info.plist" > "$work/bundle/Contents/Info.plist"
+  printf 'APPL????' > "$work/bundle/Contents/PkgInfo"
+  # An icns file is a list of typed images: ic07 and ic08 are PNGs of 128 and 256 px.
+  convert "$root/assets/icons/crop-slide.png" -resize 128x128 PNG32:"$work/icon-128.png"
+  python3 - "$work/icon-128.png" "$root/assets/icons/crop-slide.png" "$work/bundle/Contents/Resources/crop-slide.icns" <<'PY'
+import struct, sys
+body = b""
+for kind, path in ((b"ic07", sys.argv[1]), (b"ic08", sys.argv[2])):
+    data = open(path, "rb").read()
+    body += kind + struct.pack(">I", len(data) + 8) + data
+open(sys.argv[3], "wb").write(b"icns" + struct.pack(">I", len(body) + 8) + body)
+PY
+  mv "$work/bundle" "$app"
+}
+
 # A zip that keeps the program's executable bit (macOS needs it on crop-slide) and lists files in a fixed order.
 make_zip() {
   python3 - "$1" "$2" <<'PY'
@@ -170,6 +193,7 @@ for rid in "${rids[@]}"; do
     native=raylib.dll
     [ "$rid" = win-x64 ] || native=libraylib.dylib
     [ -f "$stage/$native" ] || { echo "error: $rid: $native is missing from the publish" >&2; exit 1; }
+    [ "$rid" = win-x64 ] || mac_bundle "$stage"
     rm -f "$out/$name.zip"
     make_zip "$stage" "$out/$name.zip"
     archive=$out/$name.zip
