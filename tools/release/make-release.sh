@@ -94,7 +94,12 @@ run_smoke() {
   fi
   rm -rf "$work/smoke-data"
   "$dir/crop-slide" --data-dir "$work/smoke-data" --headless --autoplay --fixed-step --frames 600 > "$work/smoke.log" 2>&1 &&
-    ! grep -q '^\[error\]' "$work/smoke.log"
+    ! grep -q '^\[error\]' "$work/smoke.log" || return 1
+  # A headless run never loads raylib: with a virtual screen at hand, the window is opened and drawn too.
+  command -v xvfb-run > /dev/null || return 0
+  rm -f "$work/smoke.png"
+  LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a "$dir/crop-slide" --data-dir "$work/smoke-data" --fixed-step --frames 60 \
+    --screenshot "$work/smoke.png" > "$work/smoke.log" 2>&1 && [ -s "$work/smoke.png" ] && ! grep -q '^\[error\]' "$work/smoke.log"
 }
 
 # Publishes with the first of the ways that builds and passes the smoke run; $1 the target, $2 the folder.
@@ -110,7 +115,14 @@ build() {
     # shellcheck disable=SC2086 # the properties are words
     if ! publish "$rid" "$dir" ${way#*|}; then
       echo "note: $rid: not ${way%%|*} ($(why))"
-    elif ! smoke "$rid" "$dir" "${way#*|}"; then
+      continue
+    fi
+    # The package's libraylib.so keeps its symbol table; the dynamic symbols the program binds to stay. Before the
+    # smoke run, so the library that is shipped is the one that ran.
+    if [ "$rid" = linux-x64 ] && [ -f "$dir/libraylib.so" ] && command -v strip > /dev/null; then
+      strip --strip-unneeded "$dir/libraylib.so"
+    fi
+    if ! smoke "$rid" "$dir" "${way#*|}"; then
       echo "note: $rid: the ${way%%|*} build failed its smoke run: $(grep -m1 -E '^\[error\]|printed|Unhandled' "$work/smoke.log" || tail -n1 "$work/smoke.log")"
     else
       echo "$rid: ${way%%|*}"
