@@ -275,12 +275,21 @@ public sealed class ReadOnlyFolder : IDisposable
     {
         if (_mounted)
         {
-            Run("umount", _dir);
+            // A bind mount can be stacked (mount propagation) or briefly busy: unmount until the folder is a plain
+            // folder again, lazily at the end, so no test leaves a mount behind.
+            for (var i = 0; i < 5 && IsMountPoint(_dir); i++)
+                if (Run("umount", _dir) != 0) Thread.Sleep(100);
+            if (IsMountPoint(_dir)) Run("umount", "-l", _dir);
+            Assert.False(IsMountPoint(_dir), $"{_dir} is still mounted");
             return;
         }
         foreach (var e in Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Append(_dir))
             File.SetUnixFileMode(e, File.GetUnixFileMode(e) | UnixFileMode.UserWrite);
     }
+
+    // The fifth field of each line of mountinfo is the mount point (spaces written as \040).
+    private static bool IsMountPoint(string dir) =>
+        File.ReadLines("/proc/self/mountinfo").Any(line => line.Split(' ')[4].Replace("\\040", " ") == dir);
 
     private static int Run(string file, params string[] args)
     {
