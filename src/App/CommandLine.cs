@@ -13,9 +13,10 @@ public sealed class CommandLine
         Usage: crop-slide [options]
 
         Options:
-          --data-dir DIR       keep saves, logs and crash reports in DIR
-          --assets DIR         read the game's files from DIR instead of the installed assets folder
-                               (default: $XDG_DATA_HOME/crop-slide, or ~/.local/share/crop-slide)
+          --data-dir DIR       keep saves, logs and crash reports in DIR (default: $XDG_DATA_HOME/crop-slide or
+                               ~/.local/share/crop-slide; %APPDATA%\Crop Slide on Windows;
+                               ~/Library/Application Support/Crop Slide on macOS)
+          --assets DIR         read the game's files from DIR instead of the assets folder beside the program
           --seed N             seed the random generator, for a reproducible run
           --width W            window width in pixels, kept as given (default 540, shrunk to fit a smaller monitor)
           --height H           window height in pixels, kept as given (default 960, shrunk to fit a smaller monitor)
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --screenshot FILE    save a PNG of the last frame when quitting
           --verbose            print every log line on the console, not only warnings and errors
           --test-mode          a tester's run: the bridge turns on the debug log, test panels and test adverts
+          --version            print the game's version
           --help               show this text
         """;
 
@@ -65,6 +67,9 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Whether only the version was asked for.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>The level to play from, from 1, or null for the saved progress.</summary>
     public int? Level { get; private set; }
@@ -102,8 +107,12 @@ public sealed class CommandLine
     /// <summary>The XML text of the API server's public key, or null for the built-in one.</summary>
     public string? ApiKeyXml { get; private set; }
 
-    /// <summary>The window's options: its size, and on a fixed step no pacing, since that run's game time doesn't follow the clock.</summary>
-    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, FitToMonitor = !SizeGiven, Paced = !FixedStep };
+    /// <summary>
+    /// The window's options: its size, its icon, and on a fixed step no pacing, since that run's game time doesn't
+    /// follow the clock.
+    /// </summary>
+    public HostOptions ToHostOptions(string? iconPath = null) =>
+        new() { Width = Width, Height = Height, FitToMonitor = !SizeGiven, Paced = !FixedStep, IconPath = iconPath };
 
     /// <summary>Parses <paramref name="args"/>; on an unknown option or a bad value returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -123,6 +132,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     cl.Help = true;
+                    break;
+                case "--version":
+                    cl.Version = true;
                     break;
                 case "--level" or "--reward-level":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)

@@ -14,6 +14,9 @@ public static class Launcher
 {
     public const string LogFileName = "crop-slide.log";
 
+    /// <summary>The window's icon, inside the assets folder.</summary>
+    public const string IconFile = "icons/crop-slide.png";
+
     /// <summary>Runs the game; returns the process exit code (0 done, 1 can't run here, 2 bad command line).</summary>
     public static int Run(string[] args)
     {
@@ -27,6 +30,11 @@ public static class Launcher
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.Version)
+        {
+            Console.WriteLine($"crop-slide {Application.version}");
             return 0;
         }
 
@@ -54,8 +62,18 @@ public static class Launcher
         if (cl.Seed is { } seed) EngineRandom.InitState(seed);
         if (cl.AssetsDir != null) Application.assetsPath = cl.AssetsDir;
 
+        // Every file of the game is read from here: without it the game could only fail file by file.
+        if (!Directory.Exists(Application.assetsPath))
+        {
+            Console.Error.WriteLine($"crop-slide: {MissingAssets(Application.assetsPath)}");
+            Log.ConsoleEnabled = false;
+            Log.Error(MissingAssets(Application.assetsPath));
+            Log.DetachFile();
+            return 1;
+        }
+
         IPlatformBackend backend = cl.Headless ? new HeadlessBackend() : new RaylibBackend();
-        var host = new EngineHost(backend, cl.ToHostOptions());
+        var host = new EngineHost(backend, cl.ToHostOptions(Path.Combine(Application.assetsPath, IconFile)));
         try
         {
             host.Start();
@@ -101,6 +119,10 @@ public static class Launcher
         WriteConsole($"crop-slide: the screenshot {cl.Screenshot} was not written");
         return 1;
     }
+
+    /// <summary>What a player hears when the game's files are not beside the program.</summary>
+    public static string MissingAssets(string folder) =>
+        $"the game's files are missing: no folder {folder}; reinstall the game, keeping the assets folder beside the program";
 
     private static void WriteConsole(string line)
     {

@@ -65,7 +65,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
                 "no display to open the window on: run the game on a desktop, or under xvfb-run (xvfb-run -a dotnet run -c Release --project src/App)");
 
         _options = options;
-        RL.SetTraceLogCallback(&OnRaylibLog);
+        try
+        {
+            RL.SetTraceLogCallback(&OnRaylibLog);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The first call into raylib is where a broken install shows; its loader's message spans many lines.
+            throw new BackendUnavailableException(
+                $"the window can't be opened: raylib's library ({NativeLibraryName}) beside the program is missing or damaged; reinstall the game");
+        }
         // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
         var flags = ConfigFlags.ResizableWindow;
         if (FramePace.WaitsForRefresh(options)) flags |= ConfigFlags.VSyncHint;
@@ -75,6 +84,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             throw new BackendUnavailableException(
                 "the window could not be opened: run the game on a desktop, or under xvfb-run");
         _open = true;
+        if (options.IconPath != null) SetIcon(options.IconPath);
         if (options.FitToMonitor) FitToMonitor(options);
         if (options.Multisamples >= 2)
         {
@@ -86,6 +96,29 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         SetTargetFrameRate(options.TargetFrameRate);
         if (!MouseButtonQueue.Install((nint)RL.GetWindowHandle(), out var why))
             Log.Info("clicks shorter than a frame are read from the held state only: " + why);
+    }
+
+    private static string NativeLibraryName =>
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+
+    // A missing icon leaves the desktop's default one: not worth stopping the game for.
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"window icon {path} is missing: the window keeps the desktop's default icon");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (image.Data == null)
+        {
+            Log.Warning($"window icon {path} could not be read: the window keeps the desktop's default icon");
+            return;
+        }
+        // GLFW takes 8-bit RGBA only.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     // The monitor is known only once the window is up: a window taller or wider than it shrinks, keeping its shape,

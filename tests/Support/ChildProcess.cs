@@ -128,6 +128,16 @@ public sealed class SkippableWindowFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>The test reads the window's properties (title, icon) with xprop.</summary>
+    public bool ReadsProperties
+    {
+        get => false;
+        init
+        {
+            if (value && Skip == null && !File.Exists("/usr/bin/xprop")) Skip = "skipped: no xprop";
+        }
+    }
+
     /// <summary>The test reads what the window shows with ImageMagick's import (the X server's copy, not the game's).</summary>
     public bool ReadsWindow
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using CropSlide.Engine.Host;
 
 namespace CropSlide.Engine.Core;
@@ -52,8 +53,12 @@ public static class Application
 
     private static string? _streamingAssetsPath;
 
-    /// <summary>The game's version text.</summary>
-    public static string version { get; set; } = "1.0.0";
+    /// <summary>The game's version text: the build's version, which every assembly of the game carries.</summary>
+    public static string version { get; set; } = BuildVersion;
+
+    /// <summary>The version the build was made with.</summary>
+    public static string BuildVersion =>
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>Raised on the main thread when the focus changes (true: regained).</summary>
     public static event Action<bool>? focusChanged;

@@ -70,6 +70,9 @@ public sealed class HostOptions
 {
     public string Title { get; init; } = "Crop Slide";
 
+    /// <summary>A PNG the window shows as its icon (the task bar's, the title bar's), or null for the desktop's default.</summary>
+    public string? IconPath { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

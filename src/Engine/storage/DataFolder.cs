@@ -2,14 +2,25 @@ using CropSlide.Engine.Core;
 
 namespace CropSlide.Engine.Storage;
 
+/// <summary>The desktop systems whose conventions name the data folder.</summary>
+public enum DataPlatform
+{
+    Linux,
+    Windows,
+    MacOS,
+}
+
 /// <summary>
-/// Finds, creates and checks the folder of saves: the --data-dir value when given, else
-/// $XDG_DATA_HOME/crop-slide, else ~/.local/share/crop-slide.
+/// Finds, creates and checks the folder of saves: the --data-dir value when given, else the platform's folder of
+/// application data (<see cref="DefaultFolder"/>).
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>Name of the game's folder under the user's data home.</summary>
+    /// <summary>Name of the game's folder under the user's data home on Linux.</summary>
     public const string AppFolderName = "crop-slide";
+
+    /// <summary>Name of the game's folder under the application data of Windows and macOS, as those desktops show it.</summary>
+    public const string DisplayFolderName = "Crop Slide";
 
     /// <summary>Name of the preference store file inside the data folder.</summary>
     public const string PrefsFileName = "prefs.store";
@@ -72,7 +83,7 @@ public static class DataFolder
 
     /// <summary>
     /// As <see cref="TryPrepare(string?, out string, out string)"/>, with the environment read through
-    /// <paramref name="getEnv"/> (XDG_DATA_HOME and HOME).
+    /// <paramref name="getEnv"/> (XDG_DATA_HOME, APPDATA, HOME).
     /// </summary>
     public static bool TryPrepare(string? option, Func<string, string?> getEnv, out string path, out string error)
     {
@@ -136,21 +147,14 @@ public static class DataFolder
                 return true;
             }
 
-            // Only an absolute XDG_DATA_HOME counts; a relative one is to be ignored.
-            var xdg = getEnv("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            var folder = DefaultFolder(Running, getEnv, Home(getEnv));
+            if (folder == null)
             {
-                path = Path.GetFullPath(Path.Combine(xdg, AppFolderName));
-                return true;
-            }
-
-            var home = Home(getEnv);
-            if (string.IsNullOrEmpty(home))
-            {
-                error = "no home folder for the data folder: set XDG_DATA_HOME or use --data-dir";
+                var variable = Running switch { DataPlatform.Windows => "APPDATA", DataPlatform.MacOS => "HOME", _ => "XDG_DATA_HOME" };
+                error = $"no home folder for the data folder: set {variable} or use --data-dir";
                 return false;
             }
-            path = Path.GetFullPath(Path.Combine(home, ".local", "share", AppFolderName));
+            path = Path.GetFullPath(folder);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
@@ -182,6 +186,48 @@ public static class DataFolder
             return false;
         }
     }
+
+    /// <summary>The platform the process runs on, as far as the data folder's rule goes.</summary>
+    public static DataPlatform Running =>
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Linux;
+
+    /// <summary>
+    /// The data folder a player of <paramref name="platform"/> has without --data-dir, written with that platform's
+    /// separators: Linux $XDG_DATA_HOME/crop-slide (an absolute one only), else HOME/.local/share/crop-slide; Windows
+    /// %APPDATA%\Crop Slide, else HOME\AppData\Roaming\Crop Slide; macOS HOME/Library/Application Support/Crop Slide.
+    /// Null when neither the variable nor <paramref name="home"/> names an absolute folder.
+    /// </summary>
+    public static string? DefaultFolder(DataPlatform platform, Func<string, string?> getEnv, string? home)
+    {
+        switch (platform)
+        {
+            case DataPlatform.Windows:
+                var appData = getEnv("APPDATA");
+                if (IsWindowsRooted(appData)) return JoinWindows(appData!, DisplayFolderName);
+                var profile = getEnv("USERPROFILE");
+                if (!IsWindowsRooted(profile)) profile = home;
+                return IsWindowsRooted(profile) ? JoinWindows(profile!, "AppData", "Roaming", DisplayFolderName) : null;
+            case DataPlatform.MacOS:
+                return IsUnixRooted(home) ? JoinUnix(home!, "Library", "Application Support", DisplayFolderName) : null;
+            default:
+                // Only an absolute XDG_DATA_HOME counts; a relative one is to be ignored.
+                var xdg = getEnv("XDG_DATA_HOME");
+                if (IsUnixRooted(xdg)) return JoinUnix(xdg!, AppFolderName);
+                return IsUnixRooted(home) ? JoinUnix(home!, ".local", "share", AppFolderName) : null;
+        }
+    }
+
+    private static bool IsUnixRooted(string? path) => !string.IsNullOrEmpty(path) && path[0] == '/';
+
+    // A drive ("C:\", "C:/") or a share ("\\server\name"); "C:saves" hangs on the drive's current folder.
+    private static bool IsWindowsRooted(string? path) =>
+        !string.IsNullOrEmpty(path) &&
+        ((path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') ||
+         path.StartsWith(@"\\", StringComparison.Ordinal));
+
+    private static string JoinUnix(string root, params string[] parts) => root.TrimEnd('/') + "/" + string.Join('/', parts);
+
+    private static string JoinWindows(string root, params string[] parts) => root.TrimEnd('\\', '/') + "\\" + string.Join('\\', parts);
 
     private static string ExpandHome(string option, Func<string, string?> getEnv)
     {

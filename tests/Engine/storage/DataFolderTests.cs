@@ -21,6 +21,26 @@ public class DataFolderTests
         Assert.Equal(expected, path);
     }
 
+    [Theory]
+    [InlineData(DataPlatform.Linux, "XDG_DATA_HOME=/xdg", "/home/u", "/xdg/crop-slide")]
+    [InlineData(DataPlatform.Linux, "XDG_DATA_HOME=data", "/home/u", "/home/u/.local/share/crop-slide")]
+    [InlineData(DataPlatform.Linux, "APPDATA=C:\\Users\\u\\AppData\\Roaming", "/home/u/", "/home/u/.local/share/crop-slide")]
+    [InlineData(DataPlatform.Linux, "", "", null)]
+    [InlineData(DataPlatform.Windows, "APPDATA=C:\\Users\\u\\AppData\\Roaming", "C:\\Users\\u", "C:\\Users\\u\\AppData\\Roaming\\Crop Slide")]
+    [InlineData(DataPlatform.Windows, "APPDATA=D:/Roaming/", null, "D:/Roaming\\Crop Slide")]
+    [InlineData(DataPlatform.Windows, "APPDATA=\\\\srv\\profiles\\u", null, "\\\\srv\\profiles\\u\\Crop Slide")]
+    [InlineData(DataPlatform.Windows, "XDG_DATA_HOME=/xdg;USERPROFILE=C:\\Users\\u", null, "C:\\Users\\u\\AppData\\Roaming\\Crop Slide")]
+    [InlineData(DataPlatform.Windows, "APPDATA=Roaming", "E:\\home", "E:\\home\\AppData\\Roaming\\Crop Slide")]
+    [InlineData(DataPlatform.Windows, "APPDATA=C:Roaming", "/home/u", null)]
+    [InlineData(DataPlatform.MacOS, "XDG_DATA_HOME=/xdg", "/Users/u", "/Users/u/Library/Application Support/Crop Slide")]
+    [InlineData(DataPlatform.MacOS, "", "Users/u", null)]
+    public void Each_platform_has_its_own_data_folder(DataPlatform platform, string env, string? home, string? expected)
+    {
+        var vars = env.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(v => v.Split('=', 2)).ToDictionary(v => v[0], v => v[1]);
+
+        Assert.Equal(expected, DataFolder.DefaultFolder(platform, name => vars.GetValueOrDefault(name), home));
+    }
+
     [Fact]
     public void A_relative_option_is_taken_from_the_working_folder()
     {
