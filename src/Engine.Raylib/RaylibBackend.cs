@@ -13,7 +13,7 @@ using CropSlide.Engine.Rendering;
 namespace CropSlide.Engine.Backends.Raylib;
 
 /// <summary>The desktop window: raylib for the window, input, drawing and screenshots.</summary>
-public sealed unsafe class RaylibBackend : IPlatformBackend
+public sealed unsafe partial class RaylibBackend : IPlatformBackend
 {
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
     {
@@ -243,8 +243,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         RL.CloseWindow();
     }
 
-    [DllImport("libc", EntryPoint = "vsnprintf")]
-    private static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRaylibLog(int level, sbyte* format, sbyte* args)
