@@ -172,7 +172,7 @@ internal sealed class DialogRig : IDisposable
         Host = new TestHost();
         DialogJournal.Lines.Clear();
         Application.assetsPath = AssetsFolder();
-        SPlayer.registry = new Func<SPresenter>[] { () => new FeedPresenter() };
+        SPlayer.registry = new[] { PresenterEntry.Of(() => new FeedPresenter()) };
         SPlayer.instance.CheckInit();
         Host.Step();
     }
