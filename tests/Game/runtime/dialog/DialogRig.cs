@@ -29,6 +29,8 @@ internal sealed class FeedPresenter : Presenter<FeedPresenter>
 
     public Listener listener { get; } = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public override void OnInit()
     {
     }
