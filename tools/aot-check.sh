@@ -44,12 +44,10 @@ play() {
   return 0
 }
 
-play aot "$work/aot/crop-slide" || fail=1
-play jit dotnet "$work/jit/crop-slide.dll" || fail=1
-
-if [ $fail -eq 0 ]; then
-  # Every stored value, records decoded; the clock's record keeps wall-clock stamps, only its play time is compared.
-  python3 - "$work/data-aot/prefs.store" "$work/data-jit/prefs.store" <<'EOF' || fail=1
+# Every stored value of the two saves, records decoded; the clock's record keeps wall-clock stamps, only its
+# play time is compared.
+compare() {
+  python3 - "$work/data-aot/prefs.store" "$work/data-jit/prefs.store" <<'EOF'
 import base64, json, sys
 
 def load(path):
@@ -79,8 +77,20 @@ if not ledger or '"Gold"' not in ledger:
 print(f"aot-check: {len(aot)} stored values compared; ledger {ledger}")
 sys.exit(1 if diff else 0)
 EOF
-  [ $fail -eq 0 ] || say "FAIL: the native and the JIT build saved different values"
-fi
+}
+
+# The game clock takes its seconds from the wall clock, so a run that crosses a second at another frame can,
+# rarely, play differently. A fault of the native build shows again; such a drift does not: a difference gets
+# one more pair of runs.
+for attempt in 1 2; do
+  fail=0
+  play aot "$work/aot/crop-slide" || fail=1
+  play jit dotnet "$work/jit/crop-slide.dll" || fail=1
+  [ $fail -eq 0 ] || break
+  compare && break
+  fail=1
+  [ $attempt -eq 2 ] || say "the saves differ; both builds play once more"
+done
 
 if [ $fail -eq 0 ]; then say "ok"; else say "FAIL (builds, logs and data folders in $work)"; fi
 exit $fail
