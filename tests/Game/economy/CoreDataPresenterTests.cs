@@ -276,7 +276,8 @@ public sealed class CoreDataPresenterTests
             .ExpectError("SdkAb->GetAbContent Failed");
         Content(new()
         {
-            ["eid"] = "{\"fun_rate_switch\":1,\"reward_level\":\"4\",\"game_gold_switch\":5,\"unknown\":1}",
+            // openRate is a computed flag, not a switch: a member of that name is no field to set.
+            ["eid"] = "{\"fun_rate_switch\":1,\"reward_level\":\"4\",\"game_gold_switch\":5,\"unknown\":1,\"openRate\":false}",
             ["ab_ad_interval"] = "{\"reward_level\":6.0,\"lucky_gold_state\":2.5,\"fun_rate_state\":1e12}",
             ["fun_rate_switch"] = "not json",
             ["audit_mode"] = "{\"game_gold_switch\":7}",
