@@ -293,6 +293,7 @@ public sealed class CoreDataPresenterTests
         Assert.Contains(host.Errors, e => e.Contains("SdkAb->Failed Set AB ServerName:ab_ad_interval, AB Key:lucky_gold_state"));
         Assert.Contains(host.Errors, e => e.Contains("SdkAb->Failed Set AB ServerName:ab_ad_interval, AB Key:fun_rate_state"));
         Assert.Equal(2, ab.fun_rate_state);
+        Assert.DoesNotContain(host.Errors, e => e.Contains("openRate"));
         Assert.Contains(host.Errors, e => e == "SdkAb->GetAbContent Failed AB ServerName:fun_rate_switch");
         Assert.StartsWith("{Mode=2,lucky_gold_switch=2,", ab.ToString());
         Assert.False(ab.ToString().EndsWith('}'));
