@@ -34,10 +34,20 @@ play() {
   local data="$work/data-$name"
   rm -rf "$data"
   local ok=0
-  "$@" --headless --autoplay --frames 3000 --seed "$seed" --data-dir "$data" > "$work/$name-1.out" 2>&1 || ok=$?
+  # The JIT lists every method it compiles: a dynamic one (reflection emit, a run-time marshalling stub) is a
+  # fault, since the native build has no such thing and Wine's runtime dies finalizing them.
+  DOTNET_JitDisasmSummary=1 DOTNET_JitStdOutFile="$work/$name-1.jit" \
+    "$@" --headless --autoplay --frames 3000 --seed "$seed" --data-dir "$data" > "$work/$name-1.out" 2>&1 || ok=$?
   if [ $ok -ne 0 ]; then say "FAIL: $name autoplay run exited with $ok"; cat "$work/$name-1.out"; return 1; fi
-  "$@" --headless --autoplay --frames 900 --seed "$seed" --reward-level 3 --data-dir "$data" > "$work/$name-2.out" 2>&1 || ok=$?
+  DOTNET_JitDisasmSummary=1 DOTNET_JitStdOutFile="$work/$name-2.jit" \
+    "$@" --headless --autoplay --frames 900 --seed "$seed" --reward-level 3 --data-dir "$data" > "$work/$name-2.out" 2>&1 || ok=$?
   if [ $ok -ne 0 ]; then say "FAIL: $name reward-level run exited with $ok"; cat "$work/$name-2.out"; return 1; fi
+  if [ "$name" = jit ]; then
+    if [ ! -s "$work/$name-1.jit" ]; then say "FAIL: the JIT wrote no list of compiled methods"; return 1; fi
+    if cat "$work/$name-1.jit" "$work/$name-2.jit" | grep '(dynamicClass)'; then
+      say "FAIL: the JIT build compiled the dynamic methods above"; return 1
+    fi
+  fi
   if grep -E ' (ERROR|FATAL) ' "$data/crop-slide.log"; then say "FAIL: $name logged the error lines above"; return 1; fi
   if ! grep -q 'autoplay: reward level 3 cleared' "$data/crop-slide.log"; then say "FAIL: $name did not clear the reward level"; return 1; fi
   if [ -d "$data/crashes" ]; then say "FAIL: $name wrote a crash report"; return 1; fi
