@@ -62,7 +62,7 @@ public sealed class NetRoundTripBench : IBenchCase
     public void Run()
     {
         _done = false;
-        NetClient.PostWithUrl("/echo", Params, _callback);
+        NetClient.PostWithUrl("/echo", Params, BenchJson.Game.ApiDataResponseDictionaryStringObject, _callback);
         var loom = Loom.Current;
         while (!_done) loom.Step();
     }

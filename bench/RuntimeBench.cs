@@ -26,7 +26,7 @@ public sealed class PlayerFrameBench : IBenchCase
     {
         GameWorld.ResetForTests();
         Log.ConsoleEnabled = false;
-        SPlayer.registry = Enumerable.Range(0, 8).Select(_ => (Func<SPresenter>)(() => new BusyPresenter())).ToArray();
+        SPlayer.registry = Enumerable.Range(0, 8).Select(_ => PresenterEntry.Of(() => new BusyPresenter())).ToArray();
         SPlayer.instance.CheckInit();
         for (var i = 0; i < 50; i++) SPlayer.timer.SetTimer(0.5f + i * 0.01f, () => { }, "timer" + i, -1);
         for (var i = 0; i < 100; i++)

@@ -277,12 +277,12 @@ internal sealed class RaylibGamepadRumble : IHapticsDevice
 /// The Linux sound library writes its complaints (a machine without a sound card gives dozens) straight to stderr;
 /// this sends them to the log file instead, where the full log belongs.
 /// </summary>
-internal static unsafe class AlsaLog
+internal static unsafe partial class AlsaLog
 {
     private static bool _redirected;
 
-    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
-    private static extern int SetHandler(void* handler);
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetHandler(void* handler);
 
     public static void Redirect()
     {

@@ -13,7 +13,7 @@ using CropSlide.Engine.Rendering;
 namespace CropSlide.Engine.Backends.Raylib;
 
 /// <summary>The desktop window: raylib for the window, input, drawing and screenshots.</summary>
-public sealed unsafe class RaylibBackend : IPlatformBackend
+public sealed unsafe partial class RaylibBackend : IPlatformBackend
 {
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
     {

@@ -173,7 +173,7 @@ public static class Program
         {
             try
             {
-                result = GameJson.Deserialize<AssetBuildResult>(File.ReadAllText(path)) ?? new AssetBuildResult();
+                result = GameJson.Deserialize(File.ReadAllText(path), RuntimeJson.Game.AssetBuildResult) ?? new AssetBuildResult();
             }
             catch (JsonException e)
             {
@@ -186,7 +186,9 @@ public static class Program
         result.allAssetBundleNames = names.ToArray();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(result, new JsonSerializerOptions(GameJson.Options) { WriteIndented = true }) + "\n");
+        var indented = GameJson.NewOptions();
+        indented.WriteIndented = true;
+        File.WriteAllText(path, JsonSerializer.Serialize(result, new RuntimeJson(indented).AssetBuildResult) + "\n");
         output.WriteLine($"{path}: lists {string.Join(", ", names)}");
         return true;
     }

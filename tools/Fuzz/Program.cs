@@ -79,7 +79,7 @@ public static class Program
     {
         var text = Text(input);
         GameCoreConfigCheck.CheckAndReport(text, "fuzz");
-        SJsonMeta.LoadData<GameCoreConfig>(text);
+        SJsonMeta.LoadData(text, CropSlide.Economy.EconomyJson.Game.GameCoreConfig);
     }
 
     private static void LanguageTable(byte[] input) => CropSlide.Runtime.Language.LanguageTable.Parse(Text(input), "fuzz");
@@ -103,13 +103,13 @@ public static class Program
     {
         var text = Text(input);
         var body = AESHelper.Encrypt(text, NetSettings.KERLO_AES_INITVECTOR);
-        NetClient.ReadAnswer<JsonElement>(body);
-        NetClient.ReadAnswer<TypedAnswer>("\"" + body + "\"");
-        NetClient.ReadAnswer<string>(body);
-        NetClient.ReadAnswer<TypedAnswer>(text);
+        NetClient.ReadAnswer(body, FuzzJson.Game.ApiDataResponseJsonElement);
+        NetClient.ReadAnswer("\"" + body + "\"", FuzzJson.Game.ApiDataResponseTypedAnswer);
+        NetClient.ReadAnswer(body, FuzzJson.Game.ApiDataResponseString);
+        NetClient.ReadAnswer(text, FuzzJson.Game.ApiDataResponseTypedAnswer);
     }
 
-    private sealed class TypedAnswer
+    internal sealed class TypedAnswer
     {
         public int level { get; set; }
         public long gold { get; set; }

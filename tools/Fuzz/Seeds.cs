@@ -22,10 +22,10 @@ internal static class Seeds
 
         // The level file: two levels of each kind of the shipped file.
         var json = DataManager.Decrypt(File.ReadAllText(Path.Combine(assets, "LvConfig", "game_map_config")), DataManager.DefaultEncryptionKey);
-        var data = GameJson.Deserialize<Data_Json>(json)!;
+        var data = GameJson.Deserialize(json, CropSlide.Game.PlayJson.Game.Data_Json)!;
         data.data_map_normal = data.data_map_normal.Take(2).ToList();
         data.data_map_reward = data.data_map_reward.Take(2).ToList();
-        Put("level", "two-of-each.json", GameJson.Serialize(data));
+        Put("level", "two-of-each.json", GameJson.Serialize(data, CropSlide.Game.PlayJson.Game.Data_Json));
 
         foreach (var f in Directory.GetFiles(Path.Combine(assets, "jsonmeta"), "game_core_config*.json"))
             Put("design", Path.GetFileName(f), File.ReadAllText(f));

@@ -15,7 +15,7 @@ namespace CropSlide.Engine.Storage;
 /// before the last flush is kept beside it as a backup. A key holds one value: setting an int replaces
 /// a string under the same key and the other way round. Main thread only.
 /// </summary>
-public sealed class PrefsStore
+public sealed partial class PrefsStore
 {
     private const string Magic = "crop-slide-prefs 1";
 
@@ -403,18 +403,19 @@ public sealed class PrefsStore
         if (errno == EIO) throw new IOException($"folder {dir} can't be synced to disk (I/O error)");
     }
 
-    private static class NativeFile
+    // Marshalling is generated at compile time: no stub is built at run time (the native build has no JIT).
+    private static partial class NativeFile
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int fsync(int fd);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static partial int close(int fd);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
+        [LibraryImport("libc", EntryPoint = "link", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int link(string existing, string newPath);
     }
 }

@@ -6,7 +6,7 @@ namespace CropSlide.Engine.Storage;
 /// Reads a file the game was pointed at only when it is a regular file of bounded size: a device (/dev/zero) never
 /// ends, a FIFO blocks the open until someone writes to it, and a huge file takes all memory.
 /// </summary>
-public static class RegularFile
+public static partial class RegularFile
 {
     public enum Kind
     {
@@ -110,9 +110,10 @@ public static class RegularFile
         };
     }
 
-    private static class Native
+    // Marshalling is generated at compile time: no stub is built at run time (the native build has no JIT).
+    private static partial class Native
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+        [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
     }
 }

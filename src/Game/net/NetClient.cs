@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Net.Encrypt;
 using CropSlide.Runtime.Data;
@@ -49,9 +50,10 @@ public static class NetClient
     /// <summary>
     /// Sends <paramref name="parameter"/> (after the device header) to <paramref name="url"/> on the API host;
     /// <paramref name="resp"/> gets the answer, an API error, a broken answer (-1) or a transport failure (the HTTP
-    /// status, 0 when there was none) exactly once on the main thread.
+    /// status, 0 when there was none) exactly once on the main thread; <paramref name="answer"/> reads the answer's envelope.
     /// </summary>
-    public static void PostWithUrl<T>(string url, IReadOnlyDictionary<string, object?>? parameter, Action<ApiResp<T>>? resp)
+    public static void PostWithUrl<T>(string url, IReadOnlyDictionary<string, object?>? parameter,
+        JsonTypeInfo<ApiDataResponse<T>> answer, Action<ApiResp<T>>? resp)
     {
         // The answer comes back through the queue; without its object nothing would ever step it.
         Loom.Initialize();
@@ -66,7 +68,7 @@ public static class NetClient
             Deliver(resp, new ApiResp<T> { errCode = ErrBrokenAnswer, msg = e.Message });
             return;
         }
-        _ = SendAsync(request, resp);
+        _ = SendAsync(request, answer, resp);
     }
 
     /// <summary>The date in UTC as milliseconds since 1970-01-01.</summary>
@@ -80,8 +82,8 @@ public static class NetClient
     public static Dictionary<string, string> GetBasicDict() => ParseHeader(Sdk.Bridge.Sdk.GetHeader());
 
     /// <summary>JSON text parsed into <typeparamref name="T"/>; throws <see cref="JsonException"/> on bad text.</summary>
-    public static T Covert<T>(string response) =>
-        GameJson.Deserialize<T>(response) ?? throw new JsonException("the answer is null");
+    public static T Covert<T>(string response, JsonTypeInfo<T> type) =>
+        GameJson.Deserialize(response, type) ?? throw new JsonException("the answer is null");
 
     /// <summary>The error codes callers give their own handling.</summary>
     public static bool IsNeedHandleError(long errCode) => HandledErrors.Contains(errCode);
@@ -127,7 +129,9 @@ public static class NetClient
                 {
                     if (k == "basic") throw new ArgumentException("the parameter name 'basic' is taken by the device header");
                     w.WritePropertyName(k);
-                    JsonSerializer.Serialize(w, v, v?.GetType() ?? typeof(object), GameJson.Options);
+                    if (v == null) w.WriteNullValue();
+                    // A value of a type without a compiled mapping is refused (NotSupportedException): the request is not made.
+                    else JsonSerializer.Serialize(w, v, v.GetType(), NetJson.Game);
                 }
             }
             w.WriteEndObject();
@@ -143,14 +147,14 @@ public static class NetClient
     }
 
     /// <summary>Decrypts and reads an answer body; a body that is no envelope gives <see cref="ErrBrokenAnswer"/>.</summary>
-    internal static ApiResp<T> ReadAnswer<T>(string responseBody)
+    internal static ApiResp<T> ReadAnswer<T>(string responseBody, JsonTypeInfo<ApiDataResponse<T>> answer)
     {
         var result = new ApiResp<T>();
         try
         {
             var text = responseBody.Replace("\"", "", StringComparison.Ordinal);
             var plain = AESHelper.Decrypt(text, NetSettings.KERLO_AES_INITVECTOR);
-            var envelope = Covert<ApiDataResponse<T>>(plain);
+            var envelope = Covert(plain, answer);
             result.isResponseSuccess = envelope.IsOK();
             if (result.isResponseSuccess)
             {
@@ -205,7 +209,7 @@ public static class NetClient
                "payload:" + BuildPayload(redacted, parameter);
     }
 
-    private static async Task SendAsync<T>(Request request, Action<ApiResp<T>>? resp)
+    private static async Task SendAsync<T>(Request request, JsonTypeInfo<ApiDataResponse<T>> type, Action<ApiResp<T>>? resp)
     {
         ApiResp<T> result;
         using var cts = new CancellationTokenSource(NetSettings.timeout);
@@ -249,7 +253,7 @@ public static class NetClient
                     }
                     else
                     {
-                        result = ReadAnswer<T>(text);
+                        result = ReadAnswer(text, type);
                         if (Util.IsLog)
                         {
                             Util.LogDebug(Tag, "answer: HTTP " + status + ", " + text.Length + " chars, " +

@@ -42,6 +42,8 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     private SDataOption<CropsHarvestData> _option = null!;
     private CropsHarvestData _data = new();
     private CropsHarvestConfig? _cropsHarvestConfig;
@@ -61,7 +63,7 @@ public sealed partial class CropsHarvestPresenter : Presenter<CropsHarvestPresen
 
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<CropsHarvestData>();
+        _option = SDataManager.instance.GetOption(RedeemJson.Game.CropsHarvestData);
         _data = _option.data;
         _data.skinOpen ??= "1";
         ClampCounts(_data);

@@ -39,6 +39,8 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     private SDataOption<SkinChipData> _option = null!;
     private SkinChipData _data = new();
     private bool _newDayBeforeInit;
@@ -47,7 +49,7 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
 
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<SkinChipData>();
+        _option = SDataManager.instance.GetOption(RedeemJson.Game.SkinChipData);
         CheckUpgradeData();
         CheckRecord();
         _data = _option.data;
@@ -82,7 +84,7 @@ public sealed partial class SkinChipPresenter : Presenter<SkinChipPresenter>
         Util.LogDebug(SkinUtil.Tag, "游戏币模块，SkinChipData 数据转移开始， oldDataStr=" + old);
         try
         {
-            var moved = GameJson.Deserialize<SkinChipData>(Encoding.UTF8.GetString(Convert.FromBase64String(old)));
+            var moved = GameJson.Deserialize(Encoding.UTF8.GetString(Convert.FromBase64String(old)), RedeemJson.Game.SkinChipData);
             if (moved == null) return;
             _option.storeObject = moved;
             _option.SetDirty(true);

@@ -63,7 +63,7 @@ public sealed class XRedeemAbUtil
     {
         try
         {
-            return GameJson.Deserialize<XRedeemCoreConfig>(CoreDataPresenter.GameCoreConfigOriginData) ?? new XRedeemCoreConfig();
+            return GameJson.Deserialize(CoreDataPresenter.GameCoreConfigOriginData, RedeemJson.Game.XRedeemCoreConfig) ?? new XRedeemCoreConfig();
         }
         catch (JsonException e)
         {

@@ -50,6 +50,8 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     private SDataOption<XRedeemData> _option = null!;
     private XRedeemData _data = new();
     private bool _enterMainScene;
@@ -63,7 +65,7 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
 
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<XRedeemData>();
+        _option = SDataManager.instance.GetOption(RedeemJson.Game.XRedeemData);
         CheckUpgradeData();
         CheckRecord();
         _data = _option.data;
@@ -101,7 +103,7 @@ public sealed partial class XRedeemPresenter : Presenter<XRedeemPresenter>
         try
         {
             var json = Encoding.UTF8.GetString(Convert.FromBase64String(old));
-            var moved = GameJson.Deserialize<XRedeemData>(json);
+            var moved = GameJson.Deserialize(json, RedeemJson.Game.XRedeemData);
             if (moved == null) return;
             _option.storeObject = moved;
             _option.SetDirty(true);

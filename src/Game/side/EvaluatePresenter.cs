@@ -26,7 +26,7 @@ public sealed class EvaluatePresenter : Presenter<EvaluatePresenter>
 
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<EvaluateData>();
+        _option = SDataManager.instance.GetOption(SideJson.Game.EvaluateData);
     }
 
     /// <summary>Whether the prompt may open now (the argument is not used): <see cref="ResultCode.Ok"/>, else why not.</summary>

@@ -13,17 +13,17 @@ namespace CropSlide.Startup;
 /// </summary>
 public static class PresenterRegistry
 {
-    public static readonly IReadOnlyList<Func<SPresenter>> CreationOrder = new Func<SPresenter>[]
+    public static readonly IReadOnlyList<PresenterEntry> CreationOrder = new[]
     {
-        () => new CoreDataPresenter(),
-        () => new AdSdkPresenter(),
-        () => new CropSlide.Side.EvaluatePresenter(),
-        () => new CropSlide.Game.Reward.CHAutoPresenter(),
-        () => new CropSlide.Game.Reward.CHChestPresenter(),
-        () => new CropSlide.Game.Reward.CHRewardPresenter(),
-        () => new CropsHarvestPresenter(),
-        () => new XRedeemPresenter(),
-        () => new SkinChipPresenter(),
-        () => new RewardPresenter(),
+        PresenterEntry.Of(() => new CoreDataPresenter()),
+        PresenterEntry.Of(() => new AdSdkPresenter()),
+        PresenterEntry.Of(() => new CropSlide.Side.EvaluatePresenter()),
+        PresenterEntry.Of(() => new CropSlide.Game.Reward.CHAutoPresenter()),
+        PresenterEntry.Of(() => new CropSlide.Game.Reward.CHChestPresenter()),
+        PresenterEntry.Of(() => new CropSlide.Game.Reward.CHRewardPresenter()),
+        PresenterEntry.Of(() => new CropsHarvestPresenter()),
+        PresenterEntry.Of(() => new XRedeemPresenter()),
+        PresenterEntry.Of(() => new SkinChipPresenter()),
+        PresenterEntry.Of(() => new RewardPresenter()),
     };
 }

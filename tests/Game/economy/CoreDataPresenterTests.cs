@@ -276,7 +276,8 @@ public sealed class CoreDataPresenterTests
             .ExpectError("SdkAb->GetAbContent Failed");
         Content(new()
         {
-            ["eid"] = "{\"fun_rate_switch\":1,\"reward_level\":\"4\",\"game_gold_switch\":5,\"unknown\":1}",
+            // openRate is a computed flag, not a switch: a member of that name is no field to set.
+            ["eid"] = "{\"fun_rate_switch\":1,\"reward_level\":\"4\",\"game_gold_switch\":5,\"unknown\":1,\"openRate\":false}",
             ["ab_ad_interval"] = "{\"reward_level\":6.0,\"lucky_gold_state\":2.5,\"fun_rate_state\":1e12}",
             ["fun_rate_switch"] = "not json",
             ["audit_mode"] = "{\"game_gold_switch\":7}",
@@ -292,6 +293,7 @@ public sealed class CoreDataPresenterTests
         Assert.Contains(host.Errors, e => e.Contains("SdkAb->Failed Set AB ServerName:ab_ad_interval, AB Key:lucky_gold_state"));
         Assert.Contains(host.Errors, e => e.Contains("SdkAb->Failed Set AB ServerName:ab_ad_interval, AB Key:fun_rate_state"));
         Assert.Equal(2, ab.fun_rate_state);
+        Assert.DoesNotContain(host.Errors, e => e.Contains("openRate"));
         Assert.Contains(host.Errors, e => e == "SdkAb->GetAbContent Failed AB ServerName:fun_rate_switch");
         Assert.StartsWith("{Mode=2,lucky_gold_switch=2,", ab.ToString());
         Assert.False(ab.ToString().EndsWith('}'));

@@ -1,3 +1,4 @@
+using CropSlide.Economy;
 using System.Text.Json.Nodes;
 using CropSlide.Economy.Config;
 using CropSlide.Runtime.Data;
@@ -10,7 +11,7 @@ public sealed class GameCoreConfigTests
 
     public static TheoryData<string> PackagedNames => new(Names);
 
-    private static GameCoreDocument Parse(string name) => GameJson.Deserialize<GameCoreDocument>(EconomyRig.Packaged(name))!;
+    private static GameCoreDocument Parse(string name) => GameJson.Deserialize(EconomyRig.Packaged(name), EconomyJson.Game.GameCoreDocument)!;
 
     [Theory]
     [MemberData(nameof(PackagedNames))]
@@ -19,7 +20,7 @@ public sealed class GameCoreConfigTests
         var text = EconomyRig.Packaged(name);
         Assert.Empty(GameCoreConfigCheck.Check(text, name));
         var doc = Parse(name);
-        var config = GameJson.Deserialize<GameCoreConfig>(text)!;
+        var config = GameJson.Deserialize(text, EconomyJson.Game.GameCoreConfig)!;
         Assert.Equal(doc.version, config.version);
         Assert.Equal(14, doc.CropsHarvest.rewardList_gold[0].weight.Length);
         Assert.Equal(9, doc.redeems.gameList.Count);

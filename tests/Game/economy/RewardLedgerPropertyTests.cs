@@ -147,14 +147,14 @@ public sealed class RewardLedgerPropertyTests
                     default:
                     {
                         what = "reload";
-                        SDataManager.instance.GetOption<Reward.RewardData>().SetDirty(true);
+                        SDataManager.instance.GetOption(CropSlide.Economy.EconomyJson.Game.RewardData).SetDirty(true);
                         SDataManager.instance.SaveAllDataNow();
                         var saved = Prefs.GetString(RecordKey);
                         ledger.listener.Remove(owner);
                         ledger = Reload();
                         foreach (var kind in Kinds) ledger.listener.OnCountChange(owner, kind, () => changes++);
                         // The reloaded record saves to exactly what was saved.
-                        SDataOption<Reward.RewardData> option = SDataManager.instance.GetOption<Reward.RewardData>();
+                        SDataOption<Reward.RewardData> option = SDataManager.instance.GetOption(CropSlide.Economy.EconomyJson.Game.RewardData);
                         option.SetDirty(true);
                         option.SaveNow();
                         Assert.Equal(saved, Prefs.GetString(RecordKey));

@@ -16,15 +16,22 @@ public sealed class EchoData
     public string name = "";
 }
 
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ApiDataResponse<EchoData>))]
+public sealed partial class EchoJson : System.Text.Json.Serialization.JsonSerializerContext
+{
+    public static EchoJson Game { get; } = new(CropSlide.Runtime.Data.GameJson.NewOptions());
+}
+
 [Collection("World")]
 public sealed class NetClientTests : NetTestWorld
 {
     private static readonly Dictionary<string, object?> Params = new() { ["level"] = 7, ["name"] = "Ährenfeld" };
 
-    private List<(ApiResp<T> resp, int thread)> Post<T>(string path, IReadOnlyDictionary<string, object?>? parameter = null, int expected = 1)
+    private List<(ApiResp<EchoData> resp, int thread)> Post(string path, IReadOnlyDictionary<string, object?>? parameter = null, int expected = 1)
     {
-        var got = new List<(ApiResp<T>, int)>();
-        NetClient.PostWithUrl<T>(path, parameter ?? Params, r => got.Add((r, Environment.CurrentManagedThreadId)));
+        var got = new List<(ApiResp<EchoData>, int)>();
+        NetClient.PostWithUrl(path, parameter ?? Params, EchoJson.Game.ApiDataResponseEchoData, r => got.Add((r, Environment.CurrentManagedThreadId)));
         Until(() => got.Count >= expected);
         return got;
     }
@@ -32,7 +39,7 @@ public sealed class NetClientTests : NetTestWorld
     [Fact]
     public void A_request_passes_every_server_check_and_its_answer_reaches_the_main_thread_once()
     {
-        var got = Post<EchoData>("/echo");
+        var got = Post("/echo");
         Wait(0.2);
 
         var (resp, thread) = Assert.Single(got);
@@ -58,7 +65,7 @@ public sealed class NetClientTests : NetTestWorld
     [Fact]
     public void Each_request_travels_under_its_own_vector_drawn_from_the_alphabet()
     {
-        for (var i = 0; i < 3; i++) Post<EchoData>("/echo");
+        for (var i = 0; i < 3; i++) Post("/echo");
         var ivs = Server.requests.Select(r => r.iv).ToList();
         Assert.All(Server.requests, r => Assert.True(r.verified, r.failure));
         Assert.Equal(3, ivs.Distinct().Count());
@@ -118,8 +125,9 @@ public sealed class NetClientTests : NetTestWorld
         var body = AESHelper.Encrypt(payload, "q3ZbT8xLm0PvR6sA");
         Assert.Equal("g6wXibcl4CdAYKxTdcHkMd7U0zf+JTPWGVv0Cd/Yobi5qfyE0cMhs7QJb6eSuKw0P4L/YogCduD7nGFxYf/gQw==", body);
         Assert.Equal("25668396C09D2B9B22F643524125D5F8", NetClient.Sign(body, "1766700000000"));
-        var answer = NetClient.ReadAnswer<EchoData>(
-            "\"RZvN6sKgwGE2O8G1I9u6G9rjvV5Zs+tIBCdmZ93svVRVmRKVTKp+reO0nGZCm7c9woE0w14tHcEUX+Q+RCLkwjCYmayNVyFoC9X7jb6RsfaYM34OWDJdlzLvjH9wBhz5jHcNfwZFTJH5oz/SpnOFkg==\"");
+        var answer = NetClient.ReadAnswer(
+            "\"RZvN6sKgwGE2O8G1I9u6G9rjvV5Zs+tIBCdmZ93svVRVmRKVTKp+reO0nGZCm7c9woE0w14tHcEUX+Q+RCLkwjCYmayNVyFoC9X7jb6RsfaYM34OWDJdlzLvjH9wBhz5jHcNfwZFTJH5oz/SpnOFkg==\"",
+            EchoJson.Game.ApiDataResponseEchoData);
         Assert.True(answer.IsSuc());
         Assert.Equal(7, answer.data!.level);
     }
@@ -128,14 +136,14 @@ public sealed class NetClientTests : NetTestWorld
     public void A_server_with_another_signing_secret_or_key_pair_rejects_the_request_and_the_caller_hears_its_status()
     {
         Server.signKey = "zzzzzzzzzzzzzzz";
-        var bad = Post<EchoData>("/echo")[0].resp;
+        var bad = Post("/echo")[0].resp;
         Assert.Equal(400, bad.errCode);
         Assert.Equal("bad signature", Server.requests[^1].failure);
 
         Server.signKey = NetSettings.DefaultSignKey;
         using var other = RSA.Create(512);
         NetSettings.PUBLIC_KEY_RSA_XML = other.ToXmlString(false);
-        var wrongKey = Post<EchoData>("/echo")[0].resp;
+        var wrongKey = Post("/echo")[0].resp;
         Assert.Equal(400, wrongKey.errCode);
         Assert.StartsWith("the vector does not decrypt", Server.requests[^1].failure);
     }
@@ -146,7 +154,7 @@ public sealed class NetClientTests : NetTestWorld
     public void An_answer_in_double_quotes_reads_the_same_as_bare_base64(bool quoted)
     {
         Server.quoteAnswer = quoted;
-        var resp = Post<EchoData>("/echo")[0].resp;
+        var resp = Post("/echo")[0].resp;
         Assert.True(resp.IsSuc(), resp.ToString());
         Assert.Equal("Ährenfeld", resp.data!.name);
     }
@@ -160,7 +168,7 @@ public sealed class NetClientTests : NetTestWorld
     {
         Server.mode = mode;
         Server.httpStatus = 503;
-        var got = Post<EchoData>("/echo");
+        var got = Post("/echo");
         Wait(0.2);
         var (resp, thread) = Assert.Single(got);
         Assert.Equal(MainThread, thread);
@@ -176,7 +184,7 @@ public sealed class NetClientTests : NetTestWorld
     public void An_answer_of_the_wrong_type_is_a_broken_answer()
     {
         Server.Route("/echo", _ => JsonValue.Create("just text"));
-        var resp = Post<EchoData>("/echo")[0].resp;
+        var resp = Post("/echo")[0].resp;
         Assert.False(resp.IsSuc());
         Assert.Equal(NetClient.ErrBrokenAnswer, resp.errCode);
     }
@@ -189,7 +197,7 @@ public sealed class NetClientTests : NetTestWorld
         NetSettings.timeout = TimeSpan.FromSeconds(0.4);
         Server.mode = mode;
         Server.delay = TimeSpan.FromSeconds(delaySeconds);
-        var got = Post<EchoData>("/echo");
+        var got = Post("/echo");
         Wait(delaySeconds + 0.5);
         var (resp, _) = Assert.Single(got);
         Assert.False(resp.IsSuc());
@@ -208,7 +216,7 @@ public sealed class NetClientTests : NetTestWorld
         NetSettings.timeout = TimeSpan.FromSeconds(3);
         Server.Redirect("/echo", target == "/loop" ? "/echo" : target);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var got = Post<EchoData>("/echo");
+        var got = Post("/echo");
         Assert.True(clock.Elapsed < NetSettings.timeout, $"answered after {clock.Elapsed}");
         Wait(0.2);
         var (resp, _) = Assert.Single(got);
@@ -222,7 +230,7 @@ public sealed class NetClientTests : NetTestWorld
     public void A_307_redirect_on_the_api_host_repeats_the_request_and_its_answer_arrives()
     {
         Server.Redirect("/old", "/echo", 307);
-        var resp = Post<EchoData>("/old")[0].resp;
+        var resp = Post("/old")[0].resp;
         Assert.True(resp.IsSuc(), resp.ToString());
         Assert.Equal("Ährenfeld", resp.data!.name);
     }
@@ -235,7 +243,7 @@ public sealed class NetClientTests : NetTestWorld
         NetSettings.timeout = TimeSpan.FromSeconds(8);
         Server.mode = mode;
         Server.hugeBytes = 64L * 1024 * 1024;
-        var got = Post<EchoData>("/echo");
+        var got = Post("/echo");
         Wait(0.3);
         var (resp, _) = Assert.Single(got);
         Assert.Equal(NetClient.ErrBrokenAnswer, resp.errCode);
@@ -248,7 +256,7 @@ public sealed class NetClientTests : NetTestWorld
     public void Nothing_listening_is_a_transport_failure_without_status()
     {
         NetSettings.apiHost = "http://127.0.0.1:1";
-        var resp = Post<EchoData>("/echo")[0].resp;
+        var resp = Post("/echo")[0].resp;
         Assert.False(resp.IsSuc());
         Assert.Equal(NetClient.ErrNoStatus, resp.errCode);
     }
@@ -258,7 +266,7 @@ public sealed class NetClientTests : NetTestWorld
     {
         World.Log.ExpectError("Loom: a queued callback failed: InvalidOperationException: game code fails");
         var calls = 0;
-        NetClient.PostWithUrl<EchoData>("/echo", new Dictionary<string, object?> { ["basic"] = 1 }, r =>
+        NetClient.PostWithUrl("/echo", new Dictionary<string, object?> { ["basic"] = 1 }, EchoJson.Game.ApiDataResponseEchoData, r =>
         {
             calls++;
             Assert.Equal(NetClient.ErrBrokenAnswer, r.errCode);
@@ -279,7 +287,7 @@ public sealed class NetClientTests : NetTestWorld
         Util.IsLog = true;
         Util.IsTestMode = testMode;
         Server.Route("/echo", _ => new JsonObject { ["level"] = 1, ["name"] = "answer-secret" });
-        Post<EchoData>("/echo", new Dictionary<string, object?> { ["level"] = 3, ["name"] = "payload-secret" });
+        Post("/echo", new Dictionary<string, object?> { ["level"] = 3, ["name"] = "payload-secret" });
         var lines = World.Logged.Select(l => l.text).Where(l => l.Contains(NetClient.Tag, StringComparison.Ordinal)).ToList();
 
         Assert.Contains(lines, l => l.Contains("requestUrl:" + Server.Url("/echo"), StringComparison.Ordinal));
@@ -319,7 +327,7 @@ public sealed class NetClientWithoutBridgeTests
     {
         using var world = new TestHost();
         var got = new List<ApiResp<EchoData>>();
-        NetClient.PostWithUrl<EchoData>("/echo", null, got.Add);
+        NetClient.PostWithUrl("/echo", null, EchoJson.Game.ApiDataResponseEchoData, got.Add);
         world.RunUntil(() => got.Count > 0, 10);
         world.Step(5);
         var resp = Assert.Single(got);

@@ -2,6 +2,7 @@ using System.Reflection;
 using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
 using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Events;
 using CropSlide.Sdk.Ads;
 using CropSlide.Sdk.Bridge;
 using CropSlide.Startup;
@@ -38,8 +39,29 @@ public sealed class CompositionTests
         Assert.Equal(typeof(RewardPresenter), created[^1]);
     }
 
-    // The classes the registry creates, in its order (fresh objects, registered nowhere).
-    private static List<Type> RegistryTypes() => PresenterRegistry.CreationOrder.Select(create => create().GetType()).ToList();
+    // The classes the registry creates, in its order (fresh objects, registered nowhere); each row names the class it makes.
+    private static List<Type> RegistryTypes() => PresenterRegistry.CreationOrder.Select(entry =>
+    {
+        var made = entry.create().GetType();
+        Assert.Equal(entry.type, made);
+        return made;
+    }).ToList();
+
+    [Fact]
+    public void Every_presenter_with_a_listener_hands_it_over_so_a_closing_view_is_unsubscribed_there()
+    {
+        using var host = new TestHost();
+        var missing = new List<string>();
+        foreach (var entry in PresenterRegistry.CreationOrder)
+        {
+            var presenter = entry.create();
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            var own = entry.type.GetField("listener", flags)?.GetValue(presenter)
+                      ?? entry.type.GetProperty("listener", flags)?.GetValue(presenter);
+            if (own is ISRemoveAbleContainer && !ReferenceEquals(own, presenter.listenerContainer)) missing.Add(entry.type.Name);
+        }
+        Assert.Empty(missing);
+    }
 
     // Every concrete presenter class of the game's assemblies next to the tests; the tests' own fixture presenters are not the game's.
     private static HashSet<Type> GamePresenterTypes()

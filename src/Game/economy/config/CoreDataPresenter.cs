@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json.Nodes;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Core;
@@ -38,6 +38,8 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
     }
 
     public readonly Listener listener = new();
+
+    public override ISRemoveAbleContainer listenerContainer => listener;
 
     private bool _hadEnterMainScene;
     private GameCoreConfig? _gameCoreConfig;
@@ -104,7 +106,7 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
         _gameCoreConfig = _defaultCoreConfig = config;
         _gameCoreConfigOriginData = _defaultCoreConfigOriginData = origin;
         if (_gameAbData.Mode == 2 && _gameCoreConfig != null)
-            _gameCoreConfig = SGameCoreAbManager.LoadFromAbGameCoreData(_gameCoreConfig, ref _gameCoreConfigOriginData);
+            _gameCoreConfig = SGameCoreAbManager.LoadFromAbGameCoreData(_gameCoreConfig, ref _gameCoreConfigOriginData, EconomyJson.Game.GameCoreConfig);
     }
 
     /// <summary>Decides and pins the version (twice per main-scene start gives the same result as once).</summary>
@@ -113,7 +115,7 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
         if (_gameAbData.Mode == 2 && _gameCoreConfig != null)
         {
             var text = EconomyBridge.getFunAbString(GameAbData.AbServerGame, GameAbData.CoreConfigAbKey, "");
-            _gameCoreConfig = SGameCoreAbManager.UpdateAbGameCoreData(_gameCoreConfig, text, ref _gameCoreConfigOriginData);
+            _gameCoreConfig = SGameCoreAbManager.UpdateAbGameCoreData(_gameCoreConfig, text, ref _gameCoreConfigOriginData, EconomyJson.Game.GameCoreConfig);
             SGameCoreAbManager.SaveGameCoreVersion(_gameCoreConfig);
         }
         else if (_gameAbData.Mode == 1)
@@ -168,7 +170,7 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
         if (!sound && !isDefault) return null;
         try
         {
-            var config = GameJson.Deserialize<GameCoreConfig>(text);
+            var config = GameJson.Deserialize(text, EconomyJson.Game.GameCoreConfig);
             if (config != null) originData = text;
             return config;
         }
@@ -193,7 +195,7 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
     /// Copies the members of the A/B content of <paramref name="serverName"/> into the fields of the same name; a
     /// value that does not fit its field is logged and skipped, unknown members are ignored.
     /// </summary>
-    public void LoadAbValue(string serverName, object obj)
+    public void LoadAbValue(string serverName, GameAbData obj)
     {
         var text = EconomyBridge.getAbContent(serverName);
         if (string.IsNullOrEmpty(text))
@@ -216,24 +218,21 @@ public sealed class CoreDataPresenter : Presenter<CoreDataPresenter>
             return;
         }
 
-        FieldInfo[] fields;
-        try
-        {
-            fields = obj.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
-        }
-        catch (Exception e)
-        {
-            Log.Error("SdkAb->GetFields Failed AB ServerName:" + serverName + " " + e.Message);
-            return;
-        }
-
+        // The switches' compiled mapping names every settable field; the computed flags have no setter.
+        var fields = EconomyJson.Game.GameAbData.Properties;
         foreach (var (key, node) in jo)
         {
-            var field = Array.Find(fields, f => f.Name == key);
-            if (field == null) continue;
-            if (TryConvert(node, field.FieldType, out var value))
+            JsonPropertyInfo? field = null;
+            foreach (var f in fields)
             {
-                field.SetValue(obj, value);
+                if (f.Set == null || f.Name != key) continue;
+                field = f;
+                break;
+            }
+            if (field == null) continue;
+            if (TryConvert(node, field.PropertyType, out var value))
+            {
+                field.Set!(obj, value);
                 continue;
             }
             var kind = node?.GetValueKind().ToString() ?? "Null";

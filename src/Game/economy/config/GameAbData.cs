@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using CropSlide.Runtime.Utils;
 
@@ -60,11 +59,13 @@ public class GameAbData
     {
         var sb = new StringBuilder("{");
         var first = true;
-        foreach (var f in typeof(GameAbData).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var f in EconomyJson.Game.GameAbData.Properties)
         {
+            // The settable members are the fields; the computed flags are left out.
+            if (f.Set == null || f.Get == null) continue;
             if (!first) sb.Append(',');
             first = false;
-            sb.Append(f.Name).Append('=').Append(Convert.ToString(f.GetValue(this), CultureInfo.InvariantCulture));
+            sb.Append(f.Name).Append('=').Append(Convert.ToString(f.Get(this), CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }

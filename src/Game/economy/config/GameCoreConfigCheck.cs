@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 
@@ -44,13 +44,13 @@ public static class GameCoreConfigCheck
             return problems;
         }
 
-        WalkObject(typeof(GameCoreDocument), obj, "", Report);
+        WalkObject(EconomyJson.Game.GameCoreDocument, obj, "", Report);
         if (problems.Count > 0) return problems;
 
         GameCoreDocument? doc;
         try
         {
-            doc = GameJson.Deserialize<GameCoreDocument>(json!);
+            doc = GameJson.Deserialize(json!, EconomyJson.Game.GameCoreDocument);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -74,17 +74,19 @@ public static class GameCoreConfigCheck
         return problems.Count == 0;
     }
 
-    private static void WalkObject(Type type, JsonObject obj, string path, Action<string, string> report)
+    // The members come from the compiled JSON mapping: the settable ones are the document's fields (computed values have no setter).
+    private static void WalkObject(JsonTypeInfo type, JsonObject obj, string path, Action<string, string> report)
     {
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in type.Properties)
         {
+            if (field.Set == null) continue;
             var memberPath = path.Length == 0 ? field.Name : path + "." + field.Name;
             if (!obj.TryGetPropertyValue(field.Name, out var node) || node == null)
             {
                 report(memberPath, "missing");
                 continue;
             }
-            WalkValue(field.FieldType, node, memberPath, report);
+            WalkValue(field.PropertyType, node, memberPath, report);
         }
     }
 
@@ -162,7 +164,9 @@ public static class GameCoreConfigCheck
             report(path, "should be an object, is " + kind);
             return;
         }
-        WalkObject(type, child, path, report);
+        var info = EconomyJson.Game.GetTypeInfo(type)
+                   ?? throw new NotSupportedException("no JSON mapping of " + type.FullName);
+        WalkObject(info, child, path, report);
     }
 
     private static void CheckRules(GameCoreDocument doc, Action<string, string> report)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Data;
@@ -39,7 +40,7 @@ public static class SGameCoreAbManager
     }
 
     /// <summary>The stored A/B document when it may be used in place of <paramref name="coreConfig"/>, else <paramref name="coreConfig"/>.</summary>
-    public static T LoadFromAbGameCoreData<T>(T coreConfig, ref string originData) where T : class, ISGameCoreVersion
+    public static T LoadFromAbGameCoreData<T>(T coreConfig, ref string originData, JsonTypeInfo<T> type) where T : class, ISGameCoreVersion
     {
         var stored = Prefs.GetString(AbGameCoreDataKey, "");
         if (string.IsNullOrEmpty(stored))
@@ -48,7 +49,7 @@ public static class SGameCoreAbManager
             return coreConfig;
         }
         var pinned = GetGameCoreVersion();
-        if (!TryDecode<T>(stored, "stored A/B configuration", out var sp, out var json)) return coreConfig;
+        if (!TryDecode(stored, "stored A/B configuration", type, out var sp, out var json)) return coreConfig;
 
         if (pinned != 0 && pinned != coreConfig.GetVersion())
         {
@@ -72,7 +73,7 @@ public static class SGameCoreAbManager
     /// version as the pinned one (or any version when none is pinned), a newer revision, and a minimum revision the
     /// current one meets. An accepted document is stored as delivered.
     /// </summary>
-    public static T UpdateAbGameCoreData<T>(T coreConfig, string? adGameCoreStr, ref string originData) where T : class, ISGameCoreVersion
+    public static T UpdateAbGameCoreData<T>(T coreConfig, string? adGameCoreStr, ref string originData, JsonTypeInfo<T> type) where T : class, ISGameCoreVersion
     {
         var play = GetGameCoreVersion();
         if (string.IsNullOrEmpty(adGameCoreStr))
@@ -80,7 +81,7 @@ public static class SGameCoreAbManager
             Util.LogDebug(Tag, "ab game_core_data is empty");
             return coreConfig;
         }
-        if (!TryDecode<T>(adGameCoreStr, "delivered A/B configuration", out var ab, out var json)) return coreConfig;
+        if (!TryDecode(adGameCoreStr, "delivered A/B configuration", type, out var ab, out var json)) return coreConfig;
         if (play == 0)
         {
             play = ab.GetVersion();
@@ -103,7 +104,7 @@ public static class SGameCoreAbManager
     /// Decodes Base64 → UTF-8 → JSON, checks it as a numerical configuration when <typeparamref name="T"/> is one, and
     /// parses it; false after an error line on any failure.
     /// </summary>
-    private static bool TryDecode<T>(string base64, string document, out T value, out string json) where T : class
+    private static bool TryDecode<T>(string base64, string document, JsonTypeInfo<T> type, out T value, out string json) where T : class
     {
         value = null!;
         json = "";
@@ -112,7 +113,7 @@ public static class SGameCoreAbManager
             json = Encoding.UTF8.GetString(Convert.FromBase64String(base64));
             if (typeof(GameCoreConfig).IsAssignableFrom(typeof(T)) && !GameCoreConfigCheck.CheckAndReport(json, document))
                 return false;
-            var parsed = GameJson.Deserialize<T>(json);
+            var parsed = GameJson.Deserialize(json, type);
             if (parsed == null) return false;
             value = parsed;
             return true;

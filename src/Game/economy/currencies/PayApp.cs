@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace CropSlide.Economy.Currencies;
 
 /// <summary>A payment app the player can cash out to: its name and the kind of account entered for it.</summary>
@@ -11,6 +9,9 @@ public sealed class PayApp
     public const int CARD_NUMBER = 4;
     public const int COINBASE_ACCOUNT = 5;
     public const int PIX_ACCOUNT = 6;
+
+    // Every instance in declaration order; first, so it exists when the instances below are made.
+    private static readonly List<PayApp> s_all = new(64);
 
     // Phone-number accounts.
     public static readonly PayApp DANA = new("DANA", TEL);
@@ -76,6 +77,7 @@ public sealed class PayApp
     {
         Name = name;
         InputType = inputType;
+        s_all.Add(this);
     }
 
     /// <summary>The logo entry of the app in the redeem UI package.</summary>
@@ -95,9 +97,7 @@ public sealed class PayApp
         {
             if (_payAppMap != null) return _payAppMap;
             var map = new Dictionary<string, PayApp>(64);
-            foreach (var member in typeof(PayApp).GetFields(BindingFlags.Public | BindingFlags.Static))
-                if (member.FieldType == typeof(PayApp) && member.GetValue(null) is PayApp app)
-                    map[app.Name] = app;
+            foreach (var app in s_all) map[app.Name] = app;
             return _payAppMap = map;
         }
     }

@@ -4,6 +4,7 @@ using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
 using CropSlide.Runtime.Utils;
 using Reward;
+using CropSlide.Runtime.Events;
 
 namespace CropSlide.Economy.Reward;
 
@@ -23,6 +24,8 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     /// <summary>The ledger's listeners.</summary>
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     private SDataOption<RewardData> _option = null!;
     private RewardData _data = new();
 
@@ -41,7 +44,7 @@ public sealed partial class RewardPresenter : Presenter<RewardPresenter>
     /// <summary>Takes the record; balances a tampered or old save holds outside the ledger's rules are put back inside them.</summary>
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<RewardData>();
+        _option = SDataManager.instance.GetOption(EconomyJson.Game.RewardData);
         _data = _option.data;
         _data.items ??= new Dictionary<RewardItemType, long>();
         _data.redeemCosts ??= new Dictionary<RewardItemType, long>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Content;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Scenes;
@@ -95,7 +96,7 @@ public sealed class DataManager : Component
     /// parses the JSON into a <typeparamref name="T"/>; null (logged) when it is missing, fails to decrypt or
     /// fails to parse. Debug lines are written while <see cref="Util.IsLog"/> is on.
     /// </summary>
-    public static T? Load<T>(string path) where T : class
+    public static T? Load<T>(string path, JsonTypeInfo<T> type) where T : class
     {
         string? text;
         string? fault = null;
@@ -125,7 +126,7 @@ public sealed class DataManager : Component
             }
             else
             {
-                result = Parse<T>(json, out fault);
+                result = Parse(json, type, out fault);
             }
         }
         // The reason is logged whether or not the debug lines are on: without levels the game has nothing to play.
@@ -140,7 +141,7 @@ public sealed class DataManager : Component
     /// </summary>
     public static Data_Json? LoadLevels(string path = data_filePath)
     {
-        var data = Load<Data_Json>(path);
+        var data = Load(path, PlayJson.Game.Data_Json);
         return data == null ? null : Sanitize(data);
     }
 
@@ -148,11 +149,11 @@ public sealed class DataManager : Component
     public static Data_Json? Decode(string? text, string? key)
     {
         var json = Decrypt(text, key);
-        return json.Length == 0 ? null : Parse<Data_Json>(json, out _);
+        return json.Length == 0 ? null : Parse(json, PlayJson.Game.Data_Json, out _);
     }
 
     /// <summary>Serialises and encrypts <paramref name="data"/> into level file text; the same data and key always give the same text.</summary>
-    public static string Encode(Data_Json data, string key) => LevelCipher.Encrypt(GameJson.Serialize(data), key);
+    public static string Encode(Data_Json data, string key) => LevelCipher.Encrypt(GameJson.Serialize(data, PlayJson.Game.Data_Json), key);
 
     /// <summary>Drops the levels that can't be built (logged with kind and index) and fills absent lists.</summary>
     public static Data_Json Sanitize(Data_Json data)
@@ -175,12 +176,12 @@ public sealed class DataManager : Component
         return kept;
     }
 
-    private static T? Parse<T>(string json, out string? fault) where T : class
+    private static T? Parse<T>(string json, JsonTypeInfo<T> type, out string? fault) where T : class
     {
         fault = null;
         try
         {
-            return GameJson.Deserialize<T>(json);
+            return GameJson.Deserialize(json, type);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

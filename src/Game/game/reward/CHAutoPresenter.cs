@@ -31,6 +31,8 @@ public sealed class CHAutoPresenter : Presenter<CHAutoPresenter>
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public bool bAuto;
 
     private SDataOption<CHAutoData> _option = null!;
@@ -43,7 +45,7 @@ public sealed class CHAutoPresenter : Presenter<CHAutoPresenter>
 
     public static string AutoGoldStr => "5000";
 
-    public override void OnInit() => _option = SDataManager.instance.GetOption<CHAutoData>();
+    public override void OnInit() => _option = SDataManager.instance.GetOption(PlayJson.Game.CHAutoData);
 
     public void SetAuto(bool val) => bAuto = val;
 

@@ -50,6 +50,8 @@ public sealed class CHChestPresenter : Presenter<CHChestPresenter>
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public bool bChest;
     public int chestNum;
     public double chestNum_diamond;
@@ -69,7 +71,7 @@ public sealed class CHChestPresenter : Presenter<CHChestPresenter>
 
     public double ChestNum_Gold => chestNum_gold;
 
-    public override void OnInit() => _option = SDataManager.instance.GetOption<CHChestData>();
+    public override void OnInit() => _option = SDataManager.instance.GetOption(PlayJson.Game.CHChestData);
 
     private static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
 

@@ -41,6 +41,8 @@ public sealed class CHRewardPresenter : Presenter<CHRewardPresenter>
 
     public readonly Listener listener = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public bool bReward;
     public RewardItemType rewardType = RewardItemType.Diamond;
     public double reward_num;
@@ -76,7 +78,7 @@ public sealed class CHRewardPresenter : Presenter<CHRewardPresenter>
 
     public void SetReward_Double(bool value) => reward_bDouble = value;
 
-    public override void OnInit() => _option = SDataManager.instance.GetOption<CHRewardData>();
+    public override void OnInit() => _option = SDataManager.instance.GetOption(PlayJson.Game.CHRewardData);
 
     private static CropsHarvestPresenter Harvest => CropsHarvestPresenter.Instance;
 

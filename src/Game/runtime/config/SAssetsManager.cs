@@ -74,7 +74,7 @@ public sealed class SAssetsManager
         AssetBuildResult? result;
         try
         {
-            result = GameJson.Deserialize<AssetBuildResult>(text);
+            result = GameJson.Deserialize(text, RuntimeJson.Game.AssetBuildResult);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

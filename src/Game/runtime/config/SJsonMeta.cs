@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Data;
 
@@ -11,10 +12,10 @@ namespace CropSlide.Runtime.Config;
 public static class SJsonMeta
 {
     /// <summary>The json meta <paramref name="name"/> (no extension) as <typeparamref name="T"/>; default after a log line when missing or malformed.</summary>
-    public static T? Load<T>(string name) => LoadOrigin<T>(name, out _);
+    public static T? Load<T>(string name, JsonTypeInfo<T> type) => LoadOrigin(name, type, out _);
 
     /// <summary>As <see cref="Load{T}"/>, also handing back the raw text (empty when the json meta is missing).</summary>
-    public static T? LoadOrigin<T>(string name, out string originData)
+    public static T? LoadOrigin<T>(string name, JsonTypeInfo<T> type, out string originData)
     {
         var asset = SAssetsManager.instance.LoadJsonMetaAsset(name);
         if (asset == null)
@@ -24,17 +25,17 @@ public static class SJsonMeta
             return default;
         }
         originData = asset.text;
-        return Parse<T>(asset.text, $"json meta '{name}'");
+        return Parse(asset.text, type, $"json meta '{name}'");
     }
 
     /// <summary>Parses <paramref name="text"/> (from elsewhere, such as A/B content) as <typeparamref name="T"/>; default after a log line when it is not valid.</summary>
-    public static T? LoadData<T>(string text) => Parse<T>(text, "json text");
+    public static T? LoadData<T>(string text, JsonTypeInfo<T> type) => Parse(text, type, "json text");
 
-    private static T? Parse<T>(string text, string what)
+    private static T? Parse<T>(string text, JsonTypeInfo<T> type, string what)
     {
         try
         {
-            return GameJson.Deserialize<T>(text);
+            return GameJson.Deserialize(text, type);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

@@ -75,7 +75,7 @@ public partial class SPlayer
     public static Action<float>? runningTweenUpdate;
 
     /// <summary>The presenter classes, in creation order; empty until the game's start-up hands over its registry (tests set their own).</summary>
-    public static IReadOnlyList<Func<SPresenter>> registry = Array.Empty<Func<SPresenter>>();
+    public static IReadOnlyList<PresenterEntry> registry = Array.Empty<PresenterEntry>();
 
     private bool _isInit;
     private float _secondTickInterval;
@@ -218,7 +218,7 @@ public partial class SPlayer
     /// <summary>Registers <paramref name="presenter"/>: its listener joins the removable containers, and the list is re-sorted by priority (stable).</summary>
     public static T AddPresenter<T>(T presenter) where T : SPresenter
     {
-        if (ReadListener(presenter) is ISRemoveAbleContainer container) s_presenterListeners.Add(container);
+        if (presenter.listenerContainer is { } container) s_presenterListeners.Add(container);
         s_presenters.Add(presenter);
         var sorted = s_presenters.OrderByDescending(p => p.Priority()).ToList();
         s_presenters.Clear();
@@ -298,27 +298,26 @@ public partial class SPlayer
 
     private void LoadAllPresenter()
     {
-        foreach (var factory in registry)
+        foreach (var entry in registry)
         {
+            // One made earlier through its Instance (by another's start-up) is the one kept.
+            if (HasPresenter(entry.type)) continue;
             try
             {
-                var presenter = factory();
-                if (HasPresenter(presenter.GetType())) continue;
-                AddPresenter(presenter);
+                AddPresenter(entry.create());
             }
             catch (Exception e)
             {
-                LogCreationFailure(null, e);
+                LogCreationFailure(entry.type, e);
             }
         }
     }
 
-    // `new T()` reaches the constructor through reflection, which wraps what it throws; the cause is the inner one.
-    private static void LogCreationFailure(Type? type, Exception e)
+    // `new T()` on the JIT reaches the constructor through reflection, which wraps what it throws; the cause is the inner one.
+    private static void LogCreationFailure(Type type, Exception e)
     {
         var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-        var what = type?.Name ?? cause.TargetSite?.DeclaringType?.Name ?? "?";
-        Log.Error($"Player:presenter {what} could not be created: {cause}");
+        Log.Error($"Player:presenter {type.Name} could not be created: {cause}");
     }
 
     private static void UpdateRunningState()
@@ -329,16 +328,6 @@ public partial class SPlayer
         if (MasterConst.ValidPausePhysic3D) Physics.autoSimulation3D = state == 1;
         if (MasterConst.ValidPausePhysic2D) Physics.autoSimulation2D = state == 1;
         listener.EmitEvent(EventType.OnRunningChange);
-    }
-
-    private static object? ReadListener(SPresenter presenter)
-    {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        var type = presenter.GetType();
-        var field = type.GetField("listener", flags);
-        if (field != null) return field.GetValue(presenter);
-        var property = type.GetProperty("listener", flags);
-        return property?.GetIndexParameters().Length == 0 ? property.GetValue(presenter) : null;
     }
 
     internal static void OnInstanceCached(Action reset) => s_instanceResets.Add(reset);
@@ -363,7 +352,7 @@ public partial class SPlayer
         _runningState = 1;
         networkClock = new DeviceNetworkClock();
         runningTweenUpdate = null;
-        registry = Array.Empty<Func<SPresenter>>();
+        registry = Array.Empty<PresenterEntry>();
         componentsOfPlayerObject.Clear();
         startupHook = null;
     }

@@ -1,3 +1,4 @@
+using CropSlide.Runtime.Events;
 using CropSlide.Runtime.Utils;
 
 namespace CropSlide.Runtime.Core;
@@ -10,6 +11,9 @@ public abstract class SPresenter
 {
     /// <summary>Tag of this presenter's log lines.</summary>
     public virtual string logTag => "Presenter";
+
+    /// <summary>The presenter's own event dispatcher, if it has one: removing a view's subscriptions reaches it too.</summary>
+    public virtual ISRemoveAbleContainer? listenerContainer => null;
 
     /// <summary>Sort key of the registry; higher ticks first.</summary>
     public virtual int Priority() => 0;

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization.Metadata;
+
 namespace CropSlide.Runtime.Data;
 
 /// <summary>Holder of one saved record: its storage key, its type and when it is due to be saved.</summary>
@@ -21,6 +23,12 @@ public abstract class ISDataOption
     /// <summary>The record as an untyped object; the write accepts only a record of <see cref="dataType"/> or null.</summary>
     public abstract object? storeObject { get; set; }
 
+    /// <summary>The compiled JSON mapping of <see cref="dataType"/>.</summary>
+    public abstract JsonTypeInfo jsonType { get; }
+
+    /// <summary>A record as its constructor makes it (what a missing value gives).</summary>
+    public abstract object NewRecord();
+
     /// <summary>Marks the record changed; with <paramref name="saveOnUpdate"/> it is saved on the next frame.</summary>
     public void SetDirty(bool saveOnUpdate)
     {
@@ -36,6 +44,14 @@ public abstract class ISDataOption
 public sealed class SDataOption<T> : ISDataOption where T : class, new()
 {
     public T data = new();
+
+    private readonly JsonTypeInfo<T> _json;
+
+    public SDataOption(JsonTypeInfo<T> json) => _json = json;
+
+    public override JsonTypeInfo jsonType => _json;
+
+    public override object NewRecord() => new T();
 
     public override object? storeObject
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Storage;
 using CropSlide.Runtime.Core;
@@ -46,19 +47,19 @@ public sealed class SDataManager
     /// <summary>Every record was read and accepted once (the main scene was entered): the backup may rotate again.</summary>
     public static void AcceptRecords() => Prefs.Store.ReleaseBackup();
 
-    /// <summary>The holder of record <typeparamref name="T"/>, created and loaded on first request.</summary>
-    public SDataOption<T> GetOption<T>() where T : class, new()
+    /// <summary>The holder of record <typeparamref name="T"/>, read and written through <paramref name="json"/>, created and loaded on first request.</summary>
+    public SDataOption<T> GetOption<T>(JsonTypeInfo<T> json) where T : class, new()
     {
         foreach (var option in _options)
             if (option.dataType == typeof(T))
                 return (SDataOption<T>)option;
         var prefix = SPlayer.IsEmptyPackage ? PlaceSaveKey : SaveKey;
-        return AddOption<T>(prefix + typeof(T).FullName);
+        return AddOption(prefix + typeof(T).FullName, json);
     }
 
-    public SDataOption<T> AddOption<T>(string name) where T : class, new()
+    public SDataOption<T> AddOption<T>(string name, JsonTypeInfo<T> json) where T : class, new()
     {
-        var option = new SDataOption<T> { name = name, dataType = typeof(T) };
+        var option = new SDataOption<T>(json) { name = name, dataType = typeof(T) };
         _options.Add(option);
         LoadData(option);
         return option;
@@ -77,7 +78,7 @@ public sealed class SDataManager
             option.storeObject = null;
             return;
         }
-        if (TryDecode(stored, option.dataType, out var record, out var failure))
+        if (TryDecode(stored, option, out var record, out var failure))
         {
             option.storeObject = record;
             return;
@@ -85,7 +86,7 @@ public sealed class SDataManager
         Prefs.SetString(option.name + CorruptSuffix, stored);
         NeedFlushData();
         var backup = Prefs.Store.ReadBackup()?.GetString(option.name);
-        if (!string.IsNullOrEmpty(backup) && backup != stored && TryDecode(backup, option.dataType, out var older, out _))
+        if (!string.IsNullOrEmpty(backup) && backup != stored && TryDecode(backup, option, out var older, out _))
         {
             Log.Error($"record {option.name} can't be read ({failure}); kept as {option.name}{CorruptSuffix}, " +
                       $"taken from the backup {Prefs.Store.BackupPath}");
@@ -99,15 +100,15 @@ public sealed class SDataManager
         option.SetDirty(true);
     }
 
-    private static bool TryDecode(string stored, Type type, out object? record, out string failure)
+    private static bool TryDecode(string stored, ISDataOption option, out object? record, out string failure)
     {
         failure = "";
         try
         {
             var json = Encoding.UTF8.GetString(Convert.FromBase64String(stored));
-            record = GameJson.Deserialize(json, type);
+            record = GameJson.Deserialize(json, option.jsonType);
             // A null is no record: taking it as a fresh one would zero the player's data without a word.
-            failure = record == null ? "the record is null" : NullCollection(record, type);
+            failure = record == null ? "the record is null" : NullCollection(record, option);
             if (failure.Length == 0) return true;
             record = null;
             return false;
@@ -125,13 +126,14 @@ public sealed class SDataManager
     /// Names a collection member that is stored as null where the record's constructor gives one ({"items":null}):
     /// the owner would replace it with an empty one, a silent reset. Empty when there is none.
     /// </summary>
-    private static string NullCollection(object record, Type type)
+    private static string NullCollection(object record, ISDataOption option)
     {
-        var fresh = Activator.CreateInstance(type);
-        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        var fresh = option.NewRecord();
+        foreach (var member in option.jsonType.Properties)
         {
-            if (field.FieldType == typeof(string) || !typeof(System.Collections.IEnumerable).IsAssignableFrom(field.FieldType)) continue;
-            if (field.GetValue(record) == null && field.GetValue(fresh) != null) return $"member {field.Name} is null";
+            if (member.Get == null || member.PropertyType == typeof(string)
+                || !typeof(System.Collections.IEnumerable).IsAssignableFrom(member.PropertyType)) continue;
+            if (member.Get(record) == null && member.Get(fresh) != null) return $"member {member.Name} is null";
         }
         return "";
     }
@@ -237,7 +239,7 @@ public sealed class SDataManager
     private void SaveData(ISDataOption option)
     {
         if (_savingStopped) return;
-        var json = GameJson.Serialize(option.storeObject, option.dataType);
+        var json = GameJson.Serialize(option.storeObject, option.jsonType);
         Prefs.SetString(option.name, Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
         NeedFlushData();
     }

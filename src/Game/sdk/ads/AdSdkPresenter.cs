@@ -124,6 +124,8 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
 
     public Listener listener => _listener;
 
+    public override ISRemoveAbleContainer listenerContainer => _listener;
+
     public override string logTag => "AdSdkPresenter";
 
     public override int Priority() => 1000;
@@ -382,7 +384,7 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
         if (text == null) return;
         try
         {
-            _configure = GameJson.Deserialize<SdkConfigure>(text);
+            _configure = GameJson.Deserialize(text, AdsJson.Game.SdkConfigure);
         }
         catch (JsonException e)
         {
@@ -525,7 +527,7 @@ public sealed class AdSdkPresenter : Presenter<AdSdkPresenter>
 
     private void LoadRecord()
     {
-        _option = SDataManager.instance.GetOption<AdData>();
+        _option = SDataManager.instance.GetOption(AdsJson.Game.AdData);
         _data = _option.data;
         _data.totalCounts ??= new Dictionary<string, int>();
         _data.dailyCounts ??= new Dictionary<string, int>();

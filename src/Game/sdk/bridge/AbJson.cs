@@ -19,20 +19,16 @@ internal static class AbJson
         AllowDuplicateProperties = false,
     };
 
-    // The game's one mapping, except that numbers written as strings ("3") are read too: native contents carry both.
-    private static readonly JsonSerializerOptions ValueOptions = new(GameJson.Options)
-    {
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>The node as a <typeparamref name="T"/>; the default for none, JSON null, an empty text, or a value that does not convert.</summary>
     internal static T Convert<T>(JsonNode? node, T defaultValue)
     {
         if (node == null) return defaultValue;
         if (node is JsonValue v && v.TryGetValue<string>(out var s) && s.Length == 0) return defaultValue;
+        // A type without a mapping is the caller's fault, not the content's: it throws rather than reading as the default.
+        var type = GameJson.Info<T>(SdkJson.Values);
         try
         {
-            var value = node.Deserialize<T>(ValueOptions);
+            var value = node.Deserialize(type);
             return value is null ? defaultValue : value;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException or ArgumentException)

@@ -88,7 +88,7 @@ internal static class RedeemRig
     }
 
     public static XREDEEM.XRedeemData StoredRecord() =>
-        GameJson.Deserialize<XREDEEM.XRedeemData>(Decode(Prefs.GetString("__Option_XREDEEM.XRedeemData")))!;
+        GameJson.Deserialize(Decode(Prefs.GetString("__Option_XREDEEM.XRedeemData")), CropSlide.Redeem.RedeemJson.Game.XRedeemData)!;
 
     public static string Decode(string base64) => Encoding.UTF8.GetString(Convert.FromBase64String(base64));
 

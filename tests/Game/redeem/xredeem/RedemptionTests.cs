@@ -29,13 +29,13 @@ public sealed class RedemptionTests
         Assert.Equal((30000L, item.collectTarget * 10000, 1), (Ledger.diamondAtom, Ledger.GetHistoryRedeemCostAtomCount(RewardItemType.Diamond), ok));
         // Already on disk: no frame has run since the call.
         var reopened = PrefsStore.Open(Path.Combine(host.DataDir!, "prefs.store"));
-        var stored = GameJson.Deserialize<XREDEEM.XRedeemData>(Decode(reopened.GetString("__Option_XREDEEM.XRedeemData")))!;
+        var stored = GameJson.Deserialize(Decode(reopened.GetString("__Option_XREDEEM.XRedeemData")), CropSlide.Redeem.RedeemJson.Game.XRedeemData)!;
         var order = Assert.Single(stored.cashOutRecords.Values);
         Assert.Equal(("FF_" + item.id + "_" + Now, "FF_" + item.id, item.id, Now, item.rewardVal, 2, item.collectTarget, Account, 99, 2),
             (order.orderKey, order.orderKey2, order.redeemId, order.createTime, order.rewardVal, order.collectType, order.collectTarget,
                 order.centerText, order.queueIndex, order.gameType));
         Assert.InRange(order.queueRatio, 0f, 1f);
-        var ledger = GameJson.Deserialize<Reward.RewardData>(Decode(reopened.GetString("__Option_Reward.RewardData")))!;
+        var ledger = GameJson.Deserialize(Decode(reopened.GetString("__Option_Reward.RewardData")), CropSlide.Economy.EconomyJson.Game.RewardData)!;
         Assert.Equal(30000L, ledger.items[RewardItemType.Diamond]);
         Assert.True(XRedeem.HasRedeemOut(GameOutType.Diamond));
         Assert.False(XRedeem.HasRedeemOut(GameOutType.Gold));

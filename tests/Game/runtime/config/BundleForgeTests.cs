@@ -37,9 +37,9 @@ public sealed class BundleForgeTests : IDisposable
         Assert.Equal(0, Forge("--encrypt", "--catalog", CataloguePath));
         Assert.Equal(0, Forge("--encrypt", "--catalog", CataloguePath)); // listed once, however often it is built
 
-        Assert.Equal(new[] { "jsonmeta", "jsonmeta_ept" }, GameJson.Deserialize<AssetBuildResult>(File.ReadAllText(CataloguePath))?.allAssetBundleNames);
-        Assert.Equal("encrypted", SJsonMeta.Load<MetaSample>("game_core_config")?.title);
-        Assert.Equal(3, SJsonMeta.Load<MetaSample>("language_config")?.level);
+        Assert.Equal(new[] { "jsonmeta", "jsonmeta_ept" }, GameJson.Deserialize(File.ReadAllText(CataloguePath), RuntimeJson.Game.AssetBuildResult)?.allAssetBundleNames);
+        Assert.Equal("encrypted", SJsonMeta.Load("game_core_config", MetaSampleJson.Game.MetaSample)?.title);
+        Assert.Equal(3, SJsonMeta.Load("language_config", MetaSampleJson.Game.MetaSample)?.level);
         Assert.Empty(_err.ToString());
         Assert.Empty(_rig.Host.Errors);
     }
@@ -50,7 +50,7 @@ public sealed class BundleForgeTests : IDisposable
         Meta("game_core_config", "{\"level\":4}");
         Assert.Equal(0, Forge("--catalog", CataloguePath));
 
-        Assert.Equal(4, SJsonMeta.Load<MetaSample>("game_core_config")?.level);
+        Assert.Equal(4, SJsonMeta.Load("game_core_config", MetaSampleJson.Game.MetaSample)?.level);
     }
 
     [Theory]

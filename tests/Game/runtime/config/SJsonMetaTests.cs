@@ -12,6 +12,15 @@ public sealed class MetaSample
     public List<int> list = new();
 }
 
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(MetaSample))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, int>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(int))]
+public sealed partial class MetaSampleJson : System.Text.Json.Serialization.JsonSerializerContext
+{
+    public static MetaSampleJson Game { get; } = new(CropSlide.Runtime.Data.GameJson.NewOptions());
+}
+
 [Collection("World")]
 public sealed class SJsonMetaTests : IDisposable
 {
@@ -31,7 +40,7 @@ public sealed class SJsonMetaTests : IDisposable
         if (catalogue != null) _rig.Catalogue(catalogue.Split(',', StringSplitOptions.RemoveEmptyEntries));
         _rig.Packaged("jsonmeta/" + Meta + ".json", "\uFEFF{\"level\":12,\"unknown\":true,\"list\":[1,2]}");
 
-        var meta = SJsonMeta.LoadOrigin<MetaSample>(Meta, out var origin);
+        var meta = SJsonMeta.LoadOrigin(Meta, MetaSampleJson.Game.MetaSample, out var origin);
 
         Assert.NotNull(meta);
         Assert.Equal(12, meta.level);
@@ -48,7 +57,7 @@ public sealed class SJsonMetaTests : IDisposable
             .Bundle("jsonmeta", null, (Meta, "{\"title\":\"bundle\"}"))
             .Packaged("jsonmeta/" + Meta + ".json", "{\"title\":\"packaged\"}");
 
-        Assert.Equal("bundle", SJsonMeta.Load<MetaSample>(Meta)?.title);
+        Assert.Equal("bundle", SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.title);
         Assert.True(SAssetsManager.instance.isBundleLoaded("jsonmeta"));
         Assert.Equal(new[] { "jsonmeta" }, SAssetsManager.instance.assetBundleNameList);
         Assert.Empty(Errors);
@@ -63,7 +72,7 @@ public sealed class SJsonMetaTests : IDisposable
             .Bundle("jsonmeta", null, (Meta, "{\"title\":\"plain\"}"))
             .Bundle("jsonmeta_ept", key, (Meta, "{\"title\":\"encrypted\"}"));
 
-        Assert.Equal("encrypted", SJsonMeta.Load<MetaSample>(Meta)?.title);
+        Assert.Equal("encrypted", SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.title);
         Assert.True(SAssetsManager.instance.isBundleLoaded("jsonmeta_ept"));
         Assert.False(SAssetsManager.instance.isBundleLoaded("jsonmeta"));
         Assert.Empty(Errors);
@@ -78,7 +87,7 @@ public sealed class SJsonMetaTests : IDisposable
         _rig.Catalogue("jsonmeta_ept").Bundle("jsonmeta_ept", SAssetsManager.DefaultBundleDecryptKey, (Meta, "{\"level\":3}"));
 
         Assert.Equal(SAssetsManager.DefaultBundleDecryptKey, SAssetsManager.bundleDecryptKey);
-        Assert.Equal(3, SJsonMeta.Load<MetaSample>(Meta)?.level);
+        Assert.Equal(3, SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.level);
     }
 
     [Theory]
@@ -97,17 +106,17 @@ public sealed class SJsonMetaTests : IDisposable
         _rig.Catalogue("jsonmeta").Bundle("jsonmeta", null, (Meta, "{\"level\":1}"), ("other", "{\"level\":2}"));
         var manager = SAssetsManager.instance;
         var first = manager.LoadJsonMetaAsset(Meta);
-        var parsed = SJsonMeta.Load<MetaSample>(Meta);
+        var parsed = SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample);
         // From here on, neither the file nor the catalogue may be read again.
         Directory.Delete(_rig.Streaming, recursive: true);
         _rig.Catalogue();
 
         Assert.Same(first, manager.LoadJsonMetaAsset(Meta));
         Assert.Same(first, manager.LoadJsonMetaAsset(Meta + ".json"));
-        var again = SJsonMeta.Load<MetaSample>(Meta);
+        var again = SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample);
         Assert.NotSame(parsed, again);
         Assert.Equal(1, again?.level);
-        Assert.Equal(2, SJsonMeta.Load<MetaSample>("other")?.level); // from the bundle kept open
+        Assert.Equal(2, SJsonMeta.Load("other", MetaSampleJson.Game.MetaSample)?.level); // from the bundle kept open
         Assert.Empty(Errors);
     }
 
@@ -119,25 +128,25 @@ public sealed class SJsonMetaTests : IDisposable
         _rig.Packaged("jsonmeta/" + Meta + ".json", "{\"level\":2}");
 
         Assert.Same(first, SAssetsManager.instance.LoadJsonMetaAsset(Meta));
-        Assert.Equal(1, SJsonMeta.Load<MetaSample>(Meta)?.level);
+        Assert.Equal(1, SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.level);
 
         TestHost.ResetWorld();
         Application.assetsPath = _rig.Assets;
-        Assert.Equal(2, SJsonMeta.Load<MetaSample>(Meta)?.level);
+        Assert.Equal(2, SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.level);
     }
 
     [Fact]
     public void A_missing_json_meta_is_none_with_its_name_logged_and_looked_up_again_later()
     {
         _rig.Host.Log.ExpectError("Not Found Json File:absent");
-        var meta = SJsonMeta.LoadOrigin<MetaSample>("absent", out var origin);
+        var meta = SJsonMeta.LoadOrigin("absent", MetaSampleJson.Game.MetaSample, out var origin);
 
         Assert.Null(meta);
         Assert.Equal("", origin);
         Assert.Equal(new[] { "Not Found Json File:absent" }, Errors);
 
         _rig.Packaged("jsonmeta/absent.json", "{\"level\":5}");
-        Assert.Equal(5, SJsonMeta.Load<MetaSample>("absent")?.level);
+        Assert.Equal(5, SJsonMeta.Load("absent", MetaSampleJson.Game.MetaSample)?.level);
     }
 
     [Fact]
@@ -146,7 +155,7 @@ public sealed class SJsonMetaTests : IDisposable
         _rig.Host.Log.ExpectError("can't be parsed as MetaSample");
         _rig.Packaged("jsonmeta/" + Meta + ".json", "{\"level\":\"twelve\"}");
 
-        Assert.Null(SJsonMeta.LoadOrigin<MetaSample>(Meta, out var origin));
+        Assert.Null(SJsonMeta.LoadOrigin(Meta, MetaSampleJson.Game.MetaSample, out var origin));
         Assert.Equal("{\"level\":\"twelve\"}", origin);
         var error = Assert.Single(Errors);
         Assert.Contains("'" + Meta + "'", error);
@@ -165,7 +174,7 @@ public sealed class SJsonMetaTests : IDisposable
             .Bundle("jsonmeta", null, (Meta, "{\"title\":\"bundle\"}"))
             .Packaged("jsonmeta/" + Meta + ".json", "{\"title\":\"packaged\"}");
 
-        Assert.Equal("packaged", SJsonMeta.Load<MetaSample>(Meta)?.title);
+        Assert.Equal("packaged", SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample)?.title);
         Assert.Empty(SAssetsManager.instance.assetBundleNameList);
         Assert.Contains("AssetBuildResult", Assert.Single(Errors));
     }
@@ -196,8 +205,8 @@ public sealed class SJsonMetaTests : IDisposable
         _rig.Catalogue("jsonmeta_ept").BundleBytes("jsonmeta_ept", bytes)
             .Packaged("jsonmeta/" + Meta + ".json", "{\"level\":9}"); // not a fallback once a bundle is listed
 
-        Assert.Null(SJsonMeta.Load<MetaSample>(Meta));
-        Assert.Null(SJsonMeta.Load<MetaSample>(Meta));
+        Assert.Null(SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample));
+        Assert.Null(SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample));
         Assert.False(SAssetsManager.instance.isBundleLoaded("jsonmeta_ept"));
         Assert.Single(Errors, e => e.Contains("'jsonmeta_ept'"));
         Assert.Equal(2, Errors.Count(e => e == "Not Found Json File:" + Meta));
@@ -210,7 +219,7 @@ public sealed class SJsonMetaTests : IDisposable
             .ExpectError("Not Found Json File:");
         _rig.Catalogue("jsonmeta");
 
-        Assert.Null(SJsonMeta.Load<MetaSample>(Meta));
+        Assert.Null(SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample));
         Assert.Contains(Errors, e => e.Contains("'jsonmeta'"));
     }
 
@@ -237,7 +246,7 @@ public sealed class SJsonMetaTests : IDisposable
         Util.IsLog = isLog;
         _rig.Catalogue("jsonmeta").Bundle("jsonmeta", null, (Meta, "{}"));
 
-        SJsonMeta.Load<MetaSample>(Meta);
+        SJsonMeta.Load(Meta, MetaSampleJson.Game.MetaSample);
 
         Assert.Equal(isLog ? new[] { "LoadBundle jsonmeta:" + Meta } : Array.Empty<string>(), lines);
     }
@@ -246,10 +255,10 @@ public sealed class SJsonMetaTests : IDisposable
     public void Text_from_elsewhere_is_parsed_or_logged_as_the_type_default()
     {
         _rig.Host.Log.ExpectError("json text can't be parsed");
-        Assert.Equal(4, SJsonMeta.LoadData<MetaSample>("{\"level\":4}")?.level);
-        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, SJsonMeta.LoadData<Dictionary<string, int>>("{\"a\":1}"));
-        Assert.Equal(0, SJsonMeta.LoadData<int>("{oops"));
-        Assert.Null(SJsonMeta.LoadData<MetaSample>(""));
+        Assert.Equal(4, SJsonMeta.LoadData("{\"level\":4}", MetaSampleJson.Game.MetaSample)?.level);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, SJsonMeta.LoadData("{\"a\":1}", MetaSampleJson.Game.DictionaryStringInt32));
+        Assert.Equal(0, SJsonMeta.LoadData("{oops", MetaSampleJson.Game.Int32));
+        Assert.Null(SJsonMeta.LoadData("", MetaSampleJson.Game.MetaSample));
         Assert.Equal(2, Errors.Count());
     }
 }

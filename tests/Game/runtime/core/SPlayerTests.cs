@@ -69,6 +69,8 @@ internal sealed class ListeningPresenter : Presenter<ListeningPresenter>
 
     public Listener listener { get; } = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public override void OnInit()
     {
     }
@@ -82,12 +84,12 @@ public sealed class SPlayerTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static void UseRegistry(params Func<SPresenter>[] factories) => SPlayer.registry = factories;
+    private static void UseRegistry(params PresenterEntry[] entries) => SPlayer.registry = entries;
 
     [Fact]
     public void Start_up_creates_in_order_sorts_stably_by_priority_and_runs_three_passes()
     {
-        UseRegistry(() => new MidPresenter(), () => new HighPresenter(), () => new LowPresenter(), () => new OtherLowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new MidPresenter()), PresenterEntry.Of(() => new HighPresenter()), PresenterEntry.Of(() => new LowPresenter()), PresenterEntry.Of(() => new OtherLowPresenter()));
 
         SPlayer.instance.CheckInit();
 
@@ -102,7 +104,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void Second_check_init_changes_nothing()
     {
-        UseRegistry(() => new LowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()));
         SPlayer.instance.CheckInit();
         var before = Journal.Lines.Count;
 
@@ -116,7 +118,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void Instance_before_start_up_registers_early_and_start_up_skips_the_class()
     {
-        UseRegistry(() => new LowPresenter(), () => new HighPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()), PresenterEntry.Of(() => new HighPresenter()));
 
         var early = LowPresenter.Instance;
         SPlayer.instance.CheckInit();
@@ -131,7 +133,7 @@ public sealed class SPlayerTests : IDisposable
     public void A_presenter_that_fails_to_start_is_logged_and_skipped()
     {
         _host.Log.ExpectError("broken presenter can't start");
-        UseRegistry(() => new LowPresenter(), () => new BrokenPresenter(), () => new OtherLowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()), PresenterEntry.Of(() => new BrokenPresenter()), PresenterEntry.Of(() => new OtherLowPresenter()));
 
         SPlayer.instance.CheckInit();
 
@@ -148,7 +150,7 @@ public sealed class SPlayerTests : IDisposable
         _host.Log.ExpectError("presenter BrokenPresenter could not be created");
         if (fromRegistry)
         {
-            UseRegistry(() => new BrokenPresenter());
+            UseRegistry(PresenterEntry.Of(() => new BrokenPresenter()));
             SPlayer.instance.CheckInit();
         }
         else
@@ -166,7 +168,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void A_long_frame_gives_one_second_tick_per_frame_until_the_rest_is_used_up()
     {
-        UseRegistry(() => new LowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()));
         SPlayer.instance.CheckInit();
         var ticks = 0;
         SPlayer.listener.OnSecondTick(this, () => ticks++);
@@ -186,7 +188,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void Frame_runs_timers_callbacks_event_then_presenters_in_that_order()
     {
-        UseRegistry(() => new LowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()));
         SPlayer.instance.CheckInit();
         Journal.Lines.Clear();
         SPlayer.timer.SetTimer(0f, () => Journal.Lines.Add("timer"), "t", -1);
@@ -235,7 +237,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void Remove_all_listener_drops_the_key_everywhere_and_ignores_unknown_keys()
     {
-        UseRegistry(() => new ListeningPresenter());
+        UseRegistry(PresenterEntry.Of(() => new ListeningPresenter()));
         SPlayer.instance.CheckInit();
         var view = new object();
         var calls = 0;
@@ -260,7 +262,7 @@ public sealed class SPlayerTests : IDisposable
         const long saved = 1_700_000_000;
         CropSlide.Engine.Storage.Prefs.SetString("S_GameTimeData",
             Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes($"{saved},1690000000,0,0")));
-        UseRegistry(() => new LowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()));
         SPlayer.instance.CheckInit();
         Journal.Lines.Clear();
 
@@ -291,7 +293,7 @@ public sealed class SPlayerTests : IDisposable
     [Fact]
     public void First_accepted_time_raises_one_new_day_on_presenters_and_listeners()
     {
-        UseRegistry(() => new LowPresenter());
+        UseRegistry(PresenterEntry.Of(() => new LowPresenter()));
         SPlayer.instance.CheckInit();
         var days = 0;
         SPlayer.listener.OnNewDay(this, () => days++);

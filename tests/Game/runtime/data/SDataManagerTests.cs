@@ -25,6 +25,14 @@ namespace TestRecords
     {
         public int value;
     }
+
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(SampleData))]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(OtherData))]
+    public sealed partial class TestRecordsJson : System.Text.Json.Serialization.JsonSerializerContext
+    {
+        public static TestRecordsJson Game { get; } = new(CropSlide.Runtime.Data.GameJson.NewOptions());
+    }
 }
 
 namespace CropSlide.Tests.Runtime
@@ -38,19 +46,19 @@ namespace CropSlide.Tests.Runtime
         public void Dispose() => _host.Dispose();
 
         private static string Stored(object record) =>
-            Convert.ToBase64String(Encoding.UTF8.GetBytes(GameJson.Serialize(record, record.GetType())));
+            Convert.ToBase64String(Encoding.UTF8.GetBytes(GameJson.Serialize(record, TestRecordsJson.Game.GetTypeInfo(record.GetType())!)));
 
         private static string Decode(string key) => Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString(key)));
 
         [Fact]
         public void First_start_gives_default_records_and_writes_nothing()
         {
-            var option = SDataManager.instance.GetOption<SampleData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData);
             SDataManager.instance.Update(1f);
 
             Assert.Equal("__Option_TestRecords.SampleData", option.name);
             Assert.Equal(5, option.data.gold);
-            Assert.Same(option, SDataManager.instance.GetOption<SampleData>());
+            Assert.Same(option, SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData));
             Assert.Equal(0, Prefs.Store.Count);
             Assert.False(File.Exists(Path.Combine(_host.DataDir!, "prefs.store")));
         }
@@ -58,8 +66,8 @@ namespace CropSlide.Tests.Runtime
         [Fact]
         public void Dirty_records_are_saved_on_the_next_frame_with_one_flush_and_survive_a_reopen()
         {
-            var a = SDataManager.instance.GetOption<SampleData>();
-            var b = SDataManager.instance.GetOption<OtherData>();
+            var a = SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData);
+            var b = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             a.data.gold = 123;
             a.data.counts[Fruit.Apple] = 3;
             b.data.value = 9;
@@ -73,15 +81,15 @@ namespace CropSlide.Tests.Runtime
             var reopened = PrefsStore.Open(Prefs.Store.FilePath!);
             Prefs.Use(reopened);
             SDataManager.Reset();
-            Assert.Equal(123, SDataManager.instance.GetOption<SampleData>().data.gold);
-            Assert.Equal(3, SDataManager.instance.GetOption<SampleData>().data.counts[Fruit.Apple]);
-            Assert.Equal(9, SDataManager.instance.GetOption<OtherData>().data.value);
+            Assert.Equal(123, SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData).data.gold);
+            Assert.Equal(3, SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData).data.counts[Fruit.Apple]);
+            Assert.Equal(9, SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData).data.value);
         }
 
         [Fact]
         public void A_record_marked_without_save_on_update_waits_ten_seconds_of_unscaled_time()
         {
-            var a = SDataManager.instance.GetOption<OtherData>();
+            var a = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             a.data.value = 1;
             a.SetDirty(false);
 
@@ -98,7 +106,7 @@ namespace CropSlide.Tests.Runtime
             Prefs.SetString("__Option_TestRecords.OtherData", Stored(new OtherData { value = 77 }));
             SPlayer.IsEmptyPackage = true;
 
-            var option = SDataManager.instance.GetOption<OtherData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             option.data.value = 5;
             option.SetDirty(true);
             SDataManager.instance.Update(0f);
@@ -114,7 +122,7 @@ namespace CropSlide.Tests.Runtime
             Prefs.SetString("__Option_TestRecords.SampleData",
                 Convert.ToBase64String(Encoding.UTF8.GetBytes("""{"gold":42,"retired":"x","fruit":1}""")));
 
-            var option = SDataManager.instance.GetOption<SampleData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData);
             option.data.counts[Fruit.Pear] = 2;
             option.data.byLevel[7] = 70;
             option.SetDirty(true);
@@ -139,7 +147,7 @@ namespace CropSlide.Tests.Runtime
             const string key = "__Option_TestRecords.SampleData";
             Prefs.SetString(key, stored);
 
-            var option = SDataManager.instance.GetOption<SampleData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData);
 
             Assert.Equal(5, option.data.gold);
             Assert.Equal(stored, Prefs.GetString(key + ".corrupt"));
@@ -162,7 +170,7 @@ namespace CropSlide.Tests.Runtime
             Prefs.Use(PrefsStore.Open(file));
             SDataManager.Reset();
 
-            var option = SDataManager.instance.GetOption<SampleData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.SampleData);
 
             Assert.Equal(backupReads ? 77 : 5, option.data.gold);
             Assert.Equal("eyJnb2xkIjoiYSJ9", Prefs.GetString(key + ".corrupt"));
@@ -175,7 +183,7 @@ namespace CropSlide.Tests.Runtime
         [Fact]
         public void Save_all_on_frame_makes_every_dirty_record_due_on_the_next_frame()
         {
-            var a = SDataManager.instance.GetOption<OtherData>();
+            var a = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             a.data.value = 3;
             a.SetDirty(false);
 
@@ -190,7 +198,7 @@ namespace CropSlide.Tests.Runtime
         {
             SPlayer.instance.CheckInit();
             _host.Step();
-            var option = SDataManager.instance.GetOption<OtherData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             option.data.value = 11;
             option.SetDirty(false);
 
@@ -207,7 +215,7 @@ namespace CropSlide.Tests.Runtime
         {
             SPlayer.instance.CheckInit();
             _host.Step();
-            var option = SDataManager.instance.GetOption<OtherData>();
+            var option = SDataManager.instance.GetOption(TestRecordsJson.Game.OtherData);
             option.data.value = 12;
             option.SetDirty(false);
 

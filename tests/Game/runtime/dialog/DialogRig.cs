@@ -29,6 +29,8 @@ internal sealed class FeedPresenter : Presenter<FeedPresenter>
 
     public Listener listener { get; } = new();
 
+    public override ISRemoveAbleContainer listenerContainer => listener;
+
     public override void OnInit()
     {
     }
@@ -172,7 +174,7 @@ internal sealed class DialogRig : IDisposable
         Host = new TestHost();
         DialogJournal.Lines.Clear();
         Application.assetsPath = AssetsFolder();
-        SPlayer.registry = new Func<SPresenter>[] { () => new FeedPresenter() };
+        SPlayer.registry = new[] { PresenterEntry.Of(() => new FeedPresenter()) };
         SPlayer.instance.CheckInit();
         Host.Step();
     }

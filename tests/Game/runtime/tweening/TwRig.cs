@@ -15,7 +15,7 @@ internal sealed class TwRig : IDisposable
     public TwRig()
     {
         Host = new TestHost(step: Frame);
-        SPlayer.registry = Array.Empty<Func<SPresenter>>();
+        SPlayer.registry = Array.Empty<PresenterEntry>();
         TweenStartup.Register();
         SPlayer.instance.CheckInit();
     }

@@ -365,7 +365,7 @@ public sealed class AdSdkPresenterTests
         rig.Host.Step();
 
         var json = Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString(key)));
-        var saved = GameJson.Deserialize<Ad.Bean.AdData>(json)!;
+        var saved = GameJson.Deserialize(json, AdsJson.Game.AdData)!;
         Assert.Equal(2, saved.dailyCounts!["AD_FREE_ji_1"]);
         Assert.Equal(2, saved.totalCounts!["AD_FREE_ji_1"]);
     }

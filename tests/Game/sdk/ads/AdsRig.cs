@@ -67,7 +67,7 @@ internal sealed class AdsRig : IDisposable
 
     private AdSdkPresenter Start()
     {
-        SPlayer.registry = new Func<SPresenter>[] { () => new AdSdkPresenter() };
+        SPlayer.registry = new[] { PresenterEntry.Of(() => new AdSdkPresenter()) };
         SPlayer.instance.CheckInit();
         Host.Step();
         return AdSdkPresenter.Instance;

@@ -25,9 +25,9 @@ public class FullLoopTests
     // What the store holds for the ledger: the record as the next start would read it.
     private static Dictionary<RewardItemType, long> StoredLedger()
     {
-        var name = SDataManager.instance.GetOption<Reward.RewardData>().name;
+        var name = SDataManager.instance.GetOption(CropSlide.Economy.EconomyJson.Game.RewardData).name;
         var json = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(Prefs.GetString(name)));
-        return GameJson.Deserialize<Reward.RewardData>(json)!.items;
+        return GameJson.Deserialize(json, CropSlide.Economy.EconomyJson.Game.RewardData)!.items;
     }
 
     [Fact]
