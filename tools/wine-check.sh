@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the Windows build under Wine: headless through 3,000 autoplay frames, then in a window under Xvfb, and
-# checks the screenshot shows the board. Usage: tools/wine-check.sh [published win-x64 folder]
-# Without a folder it publishes one. Needs wine64 (Debian package) and xvfb-run.
+# checks the screenshot shows the board. Usage: tools/wine-check.sh [unpacked win-x64 folder]
+# Without a folder it makes the win-x64 release archive and unpacks it. Needs wine64 (Debian package) and xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,10 +14,11 @@ wineserver=$(command -v wineserver || echo /usr/lib/wine/wineserver64)
 trap 'WINEPREFIX="$work/prefix" "$wineserver" -k 2>/dev/null; rm -rf "$work"' EXIT
 build=${1:-}
 if [ -z "$build" ]; then
-  build="$work/win-x64"
-  # A folder of its own per runtime, so the Linux build's precompiled files never mix in.
-  dotnet publish src/App -c Release -r win-x64 --self-contained -p:AppendRuntimeIdentifierToOutputPath=true \
-    -o "$build" >"$work/publish.log" 2>&1 || { tail -20 "$work/publish.log"; echo "wine-check: publish failed"; exit 1; }
+  OUT="$work/dist" tools/release/make-release.sh win-x64 >"$work/release.log" 2>&1 \
+    || { tail -20 "$work/release.log"; echo "wine-check: the win-x64 archive could not be made"; exit 1; }
+  mkdir -p "$work/unpacked"
+  (cd "$work/unpacked" && unzip -q "$work"/dist/crop-slide-*-win-x64.zip)
+  build=$(dirname "$(find "$work/unpacked" -name crop-slide.exe | head -1)")
 fi
 
 export WINEPREFIX="$work/prefix" WINEDEBUG=-all
