@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using CropSlide.Game.Level;
 
-namespace CropSlide.LevelForge;
+namespace CropSlide.Game.Level;
 
 /// <summary>What the fewest-swipes search found for one level.</summary>
 /// <param name="moves">A shortest swipe sequence found (the best known when not proven).</param>
