@@ -128,7 +128,7 @@ public static class Program
             ? DateOnly.TryParseExact(dateText, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d)
                 ? d
                 : throw new ArgumentException("--date is YYYY-MM-DD")
-            : DailyField.today();
+            : DailyPresenter.today();
         var days = Count(options, "days", 1);
         var slowest = TimeSpan.Zero;
         var open = 0;

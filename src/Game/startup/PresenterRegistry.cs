@@ -24,6 +24,7 @@ public static class PresenterRegistry
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),
+        () => new CropSlide.Game.Daily.DailyPresenter(),
         () => new RewardPresenter(),
     };
 }

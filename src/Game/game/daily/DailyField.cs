@@ -29,13 +29,10 @@ public static class DailyField
     /// <summary>Sub-seeds tried for a day before giving up (the generator finds a field at the first in practice).</summary>
     private const int Tries = 8;
 
-    /// <summary>The player's local date; tests set a fixed one.</summary>
-    public static Func<DateOnly> today = () => DateOnly.FromDateTime(DateTime.Now);
-
     private static DailyLevel? _last;
 
-    /// <summary>Today's field.</summary>
-    public static DailyLevel Today() => For(today());
+    /// <summary>Today's field, in the player's time zone.</summary>
+    public static DailyLevel Today() => For(DailyPresenter.today());
 
     /// <summary>The field of <paramref name="date"/>, made on first request and kept until another date is asked for.</summary>
     public static DailyLevel For(DateOnly date)
@@ -69,10 +66,6 @@ public static class DailyField
         throw new InvalidOperationException("no daily field for " + date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Forgets the kept field and puts the clock back (tests).</summary>
-    public static void ResetStatics()
-    {
-        _last = null;
-        today = () => DateOnly.FromDateTime(DateTime.Now);
-    }
+    /// <summary>Forgets the kept field (tests).</summary>
+    public static void ResetStatics() => _last = null;
 }

@@ -219,6 +219,7 @@ public sealed partial class GameManager : Component
         WatchDeadEnd();
         _timer.Update(dt);
         OpenDueScreen();
+        OpenDueDaily();
         _flyCoins?.Update(dt);
     }
 

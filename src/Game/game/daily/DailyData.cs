@@ -1,0 +1,20 @@
+namespace CropSlide.Game.Daily;
+
+/// <summary>The daily field's record: one entry per local date ("yyyy-MM-dd") whose field was cleared.</summary>
+public class DailyData
+{
+    public Dictionary<string, DailyDay> days = new();
+}
+
+/// <summary>How the daily field of one date went.</summary>
+public class DailyDay
+{
+    /// <summary>Fewest swipes of a clear; never raised.</summary>
+    public int best;
+
+    /// <summary>Stars of the best clear, 1 … 3; never lowered.</summary>
+    public int stars;
+
+    /// <summary>The first clear's reward was booked.</summary>
+    public bool paid;
+}
