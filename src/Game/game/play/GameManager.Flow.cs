@@ -162,7 +162,7 @@ public sealed partial class GameManager
     public void StartLevel()
     {
         bPlaying = true;
-        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
+        if (daily == null && LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
         if (daily == null) SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
     }
