@@ -139,7 +139,7 @@ public static class Program
             var time = clock.Elapsed;
             if (time > slowest) slowest = time;
             if (!level.proven) open++;
-            output.WriteLine($"{level.date:yyyy-MM-dd}  {level.map.row,2}x{level.map.col,-2}  floor {ParTableForge.Floor(level.map),3}  par {level.par,3} {(level.proven ? "proven" : "hint  ")}  {time.TotalMilliseconds,7:F0} ms");
+            output.WriteLine($"{DailyPresenter.Key(level.date)}  {level.map.row,2}x{level.map.col,-2}  floor {ParTableForge.Floor(level.map),3}  par {level.par,3} {(level.proven ? "proven" : "hint  ")}  {time.TotalMilliseconds,7:F0} ms");
         }
         output.WriteLine($"{days} days, {days - open} proven, slowest {slowest.TotalMilliseconds:F0} ms");
         return 0;
