@@ -16,8 +16,8 @@ public sealed class DailyPlayTests
 {
     private static readonly DateOnly Day = new(2027, 3, 14);
 
-    private static BoardRig Rig(string? openScreen = null) =>
-        new(options: new PlayOptions { startLevel = 5, openScreen = openScreen }, beforeScene: () => DailyPresenter.today = () => Day);
+    private static BoardRig Rig(string? openScreen = null, LevelKind kind = LevelKind.Normal, int level = 5) =>
+        new(options: new PlayOptions { startKind = kind, startLevel = level, openScreen = openScreen }, beforeScene: () => DailyPresenter.today = () => Day);
 
     private static long Units(RewardItemType type) => RewardPresenter.Instance.GetAtomCount(type);
 
@@ -31,10 +31,12 @@ public sealed class DailyPlayTests
         return rig.WaitForDialog<DailyResultDialog>();
     }
 
-    [Fact]
-    public void A_daily_try_pays_only_its_first_clears_gold_shows_its_result_and_returns_to_the_current_level()
+    [Theory]
+    [InlineData(LevelKind.Normal, 5)]
+    [InlineData(LevelKind.Reward, 2)] // no chest fills from the daily field's crops
+    public void A_daily_try_pays_only_its_first_clears_gold_shows_its_result_and_returns_to_the_current_level(LevelKind kind, int index)
     {
-        using var rig = Rig();
+        using var rig = Rig(kind: kind, level: index);
         var gm = rig.Gm;
         var harvest = CropsHarvestPresenter.Instance;
         var current = (harvest.LvKind, harvest.CurLv, harvest.TotalLv_Normal, harvest.TotalLv_Reward, harvest.FissionLv);
@@ -47,9 +49,12 @@ public sealed class DailyPlayTests
         Assert.Same(level.map, gm.mapData);
         var tops = Enumerable.Range(0, rig.Map.row * rig.Map.col).Select(i => rig.Map.GetMapTopData(i / rig.Map.col, i % rig.Map.col)).ToList();
         Assert.DoesNotContain(tops, t => t is LevelCodes.GoldBall or LevelCodes.DiamondBall or LevelCodes.SkinBall or LevelCodes.Fission);
-        Assert.True(UIManager.Instance!.dailyPill!.visible);
+        var hud = UIManager.Instance!;
+        Assert.True(hud.dailyPill!.visible);
+        Assert.False(hud.progressTop_Label!.visible || hud.rewardLvLabel!.visible);
 
         var result = PlayPar(rig);
+        Assert.False(hud.chestIcon!.visible);
         Assert.Equal(new DailyClear(level.par, level.par, 3, level.par, DailyPresenter.RewardGold, 1), result.clear);
         Assert.False(RewardDialog.isShowing || ChestDialog.isShowing);
         Assert.Equal(gold + RewardPresenter.ToAtomUnit(DailyPresenter.RewardGold), Units(RewardItemType.Gold));
@@ -64,7 +69,8 @@ public sealed class DailyPlayTests
         Assert.Equal(current, (harvest.LvKind, harvest.CurLv, harvest.TotalLv_Normal, harvest.TotalLv_Reward, harvest.FissionLv));
         Assert.Equal(currentLayout, Layout(gm.mapData!));
         Assert.True(SPlayer.isRunning);
-        Assert.False(UIManager.Instance.dailyPill.visible);
+        Assert.False(hud.dailyPill.visible);
+        Assert.Equal(kind == LevelKind.Normal, hud.progressTop_Label.visible);
 
         // The same day's second clear pays nothing and says so.
         rig.PressHud("DailyHud.DailyBtn");
