@@ -24,6 +24,7 @@ public sealed partial class GameManager
     {
         if (bFill || screenWaiting || _dailyDue) return false;
         DailyLevel level;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             level = DailyField.Today();
@@ -37,7 +38,7 @@ public sealed partial class GameManager
         daily = level;
         bPlaying = false;
         ResetGame(level.map);
-        Log.Info($"daily field {DailyPresenter.Key(level.date)} ready to play (par {level.par}{(level.proven ? "" : ", not proven")})");
+        Log.Info($"daily field {DailyPresenter.Key(level.date)} ready to play (par {level.par}{(level.proven ? "" : ", not proven")}, {clock.ElapsedMilliseconds} ms)");
         return true;
     }
 
