@@ -74,6 +74,13 @@ public sealed partial class GameManager
         _dailyDue = false;
         hud?.HideCleared();
         var dialog = DailyResultDialog.OpenDialog(_dailyClear, level.date);
+        // A result that could not be shown (logged) must not leave the player on a finished field.
+        if (dialog is not { isOpen: true })
+        {
+            SPlayer.isRunning = true;
+            LeaveDaily();
+            return;
+        }
         SPlayer.isRunning = false;
         dialog.closed = LeaveDaily;
     }

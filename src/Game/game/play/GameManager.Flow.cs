@@ -179,12 +179,12 @@ public sealed partial class GameManager
     /// </summary>
     public void EatProp(int curRow, int curCol)
     {
+        // The daily field carries no props and fills no chest.
+        if (daily != null) return;
         var mm = MapManager.Instance;
         var code = mm?.GetMapTopData(curRow, curCol) ?? -1;
         var at = mm?.GetBlockTop(curRow, curCol)?.transform.position ?? Vector3.Zero;
         var harvest = SPlayer.HasPresenter(typeof(CropsHarvestPresenter)) ? CropsHarvestPresenter.Instance : null;
-        // The daily field carries no props and fills no chest.
-        if (daily != null) return;
         if (kindRow.paysProps)
         {
             switch (code)

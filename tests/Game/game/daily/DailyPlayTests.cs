@@ -21,6 +21,9 @@ public sealed class DailyPlayTests
 
     private static long Units(RewardItemType type) => RewardPresenter.Instance.GetAtomCount(type);
 
+    // The entrance's (done, mode) pages.
+    private static (int, int) Pages(UIComponent entrance) => (entrance.GetController("done")!.selectedIndex, entrance.GetController("mode")!.selectedIndex);
+
     private static string Layout(Data_Map map) => $"{map.row}x{map.col}:" + string.Join(",", map.mapData);
 
     private static DailyResultDialog PlayPar(BoardRig rig)
@@ -43,8 +46,11 @@ public sealed class DailyPlayTests
         var currentLayout = Layout(gm.mapData!);
         var (gold, diamonds) = (Units(RewardItemType.Gold), Units(RewardItemType.Diamond));
 
+        var entrance = (UIComponent)UIManager.Instance!.gameView!.GetChildByPath("DailyHud.DailyBtn")!;
+        Assert.Equal((0, 0), Pages(entrance));
         rig.PressHud("DailyHud.DailyBtn");
         var level = gm.daily ?? throw new InvalidOperationException("no daily try");
+        Assert.Equal((0, 1), Pages(entrance)); // it now leads back
         Assert.Equal(Day, level.date);
         Assert.Same(level.map, gm.mapData);
         var tops = Enumerable.Range(0, rig.Map.row * rig.Map.col).Select(i => rig.Map.GetMapTopData(i / rig.Map.col, i % rig.Map.col)).ToList();
@@ -71,6 +77,7 @@ public sealed class DailyPlayTests
         Assert.True(SPlayer.isRunning);
         Assert.False(hud.dailyPill.visible);
         Assert.Equal(kind == LevelKind.Normal, hud.progressTop_Label.visible);
+        Assert.Equal((1, 0), Pages(entrance)); // today's field is done
 
         // The same day's second clear pays nothing and says so.
         rig.PressHud("DailyHud.DailyBtn");
