@@ -26,6 +26,9 @@ public static class DailyField
     /// <summary>States the par search may expand per field (a few hundred milliseconds at most).</summary>
     public const long ParBudget = 4_000_000;
 
+    /// <summary>The search's table of 2^16 slots (2 MB): enough for fields of this size, and no large allocation on open.</summary>
+    private const int TableBits = 16;
+
     /// <summary>Sub-seeds tried for a day before giving up (the generator finds a field at the first in practice).</summary>
     private const int Tries = 8;
 
@@ -58,7 +61,7 @@ public static class DailyField
             if (map == null || LevelCheck.BuildFault(map) != null) continue;
             var hint = LevelSolver.Solve(map);
             if (hint == null) continue;
-            var result = ParSearch.Solve(map, budget, hint);
+            var result = ParSearch.Solve(map, budget, hint, TableBits);
             // Proven clearable: par's own swipes are played once more from the start.
             if (LevelSolver.Replay(map, result.moves) != 0) continue;
             return new DailyLevel(date, map, result.moves, result.proven);
