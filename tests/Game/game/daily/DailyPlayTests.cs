@@ -85,6 +85,11 @@ public sealed class DailyPlayTests
         Assert.Equal(0, again.clear.reward);
         Assert.Equal(0, again.contentPane!.GetController("paid")!.selectedIndex);
         Assert.Equal(gold + RewardPresenter.ToAtomUnit(DailyPresenter.RewardGold), Units(RewardItemType.Gold));
+        // Esc leads back as the button does.
+        rig.Key(CropSlide.Engine.Inputs.Key.Escape);
+        rig.Host.Step(30);
+        Assert.Null(gm.daily);
+        Assert.Equal(currentLayout, Layout(gm.mapData!));
     }
 
     [Fact]
