@@ -110,7 +110,7 @@ public sealed class DailyPresenter : Presenter<DailyPresenter>
             _option.SetDirty(true);
         }
         Log.Info($"{Tag}: field {key} cleared in {swipes} (par {level.par}), {stars} stars, best {day.best}{(reward > 0 ? $", {reward} gold" : "")}");
-        return new DailyClear(swipes, level.par, stars, day.best, reward, Streak(level.date));
+        return new DailyClear(swipes, level.par, stars, (int)day.best, reward, Streak(level.date));
     }
 
     // Drops what the record can't hold, with one warning for all of it; the rest stays as stored.
@@ -130,6 +130,6 @@ public sealed class DailyPresenter : Presenter<DailyPresenter>
             dropped.Add($"{key} ({why})");
         }
         if (dropped.Count == 0) return;
-        Log.Warning($"{Tag}->Load: {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} of the daily record ignored: {string.Join(", ", dropped.Take(5))}{(dropped.Count > 5 ? ", …" : "")}");
+        Log.Warning($"{Tag}->Load: {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} of the daily record ignored: {string.Join(", ", dropped.Take(5))}{(dropped.Count > 5 ? ", …" : "")}".ReplaceLineEndings(" "));
     }
 }

@@ -48,7 +48,7 @@ public sealed class DailyRecordTests
     {
         using var host = StartOn(Day);
         var field = Field(Day, 16);
-        var seen = new List<(int best, int stars, int tryStars)>();
+        var seen = new List<(long best, long stars, int tryStars)>();
         foreach (var swipes in new[] { 20, 30, 16, 19 })
         {
             var clear = Daily.Clear(field, swipes);
@@ -56,7 +56,7 @@ public sealed class DailyRecordTests
             Assert.Equal(day.best, clear.best);
             seen.Add((day.best, day.stars, clear.stars));
         }
-        Assert.Equal(new[] { (20, 2, 2), (20, 2, 1), (16, 3, 3), (16, 3, 2) }, seen);
+        Assert.Equal(new (long, long, int)[] { (20, 2, 2), (20, 2, 1), (16, 3, 3), (16, 3, 2) }, seen);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class DailyRecordTests
               "2027-03-12": {"best": 15, "stars": 2, "paid": true},
               "2027-03-20": {"best": 9, "stars": 3, "paid": true},
               "2027-03-11": {"best": -4, "stars": 1, "paid": true},
-              "2027-03-10": {"best": 2000000000, "stars": 1, "paid": true},
+              "2027-03-10": {"best": 99999999999, "stars": 1, "paid": true},
               "2027-03-09": {"best": 10, "stars": 9, "paid": true},
               "2027-03-08": {"best": 10, "stars": 0, "paid": true},
               "yesterday": {"best": 5, "stars": 3, "paid": true},
@@ -118,8 +118,8 @@ public sealed class DailyRecordTests
         using var host = StartOn(Day, stored);
 
         Assert.Equal(1, host.Logged.Count(l => l.level == LogLevel.Warning && l.text.Contains(DailyPresenter.Tag, StringComparison.Ordinal)));
-        Assert.Equal((12, 3), (Daily.Day(Day.AddDays(-1))!.best, Daily.Day(Day.AddDays(-1))!.stars));
-        Assert.Equal(15, Daily.Day(Day.AddDays(-2))!.best);
+        Assert.Equal((12L, 3L), (Daily.Day(Day.AddDays(-1))!.best, Daily.Day(Day.AddDays(-1))!.stars));
+        Assert.Equal(15L, Daily.Day(Day.AddDays(-2))!.best);
         foreach (var gone in new[] { 6, -3, -4, -5, -6, -7 }) Assert.Null(Daily.Day(Day.AddDays(gone)));
         Assert.Equal(2, Daily.Streak(Day));
         // The future date's payment was no payment: when that day comes, its first clear pays.
