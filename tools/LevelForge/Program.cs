@@ -19,9 +19,9 @@ public static class Program
           par [FILE] [--out FILE] [--moves FILE] [--budget N] [--threads N] [--key KEY]
               every level's fewest swipes into par.json beside FILE and their swipes into par_moves.txt (without
               FILE: the shipped file, its swipes in tools/LevelForge); N states per level at most (default 400000000)
-          daily [--date YYYY-MM-DD] [--days N]
+          daily [--date YYYY-MM-DD] [--days N] [--budget N]
               makes the daily field of each of N days from the date (default today, 1 day): size, floor cells, par
-              (proven or the hint's plan) and the time it took, as the game makes it
+              (proven or the hint's plan) and the time it took, as the game makes it (N states per field, default 4000000)
         """;
 
     public static int Main(string[] args)
@@ -130,12 +130,15 @@ public static class Program
                 : throw new ArgumentException("--date is YYYY-MM-DD")
             : DailyPresenter.today();
         var days = Count(options, "days", 1);
+        var budget = options.TryGetValue("budget", out var budgetText)
+            ? long.TryParse(budgetText, System.Globalization.CultureInfo.InvariantCulture, out var b) && b > 0 ? b : throw new ArgumentException("--budget is a positive number")
+            : DailyField.ParBudget;
         var slowest = TimeSpan.Zero;
         var open = 0;
         for (var i = 0; i < days; i++)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var level = DailyField.Make(from.AddDays(i));
+            var level = DailyField.Make(from.AddDays(i), budget);
             var time = clock.Elapsed;
             if (time > slowest) slowest = time;
             if (!level.proven) open++;
