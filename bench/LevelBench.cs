@@ -53,3 +53,24 @@ internal static class LevelBenchFiles
         throw new FileNotFoundException("assets/" + DataManager.data_filePath + " not found above " + AppContext.BaseDirectory);
     }
 }
+
+/// <summary>Making a day's daily field with its exact par, as the game does when the player opens it (dates in turn).</summary>
+public sealed class DailyFieldBench : IBenchCase
+{
+    private static readonly DateOnly From = new(2027, 1, 1);
+    private int _day;
+
+    public string Name => "make a daily field with its par (730 dates in turn)";
+
+    public string Group => "Levels";
+
+    public (int warmup, int batch)? FixedPlan => (20, 730);
+
+    public void Setup() => _day = 0;
+
+    public void Run()
+    {
+        var level = CropSlide.Game.Daily.DailyField.Make(From.AddDays(_day++ % 730));
+        if (LevelSolver.Replay(level.map, level.moves) != 0) throw new InvalidOperationException("a daily field's par does not clear it");
+    }
+}

@@ -40,6 +40,16 @@ public sealed class DialogWindowTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [SkippableWindowFact]
+    public void The_daily_field_shows_its_own_label_in_place_of_the_level_header_and_its_blue_entrance()
+    {
+        var png = Shot("daily");
+        // The daily label is pale blue where the level header is cream.
+        Assert.True(png.Share(110, 100, 430, 185, p => p.r > 200 && p.b > p.r + 12) > 0.5, "no daily label");
+        Assert.True(png.Share(30, 245, 75, 290, p => p.b > p.r + 100) > 0.3, "no daily entrance");
+        Assert.True(png.Share(40, 260, 500, 720, p => p.g > p.r + 30 && p.g > p.b + 30) > 0.3, "no field");
+    }
+
+    [SkippableWindowFact]
     public void The_settings_show_three_switches_on_the_language_and_the_buttons()
     {
         var png = Shot("settings");

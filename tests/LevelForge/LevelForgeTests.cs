@@ -85,6 +85,20 @@ public class LevelForgeTests
     }
 
     [Fact]
+    public void Daily_prints_the_fields_the_game_makes_for_the_dates()
+    {
+        var (code, output, _) = Run("daily", "--date", "2027-01-04", "--days", "2");
+        Assert.Equal(0, code);
+        foreach (var date in new[] { new DateOnly(2027, 1, 4), new DateOnly(2027, 1, 5) })
+        {
+            var field = CropSlide.Game.Daily.DailyField.Make(date);
+            Assert.Matches($@"{CropSlide.Game.Daily.DailyPresenter.Key(date)} +{field.map.row}x{field.map.col} +floor +\d+ +par +{field.par} proven", output);
+        }
+        Assert.Contains("2 days, 2 proven", output);
+        Assert.Throws<ArgumentException>(() => Run("daily", "--date", "4.1.2027"));
+    }
+
+    [Fact]
     public void Generate_writes_the_file_where_asked()
     {
         var path = Path.Combine(Path.GetTempPath(), $"forge-{Guid.NewGuid():N}", "LvConfig", "game_map_config");

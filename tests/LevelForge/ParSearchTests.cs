@@ -49,17 +49,19 @@ public class ParSearchTests
         throw new InvalidOperationException("unsolvable");
     }
 
-    public static TheoryData<string, bool, int> Sets => new()
+    // The last column sizes the table of searched states (0: by the level's size); a tiny one may only cost time.
+    public static TheoryData<string, bool, int, int> Sets => new()
     {
-        { "shipped", true, 150 },
-        { "shipped", false, 30 },
-        { "other", true, 40 },
-        { "other", false, 4 },
+        { "shipped", true, 150, 0 },
+        { "shipped", false, 30, 0 },
+        { "other", true, 40, 0 },
+        { "other", false, 4, 0 },
+        { "shipped", true, 150, 8 },
     };
 
     [Theory]
     [MemberData(nameof(Sets))]
-    public void The_search_finds_the_fewest_swipes_a_breadth_first_walk_finds_and_its_swipes_clear_the_level(string set, bool normal, int count)
+    public void The_search_finds_the_fewest_swipes_a_breadth_first_walk_finds_and_its_swipes_clear_the_level(string set, bool normal, int count, int tableBits)
     {
         var data = set == "shipped" ? Shipped.Value : Other.Value;
         var levels = (normal ? data.data_map_normal : data.data_map_reward).Take(count).Where(m => m.row * m.col <= 128).ToList();
@@ -67,7 +69,7 @@ public class ParSearchTests
         foreach (var map in levels)
         {
             var hint = LevelSolver.Solve(map)!;
-            var result = ParSearch.Solve(map, upper: hint);
+            var result = ParSearch.Solve(map, upper: hint, tableBits: tableBits);
             Assert.True(result.proven, $"level {map.lv}");
             Assert.Equal(Fewest(map), result.par);
             Assert.Equal(0, LevelSolver.Replay(map, result.moves));

@@ -1,3 +1,4 @@
+using CropSlide.Game.Daily;
 using CropSlide.Game.Level;
 
 namespace CropSlide.LevelForge;
@@ -18,6 +19,9 @@ public static class Program
           par [FILE] [--out FILE] [--moves FILE] [--budget N] [--threads N] [--key KEY]
               every level's fewest swipes into par.json beside FILE and their swipes into par_moves.txt (without
               FILE: the shipped file, its swipes in tools/LevelForge); N states per level at most (default 400000000)
+          daily [--date YYYY-MM-DD] [--days N] [--budget N]
+              makes the daily field of each of N days from the date (default today, 1 day): size, floor cells, par
+              (proven or the hint's plan) and the time it took, as the game makes it (N states per field, default 4000000)
         """;
 
     public static int Main(string[] args)
@@ -65,6 +69,8 @@ public static class Program
                 return Solve(positional[1], positional[2], positional[3], key, output, error, show: false);
             case "show" when positional.Count == 4:
                 return Solve(positional[1], positional[2], positional[3], key, output, error, show: true);
+            case "daily" when positional.Count == 1:
+                return Daily(options, output);
             case "par" when positional.Count <= 2:
                 return Par(positional.Count == 2 ? positional[1] : null, options, key, output, error);
             default:
@@ -113,6 +119,32 @@ public static class Program
             + (largest == null ? "" : $"; largest proven: {largest.kind} {largest.index} ({largest.floor} floor cells, par {largest.result.par})")
             + $"; below the hint on {entries.Count(e => e.result.par < e.hint)}");
         output.WriteLine($"wrote {tablePath} and {movesPath}");
+        return 0;
+    }
+
+    private static int Daily(Dictionary<string, string> options, TextWriter output)
+    {
+        var from = options.TryGetValue("date", out var dateText)
+            ? DateOnly.TryParseExact(dateText, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var d)
+                ? d
+                : throw new ArgumentException("--date is YYYY-MM-DD")
+            : DailyPresenter.today();
+        var days = Count(options, "days", 1);
+        var budget = options.TryGetValue("budget", out var budgetText)
+            ? long.TryParse(budgetText, System.Globalization.CultureInfo.InvariantCulture, out var b) && b > 0 ? b : throw new ArgumentException("--budget is a positive number")
+            : DailyField.ParBudget;
+        var slowest = TimeSpan.Zero;
+        var open = 0;
+        for (var i = 0; i < days; i++)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var level = DailyField.Make(from.AddDays(i), budget);
+            var time = clock.Elapsed;
+            if (time > slowest) slowest = time;
+            if (!level.proven) open++;
+            output.WriteLine($"{DailyPresenter.Key(level.date)}  {level.map.row,2}x{level.map.col,-2}  floor {ParTableForge.Floor(level.map),3}  par {level.par,3} {(level.proven ? "proven" : "hint  ")}  {time.TotalMilliseconds,7:F0} ms");
+        }
+        output.WriteLine($"{days} days, {days - open} proven, slowest {slowest.TotalMilliseconds:F0} ms");
         return 0;
     }
 

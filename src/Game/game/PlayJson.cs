@@ -10,6 +10,7 @@ namespace CropSlide.Game;
 [JsonSerializable(typeof(global::CH.CHChestData))]
 [JsonSerializable(typeof(global::CH.CHRewardData))]
 [JsonSerializable(typeof(Data_Json))]
+[JsonSerializable(typeof(CropSlide.Game.Daily.DailyData))]
 public sealed partial class PlayJson : JsonSerializerContext
 {
     /// <summary>The context over the game's settings (<see cref="GameJson.NewOptions"/>).</summary>

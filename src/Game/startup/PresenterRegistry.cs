@@ -24,6 +24,7 @@ public static class PresenterRegistry
         PresenterEntry.Of(() => new CropsHarvestPresenter()),
         PresenterEntry.Of(() => new XRedeemPresenter()),
         PresenterEntry.Of(() => new SkinChipPresenter()),
+        PresenterEntry.Of(() => new CropSlide.Game.Daily.DailyPresenter()),
         PresenterEntry.Of(() => new RewardPresenter()),
     };
 }

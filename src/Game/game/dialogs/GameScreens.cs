@@ -11,12 +11,14 @@ namespace CropSlide.Game.Dialogs;
 /// <summary>The game's screens by a short name, for the start option that opens one at once.</summary>
 public static class GameScreens
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "settings", "help", "restart", "shop", "rating", "test", "quit" };
+    public static readonly IReadOnlyList<string> Names = new[] { "settings", "help", "restart", "shop", "rating", "test", "quit", "daily" };
 
     /// <summary>Opens the screen <paramref name="name"/> with the game paused; false for an unknown name or the test panel outside test mode.</summary>
     public static bool Open(string name)
     {
         var dialogs = SDialogManager.instance;
+        // The daily field is a try on the board, not a dialog: the game keeps running.
+        if (name == "daily") return GameManager.Instance?.PlayDaily() ?? false;
         switch (name)
         {
             case "settings":

@@ -40,6 +40,7 @@ public sealed partial class GameManager
         Tweens.KillTarget(this);
         _timer.RemoveTimer(HandOverTimerKey);
         _handOverDue = null;
+        _dailyDue = false;
         HideHint();
         _skinSwapPending = false;
         _nextLevelChosen = false;
@@ -49,8 +50,9 @@ public sealed partial class GameManager
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
         lvKind = LevelProgress.LvKind;
-        if (kindRow.paysProps && mm != null) PlaceProps(mm, map);
+        if (daily == null && kindRow.paysProps && mm != null) PlaceProps(mm, map);
         hud?.SetProgressTopVisible(kindRow.paysProps);
+        hud?.ShowDaily(daily);
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
@@ -161,9 +163,9 @@ public sealed partial class GameManager
     public void StartLevel()
     {
         bPlaying = true;
-        if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
+        if (daily == null && LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
+        if (daily == null) SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
@@ -178,6 +180,8 @@ public sealed partial class GameManager
     /// </summary>
     public void EatProp(int curRow, int curCol)
     {
+        // The daily field carries no props and fills no chest.
+        if (daily != null) return;
         var mm = MapManager.Instance;
         var code = mm?.GetMapTopData(curRow, curCol) ?? -1;
         var at = mm?.GetBlockTop(curRow, curCol)?.transform.position ?? Vector3.Zero;
@@ -259,7 +263,7 @@ public sealed partial class GameManager
     /// </summary>
     public void FinishGame()
     {
-        SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
+        if (daily == null) SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
         canClick = false;
         bPlaying = false;
         bStart = false;
@@ -273,6 +277,11 @@ public sealed partial class GameManager
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
         hud?.ShowCleared();
+        if (daily is { } field)
+        {
+            FinishDaily(field);
+            return;
+        }
         var handOver = LevelHandOver.Of(lvKind);
         _timer.SetTimer(handOverDelay, () => _handOverDue = handOver, HandOverTimerKey, 1);
     }
@@ -333,7 +342,7 @@ public sealed partial class GameManager
     {
         SDialogManager.instance.CloseDialog<AutoDialog>();
         SPlayer.isRunning = true;
-        if (bFill) return;
+        if (bFill || daily != null) return;
         FillMap();
         SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
         SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
@@ -344,17 +353,18 @@ public sealed partial class GameManager
     public void Resume()
     {
         if (!bPlaying) return;
-        var map = GetMap(LevelProgress.CurLv);
+        var map = daily?.map ?? GetMap(LevelProgress.CurLv);
         if (map == null) return;
         ResetGame(map);
         bStart = false;
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
+        if (daily == null) SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>Loads the chosen level in the ready state.</summary>
     public void SetLv(LevelKind kind, int curLv)
     {
+        daily = null;
         LevelProgress.SetLv(kind, curLv);
         bPlaying = true;
         Resume();

@@ -168,7 +168,7 @@ public sealed partial class GameManager
             {
                 var handOver = LevelHandOver.Of(lvKind);
                 FinishGame();
-                handOver.clearedByMove?.Invoke();
+                if (daily == null) handOver.clearedByMove?.Invoke();
                 return;
             }
             curBlock -= left;

@@ -224,6 +224,7 @@ public sealed partial class GameManager : Component
         WatchDeadEnd();
         _timer.Update(dt);
         OpenDueScreen();
+        OpenDueDaily();
         _flyCoins?.Update(dt);
     }
 

@@ -8,5 +8,7 @@ public static class PlayWorld
         CropSlide.Game.Level.DataManager.ResetStatics();
         PoolManager.Reset();
         LevelProgress.Reset();
+        CropSlide.Game.Daily.DailyField.ResetStatics();
+        CropSlide.Game.Daily.DailyPresenter.ResetStatics();
     }
 }

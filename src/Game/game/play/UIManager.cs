@@ -28,6 +28,10 @@ public sealed class UIManager : Component
     public const string CommonPackage = "Common";
     public const string ViewName = "Main";
 
+    /// <summary>The daily field's package: its entrance and label are laid over the main screen.</summary>
+    public const string DailyPackage = "Daily";
+    public const string DailyHudName = "DailyHud";
+
     /// <summary>Language keys of the guide's pill: the ready prompt and the banner of a cleared level.</summary>
     public const string ReadyKey = "play_ready";
     public const string ClearedKey = "play_cleared";
@@ -60,6 +64,10 @@ public sealed class UIManager : Component
     private UIObject? _deadEnd;
     private UIObject? _replayBtn;
     private UIButton? _undoBtn;
+    private UIObject? _autoBtn;
+    private UIComponent? _dailyHud;
+    private UIComponent? _dailyBtn;
+    private UIComponent? _dailyPill;
     private UIText? _guideText;
     private float _pulse;
     private SceneObject? _boxLightObj;
@@ -115,6 +123,8 @@ public sealed class UIManager : Component
         _replayBtn = gameView.GetChild("ReplayBtn");
         _undoBtn = gameView.GetChild("UndoBtn") as UIButton;
         SetUndoEnabled(false);
+        _autoBtn = gameView.GetChild("AutoBtn");
+        CreateDailyHud(gameView);
         _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
         if (chestIcon != null && chestIcon_progress != null)
@@ -161,7 +171,12 @@ public sealed class UIManager : Component
             harvest.listener.OnSkinChange(this, RefreshShopRedPoint);
             RefreshShopRedPoint();
         }
-        if (gameView.GetChild("AutoBtn") is { } auto) auto.onClick += _ => OpenDialog<CropSlide.Game.Reward.AutoDialog>();
+        if (_autoBtn != null)
+            _autoBtn.onClick += _ =>
+            {
+                if (GameManager.Instance?.daily == null) OpenDialog<CropSlide.Game.Reward.AutoDialog>();
+            };
+        if (_dailyBtn != null) _dailyBtn.onClick += _ => OnDaily();
         CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
         // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
@@ -206,6 +221,58 @@ public sealed class UIManager : Component
         if (GameManager.Instance is { deadEnd: true, bPlaying: true } gm) gm.Resume();
         else OpenDialog<CropSlide.Game.Dialogs.ResumeDialog>();
     }
+
+    // Over the main screen and sized with it; its own package keeps the daily field's parts together.
+    private void CreateDailyHud(UIComponent view)
+    {
+        if (UIPackage.GetByName(DailyPackage) == null) UIPackage.AddPackage(DailyPackage);
+        _dailyHud = UIPackage.CreateObject(DailyPackage, "Hud") as UIComponent;
+        if (_dailyHud == null)
+        {
+            Log.Error(Util.ToLogMessage("UIManager", "no view ui://" + DailyPackage + "/Hud"));
+            return;
+        }
+        _dailyHud.name = DailyHudName;
+        _dailyHud.SetSize(view.width, view.height);
+        view.AddChild(_dailyHud);
+        _dailyHud.AddRelation(view, RelationType.Size);
+        _dailyBtn = _dailyHud.GetChild("DailyBtn") as UIComponent;
+        _dailyPill = _dailyHud.GetChild("DailyPill") as UIComponent;
+    }
+
+    // The entrance leads into today's field, and from it back to the current level.
+    private static void OnDaily()
+    {
+        if (GameManager.Instance is not { bFill: false } gm) return;
+        if (gm.daily != null) gm.LeaveDaily();
+        else gm.PlayDaily();
+    }
+
+    /// <summary>
+    /// The daily field's look of the main screen: its label with par in place of the level header (or none),
+    /// the entrance marked done once today's field was cleared, and no skip during a daily try.
+    /// </summary>
+    public void ShowDaily(CropSlide.Game.Daily.DailyLevel? level)
+    {
+        if (level != null)
+        {
+            if (progressTop_Label != null) progressTop_Label.visible = false;
+            if (rewardLvLabel != null) rewardLvLabel.visible = false;
+            if (_dailyPill?.GetChild("par") is UIText par)
+            {
+                par.SetVar("par", level.par.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                par.FlushVars();
+            }
+        }
+        if (_dailyPill != null) _dailyPill.visible = level != null;
+        if (_autoBtn != null) _autoBtn.visible = level == null;
+        SetIndex(_dailyBtn?.GetController("mode"), level == null ? 0 : 1);
+        var presenter = SPlayer.HasPresenter(typeof(CropSlide.Game.Daily.DailyPresenter)) ? CropSlide.Game.Daily.DailyPresenter.Instance : null;
+        SetIndex(_dailyBtn?.GetController("done"), presenter?.Day(CropSlide.Game.Daily.DailyPresenter.today()) != null ? 1 : 0);
+    }
+
+    /// <summary>The daily field's label over the field (tests).</summary>
+    public UIObject? dailyPill => _dailyPill;
 
     // A skin unlocked but not yet looked at in the shop.
     private void RefreshShopRedPoint() => SetIndex(_shopRedPoint, CropsHarvestPresenter.Instance.IsSkinShopRedPoint() == 1 ? 1 : 0);
@@ -318,7 +385,7 @@ public sealed class UIManager : Component
         SetIndex(game_Controller, 1);
         SetIndex(progressTop_Controller, 1);
         if (game_progressBar != null) game_progressBar.value = progress * 100f;
-        var showChest = !LevelHandOver.Of(CropsHarvestPresenter.Instance.LvKind).paysProps;
+        var showChest = GameManager.Instance?.daily == null && !LevelHandOver.Of(CropsHarvestPresenter.Instance.LvKind).paysProps;
         if (chestIcon != null && chestIcon.visible != showChest) chestIcon.visible = showChest;
         if (!showChest || chestIcon_progress == null) return;
         var maskHeight = chestIcon_progress.height * progress;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using CropSlide.Game.Level;
 
-namespace CropSlide.LevelForge;
+namespace CropSlide.Game.Level;
 
 /// <summary>What the fewest-swipes search found for one level.</summary>
 /// <param name="moves">A shortest swipe sequence found (the best known when not proven).</param>
@@ -34,12 +33,13 @@ public static class ParSearch
     /// <summary>
     /// Searches <paramref name="map"/> (it must pass <see cref="LevelCheck.BuildFault"/> and be solvable) within
     /// <paramref name="budget"/> expanded states; <paramref name="upper"/> is a known solution (the hint solver's
-    /// when null), returned unproven when the budget runs out first.
+    /// when null), returned unproven when the budget runs out first. <paramref name="tableBits"/> sizes the table of
+    /// searched states (2^bits slots of 32 bytes; 0 picks by the level's size): a smaller one costs only time.
     /// </summary>
-    public static ParResult Solve(Data_Map map, long budget = DefaultBudget, Swipe[]? upper = null)
+    public static ParResult Solve(Data_Map map, long budget = DefaultBudget, Swipe[]? upper = null, int tableBits = 0)
     {
         upper ??= LevelSolver.Solve(map) ?? throw new ArgumentException($"level {map.lv} has no solution", nameof(map));
-        var search = new Search(map, budget);
+        var search = new Search(map, budget, tableBits);
         return search.Run(upper);
     }
 
@@ -96,7 +96,7 @@ public static class ParSearch
         private readonly int[] _adjStart, _adjCount, _adj, _matchV, _seenV;
         private int _stamp;
 
-        public Search(Data_Map map, long budget)
+        public Search(Data_Map map, long budget, int tableBits)
         {
             _budget = budget;
             var board = new Board(map);
@@ -179,7 +179,8 @@ public static class ParSearch
             _edgeMask = masks.ToArray();
             _startNode = 0;
             (_part, _reach) = Parts(nodeCell.Count);
-            _table = new Table(targets < 40 ? 16 : 20); // 32 bytes a slot: 2 MB for a small level, 32 MB for a large one
+            // 32 bytes a slot: 2 MB for a small level, 32 MB for a large one.
+            _table = new Table(tableBits > 0 ? Math.Clamp(tableBits, 8, 24) : targets < 40 ? 16 : 20);
         }
 
         public ParResult Run(Swipe[] upper)

@@ -1,4 +1,4 @@
-namespace CropSlide.LevelForge;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// A small seeded generator (SplitMix64) of our own, so the level file depends on nothing but the seed:

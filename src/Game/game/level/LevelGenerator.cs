@@ -1,6 +1,4 @@
-using CropSlide.Game.Level;
-
-namespace CropSlide.LevelForge;
+namespace CropSlide.Game.Level;
 
 /// <summary>
 /// Makes the game's levels from a seed, deterministically: fields carved as chains of slides (kept solvable after every step), so every
@@ -51,6 +49,30 @@ public sealed class LevelGenerator
         var pick = 0.1 + 0.9 * t;
         var map = Make(rng, index, rows, cols, target, t, pick, isReward: false);
         return map;
+    }
+
+    /// <summary>
+    /// One normal-style field of about <paramref name="rows"/> × <paramref name="cols"/> at difficulty
+    /// <paramref name="t"/> (0 easy … 1 hard), drawn from the generator's seed and <paramref name="index"/> alone,
+    /// outside any level file (the daily field). Null when no acceptable field was found for this index.
+    /// </summary>
+    public Data_Map? MakeField(int index, int rows, int cols, double t)
+    {
+        rows = Math.Clamp(rows, MinRows, MaxRows);
+        cols = Math.Clamp(cols, MinCols, MaxCols);
+        t = Math.Clamp(t, 0, 1);
+        var rng = ForgeRandom.For(_seed, 2, index);
+        var target = Math.Max(8, (int)Math.Round(rows * cols * (0.5 + 0.12 * t)));
+        try
+        {
+            var map = Make(rng, TrapFreeLevels, rows, cols, target, t, 0.1 + 0.9 * t, isReward: false);
+            map.lv = 0;
+            return map;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private Data_Map MakeReward(int index)
@@ -284,7 +306,7 @@ public sealed class LevelGenerator
     }
 
     /// <summary>The field's layout up to mirroring and transposing, so look-alike fields are caught too.</summary>
-    internal static string Canonical(Data_Map map)
+    public static string Canonical(Data_Map map)
     {
         string? best = null;
         for (var s = 0; s < 8; s++)
