@@ -36,6 +36,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
+    private bool _shown;
     private bool _closeRequested;
     private Raylib3D? _device3D;
     private HostOptions _options = new();
@@ -47,7 +48,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public bool CloseRequested => _closeRequested;
 
-    public bool IsFocused => !_open || RL.IsWindowFocused();
+    // Until its first frame is drawn the window is not mapped, and counts as focused so that frame sees no focus loss.
+    public bool IsFocused => !_open || !_shown || RL.IsWindowFocused();
 
     public int Width => _open ? RL.GetScreenWidth() : 0;
 
@@ -65,7 +67,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _options = options;
         RL.SetTraceLogCallback(&OnRaylibLog);
         // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
-        var flags = ConfigFlags.ResizableWindow;
+        // The window is mapped only once its first frame is drawn: mapped at once it shows black until the game has
+        // loaded enough to draw the loading card.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (FramePace.WaitsForRefresh(options)) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -183,8 +187,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         draw(_canvas);
         _canvas.EndFrame();
         MsaaTarget.EndWindowFrame();
+        // Mapped between the drawing and the swap: the first thing the window shows is this frame.
+        if (!_shown) Show();
         RL.EndDrawing();
         _lastShown = Stopwatch.GetTimestamp();
+    }
+
+    private void Show()
+    {
+        _shown = true;
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // Without a swap the window keeps showing the frame drawn last; the events are pumped as EndDrawing would,
@@ -237,6 +249,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         _device3D?.Dispose();
         _device3D = null;
         _open = false;
+        _shown = false;
         MouseButtonQueue.Uninstall();
         _canvas.UnloadAll();
         MsaaTarget.window?.Dispose();
