@@ -314,7 +314,13 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
 
     private void ShowAmount(double units)
     {
+        // A level without a reward (free spins left past the first levels' fixed rewards) shows no "+0": the
+        // amount and its picture are hidden.
+        var any = units > 0;
+        if (iconLoader != null) iconLoader.visible = any;
+        if (contentPane?.GetChild("iconGlow") is { } glow) glow.visible = any;
         if (numTextField == null) return;
+        numTextField.visible = any;
         numTextField.SetVar("num", RewardScreens.AmountText(Reward.rewardType, units));
         numTextField.FlushVars();
     }
