@@ -41,6 +41,8 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
     public UIController? controller;
     public UIController? controller_RewardType;
     public UIObject? iconLoader;
+
+    private UIObject? _iconGlow;
     public UIText? numTextField;
     public UIProgressBar? progressBar;
     public UIComponent? doubleBG;
@@ -67,6 +69,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         controller = content.GetController("State");
         controller_RewardType = content.GetController("RewardType");
         iconLoader = content.GetChild("icon");
+        _iconGlow = content.GetChild("iconGlow");
         numTextField = content.GetChild("num") as UIText;
         progressBar = content.GetChild("progress") as UIProgressBar;
         doubleBG = content.GetChild("doubleBG") as UIComponent;
@@ -318,7 +321,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         // amount and its picture are hidden.
         var any = units > 0;
         if (iconLoader != null) iconLoader.visible = any;
-        if (contentPane?.GetChild("iconGlow") is { } glow) glow.visible = any;
+        if (_iconGlow != null) _iconGlow.visible = any;
         if (numTextField == null) return;
         numTextField.visible = any;
         numTextField.SetVar("num", RewardScreens.AmountText(Reward.rewardType, units));
