@@ -38,6 +38,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
 
     private readonly RaylibCanvas _canvas = new();
     private bool _open;
+    private bool _shown;
     private bool _closeRequested;
     private Raylib3D? _device3D;
     private HostOptions _options = new();
@@ -49,7 +50,8 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
 
     public bool CloseRequested => _closeRequested;
 
-    public bool IsFocused => !_open || RL.IsWindowFocused();
+    // Until its first frame is drawn the window is not mapped, and counts as focused so that frame sees no focus loss.
+    public bool IsFocused => !_open || !_shown || RL.IsWindowFocused();
 
     public int Width => _open ? RL.GetScreenWidth() : 0;
 
@@ -76,7 +78,9 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
                 $"the window can't be opened: raylib's library ({NativeLibraryName}) beside the program is missing or damaged; reinstall the game");
         }
         // Multisampling comes from our own framebuffer once the window is up, not from the window's visual.
-        var flags = ConfigFlags.ResizableWindow;
+        // The window is mapped only once its first frame is drawn: mapped at once it shows black until the game has
+        // loaded enough to draw the loading card.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (FramePace.WaitsForRefresh(options)) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -218,8 +222,16 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         draw(_canvas);
         _canvas.EndFrame();
         MsaaTarget.EndWindowFrame();
+        // Mapped between the drawing and the swap: the first thing the window shows is this frame.
+        if (!_shown) Show();
         RL.EndDrawing();
         _lastShown = Stopwatch.GetTimestamp();
+    }
+
+    private void Show()
+    {
+        _shown = true;
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // Without a swap the window keeps showing the frame drawn last; the events are pumped as EndDrawing would,
@@ -272,6 +284,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         _device3D?.Dispose();
         _device3D = null;
         _open = false;
+        _shown = false;
         MouseButtonQueue.Uninstall();
         _canvas.UnloadAll();
         MsaaTarget.window?.Dispose();

@@ -8,8 +8,8 @@ namespace CropSlide.Engine.UI;
 public sealed partial class UIRoot
 {
     /// <summary>
-    /// One frame of pointer input from the engine's mouse: roll over/out, press, drag, release and click, in that
-    /// order. Called each frame by the root's driver component; a test may call it after changing input.
+    /// One frame of input: the focused text input's keys, then the engine's mouse: roll over/out, press, drag,
+    /// release and click, in that order. Called each frame by the root's driver component; a test may call it after changing input.
     /// </summary>
     public void Update()
     {
@@ -35,6 +35,15 @@ public sealed partial class UIRoot
         var p = ScreenToRoot(enginePos);
         var hit = HitTest(p);
 
+        // Keys first into an input that already has the focus: what was typed in a frame came before a press in it,
+        // which may move the focus or submit. Without one, the keys go to the input the press focuses.
+        var keysFirst = false;
+        if (focus is UITextInput { touchable: true, isShown: true } focused)
+        {
+            keysFirst = true;
+            focused.ProcessKeys();
+        }
+
         UpdateHover(hit, p);
 
         if (down) Press(hit, p);
@@ -45,7 +54,7 @@ public sealed partial class UIRoot
 
         if (_pressed && (up || !held)) Release(HitTest(p), p);
 
-        if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
+        if (!keysFirst && focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
 
         Animate(Time.unscaledDeltaTime);
         UITween.StepAll(Time.unscaledDeltaTime, Time.deltaTime);

@@ -279,4 +279,38 @@ public sealed class UIRootTests : IDisposable
         UIRoot.inst.ApplyScreenSize(1080, 2400);
         Assert.Equal(2400f, top.height, 2);
     }
+
+    [Theory]
+    [InlineData(true)] // the input had the focus: the letters end its text, then the click saves it
+    [InlineData(false)] // nothing had it: the letters go to the input the press focuses
+    public void Keys_typed_in_the_frame_of_a_press_go_where_the_typist_meant_them(bool typingIntoInput)
+    {
+        var input = new UITextInput();
+        input.SetSize(600, 100);
+        input.SetXY(100, 200);
+        _ui.Root.AddChild(input);
+        var save = new UIGraph();
+        save.DrawRect(300, 100, 0, Color32.Clear, Color32.White);
+        save.SetXY(100, 600);
+        _ui.Root.AddChild(save);
+        var saved = new List<string>();
+        save.onClick += _ => saved.Add(input.text);
+        if (typingIntoInput)
+        {
+            _ui.Test.Tap(input);
+            Assert.Same(input, _ui.Root.focus);
+            _ui.Backend.Type("Anna_Fa");
+            _ui.Step();
+        }
+
+        // The letters and the press arrive in one slow frame.
+        _ui.Backend.Type("rm");
+        _ui.Test.PointerAtRoot(UiHarness.CentreOf(typingIntoInput ? save : input)).Press();
+        _ui.Step();
+        _ui.Test.Press(false);
+        _ui.Step();
+        Assert.Equal(typingIntoInput ? "Anna_Farm" : "rm", input.text);
+        Assert.Equal(typingIntoInput ? new[] { "Anna_Farm" } : [], saved);
+        Assert.Equal(typingIntoInput ? null : input, _ui.Root.focus);
+    }
 }

@@ -123,8 +123,10 @@ public sealed class CHRewardPresenter : Presenter<CHRewardPresenter>
     {
         if (!bReward) return;
         var a = GetBookAmount(reward_bDouble);
-        if (rewardType == RewardItemType.Gold) Harvest.AddGold(a, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
-        else Harvest.AddDiamond(a, CropsHarvestPresenter.FlyIconsThenRoll, 0.3f, 100);
+        // Nothing to book flies no icons to the counter.
+        var effect = a > 0 ? CropsHarvestPresenter.FlyIconsThenRoll : RewardEffect.None;
+        if (rewardType == RewardItemType.Gold) Harvest.AddGold(a, effect, 0.3f, 100);
+        else Harvest.AddDiamond(a, effect, 0.3f, 100);
         if (Util.IsLog) Util.LogDebug(logType, logStr + "  是否开启翻倍:" + reward_bDouble + "  获得奖励：" + a);
         reward_bDouble = false;
         bReward = false;

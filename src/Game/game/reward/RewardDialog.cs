@@ -41,6 +41,8 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
     public UIController? controller;
     public UIController? controller_RewardType;
     public UIObject? iconLoader;
+
+    private UIObject? _iconGlow;
     public UIText? numTextField;
     public UIProgressBar? progressBar;
     public UIComponent? doubleBG;
@@ -67,6 +69,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         controller = content.GetController("State");
         controller_RewardType = content.GetController("RewardType");
         iconLoader = content.GetChild("icon");
+        _iconGlow = content.GetChild("iconGlow");
         numTextField = content.GetChild("num") as UIText;
         progressBar = content.GetChild("progress") as UIProgressBar;
         doubleBG = content.GetChild("doubleBG") as UIComponent;
@@ -314,7 +317,13 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
 
     private void ShowAmount(double units)
     {
+        // A level without a reward (free spins left past the first levels' fixed rewards) shows no "+0": the
+        // amount and its picture are hidden.
+        var any = units > 0;
+        if (iconLoader != null) iconLoader.visible = any;
+        if (_iconGlow != null) _iconGlow.visible = any;
         if (numTextField == null) return;
+        numTextField.visible = any;
         numTextField.SetVar("num", RewardScreens.AmountText(Reward.rewardType, units));
         numTextField.FlushVars();
     }

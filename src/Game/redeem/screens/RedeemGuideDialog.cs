@@ -535,9 +535,12 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
         return best;
     }
 
-    // Whatever the layout, the tip stays on the screen.
+    // Whatever the layout, the tip stays on the screen, its border and shadow clear of the window's edge.
     private static Vector2 Clamp(Vector2 at, Vector2 tip, UIComponent content) =>
-        new(Math.Clamp(at.X, 0, Math.Max(0, content.width - tip.X)), Math.Clamp(at.Y, 0, Math.Max(0, content.height - tip.Y)));
+        new(Math.Clamp(at.X, EdgeMargin, Math.Max(EdgeMargin, content.width - tip.X - EdgeMargin)),
+            Math.Clamp(at.Y, EdgeMargin, Math.Max(EdgeMargin, content.height - tip.Y - EdgeMargin)));
+
+    private const float EdgeMargin = 16f;
 
     private static float Overlap(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize)
     {

@@ -197,8 +197,8 @@ public sealed class SkinChipRewardDialog : SkinUIDialog
                 UITween.Fade(b, 0f, 0.2f);
         if (contentPane?.GetChild("n19") is { } deco) deco.visible = false;
         onRewardCard?.Invoke();
-        touchable = false;
-        _timer.SetTimer(0.2f, Close, "Close", 1);
+        // Closed at once: the cards fly on their own layer, and the board under them runs again for the next swipe.
+        Close();
     }
 
     protected override void OnClose()

@@ -250,6 +250,8 @@ public abstract partial class SDialog : UIComponent
         if (layer == null) return;
         _modalLayer = null;
         UITween.Kill(layer);
+        // The dialog is gone and the game runs again: the fading shade no longer stands between a press and the board.
+        layer.touchable = false;
         UITween.Fade(layer, 0f, 0.2f).OnComplete(layer.Dispose);
     }
 

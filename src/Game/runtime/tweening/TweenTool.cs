@@ -36,6 +36,8 @@ public static class TweenTool
         iconObj.SetPivot(0.5f, 0.5f, asAnchor: true);
         iconObj.SetXY(centre.X, centre.Y);
         iconObj.visible = true;
+        // Only a picture on its way: a press under it belongs to what lies below (the board's swipe).
+        iconObj.touchable = false;
 
         RunBezierJump(iconObj, normalScale, goal.X, goal.Y, onFinish);
     }

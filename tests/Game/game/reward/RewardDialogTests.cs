@@ -192,4 +192,24 @@ public sealed class RewardDialogTests : IDisposable
         Assert.Equal(20, Diamonds);
         Assert.Equal("+20", Shown(d, "num"));
     }
+
+    [Theory]
+    [InlineData(0, true)] // level 1: its fixed reward
+    [InlineData(9, false)] // level 10 with free spins left: the fixed rewards end at level 3, so nothing
+    public void A_level_without_a_reward_shows_no_amount_and_flies_no_icons(int cleared, bool rewarded)
+    {
+        Harvest.SetLv(CropSlide.Redeem.LevelKind.Normal, cleared);
+        var flights = 0;
+        Harvest.flyEffect = _ => flights++;
+        var d = Open();
+        Assert.Equal(rewarded, IsShown(d, "num"));
+        Assert.Equal(rewarded, IsShown(d, "icon"));
+        Assert.Equal(rewarded, IsShown(d, "iconGlow"));
+
+        _rig.Tap(d, "FreeBtn");
+        WaitForClose();
+        Assert.Equal(rewarded, IsShown(d, "num"));
+        Assert.Equal(rewarded, Diamonds > 0);
+        Assert.Equal(rewarded, flights > 0);
+    }
 }

@@ -103,7 +103,9 @@ public sealed class RedeemGuideLayoutTests
             faults.Add($"{step}: the hole {BoxIn(hole, content)} is not centred on the target {target.name} {aim}");
         if (guide.tips is not { visible: true } tipsView) return;
         var tip = BoxIn(tipsView, content);
-        if (!tip.Within(window)) faults.Add($"{step}: the tip {tip} leaves the window {window}");
+        // A tip flush with the window's edge has its border and shadow cut off there.
+        var inner = new Box(window.x + EdgeRoom, window.y + EdgeRoom, window.w - 2 * EdgeRoom, window.h - 2 * EdgeRoom);
+        if (!tip.Within(inner)) faults.Add($"{step}: the tip {tip} leaves the window {window} or touches its edge");
         if (ownContent) return;
         if (tip.Overlaps(aim)) faults.Add($"{step}: the tip {tip} covers its target {target.name} {aim}");
         if (step is XRedeemGuideId.gidV3_3002 or XRedeemGuideId.gidV3_3004 or XRedeemGuideId.gidV3_3005
@@ -116,6 +118,8 @@ public sealed class RedeemGuideLayoutTests
                 if (gift.GetChild(name) is { isShown: true } amount && tip.Overlaps(BoxIn(amount, content)))
                     faults.Add($"{step}: the tip {tip} covers the amount {name} {BoxIn(amount, content)}");
     }
+
+    private const float EdgeRoom = 8f;
 
     private static bool Near(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= 2f;
 }
