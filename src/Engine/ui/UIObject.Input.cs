@@ -59,6 +59,15 @@ public partial class UIObject
     /// <summary>Drops every click handler.</summary>
     public void ClearClick() => onClick = null;
 
+    // The handler a kind adds to itself (a button's sound): it alone does not make the object something to press.
+    private protected Action<UIEventArgs>? ownClick;
+
+    /// <summary>Whether a click handler beyond the kind's own one is attached (the game wired the object).</summary>
+    public bool hasWiredClick => onClick != null && (ownClick == null || onClick != ownClick);
+
+    /// <summary>Keys put the focus here first when its dialog or screen gains the focus (the main action).</summary>
+    public bool focusFirst { get; set; }
+
     internal enum EventKind
     {
         TouchBegin,

@@ -34,6 +34,9 @@ public sealed partial class UIRoot
         }
         var p = ScreenToRoot(enginePos);
         var hit = HitTest(p);
+        // The pointer in use hides the key focus: a press, the wheel, or a move of more than a few pixels.
+        var pointerUsed = down || Input.mouseScrollDelta != 0 || Vector2.DistanceSquared(enginePos, _lastEnginePointer) > 9f;
+        _lastEnginePointer = enginePos;
 
         UpdateHover(hit, p);
 
@@ -46,12 +49,14 @@ public sealed partial class UIRoot
         if (_pressed && (up || !held)) Release(HitTest(p), p);
 
         if (focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
+        StepFocus(pointerUsed);
 
         Animate(Time.unscaledDeltaTime);
         UITween.StepAll(Time.unscaledDeltaTime, Time.deltaTime);
     }
 
     private UIObject? _focus;
+    private Vector2 _lastEnginePointer = new(float.NaN, float.NaN);
 
     /// <summary>The object holding the keyboard focus (a text input), or null. Setting it raises the inputs' focus events.</summary>
     public UIObject? focus
@@ -77,6 +82,7 @@ public sealed partial class UIRoot
                 break;
             }
         focus = input;
+        if (input != null) _keyFocus = input;
         _pressed = true;
         _clickCancelled = false;
         _pressTarget = hit;

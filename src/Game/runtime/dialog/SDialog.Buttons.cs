@@ -60,6 +60,12 @@ public abstract partial class SDialog
         return button;
     }
 
+    /// <summary>
+    /// Language key of the tip Esc shows where this dialog must be answered first; null shows nothing (a dialog
+    /// that only refuses Esc for a moment, or has no choice to offer).
+    /// </summary>
+    public virtual string? escapeRefusedTip => null;
+
     /// <summary>Whether Esc closes this dialog: by default when it has a button wired to <see cref="Close"/>.</summary>
     public virtual bool closeOnEscape => _escapeButton is { isDisposed: false };
 

@@ -1,0 +1,357 @@
+using System.Numerics;
+using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
+using CropSlide.Engine.Inputs;
+
+namespace CropSlide.Engine.UI;
+
+/// <summary>
+/// Key and pad focus: one object of the focus scope (the top dialog, else the screen under the dialogs) holds it.
+/// Arrows, the d-pad and the left stick move it to the nearest button that way, Tab and Shift+Tab cycle, Enter,
+/// Space and the pad's A press it as a click does. The screen scope takes arrows only after Tab or the stick, so
+/// the arrows stay the screen's own until then. A ring shows where the focus is while keys are in use.
+/// </summary>
+public sealed partial class UIRoot
+{
+    // Seconds between two looks for a first focus while the scope has nothing to focus (it is still appearing).
+    private const float PickRetry = 0.1f;
+
+    private readonly List<UIObject> _candidates = new();
+    private UIObject? _keyFocus;
+    private UIComponent? _focusScope;
+    private bool _scopeIsScreen;
+    private bool _screenClaimed;
+    private bool _keysInUse;
+    private double _pickAt;
+
+    /// <summary>
+    /// What sits over the screen and takes the keys now (the top dialog), or null when nothing does. Without either
+    /// scope hook the whole root is the scope.
+    /// </summary>
+    public Func<UIComponent?>? topFocusScope { get; set; }
+
+    /// <summary>
+    /// The screen under everything <see cref="topFocusScope"/> gives (the main screen). It takes the arrows only
+    /// once Tab or the stick claimed it, until a press of the pointer or <see cref="ReleaseScreenFocus"/>.
+    /// </summary>
+    public Func<UIComponent?>? screenFocusScope { get; set; }
+
+    /// <summary>The object the keys act on, or null.</summary>
+    public UIObject? keyFocus => _keyFocus != null && IsLive(_keyFocus) ? _keyFocus : null;
+
+    /// <summary>Where the focus lives now: the top scope, the screen or the root; null when nothing takes keys.</summary>
+    public UIComponent? focusScope => _focusScope;
+
+    /// <summary>Whether the screen scope holds the arrows (Tab or the stick claimed it).</summary>
+    public bool screenFocusClaimed => _screenClaimed;
+
+    /// <summary>Whether the ring is drawn: keys are in use (no pointer since) and something holds the focus.</summary>
+    public bool focusRingShown => _keysInUse && keyFocus != null && (!_scopeIsScreen || _screenClaimed);
+
+    /// <summary>Colour of the focus ring (an outline in <see cref="focusRingEdge"/> keeps it clear on light panels).</summary>
+    public Color32 focusRingColor { get; set; } = new(255, 214, 64);
+
+    public Color32 focusRingEdge { get; set; } = new(60, 36, 8, 220);
+
+    /// <summary>Gives the arrows back to the screen (a swipe, Esc); true when the screen held them.</summary>
+    public bool ReleaseScreenFocus()
+    {
+        if (!_screenClaimed) return false;
+        _screenClaimed = false;
+        if (_scopeIsScreen) SetKeyFocus(null);
+        return true;
+    }
+
+    /// <summary>Puts the key focus on <paramref name="target"/> (null clears it); a list holding it scrolls it into view.</summary>
+    public void SetKeyFocus(UIObject? target)
+    {
+        if (_keyFocus is UITextInput oldInput && oldInput != target && focus == oldInput) focus = null;
+        _keyFocus = target;
+        if (target == null) return;
+        if (target is UITextInput input) focus = input;
+        ScrollIntoView(target);
+    }
+
+    // Each frame after the pointer: the scope, then the keys.
+    private void StepFocus(bool pointerUsed)
+    {
+        if (pointerUsed)
+        {
+            _keysInUse = false;
+            _screenClaimed = false;
+        }
+        var (scope, isScreen) = ResolveScope();
+        if (scope != _focusScope || isScreen != _scopeIsScreen) SwitchScope(scope, isScreen);
+        var visibleBefore = focusRingShown;
+        if (Input.anyKeyDown) _keysInUse = true;
+        if (scope == null) return;
+        if (isScreen && !_screenClaimed && _keyFocus != null) SetKeyFocus(null);
+
+        var typing = _keyFocus is UITextInput && IsLive(_keyFocus);
+        var tab = Input.GetKeyDown(Key.Tab);
+        var stick = StickDirection();
+        var dir = stick != Vector2.Zero ? stick : ArrowDirection(typing);
+        var press = !typing && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.GamepadA));
+        // A text box without a submit of its own hands Enter on: the focus goes to the next button.
+        if (typing && Input.GetKeyDown(Key.Enter) && _keyFocus is UITextInput { hasSubmitHandlers: false }) tab = true;
+
+        if (isScreen && !_screenClaimed)
+        {
+            if (!tab && stick == Vector2.Zero) return;
+            _screenClaimed = true;
+        }
+        if (_keyFocus != null && !IsLive(_keyFocus)) _keyFocus = null;
+        if (_keyFocus == null && _keysInUse && Time.unscaledTime >= _pickAt)
+        {
+            _pickAt = Time.unscaledTime + PickRetry;
+            SetKeyFocus(PickFirst(scope, isScreen));
+        }
+        // The first key after the pointer only shows where the focus is.
+        if (!visibleBefore || _keyFocus == null) return;
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        if (tab) Cycle(scope, shift ? -1 : 1);
+        else if (dir != Vector2.Zero) Move(scope, dir);
+        else if (press) _keyFocus.FireClick();
+    }
+
+    private (UIComponent? scope, bool screen) ResolveScope()
+    {
+        if (topFocusScope == null && screenFocusScope == null) return (this, false);
+        var top = topFocusScope?.Invoke();
+        if (top != null) return (top, false);
+        if (screenFocusScope == null) return (this, false);
+        return (screenFocusScope(), true);
+    }
+
+    private void SwitchScope(UIComponent? scope, bool isScreen)
+    {
+        // Each scope keeps its focus: back from a dialog, the keys are where they were.
+        if (_focusScope is { isDisposed: false } old) old.lastKeyFocus = _keyFocus;
+        _focusScope = scope;
+        _scopeIsScreen = isScreen;
+        _pickAt = 0;
+        var back = scope?.lastKeyFocus;
+        SetKeyFocus(back != null && IsLive(back) ? back : null);
+    }
+
+    private static Vector2 StickDirection()
+    {
+        if (Input.GetKeyDown(Key.GamepadStickUp)) return new Vector2(0, -1);
+        if (Input.GetKeyDown(Key.GamepadStickDown)) return new Vector2(0, 1);
+        if (Input.GetKeyDown(Key.GamepadStickLeft)) return new Vector2(-1, 0);
+        if (Input.GetKeyDown(Key.GamepadStickRight)) return new Vector2(1, 0);
+        return Vector2.Zero;
+    }
+
+    // In a text box the left and right keys move the caret; the d-pad still moves the focus.
+    private static Vector2 ArrowDirection(bool typing)
+    {
+        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.GamepadUp)) return new Vector2(0, -1);
+        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.GamepadDown)) return new Vector2(0, 1);
+        if ((!typing && Input.GetKeyDown(Key.Left)) || Input.GetKeyDown(Key.GamepadLeft)) return new Vector2(-1, 0);
+        if ((!typing && Input.GetKeyDown(Key.Right)) || Input.GetKeyDown(Key.GamepadRight)) return new Vector2(1, 0);
+        return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Every object of <paramref name="scope"/> keys can focus, in reading order (rows top to bottom, then left to
+    /// right): shown, touchable buttons, objects with click handlers, items of lists that take item clicks and text
+    /// boxes. A scope that names a <see cref="UIComponent.focusRedirect"/> offers only that object.
+    /// </summary>
+    public IReadOnlyList<UIObject> FocusCandidates(UIComponent scope)
+    {
+        Collect(scope);
+        return _candidates;
+    }
+
+    private void Collect(UIComponent scope)
+    {
+        _candidates.Clear();
+        if (!IsLiveChain(scope)) return;
+        if (scope.focusRedirect is { } only)
+        {
+            if (IsLiveChain(only)) _candidates.Add(only);
+            return;
+        }
+        for (var i = 0; scope.GetChildAt(i) is { } child; i++) CollectFrom(child, false);
+        _candidates.Sort(ReadingOrder);
+    }
+
+    private void CollectFrom(UIObject o, bool insidePressable)
+    {
+        if (!o.isShown || !o.touchable || o.isDisposed) return;
+        var pressable = o switch
+        {
+            UITextInput { editable: true } => true,
+            UIList => false,
+            UIButton { enabled: true } => !insidePressable || o.hasWiredClick,
+            _ => o.hasWiredClick || o.parent is UIList { hasItemClickHandlers: true },
+        };
+        if (pressable) _candidates.Add(o);
+        // A box that opens its own choices is one stop.
+        if (o is UIComboBox) return;
+        var inner = o switch
+        {
+            UIComponent com => com,
+            UILoader { component: { } lc } => lc,
+            _ => null,
+        };
+        if (inner == null) return;
+        for (var i = 0; inner.GetChildAt(i) is { } child; i++) CollectFrom(child, insidePressable || pressable);
+    }
+
+    // Rows of 40 design units: buttons a few units apart in height still read as one row.
+    private static readonly Comparison<UIObject> ReadingOrder = (a, b) =>
+    {
+        var ca = Centre(a);
+        var cb = Centre(b);
+        var c = MathF.Floor(ca.Y / 40f).CompareTo(MathF.Floor(cb.Y / 40f));
+        return c != 0 ? c : ca.X.CompareTo(cb.X);
+    };
+
+    private UIObject? PickFirst(UIComponent scope, bool isScreen)
+    {
+        Collect(scope);
+        if (_candidates.Count == 0) return null;
+        if (isScreen) return _candidates[0];
+        foreach (var c in _candidates)
+            if (c.focusFirst)
+                return c;
+        foreach (var c in _candidates)
+            if (c is UITextInput)
+                return c;
+        // The main action of a dialog is its biggest button; list rows wait for the player to go to them.
+        UIObject? best = null;
+        var bestArea = -1f;
+        foreach (var c in _candidates)
+        {
+            if (c.parent is UIList) continue;
+            var r = GlobalBounds(c);
+            var area = r.width * r.height;
+            if (area > bestArea + 1f)
+            {
+                best = c;
+                bestArea = area;
+            }
+        }
+        return best ?? _candidates[0];
+    }
+
+    private void Cycle(UIComponent scope, int step)
+    {
+        Collect(scope);
+        if (_candidates.Count == 0) return;
+        var at = _keyFocus == null ? -1 : _candidates.IndexOf(_keyFocus);
+        var next = at < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (at + step + _candidates.Count) % _candidates.Count;
+        SetKeyFocus(_candidates[next]);
+    }
+
+    /// <summary>
+    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/>: its centre must lie
+    /// beyond <paramref name="from"/>'s that way; distance along counts once, the gap across twice, so a button
+    /// in line wins over a nearer one off to the side. Null when none lies that way.
+    /// </summary>
+    public UIObject? NearestInDirection(UIComponent scope, UIObject from, Vector2 dir)
+    {
+        Collect(scope);
+        var r = GlobalBounds(from);
+        var c0 = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+        UIObject? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == from) continue;
+            var b = GlobalBounds(c);
+            var c1 = new Vector2(b.x + b.width / 2f, b.y + b.height / 2f);
+            var along = Vector2.Dot(c1 - c0, dir);
+            if (along <= 1f) continue;
+            float gapAcross, across;
+            if (dir.X != 0)
+            {
+                gapAcross = Math.Max(0f, Math.Max(b.y - r.yMax, r.y - b.yMax));
+                across = Math.Abs(c1.Y - c0.Y);
+            }
+            else
+            {
+                gapAcross = Math.Max(0f, Math.Max(b.x - r.xMax, r.x - b.xMax));
+                across = Math.Abs(c1.X - c0.X);
+            }
+            var score = along + 2f * gapAcross + 0.25f * across;
+            if (score < bestScore)
+            {
+                best = c;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private void Move(UIComponent scope, Vector2 dir)
+    {
+        if (_keyFocus == null) return;
+        var next = NearestInDirection(scope, _keyFocus, dir);
+        if (next != null) SetKeyFocus(next);
+    }
+
+    // A list keeps the focused row (or the row holding the focused button) in view.
+    private static void ScrollIntoView(UIObject target)
+    {
+        for (var o = target; o.container != null; o = o.container)
+            if (o.parent is UIList list)
+            {
+                var index = list.IndexOf(o);
+                if (index >= 0) list.ScrollToView(index);
+            }
+    }
+
+    private bool IsLive(UIObject o)
+    {
+        if (!IsLiveChain(o)) return false;
+        var scope = _focusScope;
+        if (scope == null) return false;
+        if (scope.focusRedirect != null) return o == scope.focusRedirect;
+        for (var c = (UIObject?)o; c != null; c = c.container)
+            if (c == scope)
+                return c != o;
+        return false;
+    }
+
+    // On the root, shown and touchable all the way up.
+    private static bool IsLiveChain(UIObject o)
+    {
+        UIObject c = o;
+        while (true)
+        {
+            if (c.isDisposed || !c.isShown || !c.touchable) return false;
+            if (c.container == null) return c is UIRoot;
+            c = c.container;
+        }
+    }
+
+    private static Vector2 Centre(UIObject o)
+    {
+        var b = GlobalBounds(o);
+        return new Vector2(b.x + b.width / 2f, b.y + b.height / 2f);
+    }
+
+    private static RectF GlobalBounds(UIObject o) => Bounds(o.globalMatrix, o.width, o.height);
+
+    // Drawn over everything in the object's own space, so it turns and scales with it; thickness follows its size.
+    private void DrawFocusRing(ICanvas canvas)
+    {
+        if (!focusRingShown || _keyFocus is not { } f || f.width <= 0 || f.height <= 0) return;
+        canvas.SetTransform(f.globalMatrix * Matrix3x2.CreateScale(contentScale));
+        var w = f.width;
+        var h = f.height;
+        var t = Math.Clamp(Math.Min(w, h) * 0.07f, 5f, 14f);
+        var gap = t * 0.8f;
+        var radius = Math.Min(Math.Min(w, h) * 0.3f, 48f) + gap;
+        // A slow breath on the unscaled clock, so a paused game still shows it alive.
+        var breath = 0.8f + 0.2f * MathF.Sin((float)Time.unscaledTime * 5f);
+        var edge = focusRingEdge.WithAlpha(breath);
+        var ring = focusRingColor.WithAlpha(breath);
+        canvas.StrokeRoundedRect(-gap - t * 1.5f, -gap - t * 1.5f, w + 2 * (gap + t * 1.5f), h + 2 * (gap + t * 1.5f), radius + t * 1.5f, t * 0.6f, edge);
+        canvas.StrokeRoundedRect(-gap - t, -gap - t, w + 2 * (gap + t), h + 2 * (gap + t), radius + t, t, ring);
+        canvas.StrokeRoundedRect(-gap, -gap, w + 2 * gap, h + 2 * gap, radius, t * 0.5f, edge);
+    }
+}
