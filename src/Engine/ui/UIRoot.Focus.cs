@@ -200,11 +200,12 @@ public sealed partial class UIRoot
         for (var i = 0; inner.GetChildAt(i) is { } child; i++) CollectFrom(child, insidePressable || pressable);
     }
 
-    // Rows of 40 design units: buttons a few units apart in height still read as one row.
+    // Rows of 40 design units: buttons a few units apart in height still read as one row. Rows of a list count
+    // where they sit unscrolled, so the order does not change as the list scrolls to the focus.
     private static readonly Comparison<UIObject> ReadingOrder = (a, b) =>
     {
-        var ca = Centre(a);
-        var cb = Centre(b);
+        var ca = Centre(a) + Unscrolled(a);
+        var cb = Centre(b) + Unscrolled(b);
         var c = MathF.Floor(ca.Y / 40f).CompareTo(MathF.Floor(cb.Y / 40f));
         return c != 0 ? c : ca.X.CompareTo(cb.X);
     };
@@ -247,43 +248,59 @@ public sealed partial class UIRoot
     }
 
     /// <summary>
-    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/>: its centre must lie
-    /// beyond <paramref name="from"/>'s that way; distance along counts once, the gap across twice, so a button
-    /// in line wins over a nearer one off to the side. Null when none lies that way.
+    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/> (its centre must lie
+    /// beyond <paramref name="from"/>'s that way). One in line (overlapping across the direction) wins unless one
+    /// off to the side lies wholly nearer; among those off to the side the gap across counts twice. Null when none lies that way.
     /// </summary>
     public UIObject? NearestInDirection(UIComponent scope, UIObject from, Vector2 dir)
     {
         Collect(scope);
         var r = GlobalBounds(from);
         var c0 = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-        UIObject? best = null;
-        var bestScore = float.MaxValue;
+        UIObject? inLine = null, aside = null;
+        float inLineScore = float.MaxValue, inLineNear = 0f, asideScore = float.MaxValue, asideFar = 0f;
         foreach (var c in _candidates)
         {
             if (c == from) continue;
             var b = GlobalBounds(c);
             var c1 = new Vector2(b.x + b.width / 2f, b.y + b.height / 2f);
-            var along = Vector2.Dot(c1 - c0, dir);
-            if (along <= 1f) continue;
-            float gapAcross, across;
+            if (Vector2.Dot(c1 - c0, dir) <= 1f) continue;
+            // Distances along the direction from the leading edge of the focus to the near and far edges of c.
+            float near, far, gapAcross, across;
             if (dir.X != 0)
             {
+                near = dir.X > 0 ? b.x - r.xMax : r.x - b.xMax;
+                far = dir.X > 0 ? b.xMax - r.xMax : r.x - b.x;
                 gapAcross = Math.Max(0f, Math.Max(b.y - r.yMax, r.y - b.yMax));
                 across = Math.Abs(c1.Y - c0.Y);
             }
             else
             {
+                near = dir.Y > 0 ? b.y - r.yMax : r.y - b.yMax;
+                far = dir.Y > 0 ? b.yMax - r.yMax : r.y - b.y;
                 gapAcross = Math.Max(0f, Math.Max(b.x - r.xMax, r.x - b.xMax));
                 across = Math.Abs(c1.X - c0.X);
             }
-            var score = along + 2f * gapAcross + 0.25f * across;
-            if (score < bestScore)
+            near = Math.Max(0f, near);
+            var score = near + 2f * gapAcross + 0.25f * across;
+            if (gapAcross <= 0f)
             {
-                best = c;
-                bestScore = score;
+                if (score < inLineScore)
+                {
+                    inLine = c;
+                    inLineScore = score;
+                    inLineNear = near;
+                }
+            }
+            else if (score < asideScore)
+            {
+                aside = c;
+                asideScore = score;
+                asideFar = far;
             }
         }
-        return best;
+        if (inLine != null && (aside == null || asideFar >= inLineNear)) return inLine;
+        return aside;
     }
 
     private void Move(UIComponent scope, Vector2 dir)
@@ -326,6 +343,15 @@ public sealed partial class UIRoot
             if (c.container == null) return c is UIRoot;
             c = c.container;
         }
+    }
+
+    private static Vector2 Unscrolled(UIObject o)
+    {
+        var offset = Vector2.Zero;
+        for (var c = o; c.container != null; c = c.container)
+            if (c.parent is UIList list)
+                offset += list.layout == ListLayout.Horizontal ? new Vector2(list.scrollPos, 0) : new Vector2(0, list.scrollPos);
+        return offset;
     }
 
     private static Vector2 Centre(UIObject o)
