@@ -268,6 +268,9 @@ public sealed partial class GameManager : Component
     private void ReadKeys()
     {
         if (!SPlayer.isRunning || !KeySwipe(out var horizontal, out var positive)) return;
+        // A key swipe is a press on the board: the first level's guide goes, as it does for the pointer, or the
+        // level's screen would wait for it for ever.
+        if (GuideDialog.isShowing) SDialogManager.instance.CloseDialog<GuideDialog>();
         if (canClick)
         {
             canClick = false;
