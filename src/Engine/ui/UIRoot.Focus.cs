@@ -249,7 +249,7 @@ public sealed partial class UIRoot
 
     /// <summary>
     /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/> (its centre must lie
-    /// beyond <paramref name="from"/>'s that way). One in line (overlapping across the direction) wins unless one
+    /// beyond <paramref name="from"/>'s that way, and not much further to the side than that way). One in line (overlapping across the direction) wins unless one
     /// off to the side lies wholly nearer; among those off to the side the gap across counts twice. Null when none lies that way.
     /// </summary>
     public UIObject? NearestInDirection(UIComponent scope, UIObject from, Vector2 dir)
@@ -282,6 +282,8 @@ public sealed partial class UIRoot
                 across = Math.Abs(c1.X - c0.X);
             }
             near = Math.Max(0f, near);
+            // Far more to the side than that way is not that way.
+            if (gapAcross > 2f * Vector2.Dot(c1 - c0, dir)) continue;
             var score = near + 2f * gapAcross + 0.25f * across;
             if (gapAcross <= 0f)
             {
