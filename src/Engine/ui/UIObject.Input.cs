@@ -65,7 +65,10 @@ public partial class UIObject
     /// <summary>Whether a click handler beyond the kind's own one is attached (the game wired the object).</summary>
     public bool hasWiredClick => onClick != null && (ownClick == null || onClick != ownClick);
 
-    /// <summary>Keys put the focus here first when its dialog or screen gains the focus (the main action).</summary>
+    /// <summary>
+    /// Keys put the focus here first when its dialog or screen gains the focus: the biggest of the objects so
+    /// marked that can take it, else the biggest button of all.
+    /// </summary>
     public bool focusFirst { get; set; }
 
     internal enum EventKind

@@ -216,17 +216,17 @@ public sealed partial class UIRoot
         if (_candidates.Count == 0) return null;
         if (isScreen) return _candidates[0];
         foreach (var c in _candidates)
-            if (c.focusFirst)
-                return c;
-        foreach (var c in _candidates)
             if (c is UITextInput)
                 return c;
-        // The main action of a dialog is its biggest button; list rows wait for the player to go to them.
+        var flagged = false;
+        foreach (var c in _candidates) flagged |= c.focusFirst;
+        // The main action of a dialog is its biggest button (of those marked first, when some are); list rows
+        // wait for the player to go to them.
         UIObject? best = null;
         var bestArea = -1f;
         foreach (var c in _candidates)
         {
-            if (c.parent is UIList) continue;
+            if (c.parent is UIList || (flagged && !c.focusFirst)) continue;
             var r = GlobalBounds(c);
             var area = r.width * r.height;
             if (area > bestArea + 1f)

@@ -132,6 +132,21 @@ public sealed class UIFocusTests : IDisposable
         Assert.Equal("f", Focus);
     }
 
+    [Fact]
+    public void The_focus_starts_on_the_biggest_of_the_buttons_marked_first_while_one_of_them_can_take_it()
+    {
+        _buttons["x"].focusFirst = true;
+        _buttons["c"].focusFirst = true;
+        Press(Key.Down);
+        Assert.Equal("c", Focus);
+        _buttons["c"].visible = false;
+        _ui.Step(10);
+        Assert.Equal("x", Focus);
+        _buttons["x"].visible = false;
+        _ui.Step(10);
+        Assert.Equal("wide", Focus);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]

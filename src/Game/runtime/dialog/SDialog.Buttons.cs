@@ -49,15 +49,23 @@ public abstract partial class SDialog
         {
             obj.onClick += _ => callback();
         }
-        if (callback.Equals(new Action(Close))) _escapeButton = obj;
+        if (callback.Equals(new Action(Close))) MarkEscape(obj);
         return obj;
     }
 
     /// <summary>Makes <paramref name="button"/> what Esc presses, for a close button with handlers of its own; returns it.</summary>
     protected UIObject? SetEscapeButton(UIObject? button)
     {
-        if (button != null) _escapeButton = button;
+        if (button != null) MarkEscape(button);
         return button;
+    }
+
+    // What Esc presses is also where the keys start: the way out that changes nothing.
+    private void MarkEscape(UIObject button)
+    {
+        if (_escapeButton != null && _escapeButton != button) _escapeButton.focusFirst = false;
+        _escapeButton = button;
+        button.focusFirst = true;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
+using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Support;
 
@@ -20,14 +21,15 @@ public sealed class PadPlayTests
     };
 
     [Fact]
-    public void Levels_one_to_three_and_their_reward_screens_play_with_the_pad_alone()
+    public void Levels_one_to_three_the_reward_level_and_their_screens_play_with_the_pad_alone()
     {
         using var rig = new BoardRig();
         var gm = rig.Gm;
         var screens = new List<string>();
-        for (var level = 0; level < 3; level++)
+        for (var level = 0; level < 4; level++)
         {
-            Assert.Equal(level, gm.mapData!.lv);
+            // Three normal levels, then the reward level with its chest.
+            Assert.Equal(level < 3 ? (LevelKind.Normal, level) : (LevelKind.Reward, gm.mapData!.lv), (gm.lvKind, gm.mapData!.lv));
             var plan = LevelSolver.Solve(gm.mapData)!;
             Assert.NotNull(plan);
             // A level waits for its first move: a press of the d-pad starts it.
@@ -63,5 +65,6 @@ public sealed class PadPlayTests
                 ", focus on " + (UIRoot.inst.keyFocus is { } f ? HeadlessTestHost<TestHost>.PathOf(f) : "nothing"));
         }
         Assert.Contains("RewardDialog", screens);
+        Assert.Contains("ChestDialog", screens);
     }
 }
