@@ -36,6 +36,29 @@ public sealed partial class UIRoot
     /// </summary>
     public Func<UIComponent?>? screenFocusScope { get; set; }
 
+    private UIComponent? _overlay;
+    private Action? _overlayClose;
+
+    /// <summary>
+    /// Hands the keys to <paramref name="overlay"/> while it is on screen (a list opened over a dialog), above every
+    /// scope; the back key runs <paramref name="close"/>. Null gives the keys back.
+    /// </summary>
+    public void SetFocusOverlay(UIComponent? overlay, Action? close = null)
+    {
+        _overlay = overlay;
+        _overlayClose = overlay == null ? null : close;
+    }
+
+    /// <summary>The back key (Esc, the pad's B): closes a focus overlay when one is up; true when it did.</summary>
+    public bool BackToOverlayOwner()
+    {
+        if (_overlay is not { isDisposed: false } overlay || !overlay.onStage) return false;
+        var close = _overlayClose;
+        SetFocusOverlay(null);
+        close?.Invoke();
+        return true;
+    }
+
     /// <summary>The object the keys act on, or null.</summary>
     public UIObject? keyFocus => _keyFocus != null && IsLive(_keyFocus) ? _keyFocus : null;
 
@@ -116,6 +139,7 @@ public sealed partial class UIRoot
 
     private (UIComponent? scope, bool screen) ResolveScope()
     {
+        if (_overlay is { isDisposed: false } overlay && overlay.onStage) return (overlay, false);
         if (topFocusScope == null && screenFocusScope == null) return (this, false);
         var top = topFocusScope?.Invoke();
         if (top != null) return (top, false);
@@ -226,7 +250,7 @@ public sealed partial class UIRoot
         var bestArea = -1f;
         foreach (var c in _candidates)
         {
-            if (c.parent is UIList || (flagged && !c.focusFirst)) continue;
+            if (flagged ? !c.focusFirst : c.parent is UIList) continue;
             var r = GlobalBounds(c);
             var area = r.width * r.height;
             if (area > bestArea + 1f)

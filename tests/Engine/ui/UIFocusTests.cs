@@ -376,6 +376,35 @@ public sealed class UIFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_combo_box_opens_on_enter_and_its_list_takes_the_keys_until_a_pick_or_back()
+    {
+        var combo = new UIComboBox { name = "combo", items = new[] { "en", "de", "fr" } };
+        combo.SetSize(300, 80);
+        combo.SetXY(100, 1200);
+        combo.selectedIndex = 1;
+        _panel.AddChild(combo);
+        FocusOn("low");
+        Root.SetKeyFocus(combo);
+        Press(Key.Enter);
+        _ui.Step();
+        Assert.True(combo.isOpen);
+        Assert.Equal("1", Focus); // the chosen row
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.False(combo.isOpen);
+        Assert.Equal(2, combo.selectedIndex);
+        _ui.Step();
+        Assert.Equal("combo", Focus); // back on the box
+
+        Press(Key.Enter);
+        Assert.True(combo.isOpen);
+        Assert.True(Root.BackToOverlayOwner());
+        Assert.False(combo.isOpen);
+        Assert.False(Root.BackToOverlayOwner());
+        Assert.Equal(2, combo.selectedIndex);
+    }
+
+    [Fact]
     public void A_scope_that_redirects_the_focus_offers_that_one_object_even_outside_itself()
     {
         var overlay = new UIComponent { name = "overlay", opaque = false };

@@ -145,7 +145,8 @@ internal sealed class SDialogKeys : Component
         // Set each frame: a root made again (a reset) starts without it.
         if (UIRoot.exists && UIRoot.inst.topFocusScope == null) UIRoot.inst.topFocusScope = _scope;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.GamepadB)) return;
-        // Back from the main screen's buttons to the board first.
+        // An open list over a dialog closes first; back from the main screen's buttons to the board next.
+        if (UIRoot.exists && UIRoot.inst.BackToOverlayOwner()) return;
         if (UIRoot.exists && _manager.topDialog == null && UIRoot.inst.ReleaseScreenFocus()) return;
         _manager.OnEscapePressed();
     }
