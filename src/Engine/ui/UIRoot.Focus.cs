@@ -272,8 +272,8 @@ public sealed partial class UIRoot
     }
 
     /// <summary>
-    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/> (its centre must lie
-    /// beyond <paramref name="from"/>'s that way, and not much further to the side than that way). One in line (overlapping across the direction) wins unless one
+    /// The candidate nearest to <paramref name="from"/> in direction <paramref name="dir"/> (both its edges must
+    /// lie beyond <paramref name="from"/>'s that way, and it not much further to the side than that way). One in line (overlapping across the direction) wins unless one
     /// off to the side lies wholly nearer; among those off to the side the gap across counts twice. Null when none lies that way.
     /// </summary>
     public UIObject? NearestInDirection(UIComponent scope, UIObject from, Vector2 dir)
@@ -288,7 +288,13 @@ public sealed partial class UIRoot
             if (c == from) continue;
             var b = GlobalBounds(c);
             var c1 = new Vector2(b.x + b.width / 2f, b.y + b.height / 2f);
-            if (Vector2.Dot(c1 - c0, dir) <= 1f) continue;
+            // Both its edges lie further that way than the focus's own: a box above that reaches past the focus's
+            // right edge is not to its right.
+            var beyond = dir.X > 0 ? b.x > r.x + 1f && b.xMax > r.xMax + 1f
+                : dir.X < 0 ? b.xMax < r.xMax - 1f && b.x < r.x - 1f
+                : dir.Y > 0 ? b.y > r.y + 1f && b.yMax > r.yMax + 1f
+                : b.yMax < r.yMax - 1f && b.y < r.y - 1f;
+            if (!beyond) continue;
             // Distances along the direction from the leading edge of the focus to the near and far edges of c.
             float near, far, gapAcross, across;
             if (dir.X != 0)

@@ -112,6 +112,20 @@ public sealed class UIFocusTests : IDisposable
     }
 
     [Fact]
+    public void A_box_above_that_reaches_past_the_focus_is_not_beside_it()
+    {
+        // A wide counter over "a", a little further left and right than it (as the main screen's gold counter over its
+        // settings button): Right from "a" goes on along the row.
+        Add("over", 90, 250, 260, 100);
+        FocusOn("a");
+        Press(Key.Right);
+        Assert.Equal("b", Focus);
+        FocusOn("a");
+        Press(Key.Up);
+        Assert.Equal("over", Focus);
+    }
+
+    [Fact]
     public void Tab_and_shift_tab_cycle_in_reading_order_and_the_first_key_only_shows_the_focus()
     {
         Assert.False(Root.focusRingShown);
