@@ -55,7 +55,10 @@ public sealed class DialogKeysTests
             {
                 root.SetKeyFocus(at);
                 host.TapKey(key);
-                if (root.keyFocus is { } next && byArrows.Add(next)) todo.Enqueue(next);
+                if (root.keyFocus is not { } next) continue;
+                var hidden = OutOfView(next);
+                Assert.True(hidden == null, c.name + ": the focus on " + Name(next) + " is scrolled out of its list " + hidden);
+                if (byArrows.Add(next)) todo.Enqueue(next);
             }
         }
         // Tab: one round from the first focus.
@@ -127,6 +130,21 @@ public sealed class DialogKeysTests
         };
         if (inner == null || o is UIComboBox) return;
         for (var i = 0; inner.GetChildAt(i) is { } child; i++) Collect(child, into);
+    }
+
+    // The list (and the box it shows there) of a row holding the focus that its list does not show whole; null when all in view.
+    private static string? OutOfView(UIObject focus)
+    {
+        for (var o = focus; o.container != null; o = o.container)
+        {
+            if (o.parent is not UIList list) continue;
+            var horizontal = list.layout == ListLayout.Horizontal;
+            float from = horizontal ? o.x : o.y, size = horizontal ? o.width : o.height, view = horizontal ? list.width : list.height;
+            // A row longer than the view shows from its start.
+            var shown = size > view ? Math.Abs(from) < 1f : from >= -1f && from + size <= view + 1f;
+            if (!shown) return Name(list) + " at " + from + " of " + view;
+        }
+        return null;
     }
 
     // A button counts as reached when the focus lands on it or on the row or box that holds it.
