@@ -1,6 +1,7 @@
 using CropSlide.Economy.View;
 using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
+using CropSlide.Game.Dialogs;
 using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.Support;
@@ -25,7 +26,17 @@ public sealed class DialogKeysTests
     // Screens of a reward with no close or back button: a button of theirs takes them away, Esc does not.
     private static readonly HashSet<string> LeftByTheirButtons = new(StringComparer.Ordinal) { "RewardDialog", "ChestDialog", "DailyRewardDialogV3 V3" };
 
-    public static TheoryData<DialogButtonsTests.Case> Cases() => DialogButtonsTests.Cases();
+    // Every dialog of the pointer's walk, and the test panels.
+    public static TheoryData<DialogButtonsTests.Case> Cases()
+    {
+        var cases = DialogButtonsTests.Cases();
+        cases.Add(Panel<TestDialog>());
+        cases.Add(Panel<XRedeemTestModeDialog>());
+        return cases;
+    }
+
+    private static DialogButtonsTests.Case Panel<T>() where T : SDialog, new() =>
+        new(typeof(T).Name, null, () => SDialogManager.instance.OpenDialog<T>(), () => SDialogManager.instance.GetDialog<T>());
 
     [Theory]
     [MemberData(nameof(Cases))]
