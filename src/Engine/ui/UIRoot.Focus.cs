@@ -23,6 +23,9 @@ public sealed partial class UIRoot
     private bool _screenClaimed;
     private bool _keysInUse;
     private double _pickAt;
+    // Where the focus was while it lived, so a button that goes away hands it to its nearest neighbour.
+    private Vector2 _lastCentre;
+    private bool _lostHere;
 
     /// <summary>
     /// What sits over the screen and takes the keys now (the top dialog), or null when nothing does. Without either
@@ -93,6 +96,7 @@ public sealed partial class UIRoot
         if (target == null) return;
         if (target is UITextInput input) focus = input;
         ScrollIntoView(target);
+        _lastCentre = Centre(target);
     }
 
     // Each frame after the pointer: the scope, then the keys.
@@ -123,11 +127,20 @@ public sealed partial class UIRoot
             if (!tab && stick == Vector2.Zero) return;
             _screenClaimed = true;
         }
-        if (_keyFocus != null && !IsLive(_keyFocus)) _keyFocus = null;
+        if (_keyFocus != null)
+        {
+            if (IsLive(_keyFocus)) _lastCentre = Centre(_keyFocus);
+            else
+            {
+                _keyFocus = null;
+                _lostHere = true;
+            }
+        }
         if (_keyFocus == null && _keysInUse && Time.unscaledTime >= _pickAt)
         {
             _pickAt = Time.unscaledTime + PickRetry;
-            SetKeyFocus(PickFirst(scope, isScreen));
+            SetKeyFocus(_lostHere ? NearestTo(scope, _lastCentre) : PickFirst(scope, isScreen));
+            _lostHere = false;
         }
         // The first key after the pointer only shows where the focus is.
         if (!visibleBefore || _keyFocus == null) return;
@@ -154,6 +167,7 @@ public sealed partial class UIRoot
         _focusScope = scope;
         _scopeIsScreen = isScreen;
         _pickAt = 0;
+        _lostHere = false;
         var back = scope?.lastKeyFocus;
         SetKeyFocus(back != null && IsLive(back) ? back : null);
     }
@@ -260,6 +274,23 @@ public sealed partial class UIRoot
             }
         }
         return best ?? _candidates[0];
+    }
+
+    private UIObject? NearestTo(UIComponent scope, Vector2 point)
+    {
+        Collect(scope);
+        UIObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            var d = Vector2.DistanceSquared(Centre(c), point);
+            if (d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+            }
+        }
+        return best;
     }
 
     private void Cycle(UIComponent scope, int step)

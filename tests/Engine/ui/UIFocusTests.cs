@@ -146,19 +146,29 @@ public sealed class UIFocusTests : IDisposable
         Assert.Equal("f", Focus);
     }
 
-    [Fact]
-    public void The_focus_starts_on_the_biggest_of_the_buttons_marked_first_while_one_of_them_can_take_it()
+    [Theory]
+    [InlineData("", "c")]
+    [InlineData("c", "x")]
+    [InlineData("c x", "wide")]
+    public void The_focus_starts_on_the_biggest_of_the_buttons_marked_first_that_can_take_it(string hidden, string expected)
     {
         _buttons["x"].focusFirst = true;
         _buttons["c"].focusFirst = true;
+        foreach (var name in hidden.Split(' ', StringSplitOptions.RemoveEmptyEntries)) _buttons[name].visible = false;
         Press(Key.Down);
-        Assert.Equal("c", Focus);
-        _buttons["c"].visible = false;
+        Assert.Equal(expected, Focus);
+    }
+
+    [Fact]
+    public void A_focused_button_that_goes_away_hands_the_focus_to_its_nearest_neighbour()
+    {
+        FocusOn("c");
+        _buttons["c"].touchable = false;
         _ui.Step(10);
-        Assert.Equal("x", Focus);
-        _buttons["x"].visible = false;
+        Assert.Equal("f", Focus);
+        _buttons["f"].visible = false;
         _ui.Step(10);
-        Assert.Equal("wide", Focus);
+        Assert.Equal("e", Focus);
     }
 
     [Theory]
