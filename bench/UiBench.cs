@@ -124,3 +124,43 @@ public sealed class UiPackageLoadBench : IBenchCase
 
     public void Teardown() => EngineHost.ResetWorld();
 }
+
+/// <summary>
+/// A frame with the key focus on the Gallery view: the ring drawn round the focused button, and every other frame
+/// an arrow moving it (the search for the nearest button that way).
+/// </summary>
+public sealed class UiFocusFrameBench : IBenchCase
+{
+    private static readonly CropSlide.Engine.Inputs.Key[] Arrows =
+    {
+        CropSlide.Engine.Inputs.Key.Right, CropSlide.Engine.Inputs.Key.Down,
+        CropSlide.Engine.Inputs.Key.Left, CropSlide.Engine.Inputs.Key.Up,
+    };
+
+    private EngineHost _host = null!;
+    private HeadlessBackend _backend = null!;
+    private int _frame;
+
+    public string Name => "frame with the key focus ring on the Gallery view, an arrow every other frame (headless)";
+
+    public string Group => "UI toolkit";
+
+    public void Setup()
+    {
+        (_host, _backend) = UiBenchWorld.StartWithGallery();
+        _host.KeepIdleFrames = false;
+        _backend.TapKey(CropSlide.Engine.Inputs.Key.Tab);
+        _host.Frame();
+        _host.Frame();
+        if (!UIRoot.inst.focusRingShown) throw new InvalidOperationException("the Gallery view took no key focus");
+    }
+
+    public void Run()
+    {
+        _frame++;
+        if (_frame % 2 == 0) _backend.TapKey(Arrows[_frame / 2 % Arrows.Length]);
+        _host.Frame();
+    }
+
+    public void Teardown() => UiBenchWorld.Stop(_host);
+}

@@ -188,11 +188,20 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
                     input.TapKey(key);
         var pad = RL.IsGamepadAvailable(0);
         foreach (var (pb, key) in PadMap) input.SetKey(key, pad && RL.IsGamepadButtonDown(0, pb));
+        // The stick counts as pushed past half way, and as let go only back under a third: no flutter at the edge.
+        float sx = pad ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f, sy = pad ? RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        Stick(input, Key.GamepadStickLeft, -sx);
+        Stick(input, Key.GamepadStickRight, sx);
+        Stick(input, Key.GamepadStickUp, -sy);
+        Stick(input, Key.GamepadStickDown, sy);
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c < 0x10000)
                 input.AddChar((char)c);
         return dt;
     }
+
+    private static void Stick(InputState input, Key key, float amount) =>
+        input.SetKey(key, amount > 0.5f || (amount > 0.33f && input.IsHeld(key)));
 
     public void ToggleFullscreen()
     {

@@ -29,6 +29,9 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => State.KeysUp[(int)key];
 
+    /// <summary>Whether any key or pad button went down this frame.</summary>
+    public static bool anyKeyDown => State.AnyKeyDown;
+
     /// <summary>Characters typed this frame, in order.</summary>
     public static IReadOnlyList<char> inputString => State.Chars;
 

@@ -50,6 +50,12 @@ public enum Key
     U,
     Z,
     GamepadLeftShoulder,
+
+    /// <summary>The pad's left stick pushed past half way, one key per direction.</summary>
+    GamepadStickUp,
+    GamepadStickDown,
+    GamepadStickLeft,
+    GamepadStickRight,
 }
 
 /// <summary>
@@ -59,7 +65,7 @@ public enum Key
 public sealed class InputState
 {
     public const int MouseButtons = 3;
-    private const int KeyCount = (int)Key.GamepadLeftShoulder + 1;
+    private const int KeyCount = (int)Key.GamepadStickRight + 1;
 
     internal readonly bool[] Held = new bool[MouseButtons];
     internal readonly bool[] Down = new bool[MouseButtons];
@@ -112,6 +118,9 @@ public sealed class InputState
         Up[button] = true;
     }
 
+    /// <summary>Whether <paramref name="key"/> is held now.</summary>
+    public bool IsHeld(Key key) => (uint)key < KeyCount && KeysHeld[(int)key];
+
     /// <summary>Records a press and release within this one frame (a tap of the key).</summary>
     public void TapKey(Key key)
     {
@@ -122,6 +131,18 @@ public sealed class InputState
     }
 
     public void AddChar(char c) => Chars.Add(c);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    internal bool AnyKeyDown
+    {
+        get
+        {
+            for (var k = 1; k < KeyCount; k++)
+                if (KeysDown[k])
+                    return true;
+            return false;
+        }
+    }
 
     public void SetTouches(IEnumerable<Touch> touches)
     {

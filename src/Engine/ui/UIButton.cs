@@ -50,11 +50,12 @@ public sealed class UIButton : UIComponent
             _down = false;
             Refresh();
         };
-        onClick += _ =>
+        ownClick = _ =>
         {
             UIConfig.PlaySound(sound.Length > 0 ? sound : UIConfig.buttonSound, soundVolume);
             if (mode == ButtonMode.Check && changeStateOnClick) selected = !selected;
         };
+        onClick += ownClick;
     }
 
     public ButtonMode mode { get; set; } = ButtonMode.Common;

@@ -131,13 +131,16 @@ public sealed class UIComboBox : UIComponent
         list.onClickItem += (_, index) => Pick(index);
         list.ScrollToView(Math.Max(0, _selected));
         root.AddChild(_dropdown);
+        // The keys pick in the open list, starting on the chosen row; back closes it.
+        if (list.GetItem(Math.Max(0, _selected)) is { } chosen) chosen.focusFirst = true;
+        root.SetFocusOverlay(_dropdown, Close);
     }
 
     private UIComponent MakeRow(int index, float w)
     {
         var row = new UIComponent { name = index.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         row.SetSize(w, rowHeight);
-        var hl = new UIGraph { name = "highlight", visible = index == _selected };
+        var hl = new UIGraph { name = "highlight", visible = index == _selected, touchable = false };
         hl.DrawRoundRect(w, rowHeight, 18, highlightColor);
         row.AddChild(hl);
         var label = new UIText

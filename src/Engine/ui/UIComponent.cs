@@ -20,6 +20,15 @@ public partial class UIComponent : UIObject
 
     public IReadOnlyList<UIObject> children => _children;
 
+    /// <summary>
+    /// While this component is the focus scope, the one object keys reach (an overlay pointing at a button under
+    /// it); null for its own buttons.
+    /// </summary>
+    public UIObject? focusRedirect { get; set; }
+
+    // Where the key focus was when another scope took over; it comes back there.
+    internal UIObject? lastKeyFocus { get; set; }
+
     public int numChildren => _children.Count;
 
     public IReadOnlyList<UIController> controllers => _controllers;

@@ -48,8 +48,12 @@ public sealed class UIList : UIComponent
             // A press that scrolled the list is a drag, not a click on the item under it.
             if (_dragDistance > dragThreshold) UIRoot.inst.CancelClick();
         };
-        onClick += OnItemClick;
+        ownClick = OnItemClick;
+        onClick += ownClick;
     }
+
+    /// <summary>Whether anything listens to item clicks (so each item is something to press).</summary>
+    public bool hasItemClickHandlers => onClickItem != null;
 
     /// <summary>Address of the component every item is made from ("ui://Package/Item").</summary>
     public string defaultItem { get; set; } = "";

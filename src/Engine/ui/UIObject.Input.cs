@@ -59,6 +59,18 @@ public partial class UIObject
     /// <summary>Drops every click handler.</summary>
     public void ClearClick() => onClick = null;
 
+    // The handler a kind adds to itself (a button's sound): it alone does not make the object something to press.
+    private protected Action<UIEventArgs>? ownClick;
+
+    /// <summary>Whether a click handler beyond the kind's own one is attached (the game wired the object).</summary>
+    public bool hasWiredClick => onClick != null && (ownClick == null || onClick != ownClick);
+
+    /// <summary>
+    /// Keys put the focus here first when its dialog or screen gains the focus: the biggest of the objects so
+    /// marked that can take it, else the biggest button of all.
+    /// </summary>
+    public bool focusFirst { get; set; }
+
     internal enum EventKind
     {
         TouchBegin,

@@ -34,6 +34,9 @@ public sealed partial class UIRoot
         }
         var p = ScreenToRoot(enginePos);
         var hit = HitTest(p);
+        // The pointer in use hides the key focus: a press, the wheel, or a move of more than a few pixels.
+        var pointerUsed = down || Input.mouseScrollDelta != 0 || Vector2.DistanceSquared(enginePos, _lastEnginePointer) > 9f;
+        _lastEnginePointer = enginePos;
 
         // Keys first into an input that already has the focus: what was typed in a frame came before a press in it,
         // which may move the focus or submit. Without one, the keys go to the input the press focuses.
@@ -55,12 +58,14 @@ public sealed partial class UIRoot
         if (_pressed && (up || !held)) Release(HitTest(p), p);
 
         if (!keysFirst && focus is UITextInput { touchable: true, isShown: true } ti) ti.ProcessKeys();
+        StepFocus(pointerUsed);
 
         Animate(Time.unscaledDeltaTime);
         UITween.StepAll(Time.unscaledDeltaTime, Time.deltaTime);
     }
 
     private UIObject? _focus;
+    private Vector2 _lastEnginePointer = new(float.NaN, float.NaN);
 
     /// <summary>The object holding the keyboard focus (a text input), or null. Setting it raises the inputs' focus events.</summary>
     public UIObject? focus
@@ -86,6 +91,7 @@ public sealed partial class UIRoot
                 break;
             }
         focus = input;
+        if (input != null) _keyFocus = input;
         _pressed = true;
         _clickCancelled = false;
         _pressTarget = hit;

@@ -221,6 +221,7 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
         }
         var m = Matrix3x2.CreateScale(contentScale);
         foreach (var c in drawOrder) DrawTree(c, new UIDrawContext(canvas, m, 1f, false));
+        DrawFocusRing(canvas);
         canvas.SetTransform(Matrix3x2.Identity);
     }
 

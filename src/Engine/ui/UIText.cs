@@ -76,7 +76,8 @@ public class UIText : UIObject
     public UIText()
     {
         touchable = true;
-        onClick += OnSelfClick;
+        ownClick = OnSelfClick;
+        onClick += ownClick;
     }
 
     /// <summary>The text as set, template markers and link markup included.</summary>

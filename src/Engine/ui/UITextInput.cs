@@ -66,6 +66,9 @@ public sealed class UITextInput : UIText
     /// <summary>Raised when Enter is pressed while focused.</summary>
     public event Action<UITextInput>? onSubmit;
 
+    /// <summary>Whether anything listens to Enter.</summary>
+    public bool hasSubmitHandlers => onSubmit != null;
+
     /// <summary>Raised when the input gets or loses the focus (true: got it).</summary>
     public event Action<UITextInput, bool>? onFocusChanged;
 

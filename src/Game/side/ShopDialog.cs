@@ -212,12 +212,12 @@ public sealed class ShopDialog : SDialogX<ShopDialog>
         RefreshUsing();
     }
 
-    protected override void InitTouchListener() => AddButtonClick("_roback", () =>
+    protected override void InitTouchListener() => SetEscapeButton(AddButtonClick("_roback", () =>
     {
         Harvest.OnSkinChange();
         SPlayer.isRunning = true;
         Close();
-    });
+    }));
 
     // The shop goes at once.
     protected override void DoHideAnimation() => OnCloseAnimationFinish();

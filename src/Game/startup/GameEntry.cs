@@ -54,6 +54,7 @@ public static class GameEntry
         CropSlide.Sdk.Bridge.Sdk.WireRuntime();
         CropSlide.Sdk.Bridge.DefaultProxy.showJump = DesktopJumps.Show;
         EconomyWorld.Wire();
+        CropSlide.Runtime.Dialog.SDialogManager.showTip = text => CropSlide.Economy.View.BigTips.ShowTips(text);
         CropSlide.Redeem.XRedeemConfigAdapter.goldUrl = CropSlide.Game.Reward.CHRewardMgr.goldUrl;
         CropSlide.Redeem.XRedeemConfigAdapter.diamondUrl = CropSlide.Game.Reward.CHRewardMgr.diamondUrl;
         GameManager.afterRewardLevel = rewardLevels =>

@@ -17,6 +17,8 @@ public sealed class LoadingPrivacyDialog : SDialogX<LoadingPrivacyDialog>
     // The consent must be answered: Esc does not dismiss it.
     public override bool closeOnEscape => false;
 
+    public override string? escapeRefusedTip => "keys_answer_consent";
+
     protected override void OnInit() => SetContentWith(LoadingScene.PackageName, ContentName, FixMode.Center);
 
     protected override void OnEnter()

@@ -1,3 +1,4 @@
+using CropSlide.Engine.Inputs;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
@@ -187,6 +188,49 @@ public sealed class ShopDialogTests
             Assert.Equal(chosen, again.Gm.player[0].id);
         }
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void With_keys_alone_the_shop_opens_a_skin_is_worn_and_Esc_leaves_wearing_it()
+    {
+        using var rig = NewRig();
+        Harvest.data.totalLv_normal = 100;
+        Harvest.InitShopItem(rig.Gm.playerPrefab.Count);
+        var root = UIRoot.inst;
+        // Tab to the main screen's shop button, Enter.
+        rig.Key(Key.Tab);
+        for (var i = 0; i < 20 && root.keyFocus?.name != "ShopBtn"; i++) rig.Key(Key.Tab);
+        rig.Key(Key.Enter);
+        var shop = rig.WaitForDialog<ShopDialog>();
+        rig.Host.Step(10);
+        Assert.NotNull(root.keyFocus);
+
+        // Down into the cards and along them to one not worn; Enter picks it, then the wear button.
+        var index = Harvest.ShopData!.shopItemDatas.FindIndex(d => d.id != Harvest.SkinID);
+        var card = Card(shop, index);
+        for (var i = 0; i < 12 && !Within(root.keyFocus, card); i++) rig.Key(i < 2 ? Key.Down : Key.Right);
+        Assert.True(Within(root.keyFocus, card), "the arrows did not reach the card, focus on " + root.keyFocus?.name);
+        rig.Key(Key.Enter);
+        var wear = shop.contentPane!.GetChild("_using")!;
+        // The card shown large takes no more taps: the focus stays near it, and Up leads to the wear button.
+        rig.Host.Step(10);
+        Assert.NotEqual("_roback", root.keyFocus?.name);
+        for (var i = 0; i < 6 && root.keyFocus != wear; i++) rig.Key(Key.Up);
+        Assert.Same(wear, root.keyFocus);
+        rig.Key(Key.Enter);
+        Assert.Equal(Skin(index).id, Harvest.SkinID);
+
+        rig.Key(Key.Escape).Host.Step(5);
+        Assert.False(ShopDialog.isShowing);
+        Assert.Equal(Skin(index).id, rig.Gm.player[0].id);
+    }
+
+    private static bool Within(UIObject? o, UIObject ancestor)
+    {
+        for (var c = o; c != null; c = c.container)
+            if (c == ancestor)
+                return true;
+        return false;
     }
 
     [Fact]

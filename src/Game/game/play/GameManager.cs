@@ -6,6 +6,7 @@ using CropSlide.Engine.Inputs;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Storage;
 using CropSlide.Engine.Tweening;
+using CropSlide.Engine.UI;
 using CropSlide.Game.Dialogs;
 using CropSlide.Game.Level;
 using CropSlide.Game.Reward;
@@ -273,6 +274,9 @@ public sealed partial class GameManager : Component
     private void ReadKeys()
     {
         if (!SPlayer.isRunning || !KeySwipe(out var horizontal, out var positive)) return;
+        // A key swipe is a press on the board: the first level's guide goes, as it does for the pointer, or the
+        // level's screen would wait for it for ever.
+        if (GuideDialog.isShowing) SDialogManager.instance.CloseDialog<GuideDialog>();
         if (canClick)
         {
             canClick = false;
@@ -285,15 +289,19 @@ public sealed partial class GameManager : Component
         }
     }
 
+    // While Tab or the stick gave the main screen's buttons the focus, the arrows and the d-pad move it; WASD
+    // still swipes, and gives the arrows back to the board.
     private static bool KeySwipe(out bool horizontal, out bool positive)
     {
         horizontal = false;
         positive = false;
-        if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.GamepadUp)) positive = true;
-        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.GamepadDown)) { }
-        else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.GamepadRight)) horizontal = positive = true;
-        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.GamepadLeft)) horizontal = true;
+        var arrows = !UIRoot.exists || !UIRoot.inst.screenFocusClaimed;
+        if ((arrows && (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.GamepadUp))) || Input.GetKeyDown(Key.W)) positive = true;
+        else if ((arrows && (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.GamepadDown))) || Input.GetKeyDown(Key.S)) { }
+        else if ((arrows && (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.GamepadRight))) || Input.GetKeyDown(Key.D)) horizontal = positive = true;
+        else if ((arrows && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.GamepadLeft))) || Input.GetKeyDown(Key.A)) horizontal = true;
         else return false;
+        if (!arrows) UIRoot.inst.ReleaseScreenFocus();
         return true;
     }
 

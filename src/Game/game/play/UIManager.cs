@@ -193,6 +193,8 @@ public sealed class UIManager : Component
         LanguageMgr.AddObserver(gameView, true);
         // Esc on the bare main screen asks whether to quit.
         SDialogManager.instance.escapeWithoutDialog = OpenQuit;
+        // Under every dialog, the keys reach the main screen's buttons (after Tab or the stick).
+        UIRoot.inst.screenFocusScope = () => gameView is { isDisposed: false } v ? v : null;
     }
 
     private void OpenQuit() => OpenDialog<CropSlide.Game.Dialogs.QuitDialog>();

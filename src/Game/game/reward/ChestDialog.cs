@@ -104,10 +104,11 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
         {
             var index = i;
             var chest = content?.GetChild(ChestName(i)) as UIComponent;
-            AddButtonClick(chest?.GetChild("OpenBtn"), () => OnOpen(index));
+            // The keys start on a chest to open, then on the claim once it shows.
+            if (AddButtonClick(chest?.GetChild("OpenBtn"), () => OnOpen(index)) is { } open) open.focusFirst = true;
             AddButtonClick(chest?.GetChild("ADBtn"), () => OnAd(index), 1f);
         }
-        AddButtonClick("ClaimBtn", OnClaim);
+        if (AddButtonClick("ClaimBtn", OnClaim) is { } claim) claim.focusFirst = true;
         AddButtonClick("ContinueBtn", OnContinue);
     }
 

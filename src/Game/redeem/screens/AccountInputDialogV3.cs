@@ -42,12 +42,13 @@ public sealed class AccountInputDialogV3 : SDialogX<AccountInputDialogV3>
 
     protected override void InitTouchListener()
     {
-        AddButtonClick("btnBack", () =>
+        // Esc is the back button: to the game choice, which keeps the first-time flow going.
+        SetEscapeButton(AddButtonClick("btnBack", () =>
         {
             RedeemEventTrack.ClickBackGameChoose();
             isClickBack = true;
             Close();
-        });
+        }));
         AddButtonClick("btnSubmitLater", () =>
         {
             RedeemEventTrack.ClickSubmitLate();
@@ -55,9 +56,6 @@ public sealed class AccountInputDialogV3 : SDialogX<AccountInputDialogV3>
         });
         if (btnSubmit != null) AddButtonClick(btnSubmit, OnSubmit);
     }
-
-    /// <summary>The first-time flow waits for an answer: Esc does not close it.</summary>
-    public override bool closeOnEscape => false;
 
     protected override void OnClose()
     {

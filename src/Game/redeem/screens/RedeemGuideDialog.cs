@@ -290,12 +290,15 @@ public sealed class RedeemGuideDialog : SDialogX<RedeemGuideDialog>
         _timer.RemoveTimer(ClickKey(target));
         _target = target;
         target.onClick += OnTargetClick;
+        // Keys reach the highlighted target alone: Enter or the pad's A taps it.
+        focusRedirect = target;
     }
 
     private void Unbind()
     {
         if (_target != null) _target.onClick -= OnTargetClick;
         _target = null;
+        focusRedirect = null;
     }
 
     private static string ClickKey(UIObject o) => "CheckClick-" + o.GetHashCode().ToString(CultureInfo.InvariantCulture);

@@ -127,6 +127,8 @@ public sealed class RedeemSelectGameDialog : RedeemsUIDialog
     /// <summary>The main game must be chosen: Esc closes only the next stage.</summary>
     public override bool closeOnEscape => !isFirstStage && !_moving && base.closeOnEscape;
 
+    public override string? escapeRefusedTip => isFirstStage ? "keys_pick_game_first" : null;
+
     /// <summary>A tap on a game: the main pick toggles in the first stage; the next stage keeps two picks, a third replacing the second.</summary>
     public void SelectGame(RedeemGameType game)
     {

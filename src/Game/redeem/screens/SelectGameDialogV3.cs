@@ -84,6 +84,8 @@ public sealed class SelectGameDialogV3 : SDialogX<SelectGameDialogV3>
     /// <summary>A new player must choose: Esc does not close the first-time selection.</summary>
     public override bool closeOnEscape => isReselect && base.closeOnEscape;
 
+    public override string? escapeRefusedTip => isReselect ? null : "keys_pick_game_first";
+
     protected override void OnExit()
     {
         if (!isReselect) RedeemEventTrack.ChooseFirstGame(curSelectGame);

@@ -89,6 +89,8 @@ public sealed class SkinChipGuideDialog : SDialogX<SkinChipGuideDialog>
             tip.SetXY(Math.Clamp(c.X - tip.width / 2f, 20, Math.Max(20, content.width - tip.width - 20)), c.Y + size.Y / 2f + 300);
         _button = btn;
         btn!.onClick += OnButtonClick;
+        // Keys reach the highlighted button alone: Enter or the pad's A taps it.
+        focusRedirect = btn;
     }
 
     private void OnButtonClick(UIEventArgs _)
@@ -111,6 +113,7 @@ public sealed class SkinChipGuideDialog : SDialogX<SkinChipGuideDialog>
     {
         if (_button != null) _button.onClick -= OnButtonClick;
         _button = null;
+        focusRedirect = null;
     }
 
 }

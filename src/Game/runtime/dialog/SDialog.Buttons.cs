@@ -49,16 +49,30 @@ public abstract partial class SDialog
         {
             obj.onClick += _ => callback();
         }
-        if (callback.Equals(new Action(Close))) _escapeButton = obj;
+        if (callback.Equals(new Action(Close))) MarkEscape(obj);
         return obj;
     }
 
     /// <summary>Makes <paramref name="button"/> what Esc presses, for a close button with handlers of its own; returns it.</summary>
     protected UIObject? SetEscapeButton(UIObject? button)
     {
-        if (button != null) _escapeButton = button;
+        if (button != null) MarkEscape(button);
         return button;
     }
+
+    // What Esc presses is also where the keys start: the way out that changes nothing.
+    private void MarkEscape(UIObject button)
+    {
+        if (_escapeButton != null && _escapeButton != button) _escapeButton.focusFirst = false;
+        _escapeButton = button;
+        button.focusFirst = true;
+    }
+
+    /// <summary>
+    /// Language key of the tip Esc shows where this dialog must be answered first; null shows nothing (a dialog
+    /// that only refuses Esc for a moment, or has no choice to offer).
+    /// </summary>
+    public virtual string? escapeRefusedTip => null;
 
     /// <summary>Whether Esc closes this dialog: by default when it has a button wired to <see cref="Close"/>.</summary>
     public virtual bool closeOnEscape => _escapeButton is { isDisposed: false };

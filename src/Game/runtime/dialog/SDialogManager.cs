@@ -2,6 +2,7 @@ using CropSlide.Engine.Inputs;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Language;
 
 namespace CropSlide.Runtime.Dialog;
 
@@ -108,20 +109,45 @@ public sealed class SDialogManager
     /// <summary>What Esc does while no dialog is open (the main screen asks whether to quit); null: nothing.</summary>
     public Action? escapeWithoutDialog;
 
-    /// <summary>Esc: the top dialog closes when it allows it; a dialog under another is never reached.</summary>
+    /// <summary>Shows a short floating message (filled by the composition root; the tips live above this layer).</summary>
+    public static Action<string>? showTip;
+
+    /// <summary>
+    /// Esc: the top dialog closes when it allows it; a dialog under another is never reached. One that must be
+    /// answered says why in a tip, when it has a reason to give.
+    /// </summary>
     internal void OnEscapePressed()
     {
         var top = topDialog;
         if (top == null) escapeWithoutDialog?.Invoke();
         else if (top.closeOnEscape) top.OnEscape();
+        else if (top.isOpen && top.touchable && top.escapeRefusedTip is { } key) showTip?.Invoke(LanguageMgr.GetLanguageText(key));
     }
 }
 
-/// <summary>Reads the desktop keys for the dialogs once per frame, on the persistent object "[SDialogManager]".</summary>
-internal sealed class SDialogKeys(SDialogManager manager) : Component
+/// <summary>
+/// Reads the desktop keys for the dialogs once per frame, on the persistent object "[SDialogManager]": Esc and the
+/// pad's B go back, and the top dialog is where the UI's key focus lives.
+/// </summary>
+internal sealed class SDialogKeys : Component
 {
+    private readonly SDialogManager _manager;
+    private readonly Func<UIComponent?> _scope;
+
+    public SDialogKeys(SDialogManager manager)
+    {
+        _manager = manager;
+        _scope = () => _manager.topDialog;
+    }
+
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) manager.OnEscapePressed();
+        // Set each frame: a root made again (a reset) starts without it.
+        if (UIRoot.exists && UIRoot.inst.topFocusScope == null) UIRoot.inst.topFocusScope = _scope;
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.GamepadB)) return;
+        // An open list over a dialog closes first; back from the main screen's buttons to the board next.
+        if (UIRoot.exists && UIRoot.inst.BackToOverlayOwner()) return;
+        if (UIRoot.exists && _manager.topDialog == null && UIRoot.inst.ReleaseScreenFocus()) return;
+        _manager.OnEscapePressed();
     }
 }

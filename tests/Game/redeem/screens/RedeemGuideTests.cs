@@ -1,4 +1,6 @@
 using CropSlide.Economy.Reward;
+using CropSlide.Engine.Inputs;
+using CropSlide.Engine.UI;
 using CropSlide.Game.Dialogs;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
@@ -78,12 +80,22 @@ public sealed class RedeemGuideTests
             return Guide!;
         }
 
-        /// <summary>A tap on the step's target through the pointer; the host fails it when the target is covered.</summary>
-        public GuideRig TapTarget()
+        /// <summary>
+        /// A tap on the step's target through the pointer (the host fails it when the target is covered), or with
+        /// <paramref name="byKeys"/> the keys: Tab finds the target alone, the pad's A presses it.
+        /// </summary>
+        public GuideRig TapTarget(bool byKeys = false)
         {
             var guide = Guide!;
             var target = guide.target!;
-            if (ReferenceEquals(target, guide.contentPane)) Host.TapAtRoot(TestHost.CentreOf(target));
+            if (byKeys)
+            {
+                Host.TapKey(Key.Tab);
+                Host.TapKey(Key.Tab);
+                Assert.Same(target, UIRoot.inst.keyFocus);
+                Host.TapKey(Key.GamepadA);
+            }
+            else if (ReferenceEquals(target, guide.contentPane)) Host.TapAtRoot(TestHost.CentreOf(target));
             else Host.Click(TestHost.PathOf(target));
             Host.Step(2);
             return this;
@@ -102,11 +114,15 @@ public sealed class RedeemGuideTests
 
     private static long GuideReward => XRedeemAbUtil.instance.redeemConfig!.guideReward;
 
-    public static TheoryData<int, Type> V12Homes => new() { { 1, typeof(XRedeemDialog) }, { 2, typeof(XRedeemDialogV2) } };
+    public static TheoryData<int, Type, bool> V12HomesByPointerOrKeys => new()
+    {
+        { 1, typeof(XRedeemDialog), false }, { 2, typeof(XRedeemDialogV2), false },
+        { 1, typeof(XRedeemDialog), true }, { 2, typeof(XRedeemDialogV2), true },
+    };
 
     [Theory]
-    [MemberData(nameof(V12Homes))]
-    public void A_v1_or_v2_player_takes_the_welcome_diamonds_and_taps_through_every_step(int version, Type home)
+    [MemberData(nameof(V12HomesByPointerOrKeys))]
+    public void A_v1_or_v2_player_takes_the_welcome_diamonds_and_taps_through_every_step(int version, Type home, bool byKeys)
     {
         using var rig = new GuideRig(version).Chosen();
         Assert.Equal(version, Redeem.xRedeemVersion);
@@ -122,7 +138,7 @@ public sealed class RedeemGuideTests
         var guide = rig.WaitStep(XRedeemGuideId.gid1001);
         Assert.Same(RedeemInitMgr.BtnRedeem, guide.target);
         Assert.Equal(0, Redeem.guideId);
-        rig.TapTarget();
+        rig.TapTarget(byKeys);
         Assert.Equal(XRedeemGuideId.gid2001, Redeem.guideId);
         Assert.Contains(SDialogManager.instance.topDialog!.GetType(), new[] { home, typeof(RedeemGuideDialog) });
 
@@ -133,14 +149,14 @@ public sealed class RedeemGuideTests
             guide = rig.WaitStep(step);
             Assert.Equal(targetName, guide.target!.name);
             Assert.Equal(step.ToString(System.Globalization.CultureInfo.InvariantCulture), guide.tips!.GetController("guide")!.selectedPage);
-            rig.TapTarget();
+            rig.TapTarget(byKeys);
             Assert.Equal(stored, Redeem.guideId);
         }
         // Back closed the home; the last step takes a tap anywhere.
         guide = rig.WaitStep(XRedeemGuideId.gid2005);
         Assert.Same(guide.contentPane, guide.target);
         Assert.Equal(1, SDialogManager.instance.dialogCount);
-        rig.TapTarget();
+        rig.TapTarget(byKeys);
         Assert.Equal(2006, Redeem.guideId);
         rig.Run(0.5f);
         Assert.False(SDialogManager.instance.hasAnyDialog);
@@ -300,11 +316,14 @@ public sealed class RedeemGuideTests
         Assert.True(Redeem.isReceiveGuideVal);
     }
 
-    public static TheoryData<int, Type> SkinHomes => new() { { 1, typeof(SkinChipDialog) }, { 2, typeof(SkinChipDialogV2) } };
+    public static TheoryData<int, Type, bool> SkinHomes => new()
+    {
+        { 1, typeof(SkinChipDialog), false }, { 2, typeof(SkinChipDialogV2), false }, { 2, typeof(SkinChipDialogV2), true },
+    };
 
     [Theory]
     [MemberData(nameof(SkinHomes))]
-    public void After_the_first_chips_the_finger_points_at_the_skin_entrance_and_its_tap_opens_the_skin_home(int version, Type skinHome)
+    public void After_the_first_chips_the_finger_points_at_the_skin_entrance_and_its_tap_opens_the_skin_home(int version, Type skinHome, bool byKeys)
     {
         using var rig = new GuideRig(version).Chosen();
         Redeem.isReceiveGuideVal = true;
@@ -318,7 +337,15 @@ public sealed class RedeemGuideTests
         var guide = rig.Wait<SkinChipGuideDialog>();
         rig.Host.RunUntil(() => guide.button != null, 200);
         Assert.Equal(0, SkinChipPresenter.Instance.guideId);
-        rig.Host.Click(TestHost.PathOf(SkinChipInitMgr.BtnSkinChip!));
+        if (byKeys)
+        {
+            // The highlighted entrance is all the keys reach; Enter takes it.
+            rig.Host.TapKey(Key.Tab);
+            rig.Host.TapKey(Key.Down);
+            Assert.Same(SkinChipInitMgr.BtnSkinChip, UIRoot.inst.keyFocus);
+            rig.Host.TapKey(Key.Enter);
+        }
+        else rig.Host.Click(TestHost.PathOf(SkinChipInitMgr.BtnSkinChip!));
         rig.Host.Step(2);
         Assert.Equal(1, SkinChipPresenter.Instance.guideId);
         Assert.False(SkinChipGuideDialog.isShowing);
