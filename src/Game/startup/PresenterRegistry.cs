@@ -21,6 +21,7 @@ public static class PresenterRegistry
         () => new CropSlide.Game.Reward.CHAutoPresenter(),
         () => new CropSlide.Game.Reward.CHChestPresenter(),
         () => new CropSlide.Game.Reward.CHRewardPresenter(),
+        () => new CropSlide.Game.Map.CHStarPresenter(),
         () => new CropsHarvestPresenter(),
         () => new XRedeemPresenter(),
         () => new SkinChipPresenter(),

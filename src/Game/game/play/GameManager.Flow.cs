@@ -44,12 +44,15 @@ public sealed partial class GameManager
         _nextLevelChosen = false;
 
         mapData = map;
+        // Before the map is built: the character placed with it reads the kind.
+        lvKind = replay?.kind ?? LevelProgress.LvKind;
         var mm = MapManager.Instance;
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
-        lvKind = LevelProgress.LvKind;
-        if (kindRow.paysProps && mm != null) PlaceProps(mm, map);
+        if (kindRow.paysProps && mm != null && !isReplay) PlaceProps(mm, map);
         hud?.SetProgressTopVisible(kindRow.paysProps);
+        hud?.ShowReplay(replay);
+        ForgetRating();
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
@@ -162,7 +165,7 @@ public sealed partial class GameManager
         bPlaying = true;
         if (LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
+        if (!isReplay) SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
@@ -207,7 +210,7 @@ public sealed partial class GameManager
                     break;
             }
         }
-        else if (code == LevelCodes.Cover)
+        else if (code == LevelCodes.Cover && !isReplay)
         {
             vibrateType = VibrateType.Long;
             if (hud == null) return;
@@ -258,7 +261,7 @@ public sealed partial class GameManager
     /// </summary>
     public void FinishGame()
     {
-        SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
+        if (!isReplay) SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
         canClick = false;
         bPlaying = false;
         bStart = false;
@@ -272,6 +275,11 @@ public sealed partial class GameManager
         SAudioManager.PlaySound("Audio/005_pass_level");
         hud?.UpdateMain_Game(Progress);
         hud?.ShowCleared();
+        if (isReplay)
+        {
+            _timer.SetTimer(handOverDelay, () => _replayDoneDue = true, HandOverTimerKey, 1);
+            return;
+        }
         var handOver = LevelHandOver.Of(lvKind);
         _timer.SetTimer(handOverDelay, () => _handOverDue = handOver, HandOverTimerKey, 1);
     }
@@ -282,6 +290,7 @@ public sealed partial class GameManager
 
     private void OpenDueScreen()
     {
+        OpenReplayDone();
         if (_handOverDue is not { } handOver || SDialogManager.instance.hasAnyDialog) return;
         _handOverDue = null;
         hud?.HideCleared();
@@ -332,7 +341,7 @@ public sealed partial class GameManager
     {
         SDialogManager.instance.CloseDialog<AutoDialog>();
         SPlayer.isRunning = true;
-        if (bFill) return;
+        if (bFill || isReplay) return;
         FillMap();
         SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
         SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
@@ -343,7 +352,7 @@ public sealed partial class GameManager
     public void Resume()
     {
         if (!bPlaying) return;
-        var map = GetMap(LevelProgress.CurLv);
+        var map = CurrentMap();
         if (map == null) return;
         ResetGame(map);
         bStart = false;
@@ -354,6 +363,7 @@ public sealed partial class GameManager
     /// <summary>Loads the chosen level in the ready state.</summary>
     public void SetLv(LevelKind kind, int curLv)
     {
+        replay = null;
         LevelProgress.SetLv(kind, curLv);
         bPlaying = true;
         Resume();

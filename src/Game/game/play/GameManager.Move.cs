@@ -37,7 +37,11 @@ public sealed partial class GameManager
             p.col = c;
             if (p.playerManager.SetMove(map.GetBlockBottomPos(r, c) + playerOffset)) vibrateType = VibrateType.Short;
         }
-        if (anyMoved) trySwipes++;
+        if (anyMoved)
+        {
+            trySwipes++;
+            CountSwipe();
+        }
         // Only when nobody moved: a character against a wall must not re-enable swiping while others slide.
         if (!anyMoved) canClick = true;
     }
@@ -162,8 +166,9 @@ public sealed partial class GameManager
             if (left <= 0)
             {
                 var handOver = LevelHandOver.Of(lvKind);
+                RateTry();
                 FinishGame();
-                handOver.clearedByMove?.Invoke();
+                if (!isReplay) handOver.clearedByMove?.Invoke();
                 return;
             }
             curBlock -= left;
