@@ -45,7 +45,14 @@ public sealed class CHStarPresenter : Presenter<CHStarPresenter>
     }
 
     /// <summary>Swipes over every try.</summary>
-    public long TotalSwipes => _data.totalSwipes;
+    public long TotalSwipes
+    {
+        get
+        {
+            EnsureChecked();
+            return _data.totalSwipes;
+        }
+    }
 
     /// <summary>Stars over every level of the level file.</summary>
     public int TotalStars
@@ -76,6 +83,7 @@ public sealed class CHStarPresenter : Presenter<CHStarPresenter>
     /// <summary>One swipe that moved a character.</summary>
     public void CountSwipe()
     {
+        EnsureChecked();
         if (_data.totalSwipes < long.MaxValue) _data.totalSwipes++;
         _option.SetDirty(false);
     }

@@ -8,5 +8,7 @@ public static class PlayWorld
         CropSlide.Game.Level.DataManager.ResetStatics();
         PoolManager.Reset();
         LevelProgress.Reset();
+        CropSlide.Game.Map.LevelStars.parOf = (_, _) => null;
+        CropSlide.Game.Map.CHStarPresenter.dailyStreak = () => 0;
     }
 }
