@@ -174,6 +174,8 @@ public sealed class LevelMapDialog : SDialogX<LevelMapDialog>
                 if (tile.GetController("stars") is { } st) st.selectedIndex = Math.Clamp(stars?.Stars(kind, lv) ?? 0, 0, 3);
                 if (tile.GetChild("best") is { } b)
                     b.text = best > 0 ? bestFormat.Replace("{n}", best.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
+                // A locked tile takes no touch: a press on it goes to the field under it, which scrolls.
+                tile.touchable = state != TileState.Locked;
                 tile.onClick += _ => OnTile(index);
                 _content.AddChild(tile);
                 _tiles.Add(tile);

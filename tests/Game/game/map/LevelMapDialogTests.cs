@@ -72,8 +72,10 @@ public sealed class LevelMapDialogTests
         Assert.Equal("0", map.StatText("statStreak"));
         Assert.Matches(@"^\d+:\d\d$", map.StatText("statTime"));
 
-        // A locked tile does nothing.
-        rig.Host.Click("content.n14");
+        // A locked tile takes no touch: a tap on it does nothing.
+        var locked = map.Tile(LevelKind.Normal, 13)!;
+        Assert.False(locked.touchable);
+        rig.Host.Tap(locked);
         rig.Host.Step();
         Assert.True(LevelMapDialog.isShowing);
         Assert.False(rig.Gm.isReplay);
