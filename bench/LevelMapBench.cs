@@ -26,6 +26,16 @@ public sealed class LevelMapScrollBench : IBenchCase
         // The pop-in and the first layouts.
         for (var i = 0; i < 60; i++) _host.Frame();
         if (_map.tiles.Count < 330) throw new InvalidOperationException($"the map holds {_map.tiles.Count} tiles");
+        // One sweep there and back first: every tile drawn once, so the measured frames are the steady state.
+        for (var end = 0; end < 2; end++)
+        {
+            var to = end == 0 ? _map.maxScroll : 0f;
+            for (var i = 0; i < 10_000 && _map.scrollPos != to; i++)
+            {
+                _map.SendTo(Math.Clamp(to, _map.scrollPos - 40f, _map.scrollPos + 40f));
+                _host.Frame();
+            }
+        }
     }
 
     public void Run()

@@ -39,16 +39,31 @@ internal sealed class WindowBenchMap : IWindowCase
         SPlayer.instance.OnEnterMainScene();
         _levels = new SceneObject("levels");
         _levels.AddComponent<DataManager>();
+        // A drawn frame first: the window's font measure is in place when the map lays its tiles out.
+        host.Frame();
         _map = SDialogManager.instance.OpenDialog<LevelMapDialog>();
         for (var i = 0; i < 60; i++) host.Frame();
         if (_map.tiles.Count < 330) throw new InvalidOperationException($"the map holds {_map.tiles.Count} tiles");
 
+        // One sweep to the far end and back: every tile drawn once (its first draw sorts its children), so the
+        // measured frames are the steady state.
+        Sweep(host, _map.maxScroll);
+        Sweep(host, 0f);
         var recorder = new WindowBenchUi.RecordingCanvas(Screen.width, Screen.height);
         UIRoot.inst.Render(recorder);
         _items = recorder.items.ToArray();
         _floor = new RaylibFloor2D(recorder.pictures);
         if (recorder.unsupported > 0)
             Console.Error.WriteLine($"warning: {recorder.unsupported} drawings of the level map have no floor counterpart");
+    }
+
+    private void Sweep(EngineHost host, float to)
+    {
+        for (var i = 0; i < 10_000 && _map.scrollPos != to; i++)
+        {
+            _map.SendTo(Math.Clamp(to, _map.scrollPos - 40f, _map.scrollPos + 40f));
+            host.Frame();
+        }
     }
 
     private float Scroll(int frame)

@@ -174,6 +174,11 @@ public sealed class LevelMapDialog : SDialogX<LevelMapDialog>
                 if (tile.GetController("stars") is { } st) st.selectedIndex = Math.Clamp(stars?.Stars(kind, lv) ?? 0, 0, 3);
                 if (tile.GetChild("best") is { } b)
                     b.text = best > 0 ? bestFormat.Replace("{n}", best.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
+                // Laid out now with the window's font measure, so a tile scrolled into view for the first time
+                // costs its frame no layout.
+                for (var k = 0; tile.GetChildAt(k) is { } part; k++)
+                    if (part is UIText text)
+                        _ = text.textWidth;
                 // A locked tile takes no touch: a press on it goes to the field under it, which scrolls.
                 tile.touchable = state != TileState.Locked;
                 tile.onClick += _ => OnTile(index);
