@@ -139,6 +139,25 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_restart_in_a_replay_restarts_the_replayed_level()
+    {
+        using var rig = Rig();
+        var gm = rig.Gm;
+        rig.PressHud("MapBtn");
+        rig.WaitForDialog<LevelMapDialog>();
+        Pick(rig, "content.n2");
+        rig.Tap();
+        rig.PressHud("ReplayBtn");
+        rig.WaitForDialog<CropSlide.Game.Dialogs.ResumeDialog>();
+        rig.Host.Click("ResumeDialog.YesBtn");
+        AwaitNoModal(rig);
+        Assert.Equal((LevelKind.Normal, 1), gm.replay);
+        Assert.Equal(1, gm.mapData!.lv);
+        Assert.Equal(0, Props(rig));
+        Assert.True(rig.Host.Has("Main.ReplayLabel"));
+    }
+
+    [Fact]
     public void Again_plays_the_replay_once_more_and_the_map_button_opens_the_map_over_the_current_level()
     {
         using var rig = Rig();
