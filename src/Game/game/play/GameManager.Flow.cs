@@ -357,7 +357,7 @@ public sealed partial class GameManager
         ResetGame(map);
         bStart = false;
         hud?.UpdateMain_Game(Progress);
-        SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
+        if (!isReplay) SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>Loads the chosen level in the ready state.</summary>

@@ -73,6 +73,7 @@ public sealed class ReplayTests
 
         rig.PressHud("MapBtn");
         rig.WaitForDialog<LevelMapDialog>();
+        var tracks = rig.RecordTracks();
         Pick(rig, tile);
         Assert.False(LevelMapDialog.isShowing);
         Assert.Equal((kind, 1), gm.replay);
@@ -92,6 +93,7 @@ public sealed class ReplayTests
         Assert.Equal(3, CHStarPresenter.Instance.Stars(kind, 1));
         Assert.Equal(1, CHStarPresenter.Instance.Best(kind, 1));
         Assert.Equal(1, CHStarPresenter.Instance.TotalSwipes);
+        Assert.DoesNotContain(tracks(), t => t.StartsWith("stage_", StringComparison.Ordinal)); // no level events
 
         rig.Host.Click("ReplayDoneDialog.ContinueBtn");
         AwaitReady(rig);
