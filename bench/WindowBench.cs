@@ -31,7 +31,7 @@ public static class WindowBench
         Console.WriteLine();
         Console.WriteLine("| case | engine µs/frame | floor µs/frame | ratio | engine µs to swap | floor µs to swap | ratio | engine B/frame | floor B/frame |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
-        IWindowCase[] cases = { new WindowBenchUi(), new WindowBench3D(), new WindowBenchRedeem(), new WindowBenchChips() };
+        IWindowCase[] cases = { new WindowBenchUi(), new WindowBench3D(), new WindowBenchRedeem(), new WindowBenchChips(), new WindowBenchMap() };
         // One window for every case: opening a second raylib window in the same process is not reliable.
         EngineHost.ResetWorld();
         Log.ConsoleEnabled = false;

@@ -21,6 +21,7 @@ public static class PresenterRegistry
         PresenterEntry.Of(() => new CropSlide.Game.Reward.CHAutoPresenter()),
         PresenterEntry.Of(() => new CropSlide.Game.Reward.CHChestPresenter()),
         PresenterEntry.Of(() => new CropSlide.Game.Reward.CHRewardPresenter()),
+        PresenterEntry.Of(() => new CropSlide.Game.Map.CHStarPresenter()),
         PresenterEntry.Of(() => new CropsHarvestPresenter()),
         PresenterEntry.Of(() => new XRedeemPresenter()),
         PresenterEntry.Of(() => new SkinChipPresenter()),

@@ -77,6 +77,14 @@ public sealed class DialogButtonsTests
             CHChestMgr.OpenChestDialog();
         }, Get<ChestDialog>, rewardLevel: true),
         Plain<AutoDialog>(),
+        new("LevelMapDialog", null, () => GameScreens.Open("map"), Get<CropSlide.Game.Map.LevelMapDialog>),
+        new("ReplayDoneDialog", null, () =>
+        {
+            GameManager.Instance!.StartReplay(LevelKind.Normal, 0);
+            CropSlide.Game.Map.LevelStars.parOf = (_, _) => 2;
+            CropSlide.Game.Map.CHStarPresenter.Instance.Record(LevelKind.Normal, 0, 3);
+            SDialogManager.instance.OpenDialog<CropSlide.Game.Map.ReplayDoneDialog>();
+        }, Get<CropSlide.Game.Map.ReplayDoneDialog>),
         Redeem<XRedeemInputDialog>(1, "home", () => SDialogManager.instance.OpenDialog<XRedeemInputDialog>(RedeemGameType.FF, GameOutType.Diamond, 1)),
         Redeem<XRedeemSuccessDialog>(2, "home", () => SDialogManager.instance.OpenDialog<XRedeemSuccessDialog>(RedeemGameType.FF, GameOutType.Diamond, 1)),
         Redeem<AccountInputDialogV3>(3, "home", () => SDialogManager.instance.OpenDialog<AccountInputDialogV3>(RedeemGameType.FF)),

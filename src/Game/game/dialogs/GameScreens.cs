@@ -11,7 +11,7 @@ namespace CropSlide.Game.Dialogs;
 /// <summary>The game's screens by a short name, for the start option that opens one at once.</summary>
 public static class GameScreens
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "settings", "help", "restart", "shop", "rating", "test", "quit", "daily" };
+    public static readonly IReadOnlyList<string> Names = new[] { "settings", "help", "restart", "shop", "rating", "test", "quit", "daily", "map" };
 
     /// <summary>Opens the screen <paramref name="name"/> with the game paused; false for an unknown name or the test panel outside test mode.</summary>
     public static bool Open(string name)
@@ -38,6 +38,9 @@ public static class GameScreens
                 break;
             case "quit":
                 dialogs.OpenDialog<QuitDialog>();
+                break;
+            case "map":
+                dialogs.OpenDialog<CropSlide.Game.Map.LevelMapDialog>();
                 break;
             case "test" when Util.IsTestMode:
                 dialogs.OpenDialog<TestDialog>();

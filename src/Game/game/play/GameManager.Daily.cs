@@ -35,6 +35,9 @@ public sealed partial class GameManager
             return false;
         }
         SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
+        // A daily try takes the place of a replay as of the current level.
+        replay = null;
+        _replayDoneDue = false;
         daily = level;
         bPlaying = false;
         ResetGame(level.map);

@@ -46,13 +46,16 @@ public sealed partial class GameManager
         _nextLevelChosen = false;
 
         mapData = map;
+        // Before the map is built: the character placed with it reads the kind.
+        lvKind = replay?.kind ?? LevelProgress.LvKind;
         var mm = MapManager.Instance;
         totalBlock = mm?.ResetGame(map) ?? 0;
         mm?.SetBlockTopActive(map.mapStartRow, map.mapStartCol, false);
-        lvKind = LevelProgress.LvKind;
-        if (daily == null && kindRow.paysProps && mm != null) PlaceProps(mm, map);
+        if (daily == null && !isReplay && kindRow.paysProps && mm != null) PlaceProps(mm, map);
         hud?.SetProgressTopVisible(kindRow.paysProps);
         hud?.ShowDaily(daily);
+        hud?.ShowReplay(replay);
+        ForgetRating();
         if (Util.IsLog) Util.LogDebug(LogTag, "关卡序号" + (map.lv + 1));
 
         curBlock = 1;
@@ -165,7 +168,7 @@ public sealed partial class GameManager
         bPlaying = true;
         if (daily == null && LevelProgress.TotalLv_Normal == 0) SDialogManager.instance.OpenDialog<CropSlide.Game.Dialogs.GuideDialog>();
         hud?.UpdateMain_Game(Progress);
-        if (daily == null) SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
+        if (daily == null && !isReplay) SdkTrack.Track512Commit("stage_start", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>The level number events carry: cleared levels of the current kind + 1.</summary>
@@ -212,7 +215,7 @@ public sealed partial class GameManager
                     break;
             }
         }
-        else if (code == LevelCodes.Cover)
+        else if (code == LevelCodes.Cover && !isReplay)
         {
             vibrateType = VibrateType.Long;
             if (hud == null) return;
@@ -263,7 +266,7 @@ public sealed partial class GameManager
     /// </summary>
     public void FinishGame()
     {
-        if (daily == null) SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
+        if (daily == null && !isReplay) SdkTrack.Track512Commit("stage_finish", LevelNumber, TrackedKind, null);
         canClick = false;
         bPlaying = false;
         bStart = false;
@@ -282,6 +285,11 @@ public sealed partial class GameManager
             FinishDaily(field);
             return;
         }
+        if (isReplay)
+        {
+            _timer.SetTimer(handOverDelay, () => _replayDoneDue = true, HandOverTimerKey, 1);
+            return;
+        }
         var handOver = LevelHandOver.Of(lvKind);
         _timer.SetTimer(handOverDelay, () => _handOverDue = handOver, HandOverTimerKey, 1);
     }
@@ -292,6 +300,7 @@ public sealed partial class GameManager
 
     private void OpenDueScreen()
     {
+        OpenReplayDone();
         if (_handOverDue is not { } handOver || SDialogManager.instance.hasAnyDialog) return;
         _handOverDue = null;
         hud?.HideCleared();
@@ -342,7 +351,7 @@ public sealed partial class GameManager
     {
         SDialogManager.instance.CloseDialog<AutoDialog>();
         SPlayer.isRunning = true;
-        if (bFill || daily != null) return;
+        if (bFill || daily != null || isReplay) return;
         FillMap();
         SDialogManager.instance.GetDialog<SkinChipRewardDialog>()?.CloseAndShowAward();
         SDialogManager.instance.CloseDialog<CropSlide.Game.Dialogs.GuideDialog>();
@@ -353,18 +362,19 @@ public sealed partial class GameManager
     public void Resume()
     {
         if (!bPlaying) return;
-        var map = daily?.map ?? GetMap(LevelProgress.CurLv);
+        var map = daily?.map ?? CurrentMap();
         if (map == null) return;
         ResetGame(map);
         bStart = false;
         hud?.UpdateMain_Game(Progress);
-        if (daily == null) SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
+        if (daily == null && !isReplay) SdkTrack.Track512Commit("restart_level", LevelNumber, TrackedKind, null);
     }
 
     /// <summary>Loads the chosen level in the ready state.</summary>
     public void SetLv(LevelKind kind, int curLv)
     {
         daily = null;
+        replay = null;
         LevelProgress.SetLv(kind, curLv);
         bPlaying = true;
         Resume();

@@ -42,6 +42,7 @@ public sealed partial class GameManager
         {
             trySwipes++;
             CommitUndo();
+            CountSwipe();
         }
         // Only when nobody moved: a character against a wall must not re-enable swiping while others slide.
         if (!anyMoved) canClick = true;
@@ -167,8 +168,9 @@ public sealed partial class GameManager
             if (left <= 0)
             {
                 var handOver = LevelHandOver.Of(lvKind);
+                RateTry();
                 FinishGame();
-                if (daily == null) handOver.clearedByMove?.Invoke();
+                if (daily == null && !isReplay) handOver.clearedByMove?.Invoke();
                 return;
             }
             curBlock -= left;

@@ -10,5 +10,7 @@ public static class PlayWorld
         LevelProgress.Reset();
         CropSlide.Game.Daily.DailyField.ResetStatics();
         CropSlide.Game.Daily.DailyPresenter.ResetStatics();
+        CropSlide.Game.Map.LevelStars.parOf = CropSlide.Game.Map.LevelStars.ShippedPar;
+        CropSlide.Game.Map.CHStarPresenter.dailyStreak = CropSlide.Game.Map.CHStarPresenter.DailyStreak;
     }
 }

@@ -65,7 +65,7 @@ public sealed class PlayerManager : Component
         if (trailRenderer != null) trailRenderer.emitting = true;
         effect?.SetActive(false);
         _effectLeft = -1f;
-        lvKind = LevelProgress.LvKind;
+        lvKind = GameManager.Instance?.lvKind ?? LevelProgress.LvKind;
     }
 
     /// <summary>

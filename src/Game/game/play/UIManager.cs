@@ -68,6 +68,8 @@ public sealed class UIManager : Component
     private UIComponent? _dailyHud;
     private UIComponent? _dailyBtn;
     private UIComponent? _dailyPill;
+    private UIComponent? _replayLabel;
+    private UIText? _replayTitle;
     private UIText? _guideText;
     private float _pulse;
     private SceneObject? _boxLightObj;
@@ -125,6 +127,8 @@ public sealed class UIManager : Component
         SetUndoEnabled(false);
         _autoBtn = gameView.GetChild("AutoBtn");
         CreateDailyHud(gameView);
+        _replayLabel = gameView.GetChild("ReplayLabel") as UIComponent;
+        _replayTitle = _replayLabel?.GetChild("title") as UIText;
         _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
 
         if (chestIcon != null && chestIcon_progress != null)
@@ -174,9 +178,11 @@ public sealed class UIManager : Component
         if (_autoBtn != null)
             _autoBtn.onClick += _ =>
             {
-                if (GameManager.Instance?.daily == null) OpenDialog<CropSlide.Game.Reward.AutoDialog>();
+                if (GameManager.Instance is { daily: null, isReplay: false }) OpenDialog<CropSlide.Game.Reward.AutoDialog>();
             };
         if (_dailyBtn != null) _dailyBtn.onClick += _ => OnDaily();
+        if (gameView.GetChild("MapBtn") is { } levelMap) levelMap.onClick += _ => OpenDialog<CropSlide.Game.Map.LevelMapDialog>();
+        if (_replayLabel?.GetChild("LeaveBtn") is { } leave) leave.onClick += _ => GameManager.Instance?.EndReplay();
         CropSlide.Redeem.Screens.RedeemScreens.Register();
         InitRedeemEntrances();
         // The redeem and skin entrances come alive with the redeem screens; until then they stay hidden.
@@ -387,7 +393,7 @@ public sealed class UIManager : Component
         SetIndex(game_Controller, 1);
         SetIndex(progressTop_Controller, 1);
         if (game_progressBar != null) game_progressBar.value = progress * 100f;
-        var showChest = GameManager.Instance?.daily == null && !LevelHandOver.Of(CropsHarvestPresenter.Instance.LvKind).paysProps;
+        var showChest = GameManager.Instance?.daily == null && !LevelHandOver.Of(CropsHarvestPresenter.Instance.LvKind).paysProps && GameManager.Instance is not { isReplay: true };
         if (chestIcon != null && chestIcon.visible != showChest) chestIcon.visible = showChest;
         if (!showChest || chestIcon_progress == null) return;
         var maskHeight = chestIcon_progress.height * progress;
@@ -421,6 +427,31 @@ public sealed class UIManager : Component
         if (progressTop_Label != null) progressTop_Label.visible = visible;
         if (rewardLvLabel != null) rewardLvLabel.visible = !visible;
     }
+
+    /// <summary>Language keys of the replay label: a normal level, a reward level (each with {lv}).</summary>
+    public const string ReplayKey = "map_replay_label";
+    public const string ReplayRewardKey = "map_replay_bonus";
+
+    /// <summary>
+    /// Shows the replay label for <paramref name="replay"/> in place of the level header (and without the skip), or
+    /// takes it away when null. Call after <see cref="SetProgressTopVisible"/>.
+    /// </summary>
+    public void ShowReplay((LevelKind kind, int lv)? replay)
+    {
+        if (_autoBtn != null) _autoBtn.visible = replay == null;
+        if (_replayLabel == null) return;
+        _replayLabel.visible = replay != null;
+        if (replay is not { } r) return;
+        if (progressTop_Label != null) progressTop_Label.visible = false;
+        if (rewardLvLabel != null) rewardLvLabel.visible = false;
+        if (_replayTitle == null) return;
+        LanguageMgr.SetText(_replayTitle, r.kind == LevelKind.Normal ? ReplayKey : ReplayRewardKey);
+        _replayTitle.SetVar("lv", ((long)r.lv + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _replayTitle.FlushVars();
+    }
+
+    /// <summary>The replay label, while a replay is played.</summary>
+    public bool replayShown => _replayLabel is { visible: true };
 
     /// <summary>The "bonus level" label shown in place of the level header.</summary>
     public UIObject? rewardLvLabel;

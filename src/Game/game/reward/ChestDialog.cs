@@ -90,6 +90,7 @@ public sealed class ChestDialog : SDialogX<ChestDialog>
         curChestController = null;
         bFull = true;
         IsFirstChest = RewardScreens.HasFreeUse(CHChestMgr.identify_reward);
+        CropSlide.Game.Map.StarsLine.Fill(contentPane?.GetChild(CropSlide.Game.Map.StarsLine.ChildName), RewardDialog.RatingOfTry());
         if (harvest.TotalLv_Reward == 2 && RatingAllowed()) bFull = false;
     }
 

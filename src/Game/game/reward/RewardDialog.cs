@@ -118,6 +118,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         }
 
         SetRewardPos();
+        CropSlide.Game.Map.StarsLine.Fill(contentPane?.GetChild(CropSlide.Game.Map.StarsLine.ChildName), RatingOfTry());
 
         // Without free spins the video is offered only while today's video limit lasts; the plain reward always is.
         var videoOffered = !IsFree && RewardScreens.CanOfferVideo(CHRewardMgr.identify_reward);
@@ -327,6 +328,10 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         numTextField.SetVar("num", RewardScreens.AmountText(Reward.rewardType, units));
         numTextField.FlushVars();
     }
+
+    // The rating of the try just cleared; none without the stars presenter.
+    internal static CropSlide.Game.Map.LevelResult? RatingOfTry() =>
+        CropSlide.Runtime.Core.SPlayer.HasPresenter(typeof(CropSlide.Game.Map.CHStarPresenter)) ? CropSlide.Game.Map.CHStarPresenter.Instance.last : null;
 
     // Flying icons start from the middle of the reward's icon, in the root's coordinates as the counters expect them.
     internal static Vector2 IconCentre(UIObject obj) => obj.LocalToGlobal(obj.size / 2f);
