@@ -11,6 +11,7 @@ namespace CropSlide.Game;
 [JsonSerializable(typeof(global::CH.CHRewardData))]
 [JsonSerializable(typeof(Data_Json))]
 [JsonSerializable(typeof(CropSlide.Game.Daily.DailyData))]
+[JsonSerializable(typeof(global::CH.CHStarData))]
 public sealed partial class PlayJson : JsonSerializerContext
 {
     /// <summary>The context over the game's settings (<see cref="GameJson.NewOptions"/>).</summary>

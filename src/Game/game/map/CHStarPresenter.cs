@@ -44,7 +44,7 @@ public sealed class CHStarPresenter : Presenter<CHStarPresenter>
 
     public override void OnInit()
     {
-        _option = SDataManager.instance.GetOption<CHStarData>();
+        _option = SDataManager.instance.GetOption(PlayJson.Game.CHStarData);
         _data = _option.data;
         _checked = false;
     }
