@@ -227,6 +227,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     public void Release(Mesh mesh)
     {
         if (mesh.native is not GpuMesh gpu) return;
+        Uncount(gpu.mesh);
         RL.UnloadMesh(gpu.mesh);
         mesh.native = null;
         _meshes.Remove(mesh);
@@ -235,6 +236,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     public void Release(RenderTexture texture)
     {
         if (texture.native is not GpuTarget gpu) return;
+        RaylibMemory.renderTextureBytes -= TargetBytes(texture);
+        RaylibMemory.renderTextures--;
         RL.UnloadRenderTexture(gpu.target);
         texture.native = null;
         _textures.Remove(texture);
@@ -255,6 +258,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         {
             gpu = new GpuTarget { target = RL.LoadRenderTexture(texture.width, texture.height) };
             texture.native = gpu;
+            RaylibMemory.renderTextureBytes += TargetBytes(texture);
+            RaylibMemory.renderTextures++;
             _textures.Add(texture);
         }
         gpu.drawn = true;
@@ -266,14 +271,30 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         if (mesh.native is GpuMesh gpu && gpu.version == mesh.version) return gpu;
         if (mesh.native is GpuMesh stale)
         {
+            Uncount(stale.mesh);
             RL.UnloadMesh(stale.mesh);
             _meshes.Remove(mesh);
         }
         var m = UploadCopy(mesh);
+        RaylibMemory.meshBytes += MeshBytes(m);
+        RaylibMemory.meshes++;
         gpu = new GpuMesh { mesh = m, version = mesh.version };
         mesh.native = gpu;
         _meshes.Add(mesh);
         return gpu;
+    }
+
+    // Colour (RGBA) and depth (24 bits in 32) per pixel.
+    private static long TargetBytes(RenderTexture t) => (long)t.width * t.height * 8;
+
+    // Positions, normals, colours and indices, on the GPU side and in raylib's copy.
+    private static long MeshBytes(in RlMesh m) =>
+        2L * (m.VertexCount * (24 + (m.Colors != null ? 4 : 0)) + m.TriangleCount * 6);
+
+    private static void Uncount(in RlMesh m)
+    {
+        RaylibMemory.meshBytes -= MeshBytes(m);
+        RaylibMemory.meshes--;
     }
 
     /// <summary>A GPU copy of <paramref name="mesh"/> (positions, normals, colours, 16-bit indices); the caller unloads it.</summary>

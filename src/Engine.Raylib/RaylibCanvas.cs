@@ -46,7 +46,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     {
         foreach (var t in _textures.Values)
             if (t is { } tex)
-                RL.UnloadTexture(tex);
+                Unload(tex);
         _textures.Clear();
         foreach (var f in _fonts.Values) f.Unload();
         _fonts.Clear();
@@ -219,6 +219,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (RL.IsTextureValid(t))
             {
                 RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                Count(t);
                 tex = t;
             }
         }
@@ -234,7 +235,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     {
         foreach (var key in new[] { path, path + "\n#grey" })
             if (_textures.Remove(key, out var t) && t is { } tex)
-                RL.UnloadTexture(tex);
+                Unload(tex);
+    }
+
+    private static void Unload(Texture2D tex)
+    {
+        RaylibMemory.pictureBytes -= RaylibMemory.Bytes(tex);
+        RaylibMemory.pictures--;
+        RL.UnloadTexture(tex);
+    }
+
+    private static void Count(Texture2D tex)
+    {
+        RaylibMemory.pictureBytes += RaylibMemory.Bytes(tex);
+        RaylibMemory.pictures++;
     }
 
     private static Texture2D LoadTexture(string path)
@@ -281,6 +295,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (RL.IsTextureValid(t))
             {
                 RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                Count(t);
                 tex = t;
             }
         }

@@ -59,4 +59,28 @@ public sealed class ObjectPictureTests : IDisposable
         Assert.NotEqual(ballPicture.root.position, next.root.position);
         Assert.True(next.root.position.X < ballPicture.root.position.X);
     }
+
+    [Theory]
+    [InlineData(1f, 200, 100, 110f, 50f)]
+    [InlineData(0.5f, 100, 50, 55f, 25f)]
+    [InlineData(0.25f, 50, 25, 27.5f, 12.5f)]
+    public void A_picture_at_a_lower_resolution_has_fewer_pixels_and_keeps_its_objects_in_units(
+        float resolution, int pixelsW, int pixelsH, float x, float y)
+    {
+        var picture = new ObjectPicture(200, 100) { resolution = resolution };
+        var coin = Model(picture, "coin", new Vector3(110, -50, 0), 130);
+
+        _rig.Step();
+
+        Assert.Equal((pixelsW, pixelsH), (picture.texture!.width, picture.texture.height));
+        Assert.Equal(new[] { "coin" }, _rig.Device.DrawsOf(picture.camera));
+        var p = picture.camera.WorldToScreenPoint(coin.transform.position);
+        Assert.Equal((x, y), (MathF.Round(p.X, 2), MathF.Round(p.Y, 2)));
+
+        // Back to full size: the same place in units.
+        picture.resolution = 1f;
+        Assert.Equal((200, 100), (picture.texture!.width, picture.texture.height));
+        var full = picture.camera.WorldToScreenPoint(coin.transform.position);
+        Assert.Equal((110f, 50f), (MathF.Round(full.X, 2), MathF.Round(full.Y, 2)));
+    }
 }

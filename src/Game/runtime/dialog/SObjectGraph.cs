@@ -19,8 +19,11 @@ public sealed class SObjectGraph : UIObject
     {
         touchable = false;
         SetSize(width, height);
-        _picture = new ObjectPicture(width, height, layer);
+        _picture = new ObjectPicture(width, height, layer) { resolution = ScreenResolution() };
     }
+
+    // The picture needs no more pixels than the element covers in the window (at most its units).
+    private static float ScreenResolution() => Math.Min(1f, CropSlide.Engine.UI.UIRoot.inst.contentScale);
 
     /// <summary>Parent of the shown objects; null once disposed.</summary>
     public Transform? root => _picture?.root;
@@ -55,6 +58,7 @@ public sealed class SObjectGraph : UIObject
 
     protected override void Draw(UIDrawContext ctx)
     {
+        if (_picture != null) _picture.resolution = ScreenResolution();
         var alpha = (byte)Math.Clamp((int)(ctx.alpha * 255f), 0, 255);
         _picture?.Draw(0, 0, width, height, new Color32(255, 255, 255, alpha));
     }
