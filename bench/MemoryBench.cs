@@ -81,13 +81,13 @@ public static class MemoryBench
         Console.WriteLine();
         Console.WriteLine("MB; C heap: in use / held free; fonts, meshes, framebuffer, render textures (count), pictures (count): bytes of pixel and vertex data");
         Console.WriteLine();
-        Console.WriteLine("| point | resident | peak | managed heap | C heap in use | C heap free | fonts | meshes | framebuffer | render textures | pictures |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| point | resident | peak | anonymous | files | managed heap | C heap in use | C heap free | fonts | meshes | framebuffer | render textures | pictures |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows) Console.WriteLine(r);
         var peak = Status("VmHWM") / 1024.0;
         Console.WriteLine();
-        Console.WriteLine($"| bare window through the same framebuffer, 300 frames: peak | {bare:N0} MB |");
-        Console.WriteLine($"| the game's peak over the bare window | {peak / bare:N2} × ({peak - bare:N0} MB more) |");
+        Console.WriteLine($"| bare window through the same framebuffer, 300 frames | peak {bare.peak:N1} MB: anonymous {bare.anon:N1}, files {bare.file:N1}; C heap in use {bare.heap:N1} |");
+        Console.WriteLine($"| the game's peak over the bare window | {peak / bare.peak:N2} × ({peak - bare.peak:N0} MB more) |");
         return 0;
     }
 
@@ -96,7 +96,8 @@ public static class MemoryBench
         var gc = GC.GetGCMemoryInfo();
         var heap = MallocInfo();
         static string Mb(double bytes) => (bytes / (1024 * 1024)).ToString("N1", CultureInfo.InvariantCulture);
-        return $"| {point} (frame {frame:N0}) | {Mb(Status("VmRSS") * 1024.0)} | {Mb(Status("VmHWM") * 1024.0)} | {Mb(gc.HeapSizeBytes)} | " +
+        return $"| {point} (frame {frame:N0}) | {Mb(Status("VmRSS") * 1024.0)} | {Mb(Status("VmHWM") * 1024.0)} | " +
+               $"{Mb(Status("RssAnon") * 1024.0)} | {Mb(Status("RssFile") * 1024.0)} | {Mb(gc.HeapSizeBytes)} | " +
                $"{Mb(heap.inUse)} | {Mb(heap.free)} | {Mb(RaylibMemory.fontBytes)} ({RaylibMemory.fontAtlases}) | " +
                $"{Mb(RaylibMemory.meshBytes)} ({RaylibMemory.meshes}) | {Mb(RaylibMemory.framebufferBytes)} | " +
                $"{Mb(RaylibMemory.renderTextureBytes)} ({RaylibMemory.renderTextures}) | {Mb(RaylibMemory.pictureBytes)} ({RaylibMemory.pictures}) |";
@@ -110,12 +111,14 @@ public static class MemoryBench
         host.Start();
         for (var i = 0; i < 300; i++) host.Frame();
         var peak = Status("VmHWM");
+        var line = string.Join(' ', new[] { peak, Status("RssAnon"), Status("RssFile") }.Select(k => (k / 1024.0).ToString(CultureInfo.InvariantCulture)))
+                   + " " + (MallocInfo().inUse / (1024 * 1024)).ToString(CultureInfo.InvariantCulture);
         host.Shutdown();
-        Console.WriteLine((peak / 1024.0).ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(line);
         return 0;
     }
 
-    private static double BarePeak()
+    private static (double peak, double anon, double file, double heap) BarePeak()
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -125,7 +128,8 @@ public static class MemoryBench
         using var p = Process.Start(psi)!;
         var line = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        return double.TryParse(line.Trim(), CultureInfo.InvariantCulture, out var mb) ? mb : double.NaN;
+        var parts = line.Trim().Split(' ').Select(w => double.TryParse(w, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).ToArray();
+        return parts.Length == 4 ? (parts[0], parts[1], parts[2], parts[3]) : (double.NaN, double.NaN, double.NaN, double.NaN);
     }
 
     // A line of /proc/self/status in kB (0 where there is none).
