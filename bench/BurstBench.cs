@@ -10,20 +10,22 @@ namespace CropSlide.Bench;
 /// the gold counter every 60 frames: the game's own per-frame cost, bursts included. Frames 600 to 14,600 after
 /// the bot stops; every build measures the same frames.
 /// </summary>
-public sealed class CoinBurstFrameBench : IBenchCase
+public class CoinBurstFrameBench : IBenchCase
 {
+    protected virtual bool OnDisk => false;
+
     private AutoplayWorld? _world;
     private GameManager _gm = null!;
     private int _frame;
     private AllocationTypes? _types;
 
-    public string Name => "headless game scene frame, bot stopped, 20 coins flying home every 60 frames";
+    public virtual string Name => "headless game scene frame, bot stopped, 20 coins flying home every 60 frames";
 
     public string Group => "Puzzle";
 
     public void Setup()
     {
-        _world = new AutoplayWorld(false);
+        _world = new AutoplayWorld(OnDisk);
         _gm = GameManager.Instance!;
         if (_gm.gameObject.GetComponent<AutoPlayer>() is { } bot) bot.enabled = false;
         // CROP_SLIDE_BENCH_ALLOCATIONS=1 names the types the measured frames allocate (sampled by the runtime).
@@ -70,4 +72,12 @@ public sealed class CoinBurstFrameBench : IBenchCase
                     Console.Error.WriteLine($"{bytes,12:N0} B  {name}");
         }
     }
+}
+
+/// <summary>The same with the store on disk, as the app keeps it: its flush of the records saved each second included.</summary>
+public sealed class CoinBurstFrameOnDiskBench : CoinBurstFrameBench
+{
+    protected override bool OnDisk => true;
+
+    public override string Name => "headless game scene frame, bot stopped, 20 coins flying home every 60 frames, store on disk";
 }
