@@ -62,6 +62,22 @@ public static class MemoryBench
             }
             host.Frame();
             rows.Add(Row("level 1 ready", boot));
+            // --shot FILE: a burst of twenty coins to the gold counter, saved in flight, to compare by eye.
+            var shotAt = Array.IndexOf(args, "--shot");
+            if (shotAt >= 0 && shotAt + 1 < args.Length && GameManager.Instance!.hud?.Config is { } config)
+            {
+                if (GameManager.Instance.gameObject.GetComponent<AutoPlayer>() is { } bot) bot.enabled = false;
+                var redeem = CropSlide.Redeem.XRedeemPresenter.Instance;
+                if (!redeem.HasSelectGame()) redeem.SetFirstSelectGame(redeem.GetSelectableGames()[0].gameType);
+                for (var i = 0; i < 30; i++) host.Frame();
+                CropSlide.Runtime.Dialog.SDialogManager.instance.CloseAllDialog();
+                for (var i = 0; i < 30; i++) host.Frame();
+                GameManager.Instance.ShowFlyEffect(0, 20, new System.Numerics.Vector3(540, 960, 0), 100,
+                    config.GetEndIcon(CropSlide.Economy.View.RewardRefreshAnimation.AnimationType.Gold));
+                for (var i = 0; i < 20; i++) host.Frame();
+                host.Backend.SaveScreenshot(args[shotAt + 1]);
+                return 0;
+            }
             for (var i = 1; i <= frames; i++)
             {
                 host.Frame();

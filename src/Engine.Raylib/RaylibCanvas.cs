@@ -120,8 +120,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     public Vector2 MeasureText(string text, float size, string font) =>
         _fonts.TryGetValue(font, out var f) ? f.Measure(text, size) : MeasureText(text, size);
 
+    /// <summary>The transform the 2-D drawing follows now.</summary>
+    internal Matrix3x2 transform { get; private set; } = Matrix3x2.Identity;
+
     public void SetTransform(Matrix3x2 m)
     {
+        transform = m;
         _textScale = FontBuckets.Scale(m);
         _textSnap = m.M11 == 1f && m.M22 == 1f && m.M12 == 0f && m.M21 == 0f;
         _textOrigin = m.Translation;
@@ -317,6 +321,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         _clips.Push(r);
         RL.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
     }
+
+    /// <summary>The clip the 2-D pass draws inside now (window pixels), or null.</summary>
+    internal RectF? clip => _clips.Count > 0 ? _clips.Peek() : null;
 
     public void PopClip()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Engine.Rendering;
@@ -107,8 +108,38 @@ public sealed class ObjectPicture : IDisposable
         _cameraObject.transform.rotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// Whether the objects are drawn straight into the frame where the picture is shown (<see cref="DrawInPlace"/>)
+    /// rather than into a picture of their own first: no render texture is kept, and the frame never changes its
+    /// target for them, which a software renderer pays for with memory and time. The objects are then drawn
+    /// opaque, whatever the tint, over what is under them.
+    /// </summary>
+    public bool inPlace
+    {
+        get => _camera.drawnInPlace;
+        set
+        {
+            if (value == _camera.drawnInPlace) return;
+            _camera.drawnInPlace = value;
+            // The size stays; a picture drawn before is no longer needed.
+            if (value) texture?.Release();
+        }
+    }
+
     /// <summary>Draws the picture in a 2-D pass at (x, y, w, h), screen pixels with the top-left origin.</summary>
-    public void Draw(float x, float y, float w, float h, Color32 tint) => texture?.Draw(x, y, w, h, tint);
+    public void Draw(float x, float y, float w, float h, Color32 tint)
+    {
+        if (!inPlace) texture?.Draw(x, y, w, h, tint);
+    }
+
+    /// <summary>
+    /// In a 2-D pass, draws the objects of an <see cref="inPlace"/> picture into <paramref name="window"/> (window
+    /// pixels, top-left origin); a picture of its own draws nothing here.
+    /// </summary>
+    public void DrawInPlace(RectF window)
+    {
+        if (inPlace && texture != null && window.width > 0f && window.height > 0f) Scene3D.RenderInPlace(_camera, window);
+    }
 
     /// <summary>Destroys the camera and every object under <see cref="root"/>, and frees the picture.</summary>
     public void Dispose()
