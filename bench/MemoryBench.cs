@@ -27,7 +27,7 @@ public static class MemoryBench
             Console.WriteLine("skipped: no display");
             return 0;
         }
-        if (args.Contains("--bare")) return Bare();
+        if (args.Contains("--bare")) return Bare(args);
         var at = Array.IndexOf(args, "--memory");
         var frames = at + 1 < args.Length && int.TryParse(args[at + 1], out var n) ? n : 3_000;
 
@@ -40,7 +40,9 @@ public static class MemoryBench
         Prefs.SetInt(LoadingScene.EnterAgreeKey, 1);
         EngineRandom.InitState(42);
         Time.captureDeltaTime = 1f / 60f;
-        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, Paced = false });
+        var width = Option(args, "--width", 540);
+        var height = Option(args, "--height", 960);
+        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Crop Slide bench", Width = width, Height = height, Paced = false });
         try
         {
             host.Start();
@@ -92,8 +94,8 @@ public static class MemoryBench
             Log.ConsoleEnabled = true;
             Directory.Delete(data, true);
         }
-        var bare = BarePeak();
-        Console.WriteLine($"# Crop Slide memory, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
+        var bare = BarePeak(width, height);
+        Console.WriteLine($"# Crop Slide memory, {width}x{height}, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}");
         Console.WriteLine();
         Console.WriteLine("MB; C heap: in use / held free; fonts, meshes, framebuffer, render textures (count), pictures (count): bytes of pixel and vertex data");
         Console.WriteLine();
@@ -120,10 +122,11 @@ public static class MemoryBench
     }
 
     // The window alone, with the game's options: 300 frames cleared and resolved through the multisampled framebuffer.
-    private static int Bare()
+    private static int Bare(string[] args)
     {
         Log.ConsoleEnabled = false;
-        var host = new EngineHost(new RaylibBackend(), new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, Paced = false });
+        var host = new EngineHost(new RaylibBackend(),
+            new HostOptions { Title = "Crop Slide bench", Width = Option(args, "--width", 540), Height = Option(args, "--height", 960), Paced = false });
         host.Start();
         for (var i = 0; i < 300; i++) host.Frame();
         var peak = Status("VmHWM");
@@ -134,18 +137,26 @@ public static class MemoryBench
         return 0;
     }
 
-    private static (double peak, double anon, double file, double heap) BarePeak()
+    private static (double peak, double anon, double file, double heap) BarePeak(int width, int height)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
         if (!self.EndsWith("Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
         psi.ArgumentList.Add("--memory");
         psi.ArgumentList.Add("--bare");
+        foreach (var a in new[] { "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var line = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var parts = line.Trim().Split(' ').Select(w => double.TryParse(w, CultureInfo.InvariantCulture, out var v) ? v : double.NaN).ToArray();
         return parts.Length == 4 ? (parts[0], parts[1], parts[2], parts[3]) : (double.NaN, double.NaN, double.NaN, double.NaN);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var v) && v > 0 ? v : fallback;
     }
 
     // A line of /proc/self/status in kB (0 where there is none).
