@@ -20,6 +20,8 @@ public static class Program
                                ready, beside a bare .NET console and bare raylib windows; peak memory
             --also NAME=PATH   one more build of the game measured the same way (a crop-slide.dll, or a
                                published native binary)
+            --also-floor NAME=PATH  one more bare window (a build of this bench, as a .dll or a native
+                               binary), started with --bare-window --no-msaa
           --game-frames [N]    the app's headless autoplay from boot, N frames (20,000) timed in blocks of 1,000
             --disk             the store on disk    --blocks  a line per block    --split  the frame's parts
           --bot-levels [N]     the bot test's loop over the first N shipped normal levels

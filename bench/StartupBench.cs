@@ -53,6 +53,12 @@ public static class StartupBench
             if (args[i] == "--also" && args[i + 1].IndexOf('=') is var eq and > 0)
                 also.Add(("the game, --level 1, " + args[i + 1][..eq], args[i + 1][(eq + 1)..], new[] { "--level", "1", "--frames", "600" },
                     "first frame shown", "ready to play", Array.Empty<string>()));
+        // "--also-floor NAME=PATH": another bare window (a native build of this bench, say), started with
+        // --bare-window --no-msaa and timed to the same mark.
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--also-floor" && args[i + 1].IndexOf('=') is var eq and > 0)
+                also.Add(("bare raylib window, " + args[i + 1][..eq], args[i + 1][(eq + 1)..], new[] { "--bare-window", "--no-msaa" },
+                    "bare window frame", null, Array.Empty<string>()));
         foreach (var v in variants.Concat(also))
         {
             var first = new List<double>();
