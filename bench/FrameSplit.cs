@@ -188,6 +188,8 @@ internal sealed class FrameSplit(IPlatformBackend inner) : IPlatformBackend
 
         public void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target) { }
 
+        public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window) { }
+
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light) { }
 
         public void DrawDynamic(DynamicMesh mesh, Material material) { }

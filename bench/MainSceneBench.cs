@@ -113,6 +113,12 @@ public static class MainSceneBench
             }
             var quietBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - quietBefore) / frames;
             quiet.Sort();
+            // The bursts again with the bot stopped: the game's own bytes, its solver's left out.
+            for (var i = 0; i < 120; i++) Frame(i);
+            var burstBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) Frame(i);
+            var burstBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - burstBefore) / frames;
+            for (var i = 0; i < 120; i++) host.Frame();
 
             // The same scene beside its bare floor, batches alternating so drift in the machine hits both alike.
             using var floor = MainSceneFloor.Record();
@@ -156,6 +162,7 @@ public static class MainSceneBench
             Console.WriteLine($"| main scene in play, median frame (vsync off) | {times[frames / 2]:N0} µs | |");
             Console.WriteLine($"| main scene in play, 95th percentile frame | {times[frames * 95 / 100]:N0} µs | |");
             Console.WriteLine($"| main scene in play, allocated per frame ({bursts} bursts of 20 coins) | {bytes:N0} B | 0 |");
+            Console.WriteLine($"| main scene in play with the bursts, bot stopped, allocated per frame | {burstBytes:N0} B | 0 |");
             Console.WriteLine($"| main scene in play without bursts or bot, median frame | {quiet[frames / 2]:N0} µs | |");
             Console.WriteLine($"| main scene in play without bursts or bot, allocated per frame | {quietBytes:N0} B | 0 |");
             Console.WriteLine($"| main scene without bursts or bot, engine frame beside the floor (median) | {engineMedian:N0} µs | |");

@@ -92,6 +92,8 @@ internal sealed class MainSceneFloor : IDisposable
             if (!_inPicture) passes.Add(new Pass { view = view, projection = projection });
         }
 
+        public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window) => _inPicture = true;
+
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light)
         {
             if (_inPicture)

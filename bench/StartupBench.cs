@@ -46,12 +46,19 @@ public static class StartupBench
             ("the game, --level 1, quick JIT for loops off", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_TC_QuickJitForLoops=0" }),
             ("the game, --level 1, no precompiled code at all (DOTNET_ReadyToRun=0)", app, new[] { "--level", "1", "--frames", "600" }, "first frame shown", "ready to play", new[] { "DOTNET_ReadyToRun=0" }),
         };
-        // "--also NAME=PATH": another build of the game (a ReadyToRun publish, a Debug build) measured the same way.
+        // "--also NAME=PATH": another build of the game (a ReadyToRun publish, a Debug build, a published native
+        // binary) measured the same way.
         var also = new List<(string name, string dll, string[] args, string firstMark, string? readyMark, string[] env)>();
         for (var i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--also" && args[i + 1].IndexOf('=') is var eq and > 0)
                 also.Add(("the game, --level 1, " + args[i + 1][..eq], args[i + 1][(eq + 1)..], new[] { "--level", "1", "--frames", "600" },
                     "first frame shown", "ready to play", Array.Empty<string>()));
+        // "--also-floor NAME=PATH": another bare window (a native build of this bench, say), started with
+        // --bare-window --no-msaa and timed to the same mark.
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--also-floor" && args[i + 1].IndexOf('=') is var eq and > 0)
+                also.Add(("bare raylib window, " + args[i + 1][..eq], args[i + 1][(eq + 1)..], new[] { "--bare-window", "--no-msaa" },
+                    "bare window frame", null, Array.Empty<string>()));
         foreach (var v in variants.Concat(also))
         {
             var first = new List<double>();
@@ -118,10 +125,12 @@ public static class StartupBench
         var data = Directory.CreateTempSubdirectory("crop-slide-startup-").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(dll);
+            // A published native build is started as it is; an assembly through the dotnet host.
+            var managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+            var psi = new ProcessStartInfo(managed ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (managed) psi.ArgumentList.Add(dll);
             foreach (var a in args) psi.ArgumentList.Add(a);
-            if (dll.EndsWith("crop-slide.dll", StringComparison.Ordinal))
+            if (Path.GetFileNameWithoutExtension(dll) == "crop-slide")
             {
                 psi.ArgumentList.Add("--data-dir");
                 psi.ArgumentList.Add(data);

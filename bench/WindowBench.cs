@@ -36,8 +36,10 @@ public static class WindowBench
         EngineHost.ResetWorld();
         Log.ConsoleEnabled = false;
         Application.targetFrameRate = 0;
+        // Unpaced, the window holds to no frame rate at all: the cases whose screens start the game's presenters
+        // set its 60 a second again, which the bench would measure instead of the frame.
         var host = new EngineHost(new RaylibBackend(),
-            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false, KeepIdleFrames = false });
+            new HostOptions { Title = "Crop Slide bench", Width = 540, Height = 960, TargetFrameRate = 0, VSync = false, Paced = false, KeepIdleFrames = false });
         try
         {
             host.Start();
@@ -154,7 +156,7 @@ internal interface IWindowCase
     /// <summary>Builds the scene in the open window and the floor's flat copy of it.</summary>
     void Setup(EngineHost host);
 
-    /// <summary>One whole engine frame; returns the Stopwatch timestamp at which its drawing was done (before the swap).</summary>
+    /// <summary>One whole engine frame; returns the Stopwatch timestamp at which it was ready for the swap (resolved).</summary>
     long EngineFrame();
 
     /// <summary>One whole floor frame drawing the same things; returns the same timestamp.</summary>
@@ -162,14 +164,4 @@ internal interface IWindowCase
 
     /// <summary>Removes everything the case added, leaving the window to the next case.</summary>
     void Teardown();
-}
-
-/// <summary>The last render pass of the frame: notes when the engine's drawing is done, just before the swap.</summary>
-internal sealed class DrawnMark : IRenderPass
-{
-    public long at;
-
-    public int Order => int.MaxValue;
-
-    public void Render(ICanvas canvas) => at = Stopwatch.GetTimestamp();
 }

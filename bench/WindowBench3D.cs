@@ -18,7 +18,6 @@ internal sealed class WindowBench3D : IWindowCase
     private const int Rows = 15;
 
     private EngineHost _host = null!;
-    private readonly DrawnMark _drawn = new();
     private RaylibFloor3D _floor = null!;
     private FloorItem3D[] _items = Array.Empty<FloorItem3D>();
     private (int item, Matrix4x4 local)[] _characterParts = Array.Empty<(int, Matrix4x4)>();
@@ -34,7 +33,6 @@ internal sealed class WindowBench3D : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
-        Graphics.AddPass(_drawn);
         _clear = Graphics.clearColor;
         Graphics.clearColor = new Color32(168, 214, 120);
         var sun = Root(new SceneObject("Sun"));
@@ -168,7 +166,7 @@ internal sealed class WindowBench3D : IWindowCase
         _engineFrame++;
         Hopper.frame = _engineFrame;
         _host.Frame();
-        return _drawn.at;
+        return WindowFrameClock.resolvedAt;
     }
 
     public long FloorFrame()
@@ -178,13 +176,12 @@ internal sealed class WindowBench3D : IWindowCase
         var root = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
         foreach (var (item, local) in _characterParts) _items[item].world = local * root;
         _floor.Frame(_items, _view, _projection, _light, Graphics.clearColor);
-        return _floor.submittedAt;
+        return WindowFrameClock.resolvedAt;
     }
 
     public void Teardown()
     {
         _floor?.Dispose();
-        Graphics.RemovePass(_drawn);
         foreach (var o in _created) SceneObject.Destroy(o);
         _created.Clear();
         Graphics.clearColor = _clear;

@@ -16,7 +16,6 @@ namespace CropSlide.Bench;
 internal sealed class WindowBenchChips : IWindowCase
 {
     private EngineHost _host = null!;
-    private readonly DrawnMark _drawn = new();
     private RaylibFloor2D _floor = null!;
     private FloorItem2D[] _items = Array.Empty<FloorItem2D>();
     private SkinChipRewardDialog _dialog = null!;
@@ -28,7 +27,6 @@ internal sealed class WindowBenchChips : IWindowCase
     {
         _host = host;
         EconomyWorldSetup.Start();
-        Graphics.AddPass(_drawn);
         Application.assetsPath = RepoAssets();
         // A draw over the displayed games rather than the first-time gift.
         SkinChipPresenter.Instance.finishNewGuideReward = true;
@@ -69,19 +67,18 @@ internal sealed class WindowBenchChips : IWindowCase
             }
         }
         _host.Frame();
-        return _drawn.at;
+        return WindowFrameClock.resolvedAt;
     }
 
     public long FloorFrame()
     {
         _floor.Frame(_items, 0, Graphics.clearColor);
-        return _floor.submittedAt;
+        return WindowFrameClock.resolvedAt;
     }
 
     public void Teardown()
     {
         _floor?.Dispose();
-        Graphics.RemovePass(_drawn);
         SDialogManager.instance.CloseAllDialog();
         UIRoot.Reset();
         EconomyWorldSetup.Stop();

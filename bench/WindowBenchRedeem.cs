@@ -17,7 +17,6 @@ namespace CropSlide.Bench;
 internal sealed class WindowBenchRedeem : IWindowCase
 {
     private EngineHost _host = null!;
-    private readonly DrawnMark _drawn = new();
     private UIList _list = null!;
     private XRedeemDialogV3 _home = null!;
     private RaylibFloor2D _floor = null!;
@@ -29,7 +28,6 @@ internal sealed class WindowBenchRedeem : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
-        Graphics.AddPass(_drawn);
         Application.assetsPath = RepoAssets();
         CropSlide.Startup.GameEntry.Wire();
         Sdk.Bridge.Sdk.OnGameInit();
@@ -83,20 +81,19 @@ internal sealed class WindowBenchRedeem : IWindowCase
         if (_engineFrame % 90 == 0) FlyIn();
         _list.scrollPos = Scroll(_engineFrame);
         _host.Frame();
-        return _drawn.at;
+        return WindowFrameClock.resolvedAt;
     }
 
     public long FloorFrame()
     {
         _floorFrame++;
         _floor.Frame(_items, Scroll(_floorFrame) * UIRoot.inst.contentScale, Graphics.clearColor);
-        return _floor.submittedAt;
+        return WindowFrameClock.resolvedAt;
     }
 
     public void Teardown()
     {
         _floor?.Dispose();
-        Graphics.RemovePass(_drawn);
         SDialogManager.instance.CloseAllDialog();
         UIRoot.Reset();
     }

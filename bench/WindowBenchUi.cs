@@ -15,7 +15,6 @@ namespace CropSlide.Bench;
 internal sealed class WindowBenchUi : IWindowCase
 {
     private EngineHost _host = null!;
-    private readonly DrawnMark _drawn = new();
     private UIList _list = null!;
     private RaylibFloor2D _floor = null!;
     private FloorItem2D[] _items = Array.Empty<FloorItem2D>();
@@ -27,7 +26,6 @@ internal sealed class WindowBenchUi : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
-        Graphics.AddPass(_drawn);
         Application.assetsPath = Path.Combine(AppContext.BaseDirectory, "assets");
         var screen = UIPackage.AddPackage("BenchScreen")?.CreateObject("Main") as UIComponent
                      ?? throw new InvalidOperationException("BenchScreen.json did not load");
@@ -69,7 +67,7 @@ internal sealed class WindowBenchUi : IWindowCase
         Pointer(_engineFrame);
         _list.scrollPos = Scroll(_engineFrame);
         _host.Frame();
-        return _drawn.at;
+        return WindowFrameClock.resolvedAt;
     }
 
     public long FloorFrame()
@@ -77,13 +75,12 @@ internal sealed class WindowBenchUi : IWindowCase
         _floorFrame++;
         Pointer(_floorFrame);
         _floor.Frame(_items, Scroll(_floorFrame) * UIRoot.inst.contentScale, Graphics.clearColor);
-        return _floor.submittedAt;
+        return WindowFrameClock.resolvedAt;
     }
 
     public void Teardown()
     {
         _floor?.Dispose();
-        Graphics.RemovePass(_drawn);
         UIRoot.Reset();
     }
 

@@ -5,6 +5,16 @@ using Raylib_cs;
 namespace CropSlide.Engine.Backends.Raylib;
 
 /// <summary>
+/// When the last window frame was done with, its framebuffer resolved and only the swap left, for the engine's
+/// frames and the benchmark floors' alike.
+/// </summary>
+public static class WindowFrameClock
+{
+    /// <summary>Stopwatch timestamp of the last frame's end of drawing, after the resolve and before the swap.</summary>
+    public static long resolvedAt { get; internal set; }
+}
+
+/// <summary>
 /// The frame's 4× multisampled framebuffer: drawn into, then resolved into the window. A window asked for with
 /// multisampling takes the driver about 0.1 s longer to open on software GL, before anything can be shown;
 /// this framebuffer costs a few milliseconds once the window is up. The GL entry points are the ones raylib
@@ -30,6 +40,7 @@ internal sealed unsafe class MsaaTarget : IDisposable
     private readonly int _samples;
     private uint _fbo, _color, _depth;
     private int _width, _height;
+    private long _counted;
     private bool _bound;
 
     /// <summary>The open window's target, or null (no window, or the window draws without multisampling).</summary>
@@ -42,7 +53,11 @@ internal sealed unsafe class MsaaTarget : IDisposable
     public static void BeginWindowFrame() => window?.Begin(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
 
     /// <summary>Resolves a frame begun by <see cref="BeginWindowFrame"/>, just before EndDrawing.</summary>
-    public static void EndWindowFrame() => window?.Resolve();
+    public static void EndWindowFrame()
+    {
+        window?.Resolve();
+        WindowFrameClock.resolvedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
 
     private MsaaTarget(nint library, int samples)
     {
@@ -155,12 +170,17 @@ internal sealed unsafe class MsaaTarget : IDisposable
         _framebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, _color);
         _framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, _depth);
         var complete = _checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        // Colour and depth-stencil, four bytes each, every sample.
+        _counted = (long)width * height * _samples * 8;
+        RaylibMemory.framebufferBytes += _counted;
         _bindFramebuffer(Framebuffer, 0);
         return complete;
     }
 
     private void Release()
     {
+        RaylibMemory.framebufferBytes -= _counted;
+        _counted = 0;
         Delete(ref _fbo, _deleteFramebuffers);
         Delete(ref _color, _deleteRenderbuffers);
         Delete(ref _depth, _deleteRenderbuffers);

@@ -6,6 +6,7 @@ using RlMesh = Raylib_cs.Mesh;
 using Material = CropSlide.Engine.Rendering.Material;
 using Mesh = CropSlide.Engine.Rendering.Mesh;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 
@@ -18,6 +19,13 @@ namespace CropSlide.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 {
+    private readonly RaylibCanvas? _canvas;
+    private bool _inPlace, _skipInPlace;
+    private Matrix3x2 _canvasTransform = Matrix3x2.Identity;
+
+    /// <param name="canvas">The window's 2-D canvas, whose clip a camera drawn in place keeps to.</param>
+    public Raylib3D(RaylibCanvas? canvas = null) => _canvas = canvas;
+
     internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -119,6 +127,40 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         _ready = true;
     }
 
+    public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window)
+    {
+        Prepare();
+        Rlgl.DrawRenderBatchActive();
+        _inPlace = true;
+        // rlgl applies the canvas's transform to every vertex it is given, meshes too: it is taken off for the
+        // camera and put back after.
+        _canvasTransform = _canvas?.transform ?? Matrix3x2.Identity;
+        _canvas?.SetTransform(Matrix3x2.Identity);
+        var r = window;
+        if (_canvas?.clip is { } clip) r = r.Intersect(clip);
+        var sw = RL.GetRenderWidth();
+        var sh = RL.GetRenderHeight();
+        var x0 = Math.Max(0, (int)MathF.Floor(r.x));
+        var y0 = Math.Max(0, (int)MathF.Floor(r.y));
+        var x1 = Math.Min(sw, (int)MathF.Ceiling(r.x + r.width));
+        var y1 = Math.Min(sh, (int)MathF.Ceiling(r.y + r.height));
+        _skipInPlace = x1 <= x0 || y1 <= y0 || !_ready;
+        if (_skipInPlace) return;
+        // The camera's whole view maps to the element's box; what of it lies outside the clip is cut off.
+        var vx = (int)MathF.Round(window.x);
+        var vy = (int)MathF.Round(window.y);
+        var vw = Math.Max(1, (int)MathF.Round(window.width));
+        var vh = Math.Max(1, (int)MathF.Round(window.height));
+        Rlgl.Viewport(vx, sh - (vy + vh), vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, sh - y1, x1 - x0, y1 - y0);
+        // Depth only, and only in the box: the colour under it stays, as a clear picture would show it.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        SetCamera(camera, view, projection);
+    }
+
     public void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target)
     {
         Prepare();
@@ -140,6 +182,11 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+        SetCamera(camera, view, projection);
+    }
+
+    private void SetCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -168,7 +215,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light)
     {
-        if (!_ready) return;
+        if (!_ready || _skipInPlace) return;
         var gpu = Upload(mesh);
         SetLight(light, material, mesh.colors != null);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = C(material.color);
@@ -181,6 +228,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 
     public void DrawDynamic(DynamicMesh mesh, Material material)
     {
+        if (_skipInPlace) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (material.transparent) Rlgl.DisableDepthMask();
@@ -206,6 +254,11 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
 
     public void EndCamera()
     {
+        if (_inPlace)
+        {
+            EndInPlace();
+            return;
+        }
         RL.EndMode3D();
         Rlgl.SetCullFace(1);
         if (_inTexture)
@@ -214,6 +267,26 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
             MsaaTarget.active?.Rebind();
             _inTexture = false;
         }
+    }
+
+    // Back to the 2-D pass as it was: the canvas's transform, the whole window, its clip.
+    private void EndInPlace()
+    {
+        _inPlace = false;
+        if (_skipInPlace)
+        {
+            _skipInPlace = false;
+            _canvas?.SetTransform(_canvasTransform);
+            return;
+        }
+        RL.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (_canvas?.clip is { } c)
+            Rlgl.Scissor((int)MathF.Floor(c.x), RL.GetRenderHeight() - (int)MathF.Floor(c.y) - (int)MathF.Ceiling(c.height),
+                (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+        else Rlgl.DisableScissorTest();
+        _canvas?.SetTransform(_canvasTransform);
     }
 
     public void DrawTexture(RenderTexture texture, float x, float y, float w, float h, Color32 tint)
@@ -227,6 +300,7 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     public void Release(Mesh mesh)
     {
         if (mesh.native is not GpuMesh gpu) return;
+        Uncount(gpu.mesh);
         RL.UnloadMesh(gpu.mesh);
         mesh.native = null;
         _meshes.Remove(mesh);
@@ -235,6 +309,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
     public void Release(RenderTexture texture)
     {
         if (texture.native is not GpuTarget gpu) return;
+        RaylibMemory.renderTextureBytes -= TargetBytes(texture);
+        RaylibMemory.renderTextures--;
         RL.UnloadRenderTexture(gpu.target);
         texture.native = null;
         _textures.Remove(texture);
@@ -255,6 +331,8 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         {
             gpu = new GpuTarget { target = RL.LoadRenderTexture(texture.width, texture.height) };
             texture.native = gpu;
+            RaylibMemory.renderTextureBytes += TargetBytes(texture);
+            RaylibMemory.renderTextures++;
             _textures.Add(texture);
         }
         gpu.drawn = true;
@@ -266,14 +344,30 @@ internal sealed unsafe class Raylib3D : IRenderDevice3D, IDisposable
         if (mesh.native is GpuMesh gpu && gpu.version == mesh.version) return gpu;
         if (mesh.native is GpuMesh stale)
         {
+            Uncount(stale.mesh);
             RL.UnloadMesh(stale.mesh);
             _meshes.Remove(mesh);
         }
         var m = UploadCopy(mesh);
+        RaylibMemory.meshBytes += MeshBytes(m);
+        RaylibMemory.meshes++;
         gpu = new GpuMesh { mesh = m, version = mesh.version };
         mesh.native = gpu;
         _meshes.Add(mesh);
         return gpu;
+    }
+
+    // Colour (RGBA) and depth (24 bits in 32) per pixel.
+    private static long TargetBytes(RenderTexture t) => (long)t.width * t.height * 8;
+
+    // Positions, normals, colours and indices, on the GPU side and in raylib's copy.
+    private static long MeshBytes(in RlMesh m) =>
+        2L * (m.VertexCount * (24 + (m.Colors != null ? 4 : 0)) + m.TriangleCount * 6);
+
+    private static void Uncount(in RlMesh m)
+    {
+        RaylibMemory.meshBytes -= MeshBytes(m);
+        RaylibMemory.meshes--;
     }
 
     /// <summary>A GPU copy of <paramref name="mesh"/> (positions, normals, colours, 16-bit indices); the caller unloads it.</summary>

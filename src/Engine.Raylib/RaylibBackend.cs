@@ -144,7 +144,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
     public IHapticsDevice? CreateHaptics() => new RaylibGamepadRumble();
 
     // The device's meshes and shader live on the window's GPU context, so it goes when the window closes.
-    public IRenderDevice3D? Create3D() => _open ? _device3D ??= new Raylib3D() : null;
+    public IRenderDevice3D? Create3D() => _open ? _device3D ??= new Raylib3D(_canvas) : null;
 
     public Func<string?>? CreateClipboard() => ReadClipboard;
 

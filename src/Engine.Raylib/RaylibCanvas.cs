@@ -46,7 +46,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     {
         foreach (var t in _textures.Values)
             if (t is { } tex)
-                RL.UnloadTexture(tex);
+                Unload(tex);
         _textures.Clear();
         foreach (var f in _fonts.Values) f.Unload();
         _fonts.Clear();
@@ -120,8 +120,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     public Vector2 MeasureText(string text, float size, string font) =>
         _fonts.TryGetValue(font, out var f) ? f.Measure(text, size) : MeasureText(text, size);
 
+    /// <summary>The transform the 2-D drawing follows now.</summary>
+    internal Matrix3x2 transform { get; private set; } = Matrix3x2.Identity;
+
     public void SetTransform(Matrix3x2 m)
     {
+        transform = m;
         _textScale = FontBuckets.Scale(m);
         _textSnap = m.M11 == 1f && m.M22 == 1f && m.M12 == 0f && m.M21 == 0f;
         _textOrigin = m.Translation;
@@ -219,6 +223,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (RL.IsTextureValid(t))
             {
                 RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                Count(t);
                 tex = t;
             }
         }
@@ -234,7 +239,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas
     {
         foreach (var key in new[] { path, path + "\n#grey" })
             if (_textures.Remove(key, out var t) && t is { } tex)
-                RL.UnloadTexture(tex);
+                Unload(tex);
+    }
+
+    private static void Unload(Texture2D tex)
+    {
+        RaylibMemory.pictureBytes -= RaylibMemory.Bytes(tex);
+        RaylibMemory.pictures--;
+        RL.UnloadTexture(tex);
+    }
+
+    private static void Count(Texture2D tex)
+    {
+        RaylibMemory.pictureBytes += RaylibMemory.Bytes(tex);
+        RaylibMemory.pictures++;
     }
 
     private static Texture2D LoadTexture(string path)
@@ -281,6 +299,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas
             if (RL.IsTextureValid(t))
             {
                 RL.SetTextureFilter(t, TextureFilter.Bilinear);
+                Count(t);
                 tex = t;
             }
         }
@@ -302,6 +321,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas
         _clips.Push(r);
         RL.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
     }
+
+    /// <summary>The clip the 2-D pass draws inside now (window pixels), or null.</summary>
+    internal RectF? clip => _clips.Count > 0 ? _clips.Peek() : null;
 
     public void PopClip()
     {

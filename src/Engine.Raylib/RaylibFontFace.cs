@@ -179,7 +179,12 @@ internal sealed unsafe class RaylibFontFace
     {
         for (var i = 0; i < _atlases.Length; i++)
         {
-            if (_state[i] == Loaded) RL.UnloadFont(_atlases[i]);
+            if (_state[i] == Loaded)
+            {
+                RaylibMemory.fontBytes -= RaylibMemory.Bytes(_atlases[i]);
+                RaylibMemory.fontAtlases--;
+                RL.UnloadFont(_atlases[i]);
+            }
             _atlases[i] = default;
             _state[i] = Unloaded;
         }
@@ -214,8 +219,16 @@ internal sealed unsafe class RaylibFontFace
             return false;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // raylib keeps each glyph's own picture beside the atlas; drawing reads only the atlas.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         _atlases[bucket] = font;
         _state[bucket] = Loaded;
+        RaylibMemory.fontBytes += RaylibMemory.Bytes(font);
+        RaylibMemory.fontAtlases++;
         return true;
     }
 }

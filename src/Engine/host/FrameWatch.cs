@@ -277,6 +277,17 @@ internal sealed class FrameWatch : ICanvas, IRenderDevice3D
         if (_drawing) _device.BeginCamera(camera, view, projection, target);
     }
 
+    public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window)
+    {
+        Op(37);
+        _nowRefs.Add(camera);
+        Put(view);
+        Put(projection);
+        Put(window);
+        Put(camera.mirrorX);
+        if (_drawing) _device.BeginCameraInPlace(camera, view, projection, window);
+    }
+
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light)
     {
         // The commonest entry, hundreds a frame: room is made once, and the bytes are those a Put of each value in

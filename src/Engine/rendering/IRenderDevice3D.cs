@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Engine.Rendering;
@@ -12,6 +13,13 @@ public interface IRenderDevice3D
 {
     /// <summary>Starts drawing for a camera into its target (the screen when null), wiping as the camera asks.</summary>
     void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target);
+
+    /// <summary>
+    /// Starts drawing for a picture's camera straight into the frame during a 2-D pass, inside <paramref name="window"/>
+    /// (window pixels, top-left origin) and over what is drawn there, its depth wiped there only; <see cref="EndCamera"/>
+    /// ends it and the 2-D pass goes on as it was.
+    /// </summary>
+    void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window);
 
     /// <summary>Draws a mesh with its material at <paramref name="world"/> (row-vector convention).</summary>
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light);
@@ -71,6 +79,10 @@ internal sealed class NullRenderDevice3D : IRenderDevice3D
     public static readonly NullRenderDevice3D Instance = new();
 
     public void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target)
+    {
+    }
+
+    public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window)
     {
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Scenes;
 
 namespace CropSlide.Engine.Rendering;
@@ -22,6 +23,8 @@ public sealed class ObjectPicture : IDisposable
     private readonly SceneObject _anchor;
     private readonly SceneObject _cameraObject;
     private readonly Camera _camera;
+    private int _unitsW, _unitsH;
+    private float _resolution = 1f;
 
     /// <param name="layer">Render layer the camera draws; objects to show go on it (the UI layer, 5, by default).</param>
     public ObjectPicture(int width, int height, int layer = 5)
@@ -59,7 +62,7 @@ public sealed class ObjectPicture : IDisposable
     /// <summary>The picture the camera draws; null after <see cref="Dispose"/>.</summary>
     public RenderTexture? texture { get; private set; }
 
-    /// <summary>Picture width in pixels (0 after <see cref="Dispose"/>).</summary>
+    /// <summary>Picture width in pixels, its units times <see cref="resolution"/> (0 after <see cref="Dispose"/>).</summary>
     public int width => texture?.width ?? 0;
 
     /// <summary>Picture height in pixels (0 after <see cref="Dispose"/>).</summary>
@@ -71,22 +74,72 @@ public sealed class ObjectPicture : IDisposable
     /// <summary>The camera drawing the picture (to tint its background, say).</summary>
     public Camera camera => _camera;
 
+    /// <summary>
+    /// Pixels of the picture per unit of the element (1 by default): an element shown smaller than its units needs
+    /// fewer pixels, and its objects keep their places in units.
+    /// </summary>
+    public float resolution
+    {
+        get => _resolution;
+        set
+        {
+            var k = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
+            if (k == _resolution) return;
+            _resolution = k;
+            Resize(_unitsW, _unitsH);
+        }
+    }
+
     /// <summary>Changes the picture's size, keeping the objects where they are relative to the top-left corner.</summary>
     public void Resize(int w, int h)
     {
         w = Math.Clamp(w, 1, 4096);
         h = Math.Clamp(h, 1, 4096);
-        if (texture != null && texture.width == w && texture.height == h) return;
+        _unitsW = w;
+        _unitsH = h;
+        var pw = Math.Max(1, (int)MathF.Round(w * _resolution));
+        var ph = Math.Max(1, (int)MathF.Round(h * _resolution));
+        if (texture != null && texture.width == pw && texture.height == ph) return;
         texture?.Release();
-        texture = new RenderTexture(w, h);
+        texture = new RenderTexture(pw, ph);
         _camera.targetTexture = texture;
         _camera.orthographicSize = h * 0.5f;
         _cameraObject.transform.position = _anchor.transform.position + new Vector3(w * 0.5f, -h * 0.5f, Depth);
         _cameraObject.transform.rotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// Whether the objects are drawn straight into the frame where the picture is shown (<see cref="DrawInPlace"/>)
+    /// rather than into a picture of their own first: no render texture is kept, and the frame never changes its
+    /// target for them, which a software renderer pays for with memory and time. The objects are then drawn
+    /// opaque, whatever the tint, over what is under them.
+    /// </summary>
+    public bool inPlace
+    {
+        get => _camera.drawnInPlace;
+        set
+        {
+            if (value == _camera.drawnInPlace) return;
+            _camera.drawnInPlace = value;
+            // The size stays; a picture drawn before is no longer needed.
+            if (value) texture?.Release();
+        }
+    }
+
     /// <summary>Draws the picture in a 2-D pass at (x, y, w, h), screen pixels with the top-left origin.</summary>
-    public void Draw(float x, float y, float w, float h, Color32 tint) => texture?.Draw(x, y, w, h, tint);
+    public void Draw(float x, float y, float w, float h, Color32 tint)
+    {
+        if (!inPlace) texture?.Draw(x, y, w, h, tint);
+    }
+
+    /// <summary>
+    /// In a 2-D pass, draws the objects of an <see cref="inPlace"/> picture into <paramref name="window"/> (window
+    /// pixels, top-left origin); a picture of its own draws nothing here.
+    /// </summary>
+    public void DrawInPlace(RectF window)
+    {
+        if (inPlace && texture != null && window.width > 0f && window.height > 0f) Scene3D.RenderInPlace(_camera, window);
+    }
 
     /// <summary>Destroys the camera and every object under <see cref="root"/>, and frees the picture.</summary>
     public void Dispose()

@@ -50,12 +50,13 @@ public static class Scene3D
     internal static void Render(ICanvas canvas, Color32 clearColor, bool drawWindowCameras = true)
     {
         stats.Clear();
+        _visibleFresh = false;
         Order.Clear();
         var cameras = Camera.allCameras;
         for (var i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy) Order.Add(c);
+            if (c.enabled && !c.drawnInPlace && !c.isDestroyed && c.gameObject.activeInHierarchy) Order.Add(c);
         }
         // Insertion sort: stable, so cameras of equal depth keep their creation order.
         for (var i = 1; i < Order.Count; i++)
@@ -80,8 +81,28 @@ public static class Scene3D
         for (; next < Order.Count; next++) RenderCamera(Order[next], light);
     }
 
+    /// <summary>
+    /// Draws a camera marked to be drawn in place into the frame now, inside <paramref name="window"/> (window pixels,
+    /// top-left origin), during the 2-D pass that shows its picture: no picture of its own, and no change of target.
+    /// </summary>
+    internal static void RenderInPlace(Camera camera, RectF window)
+    {
+        if (!camera.enabled || camera.isDestroyed || !camera.gameObject.activeInHierarchy) return;
+        if (!_visibleFresh) GatherVisible();
+        Collect(camera);
+        var lit = ResolveLight() with { cameraPosition = camera.transform.position };
+        _device.BeginCameraInPlace(camera, camera.viewMatrix, camera.projectionMatrix, window);
+        stats.cameras++;
+        Draw(List.opaqueItems, List.opaqueOrder, List.transparentItems, List.transparentOrder, lit);
+        _device.EndCamera();
+    }
+
+    // Whether this frame's visible lists were gathered (a frame whose 3-D layer had no camera skips them).
+    private static bool _visibleFresh;
+
     private static void GatherVisible()
     {
+        _visibleFresh = true;
         Visible.Clear();
         for (var l = 0; l < ByLayer.Length; l++) ByLayer[l]?.Clear();
         _layers = 0;
@@ -100,15 +121,20 @@ public static class Scene3D
 
     private static void RenderCamera(Camera camera, LightingState light)
     {
-        // A mask that meets one layer of this frame's renderers walks that layer's list, in the same order.
-        var seen = (uint)camera.cullingMask & _layers;
-        if (seen != 0 && (seen & (seen - 1)) == 0) List.CollectVisible(camera, ByLayer[System.Numerics.BitOperations.TrailingZeroCount(seen)]!);
-        else List.CollectVisible(camera, Visible);
+        Collect(camera);
         var lit = light with { cameraPosition = camera.transform.position };
         _device.BeginCamera(camera, camera.viewMatrix, camera.projectionMatrix, camera.targetTexture);
         stats.cameras++;
         Draw(List.opaqueItems, List.opaqueOrder, List.transparentItems, List.transparentOrder, lit);
         _device.EndCamera();
+    }
+
+    private static void Collect(Camera camera)
+    {
+        // A mask that meets one layer of this frame's renderers walks that layer's list, in the same order.
+        var seen = (uint)camera.cullingMask & _layers;
+        if (seen != 0 && (seen & (seen - 1)) == 0) List.CollectVisible(camera, ByLayer[System.Numerics.BitOperations.TrailingZeroCount(seen)]!);
+        else List.CollectVisible(camera, Visible);
     }
 
     // Both lists are sorted by queue: walk them together so a lower queue always draws first, opaque before
@@ -160,6 +186,7 @@ public static class Scene3D
     {
         Renderers.Clear();
         Visible.Clear();
+        _visibleFresh = false;
         foreach (var layer in ByLayer) layer?.Clear();
         _layers = 0;
         Order.Clear();

@@ -25,6 +25,12 @@ public sealed class Camera : Component
     /// <summary>Draws into this picture instead of the screen when set; such cameras draw before the screen's.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>
+    /// Drawn by its picture where the UI shows it (<see cref="Rendering.Scene3D.RenderInPlace"/>), not in the frame's
+    /// 3-D layer: the target picture then only gives its size.
+    /// </summary>
+    internal bool drawnInPlace { get; set; }
+
     /// <summary>What is wiped before this camera draws.</summary>
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Depth;
 

@@ -1,3 +1,4 @@
+using CropSlide.Engine.Core;
 namespace CropSlide.Engine.Scenes;
 
 /// <summary>An object of a scene: a name, a transform, an activation flag, a render layer and components.</summary>
@@ -56,13 +57,15 @@ public sealed class SceneObject
 
     private void NotifyActivation(bool active)
     {
-        foreach (var c in _components.ToArray())
-            if (c.created && !c.destroyed)
-            {
-                if (active) c.OnActivated();
-                else c.OnDeactivated();
-            }
-        foreach (var child in transform.children.ToArray())
+        using (var components = new PooledCopy<Component>(_components))
+            foreach (var c in components.items)
+                if (c.created && !c.destroyed)
+                {
+                    if (active) c.OnActivated();
+                    else c.OnDeactivated();
+                }
+        using var children = new PooledCopy<Transform>(transform.children);
+        foreach (var child in children.items)
             if (child.gameObject._activeSelf && !child.gameObject.isDestroyed)
                 child.gameObject.NotifyActivation(active);
     }
@@ -192,10 +195,12 @@ public sealed class SceneObject
     internal void CreatePending()
     {
         if (isDestroyed || !_activeSelf) return;
-        foreach (var c in _components.ToArray())
-            if (!c.created && !c.destroyed)
-                CreateComponent(c);
-        foreach (var child in transform.children.ToArray()) child.gameObject.CreatePending();
+        using (var components = new PooledCopy<Component>(_components))
+            foreach (var c in components.items)
+                if (!c.created && !c.destroyed)
+                    CreateComponent(c);
+        using var children = new PooledCopy<Transform>(transform.children);
+        foreach (var child in children.items) child.gameObject.CreatePending();
     }
 
     private static void CreateComponent(Component c)

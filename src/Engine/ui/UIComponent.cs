@@ -1,4 +1,5 @@
 using System.Numerics;
+using CropSlide.Engine.Core;
 
 namespace CropSlide.Engine.UI;
 
@@ -7,7 +8,9 @@ public partial class UIComponent : UIObject
 {
     private readonly List<UIObject> _children = new();
     private readonly List<UIController> _controllers = new();
-    private UIObject[]? _drawOrder;
+    private UIObject[] _drawOrder = Array.Empty<UIObject>();
+    private int _drawOrderCount;
+    private bool _orderDirty = true;
 
     /// <summary>
     /// Whether the component's own rectangle catches touches where no child is hit. A non-opaque component lets
@@ -33,25 +36,33 @@ public partial class UIComponent : UIObject
 
     public IReadOnlyList<UIController> controllers => _controllers;
 
-    internal void MarkOrderDirty() => _drawOrder = null;
+    internal void MarkOrderDirty() => _orderDirty = true;
 
-    internal UIObject[] drawOrder => _drawOrder ??= SortedChildren();
-
-    // Kept out of the getter: the sort's closure would otherwise be allocated on every cached read.
-    private UIObject[] SortedChildren()
+    internal ReadOnlySpan<UIObject> drawOrder
     {
-        var arr = _children.ToArray();
-        // Stable by insertion index within one sorting order.
-        var idx = new int[arr.Length];
-        for (var i = 0; i < idx.Length; i++) idx[i] = i;
-        Array.Sort(idx, (a, b) =>
+        get
         {
-            var c = arr[a].sortingOrder.CompareTo(arr[b].sortingOrder);
-            return c != 0 ? c : a.CompareTo(b);
-        });
-        var sorted = new UIObject[arr.Length];
-        for (var i = 0; i < idx.Length; i++) sorted[i] = arr[idx[i]];
-        return sorted;
+            if (_orderDirty) SortChildren();
+            return new ReadOnlySpan<UIObject>(_drawOrder, 0, _drawOrderCount);
+        }
+    }
+
+    // Into the same array while it is big enough: a layer that coins join and leave every frame sorts without
+    // allocating. Stable by insertion index within one sorting order; children are nearly always in order already.
+    private void SortChildren()
+    {
+        _orderDirty = false;
+        var n = _children.Count;
+        if (_drawOrder.Length < n) _drawOrder = new UIObject[Math.Max(n, 2 * _drawOrder.Length)];
+        else Array.Clear(_drawOrder, n, _drawOrderCount > n ? _drawOrderCount - n : 0);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _children[i];
+            var j = i;
+            for (; j > 0 && _drawOrder[j - 1].sortingOrder > c.sortingOrder; j--) _drawOrder[j] = _drawOrder[j - 1];
+            _drawOrder[j] = c;
+        }
+        _drawOrderCount = n;
     }
 
     /// <summary>Adds <paramref name="child"/> on top (moving it from another parent); returns it.</summary>
@@ -167,7 +178,9 @@ public partial class UIComponent : UIObject
     internal override void SetStage(bool on)
     {
         base.SetStage(on);
-        foreach (var c in _children.ToArray()) c.SetStage(on);
+        // A copy, as a handler may add or remove children; pooled, as coins join and leave a layer every frame.
+        using var children = new PooledCopy<UIObject>(_children);
+        foreach (var c in children.items) c.SetStage(on);
     }
 
     public override void Dispose()
@@ -176,7 +189,9 @@ public partial class UIComponent : UIObject
         base.Dispose();
         foreach (var c in _children.ToArray()) c.Dispose();
         _children.Clear();
-        _drawOrder = null;
+        _drawOrder = Array.Empty<UIObject>();
+        _drawOrderCount = 0;
+        _orderDirty = true;
     }
 
     /// <summary>Sets <see cref="touchable"/> on this component and everything under it.</summary>

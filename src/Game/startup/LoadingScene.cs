@@ -140,7 +140,9 @@ public sealed class LoadingScene : Component
     {
         _runtimeStarted = true;
         SPlayer.instance.CheckInit();
-        _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
+        // A direct jump to a level has no loading time to fill: its load starts at once.
+        if (quickStart) StartBackgroundLoad();
+        else _timer.SetTimer(0.2f, StartBackgroundLoad, null, 1);
         SetAppName(Sdk.GetAppName());
         SdkTrack.Track512Commit("s_load", null, null, null);
         Prefs.SetInt(EnterGameCountKey, _enterGameCount);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 
@@ -58,5 +59,60 @@ public sealed class ObjectPictureTests : IDisposable
         var next = new ObjectPicture(32, 32);
         Assert.NotEqual(ballPicture.root.position, next.root.position);
         Assert.True(next.root.position.X < ballPicture.root.position.X);
+    }
+
+    [Theory]
+    [InlineData(1f, 200, 100, 110f, 50f)]
+    [InlineData(0.5f, 100, 50, 55f, 25f)]
+    [InlineData(0.25f, 50, 25, 27.5f, 12.5f)]
+    public void A_picture_at_a_lower_resolution_has_fewer_pixels_and_keeps_its_objects_in_units(
+        float resolution, int pixelsW, int pixelsH, float x, float y)
+    {
+        var picture = new ObjectPicture(200, 100) { resolution = resolution };
+        var coin = Model(picture, "coin", new Vector3(110, -50, 0), 130);
+
+        _rig.Step();
+
+        Assert.Equal((pixelsW, pixelsH), (picture.texture!.width, picture.texture.height));
+        Assert.Equal(new[] { "coin" }, _rig.Device.DrawsOf(picture.camera));
+        var p = picture.camera.WorldToScreenPoint(coin.transform.position);
+        Assert.Equal((x, y), (MathF.Round(p.X, 2), MathF.Round(p.Y, 2)));
+
+        // Back to full size: the same place in units.
+        picture.resolution = 1f;
+        Assert.Equal((200, 100), (picture.texture!.width, picture.texture.height));
+        var full = picture.camera.WorldToScreenPoint(coin.transform.position);
+        Assert.Equal((110f, 50f), (MathF.Round(full.X, 2), MathF.Round(full.Y, 2)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // no other camera: the frame's 3-D layer gathered no visible renderers before the UI drew
+    public void A_picture_drawn_in_place_is_drawn_by_the_ui_into_its_box_and_not_into_a_picture(bool otherCameras)
+    {
+        ObjectPicture? other = null;
+        if (otherCameras)
+        {
+            Scene3DRig.AddCamera("board", mask: ~(1 << 5));
+            other = new ObjectPicture(64, 64);
+            Model(other, "ball", new Vector3(32, -32, 0), 40);
+        }
+        var picture = new ObjectPicture(200, 100) { inPlace = true };
+        Model(picture, "coin", new Vector3(110, -50, 0), 130);
+
+        _rig.Step();
+        Assert.DoesNotContain(_rig.Device.Frames, f => f.camera == picture.camera);
+        if (other != null) Assert.Equal(new[] { "ball" }, _rig.Device.DrawsOf(other.camera));
+
+        var box = new RectF(10, 20, 100, 50);
+        picture.DrawInPlace(box);
+        other?.DrawInPlace(box); // a picture of its own is shown by Draw, not here
+        Assert.Equal(new[] { (picture.camera, box) }, _rig.Device.InPlace);
+        Assert.Equal(new[] { "coin" }, _rig.Device.DrawsOf(picture.camera));
+
+        // At rest in a pool it draws nothing.
+        picture.active = false;
+        picture.DrawInPlace(box);
+        Assert.Single(_rig.Device.InPlace);
     }
 }

@@ -50,8 +50,16 @@ internal sealed class RecordingDevice : IRenderDevice3D
 
     public List<string> DrawsOf(Camera camera) => Frames.Last(f => f.camera == camera).draws;
 
+    public readonly List<(Camera camera, RectF window)> InPlace = new();
+
     public void BeginCamera(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RenderTexture? target) =>
         Frames.Add((camera, new List<string>()));
+
+    public void BeginCameraInPlace(Camera camera, in Matrix4x4 view, in Matrix4x4 projection, RectF window)
+    {
+        InPlace.Add((camera, window));
+        Frames.Add((camera, new List<string>()));
+    }
 
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world, in LightingState light) =>
         Frames[^1].draws.Add(material.name);

@@ -60,6 +60,27 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void A_direct_jump_to_a_level_loads_the_main_scene_without_waiting_out_the_loading_screens_pause()
+    {
+        var host = new TestHost();
+        using var _ = host;
+        Application.assetsPath = Path.Combine(LevelFixtures.RepoRoot(), "assets");
+        Prefs.SetInt(LoadingScene.EnterGameCountKey, 3);
+        Prefs.SetInt(LoadingScene.EnterAgreeKey, 1);
+        GameEntry.Boot(new GameOptions { startLevel = 0 });
+        // The title card's frame, the runtime's frame (the load starts with it), the build, the switch and the
+        // level: the 0.2 s pause of a normal start alone would be 12 frames.
+        var frames = 0;
+        while (GameManager.Instance is not { mapData: not null } && frames < 12)
+        {
+            host.Step();
+            frames++;
+        }
+        Assert.True(GameManager.Instance is { mapData: not null }, $"level 1 not ready after {frames} frames");
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void The_title_card_is_drawn_before_the_runtime_starts_behind_it()
     {
         using var host = Boot(3, true);

@@ -6,8 +6,8 @@ using CropSlide.Runtime.Dialog;
 namespace CropSlide.Game.Play;
 
 /// <summary>
-/// The flying reward icons of the play screen. Each one holds a render texture and a copy of a ball, too costly to
-/// make for every coin of every burst, so a coin that has landed waits here for the next burst; the bursts and
+/// The flying reward icons of the play screen. Each one holds a UI node, a picture's camera and a copy of a ball, too
+/// costly to make for every coin of every burst, so a coin that has landed waits here for the next burst; the bursts and
 /// flights are stepped here frame by frame instead of by tweens and timers, so a burst allocates nothing once the
 /// pool is warm.
 /// </summary>

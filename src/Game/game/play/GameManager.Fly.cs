@@ -67,7 +67,8 @@ public sealed partial class GameManager
     {
         var node = new UIComponent { name = "flyCoin", touchable = false, opaque = false };
         node.SetPivot(0.5f, 0.5f);
-        var graph = new SObjectGraph(size, size) { name = "coin" };
+        // Drawn where they fly: dozens of pictures of their own a frame cost the software renderer far more.
+        var graph = new SObjectGraph(size, size) { name = "coin", drawnInPlace = true };
         graph.SetXY(-size / 2f, -size / 2f);
         node.AddChild(graph);
         var obj = template.Instantiate();

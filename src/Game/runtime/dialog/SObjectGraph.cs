@@ -1,4 +1,5 @@
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
@@ -19,8 +20,11 @@ public sealed class SObjectGraph : UIObject
     {
         touchable = false;
         SetSize(width, height);
-        _picture = new ObjectPicture(width, height, layer);
+        _picture = new ObjectPicture(width, height, layer) { resolution = ScreenResolution() };
     }
+
+    // The picture needs no more pixels than the element covers in the window (at most its units).
+    private static float ScreenResolution() => Math.Min(1f, CropSlide.Engine.UI.UIRoot.inst.contentScale);
 
     /// <summary>Parent of the shown objects; null once disposed.</summary>
     public Transform? root => _picture?.root;
@@ -32,6 +36,19 @@ public sealed class SObjectGraph : UIObject
         set
         {
             if (_picture != null) _picture.active = value;
+        }
+    }
+
+    /// <summary>
+    /// Whether the objects are drawn straight into the frame where the element is (opaque, with no picture of
+    /// their own) rather than through a picture: for many small pictures at once, such as flying coins.
+    /// </summary>
+    public bool drawnInPlace
+    {
+        get => _picture?.inPlace ?? false;
+        set
+        {
+            if (_picture != null) _picture.inPlace = value;
         }
     }
 
@@ -55,8 +72,18 @@ public sealed class SObjectGraph : UIObject
 
     protected override void Draw(UIDrawContext ctx)
     {
+        if (_picture == null) return;
+        if (_picture.inPlace)
+        {
+            // The element's box in window pixels (pictures are shown upright).
+            var a = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, ctx.matrix);
+            var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(width, height), ctx.matrix);
+            _picture.DrawInPlace(new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+            return;
+        }
+        _picture.resolution = ScreenResolution();
         var alpha = (byte)Math.Clamp((int)(ctx.alpha * 255f), 0, 255);
-        _picture?.Draw(0, 0, width, height, new Color32(255, 255, 255, alpha));
+        _picture.Draw(0, 0, width, height, new Color32(255, 255, 255, alpha));
     }
 
     public override void Dispose()
