@@ -86,7 +86,7 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
     }
 
     /// <summary>The least height, in design units, a magnified root keeps: the tallest dialog panel still fits in it.</summary>
-    public const float MinRootHeight = 1440f;
+    public const float MinRootHeight = 1480f;
 
     private float _uiScale = 1f;
 
