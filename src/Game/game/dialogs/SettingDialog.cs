@@ -25,6 +25,9 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
     /// <summary>The privacy and terms links share one line of at most this width while the money features are on.</summary>
     public const float LinksWidth = 800f;
 
+    /// <summary>The volumes move in steps of this many percent.</summary>
+    public const int VolumeStep = 5;
+
     public UIController? musicController;
     public UIController? audioController;
     public UIController? vibrationController;
@@ -50,6 +53,9 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         musicVolume = content.GetChild("MusicVolume") as UISlider;
         soundVolume = content.GetChild("SoundVolume") as UISlider;
         scaleBtn = content.GetChild("ScaleBtn") as UIButton;
+        // Keys move a volume by 5 %; a press or drag lands on the same steps.
+        if (musicVolume != null) musicVolume.step = VolumeStep;
+        if (soundVolume != null) soundVolume.step = VolumeStep;
         // A volume is stored as it moves, so a drag heard at 30 % stays 30 % however the dialog is left.
         if (musicVolume != null) musicVolume.onChanged += s => SAudioManager.musicVolume = (int)Math.Round(s.value);
         if (soundVolume != null) soundVolume.onChanged += s => SAudioManager.soundVolume = (int)Math.Round(s.value);
