@@ -1,4 +1,5 @@
 using CropSlide.Economy.Config;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Comfort;
@@ -210,6 +211,11 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         {
             SComfortSettings.uiScale = SComfortSettings.NextUiScale();
             RefreshToggles();
+            // The window may not have room for the size chosen: say how far it grows.
+            var room = (int)MathF.Floor(UIRoot.inst.appliedUiScale * 100f + 0.01f);
+            if (room < SComfortSettings.uiScale)
+                BigTips.ShowTips(LanguageMgr.GetLanguageText("setting_comfort_scale_room")
+                    .Replace("{num}", room.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         });
         if (testBtn != null)
             AddButtonClick(testBtn, () =>

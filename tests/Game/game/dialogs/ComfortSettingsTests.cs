@@ -139,6 +139,22 @@ public sealed class ComfortSettingsTests
         AllInside(rig.Host.Find("Main") as UIComponent ?? throw new InvalidOperationException("no HUD"), "play screen");
     }
 
+    // A size the window has no room for is said, with how far it does grow; one that fits says nothing.
+    [Theory]
+    [InlineData(540, 960, 1, "This window has room for 100% at most")]
+    [InlineData(1920, 1080, 1, null)] // 125 %
+    [InlineData(1920, 1080, 2, "This window has room for 129% at most")]
+    public void Choosing_a_size_the_window_has_no_room_for_tells_how_far_it_grows(int w, int h, int presses, string? tip)
+    {
+        using var rig = NewRig();
+        rig.Host.Backend.Width = w;
+        rig.Host.Backend.Height = h;
+        rig.Host.Step(2);
+        OpenSettings(rig);
+        for (var i = 0; i < presses; i++) rig.PressIn<SettingDialog>("ScaleBtn");
+        Assert.Equal(tip, STopUILayer.instance.children.OfType<CropSlide.Economy.View.BigTips>().LastOrDefault()?.title);
+    }
+
     // Every shown button, text and panel of the tree lies inside the window.
     private static void AllInside(UIComponent com, string what)
     {
