@@ -66,3 +66,54 @@ public sealed class SkinChipDrawBench : IBenchCase
         EconomyWorldSetup.Stop();
     }
 }
+
+/// <summary>
+/// One frame of the redeem homes' marquee, crossing its line or, with reduced motion, standing still (the pass is
+/// held so no new message is drawn during the measure).
+/// </summary>
+public class MarqueeFrameBench : IBenchCase
+{
+    private CropSlide.Redeem.Screens.RunTextComp _marquee = null!;
+    private CropSlide.Engine.UI.UIText _text = null!;
+
+    public virtual string Name => "RunTextComp.Update (one frame, crossing)";
+
+    public string Group => "Redeem";
+
+    protected virtual bool Reduced => false;
+
+    public void Setup()
+    {
+        EconomyWorldSetup.Start();
+        CropSlide.Runtime.Comfort.SComfortSettings.reducedMotion = Reduced;
+        var owner = new CropSlide.Engine.UI.UIComponent { name = "owner" };
+        var line = new CropSlide.Engine.UI.UIComponent { name = "runText" };
+        line.SetSize(600, 60);
+        _text = new CropSlide.Engine.UI.UIText { name = "title" };
+        line.AddChild(_text);
+        owner.AddChild(line);
+        _marquee = new CropSlide.Redeem.Screens.RunTextComp { speed = 0.001f };
+        _marquee.Init(owner, CropSlide.Redeem.Screens.RunTextComp.fromId_Redeem);
+        // Past the first wait, so every measured frame is one of a pass.
+        for (var i = 0; i < 70; i++) _marquee.Update(1f / 60f);
+        if (!_marquee.isRunning) throw new InvalidOperationException("the marquee did not start its pass");
+    }
+
+    // Standing, no time passes, so the message stays; crossing, the pass is slow enough never to end here.
+    public void Run() => _marquee.Update(Reduced ? 0f : 1f / 60f);
+
+    public void Teardown()
+    {
+        if (!_marquee.isRunning) throw new InvalidOperationException("the pass ended during the measure");
+        CropSlide.Runtime.Comfort.SComfortSettings.reducedMotion = false;
+        EconomyWorldSetup.Stop();
+    }
+}
+
+/// <summary>The marquee's frame with reduced motion: the message stands at the start of its line.</summary>
+public sealed class MarqueeStillFrameBench : MarqueeFrameBench
+{
+    public override string Name => "RunTextComp.Update (one frame, standing: reduced motion)";
+
+    protected override bool Reduced => true;
+}

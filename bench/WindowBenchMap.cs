@@ -17,7 +17,6 @@ namespace CropSlide.Bench;
 internal sealed class WindowBenchMap : IWindowCase
 {
     private EngineHost _host = null!;
-    private readonly DrawnMark _drawn = new();
     private LevelMapDialog _map = null!;
     private SceneObject? _levels;
     private RaylibFloor2D _floor = null!;
@@ -29,7 +28,6 @@ internal sealed class WindowBenchMap : IWindowCase
     public void Setup(EngineHost host)
     {
         _host = host;
-        Graphics.AddPass(_drawn);
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx")))
                 Application.assetsPath = Path.Combine(dir.FullName, "assets");
@@ -79,20 +77,19 @@ internal sealed class WindowBenchMap : IWindowCase
         _engineFrame++;
         _map.SendTo(Scroll(_engineFrame));
         _host.Frame();
-        return _drawn.at;
+        return WindowFrameClock.resolvedAt;
     }
 
     public long FloorFrame()
     {
         _floorFrame++;
         _floor.Frame(_items, Scroll(_floorFrame) * UIRoot.inst.contentScale, Graphics.clearColor);
-        return _floor.submittedAt;
+        return WindowFrameClock.resolvedAt;
     }
 
     public void Teardown()
     {
         _floor?.Dispose();
-        Graphics.RemovePass(_drawn);
         SDialogManager.instance.CloseAllDialog();
         if (_levels != null) SceneObject.Destroy(_levels);
         UIRoot.Reset();

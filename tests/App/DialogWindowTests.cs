@@ -50,14 +50,16 @@ public sealed class DialogWindowTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [SkippableWindowFact]
-    public void The_settings_show_three_switches_on_the_language_and_the_buttons()
+    public void The_settings_show_three_switches_on_full_volumes_the_language_and_the_buttons()
     {
         var png = Shot("settings");
-        foreach (var y in new[] { 287, 362, 437 })
+        foreach (var y in new[] { 271, 331, 391 })
             Assert.True(png.Share(355, y - 15, 400, y + 15, p => p.g > 180 && p.r is > 100 and < 150 && p.b < 130) > 0.5, $"no switch on at y {y}");
-        Assert.True(png.Share(300, 495, 420, 530, p => p.r > 245 && p.g > 245 && p.b > 245) > 0.4, "no language box");
+        foreach (var y in new[] { 279, 339 })
+            Assert.True(png.Share(240, y - 3, 300, y + 3, p => p.g > 180 && p.r is > 100 and < 150 && p.b < 130) > 0.8, $"no full volume bar at y {y}");
+        Assert.True(png.Share(300, 560, 420, 590, p => p.r > 245 && p.g > 245 && p.b > 245) > 0.4, "no language box");
         Assert.True(png.Share(140, 170, 400, 220, p => p.r > 230 && p.g is > 160 and < 200 && p.b < 90) > 0.4, "no title ribbon");
-        Assert.True(png.Share(90, 660, 450, 700, p => p.b > 200 && p.r < 120) > 0.4, "no contact button");
+        Assert.True(png.Share(90, 700, 450, 740, p => p.b > 200 && p.r < 120) > 0.4, "no contact button");
     }
 
     [SkippableWindowFact]

@@ -30,6 +30,7 @@ internal static class PackageBuilder
         {
             "button" => new UIButton(),
             "progress" => new UIProgressBar(),
+            "slider" => new UISlider(),
             "combo" => new UIComboBox(),
             _ => new UIComponent(),
         };
@@ -108,6 +109,11 @@ internal static class PackageBuilder
                 if (def.props.TryGetValue("min", out var mn)) pb.min = mn.GetDouble();
                 if (def.props.TryGetValue("max", out var mx)) pb.max = mx.GetDouble();
                 pb.value = def.props.TryGetValue("value", out var v0) ? v0.GetDouble() : pb.min;
+                break;
+            case UISlider sl:
+                if (def.props.TryGetValue("min", out var smn)) sl.min = smn.GetDouble();
+                if (def.props.TryGetValue("max", out var smx)) sl.max = smx.GetDouble();
+                sl.value = def.props.TryGetValue("value", out var sv0) ? sv0.GetDouble() : sl.min;
                 break;
         }
         building.Remove(def);
@@ -207,7 +213,7 @@ internal static class PackageBuilder
             {
                 var src = SourceOf(owner, nd);
                 if (src?.component == null) return null;
-                if (nd.type is "button" or "progress" or "combo" && src.componentKind != nd.type)
+                if (nd.type is "button" or "progress" or "combo" or "slider" && src.componentKind != nd.type)
                 {
                     Log.Error($"UI package {owner.owner.file}: component '{owner.name}', node '{nd.name}': '{nd.src}' is not a {nd.type}");
                     return null;
@@ -235,6 +241,12 @@ internal static class PackageBuilder
                     if (p.TryGetValue("min", out var mn)) pb.min = mn.GetDouble();
                     if (p.TryGetValue("max", out var mx)) pb.max = mx.GetDouble();
                     if (p.TryGetValue("value", out var v)) pb.value = v.GetDouble();
+                }
+                if (com is UISlider sl)
+                {
+                    if (p.TryGetValue("min", out var mn)) sl.min = mn.GetDouble();
+                    if (p.TryGetValue("max", out var mx)) sl.max = mx.GetDouble();
+                    if (p.TryGetValue("value", out var v)) sl.value = v.GetDouble();
                 }
                 obj = com;
                 break;

@@ -77,7 +77,7 @@ internal sealed partial class PackageReader
             }
             return;
         }
-        var needsSrc = node.type is "image" or "component" or "button" or "progress" or "combo";
+        var needsSrc = node.type is "image" or "component" or "button" or "progress" or "combo" or "slider";
         if (!needsSrc) return;
         if (string.IsNullOrEmpty(node.src))
         {
@@ -110,7 +110,7 @@ internal sealed partial class PackageReader
         }
         if (node.type == "image" && item.kind != PackageItemKind.Image) Error($"\"src\" '{label}' is not an image");
         else if (node.type != "image" && item.kind != PackageItemKind.Component) Error($"\"src\" '{label}' is not a component");
-        else if (node.type is "button" or "progress" or "combo" && item.componentKind != node.type && item.owner == pkg)
+        else if (node.type is "button" or "progress" or "combo" or "slider" && item.componentKind != node.type && item.owner == pkg)
             Error($"\"src\" '{label}' is a {item.componentKind}, not a {node.type}");
         else node.item = item;
     }

@@ -71,6 +71,7 @@ internal sealed partial class PackageReader
         ["component"] = new[] { "src", "opaque" },
         ["button"] = new[] { "src", "title", "icon", "selected", "sound", "enabled" },
         ["progress"] = new[] { "src", "value", "max", "min" },
+        ["slider"] = new[] { "src", "value", "max", "min" },
         ["combo"] = new[] { "src", "items", "values", "selectedIndex", "visibleItemCount" },
         ["list"] = new[] { "defaultItem", "layout", "columns", "lineGap", "columnGap", "endPadding", "numItems", "virtual" },
         ["movieclip"] = new[] { "frames", "interval", "playing", "loop", "color" },
@@ -252,8 +253,8 @@ internal sealed partial class PackageReader
             {
                 case "kind":
                     var k = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
-                    if (k is "component" or "button" or "progress" or "combo") def.kind = k;
-                    else Error("\"kind\" must be \"component\", \"button\", \"progress\" or \"combo\"");
+                    if (k is "component" or "button" or "progress" or "combo" or "slider") def.kind = k;
+                    else Error("\"kind\" must be \"component\", \"button\", \"progress\", \"combo\" or \"slider\"");
                     break;
                 case "width": def.width = NonNegative(p.Value, "width"); break;
                 case "height": def.height = NonNegative(p.Value, "height"); break;
@@ -313,7 +314,7 @@ internal sealed partial class PackageReader
                         Error("\"titleType\" must be percent, valueAndMax, value or max");
                     break;
                 case "value" or "max" or "min":
-                    if (def.kind != "progress") Error($"\"{key}\" is only for progress bars");
+                    if (def.kind is not ("progress" or "slider")) Error($"\"{key}\" is only for progress bars and sliders");
                     else Num(v, key);
                     break;
             }

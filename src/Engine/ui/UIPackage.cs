@@ -34,7 +34,7 @@ public sealed class PackageItem
 
     internal ComponentDef? component { get; set; }
 
-    /// <summary>For components: which class it builds ("component", "button" or "progress").</summary>
+    /// <summary>For components: which class it builds ("component", "button", "progress", "combo" or "slider").</summary>
     public string componentKind => component?.kind ?? "";
 }
 

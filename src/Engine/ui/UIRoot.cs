@@ -72,13 +72,45 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
         _screenH = h;
         if (w <= 0 || h <= 0)
         {
+            appliedUiScale = 1f;
             contentScale = 1f;
             SetSize(DesignWidth, DesignHeight);
             return;
         }
-        contentScale = (float)w / h > DesignWidth / DesignHeight ? h / DesignHeight : w / DesignWidth;
+        var fit = (float)w / h > DesignWidth / DesignHeight ? h / DesignHeight : w / DesignWidth;
+        // Magnified, the root shrinks in design units; it keeps at least the design width and MinRootHeight.
+        var room = MathF.Min(w / (fit * DesignWidth), h / (fit * MinRootHeight));
+        appliedUiScale = Math.Clamp(_uiScale, 1f, MathF.Max(1f, room));
+        contentScale = fit * appliedUiScale;
         SetSize(w / contentScale, h / contentScale);
     }
+
+    /// <summary>The least height, in design units, a magnified root keeps: the tallest dialog panel still fits in it.</summary>
+    public const float MinRootHeight = 1480f;
+
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// Magnification asked for on top of fitting the design to the window (1 = none). It is clamped so the root
+    /// keeps the design width and <see cref="MinRootHeight"/>: a window of the design's shape has no room for it,
+    /// a wider one does. The tree is laid out again at once.
+    /// </summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Max(1f, value) : 1f;
+            if (v == _uiScale) return;
+            _uiScale = v;
+            var (w, h) = (_screenW, _screenH);
+            _screenW = _screenH = -1;
+            ApplyScreenSize(w, h);
+        }
+    }
+
+    /// <summary>The magnification in use after the clamp of <see cref="uiScale"/>.</summary>
+    public float appliedUiScale { get; private set; } = 1f;
 
     /// <summary>Converts an engine pointer position (pixels, origin bottom-left, y up) into root coordinates.</summary>
     public Vector2 ScreenToRoot(Vector2 enginePointer) =>

@@ -86,6 +86,8 @@ public sealed class LoadingScene : Component
     protected override void OnStart()
     {
         _viewFrame = Time.frameCount;
+        // The player's interface scale holds from the first screen on.
+        CropSlide.Runtime.Comfort.SComfortSettings.ApplyUiScale();
         if (UIPackage.GetByName(PackageName) == null) UIPackage.AddPackage(PackageName);
         _view = UIPackage.CreateObject(PackageName, ViewName) as UIComponent;
         if (_view == null)

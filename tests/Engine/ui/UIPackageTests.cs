@@ -87,6 +87,14 @@ public sealed class UIPackageTests : IDisposable
             new[] { "node 'b'", "not a button" }
         },
         {
+            """{ "components": { "Main": { "nodes": [ { "type": "slider", "name": "s", "src": "Plain" } ] }, "Plain": { } } }""",
+            new[] { "node 's'", "not a slider" }
+        },
+        {
+            """{ "components": { "Knob": { "kind": "button", "value": 3 } } }""",
+            new[] { "component 'Knob'", "only for progress bars and sliders" }
+        },
+        {
             """{ "components": { "Main": { "transitions": [ { "name": "t", "tracks": [ { "target": "ghost", "property": "alpha", "keys": [ { "time": 0, "value": 1 } ] } ] } ] } } }""",
             new[] { "component 'Main'", "transition 't'", "'ghost'" }
         },

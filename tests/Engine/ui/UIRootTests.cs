@@ -313,4 +313,35 @@ public sealed class UIRootTests : IDisposable
         Assert.Equal(typingIntoInput ? new[] { "Anna_Farm" } : [], saved);
         Assert.Equal(typingIntoInput ? null : input, _ui.Root.focus);
     }
+
+    // The interface scale magnifies on top of the fit, as far as the root keeps the design width and the least height.
+    [Theory]
+    [InlineData(540, 960, 1.5f, 1f)] // the design's shape: no room
+    [InlineData(1080, 1920, 1.25f, 1f)]
+    [InlineData(1920, 1080, 1.25f, 1.25f)] // wide: the height limits it
+    [InlineData(1920, 1080, 1.5f, 1920f / UIRoot.MinRootHeight)]
+    [InlineData(2400, 1500, 1.5f, 1920f / UIRoot.MinRootHeight)]
+    [InlineData(1080, 3000, 1.5f, 1f)] // tall: the width limits it
+    [InlineData(1920, 1080, 0.5f, 1f)] // never below the fit
+    public void Interface_scale_grows_the_content_scale_while_the_root_keeps_the_design_width_and_least_height(int w, int h, float asked, float applied)
+    {
+        UIRoot.inst.ApplyScreenSize(w, h);
+        var fit = UIRoot.inst.contentScale;
+        var full = new UIGraph();
+        full.DrawRect(UIRoot.inst.width, UIRoot.inst.height, 0, Color32.Clear, Color32.White);
+        full.AddRelation(UIRoot.inst, RelationType.Size);
+        UIRoot.inst.AddChild(full);
+
+        UIRoot.inst.uiScale = asked;
+
+        Assert.Equal(applied, UIRoot.inst.appliedUiScale, 4);
+        Assert.Equal(fit * applied, UIRoot.inst.contentScale, 4);
+        Assert.True(UIRoot.inst.width >= UIRoot.DesignWidth - 0.01f);
+        Assert.True(UIRoot.inst.height >= UIRoot.MinRootHeight - 0.01f);
+        Assert.Equal(w / UIRoot.inst.contentScale, UIRoot.inst.width, 2);
+        Assert.Equal(UIRoot.inst.size, full.size); // what follows the root is laid out again
+
+        UIRoot.inst.uiScale = 1f;
+        Assert.Equal(fit, UIRoot.inst.contentScale, 4);
+    }
 }

@@ -5,6 +5,7 @@ using CropSlide.Runtime.Audio;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Events;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Tweening;
 using CropSlide.Runtime.Utils;
 using Ease = CropSlide.Engine.Tweening.Ease;
@@ -87,9 +88,10 @@ public sealed partial class RewardRefreshAnimation
 
         public AnimationType animationType;
 
-        /// <summary>Starts a roll from <paramref name="from"/> to <paramref name="to"/> over <see cref="duration"/>.</summary>
+        /// <summary>Starts a roll from <paramref name="from"/> to <paramref name="to"/> over <see cref="RollDuration"/>, shortened with reduced motion.</summary>
         public void StartRoll(long from, long to)
         {
+            duration = SComfortSettings.MotionTime((float)RollDuration);
             startValue = from;
             targetValue = to;
             deltaValue = EconomyMath.SaturatingAdd(to, EconomyMath.SaturatingNegate(from));
@@ -347,8 +349,8 @@ public sealed partial class RewardRefreshAnimation
             OnFlyLost(type);
         };
         tw.RunTween(node, tw.Sequence(
-            tw.MoveTo(delay + 0.2f, burstX, burstY, Ease.OutQuart),
-            tw.MoveTo(0.8f, target.X, target.Y, Ease.OutQuart),
+            tw.MoveTo(SComfortSettings.MotionTime(delay + 0.2f), burstX, burstY, Ease.OutQuart),
+            tw.MoveTo(SComfortSettings.MotionTime(0.8f), target.X, target.Y, Ease.OutQuart),
             tw.Callback(() =>
             {
                 arrived = true;

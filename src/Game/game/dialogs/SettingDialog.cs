@@ -1,6 +1,8 @@
 using CropSlide.Economy.Config;
+using CropSlide.Economy.View;
 using CropSlide.Engine.UI;
 using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Language;
@@ -11,7 +13,8 @@ using NativeSdk = CropSlide.Sdk.Bridge.Sdk;
 namespace CropSlide.Game.Dialogs;
 
 /// <summary>
-/// The settings: music, sound and vibration switches, the display language, the restart, contact, privacy and terms
+/// The settings: music, sound and vibration switches, the music and sound volumes, reduced motion, the interface
+/// size, the display language, the restart, contact, privacy and terms
 /// buttons, and the testers' panel (test mode only). The main screen pauses the game before opening it; every way
 /// out sets the game running again.
 /// </summary>
@@ -23,9 +26,16 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
     /// <summary>The privacy and terms links share one line of at most this width while the money features are on.</summary>
     public const float LinksWidth = 800f;
 
+    /// <summary>The volumes move in steps of this many percent.</summary>
+    public const int VolumeStep = 5;
+
     public UIController? musicController;
     public UIController? audioController;
     public UIController? vibrationController;
+    public UIController? motionController;
+    public UISlider? musicVolume;
+    public UISlider? soundVolume;
+    public UIButton? scaleBtn;
     public UIText? privacyText;
     public UIText? termsText;
     public float basicFontSize;
@@ -40,6 +50,16 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         musicController = (content.GetChild("MusicToggle") as UIComponent)?.GetController("Toggle");
         audioController = (content.GetChild("AudioToggle") as UIComponent)?.GetController("Toggle");
         vibrationController = (content.GetChild("VibrationToggle") as UIComponent)?.GetController("Toggle");
+        motionController = (content.GetChild("MotionToggle") as UIComponent)?.GetController("Toggle");
+        musicVolume = content.GetChild("MusicVolume") as UISlider;
+        soundVolume = content.GetChild("SoundVolume") as UISlider;
+        scaleBtn = content.GetChild("ScaleBtn") as UIButton;
+        // Keys move a volume by 5 %; a press or drag lands on the same steps.
+        if (musicVolume != null) musicVolume.step = VolumeStep;
+        if (soundVolume != null) soundVolume.step = VolumeStep;
+        // A volume is stored as it moves, so a drag heard at 30 % stays 30 % however the dialog is left.
+        if (musicVolume != null) musicVolume.onChanged += s => SAudioManager.musicVolume = (int)Math.Round(s.value);
+        if (soundVolume != null) soundVolume.onChanged += s => SAudioManager.soundVolume = (int)Math.Round(s.value);
         privacyText = names["PrivacyBtn"]?["title"]?.asTextField;
         termsText = names["TermsBtn"]?["title"]?.asTextField;
         basicFontSize = privacyText?.fontSize ?? 0f;
@@ -95,6 +115,12 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
         SetPage(musicController, SAudioManager.isMusicOpen);
         SetPage(audioController, SAudioManager.isSoundOpen);
         SetPage(vibrationController, SVibrationManager.isVibrationOpen);
+        SetPage(motionController, SComfortSettings.reducedMotion);
+        if (musicVolume != null) musicVolume.value = SAudioManager.musicVolume;
+        if (soundVolume != null) soundVolume.value = SAudioManager.soundVolume;
+        if (scaleBtn != null)
+            scaleBtn.title = LanguageMgr.GetLanguageText("setting_comfort_percent")
+                .Replace("{num}", SComfortSettings.uiScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     // The page moves the knob; the word on the switch comes from the language table.
@@ -175,6 +201,21 @@ public sealed class SettingDialog : SDialogX<SettingDialog>
             SdkTrack.Track512Commit("c_index", 9, null, null);
             SVibrationManager.isVibrationOpen = !SVibrationManager.isVibrationOpen;
             RefreshToggles();
+        });
+        AddButtonClick("MotionToggle", () =>
+        {
+            SComfortSettings.reducedMotion = !SComfortSettings.reducedMotion;
+            RefreshToggles();
+        });
+        AddButtonClick("ScaleBtn", () =>
+        {
+            SComfortSettings.uiScale = SComfortSettings.NextUiScale();
+            RefreshToggles();
+            // The window may not have room for the size chosen: say how far it grows.
+            var room = (int)MathF.Floor(UIRoot.inst.appliedUiScale * 100f + 0.01f);
+            if (room < SComfortSettings.uiScale)
+                BigTips.ShowTips(LanguageMgr.GetLanguageText("setting_comfort_scale_room")
+                    .Replace("{num}", room.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         });
         if (testBtn != null)
             AddButtonClick(testBtn, () =>

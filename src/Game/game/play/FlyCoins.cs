@@ -1,6 +1,7 @@
 using System.Numerics;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Dialog;
 
 namespace CropSlide.Game.Play;
@@ -28,7 +29,7 @@ internal sealed class FlyCoins : IDisposable
         public readonly SceneTemplate template;
         public readonly int type, size;
         public Action<int>? onFinish;
-        public float t, burstSeconds;
+        public float t, burstSeconds, flightSeconds;
         public Vector2 start, burst, target;
         public bool landed;
 
@@ -99,7 +100,8 @@ internal sealed class FlyCoins : IDisposable
         coin.start = start;
         coin.burst = burst;
         coin.target = target;
-        coin.burstSeconds = delay + 0.2f;
+        coin.burstSeconds = SComfortSettings.MotionTime(delay + 0.2f);
+        coin.flightSeconds = SComfortSettings.MotionTime(FlightSeconds);
         coin.onFinish = onFinish;
         coin.t = 0f;
         coin.landed = false;
@@ -161,9 +163,9 @@ internal sealed class FlyCoins : IDisposable
             return true;
         }
         t -= c.burstSeconds;
-        if (t < FlightSeconds)
+        if (t < c.flightSeconds)
         {
-            Place(c, Lerp(c.burst, c.target, OutQuart(t / FlightSeconds)));
+            Place(c, Lerp(c.burst, c.target, OutQuart(t / c.flightSeconds)));
             return true;
         }
         if (!c.landed)
@@ -174,7 +176,7 @@ internal sealed class FlyCoins : IDisposable
             c.onFinish?.Invoke(c.type);
             c.spin.Vanish(0.2f);
         }
-        t -= FlightSeconds;
+        t -= c.flightSeconds;
         if (t >= PictureGoes) c.graph.visible = false;
         return t < NodeGoes;
     }

@@ -50,6 +50,8 @@ public static class GameScene
     {
         // The level counters live in the presenters: make sure they are up before the level is chosen.
         CropSlide.Runtime.Core.SPlayer.instance.CheckInit();
+        // The player's interface size, also for a start that skips the loading screen.
+        CropSlide.Runtime.Comfort.SComfortSettings.ApplyUiScale();
         if (options.startLevel is { } lv) LevelProgress.SetLv(options.startKind, lv);
         CropSlide.Redeem.XRedeemConfigAdapter.levelTour = options.startLevel != null;
         var text = Resources.LoadText(DescriptionPath);

@@ -5,6 +5,7 @@ using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Tweening;
 using CropSlide.Sdk.Ads;
@@ -291,7 +292,7 @@ public sealed class RewardDialog : SDialogX<RewardDialog>
         var step = EconomyMath.PrecisionStep(end);
         var up = to >= from;
         tw.RunTween(numTextField, tw.Sequence(
-            tw.NumberFromTo(1f, (float)from, (float)to, v =>
+            tw.NumberFromTo(SComfortSettings.MotionTime(1f), (float)from, (float)to, v =>
             {
                 var atoms = RewardPresenter.ToAtomUnit(v);
                 atoms = up ? Math.Min(end, (atoms + step - 1) / step * step) : Math.Max(end, atoms / step * step);

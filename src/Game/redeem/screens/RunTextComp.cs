@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Language;
 using CropSlide.Runtime.Utils;
@@ -73,12 +74,34 @@ public sealed class RunTextComp
             _startRun = true;
         }
         if (!_startRun) return;
+        if (SComfortSettings.reducedMotion)
+        {
+            StandStill(dt);
+            return;
+        }
         _runText.x -= dt * _speed;
         if (_runText.x + _runText.width < 0f)
         {
             _startRun = false;
             _delayTime = RandomUtil.FromTo(1, 10);
         }
+    }
+
+    /// <summary>With reduced motion a message stands still this long instead of crossing.</summary>
+    public const float StillSeconds = 4f;
+
+    private float _stillTime;
+
+    // Reduced motion: the message stands at the start of its line (centred when it is shorter) and is swapped, not scrolled.
+    private void StandStill(float dt)
+    {
+        var line = _originalPos.X;
+        _runText!.x = MathF.Max(0f, (line - _runText.width) / 2f);
+        _stillTime += dt;
+        if (_stillTime < StillSeconds) return;
+        _stillTime = 0f;
+        _startRun = false;
+        _delayTime = RandomUtil.FromTo(1, 10);
     }
 
     public const string SkinTextKey = "redeem_run_text_skin";

@@ -1,4 +1,5 @@
 using CropSlide.Engine.UI;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Tweening;
@@ -55,8 +56,8 @@ public static class RunTextUtil
         var burstX = startX + MathF.Cos(angle) * RandomUtil.FromTo(8, 25) * 10 + RandomUtil.FromTo(-10, 10);
         var burstY = startY + MathF.Sin(angle) * RandomUtil.FromTo(8, 25) * 6 + RandomUtil.FromTo(-2, 4);
         tw.RunTween(node, tw.Sequence(
-            tw.MoveTo(delay + 0.2f, burstX, burstY, Ease.OutQuart),
-            tw.MoveTo(0.8f, target.X, target.Y, Ease.OutQuart),
+            tw.MoveTo(SComfortSettings.MotionTime(delay + 0.2f), burstX, burstY, Ease.OutQuart),
+            tw.MoveTo(SComfortSettings.MotionTime(0.8f), target.X, target.Y, Ease.OutQuart),
             tw.Callback(() =>
             {
                 onFinish?.Invoke();
@@ -77,7 +78,7 @@ public static class RunTextUtil
         prefix ??= "";
         suffix ??= "";
         node.text = AtomText(fromValue, prefix, suffix);
-        var d = duration;
+        var d = SComfortSettings.MotionTime(duration);
         node.SetPivot(0.5f, 0.5f);
         tw.RunTween(node, tw.Sequence(tw.Delay(0.05f * d), tw.ScaleTo(0.1f * d, 1.2f), tw.ScaleTo(0.1f * d, 1f)));
         var delta = toValue - fromValue;

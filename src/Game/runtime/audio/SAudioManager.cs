@@ -17,6 +17,12 @@ public sealed class SAudioManager : Component
     public const string S_PREF_MUSIC_OPEN = "S_PREF_MUSIC_OPEN";
     public const string S_PREF_SOUND_OPEN = "S_PREF_SOUND_OPEN";
 
+    /// <summary>Music loudness in percent (0..100), beside the music switch, which alone says whether music plays.</summary>
+    public const string S_PREF_MUSIC_VOLUME = "S_PREF_MUSIC_VOLUME";
+
+    /// <summary>Sound loudness in percent (0..100) of game and interface sounds, beside the sound switch.</summary>
+    public const string S_PREF_SOUND_VOLUME = "S_PREF_SOUND_VOLUME";
+
     private readonly Dictionary<string, LimitSoundItem> _limitSounds = new();
     private readonly Dictionary<string, LimitSoundItem> _uiLimitSounds = new();
     private AudioSource? _musicPlayer;
@@ -26,6 +32,8 @@ public sealed class SAudioManager : Component
     private string? _currentMusicName;
     private bool _isMusicOpen = true;
     private bool _isSoundOpen = true;
+    private int _musicVolume = 100;
+    private int _soundVolume = 100;
     private bool _isMusicPlaying;
     private bool _musicHeld;
     private bool _isPause;
@@ -87,6 +95,50 @@ public sealed class SAudioManager : Component
             m.DoUpdateSound();
         }
     }
+
+    /// <summary>
+    /// The music loudness in percent, clamped to 0..100. Writing it stores it under "S_PREF_MUSIC_VOLUME", flushes the
+    /// store and sets the music source's volume, so a tune that plays gets louder or softer at once.
+    /// </summary>
+    public static int musicVolume
+    {
+        get => instance?._musicVolume ?? StoredVolume(S_PREF_MUSIC_VOLUME);
+        set
+        {
+            value = Math.Clamp(value, 0, 100);
+            if (instance is { } m)
+            {
+                if (m._musicVolume == value) return;
+                m._musicVolume = value;
+                m.ApplyVolumes();
+            }
+            Prefs.SetInt(S_PREF_MUSIC_VOLUME, value);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>
+    /// The sound loudness in percent, clamped to 0..100: game sounds, interface sounds and the toolkit's button sounds.
+    /// Writing it stores it under "S_PREF_SOUND_VOLUME" and flushes the store.
+    /// </summary>
+    public static int soundVolume
+    {
+        get => instance?._soundVolume ?? StoredVolume(S_PREF_SOUND_VOLUME);
+        set
+        {
+            value = Math.Clamp(value, 0, 100);
+            if (instance is { } m)
+            {
+                if (m._soundVolume == value) return;
+                m._soundVolume = value;
+                m.ApplyVolumes();
+            }
+            Prefs.SetInt(S_PREF_SOUND_VOLUME, value);
+            Prefs.Save();
+        }
+    }
+
+    private static int StoredVolume(string key) => Math.Clamp(Prefs.GetInt(key, 100), 0, 100);
 
     /// <summary>Adds the manager to <paramref name="host"/> (the start-up hook of "[GPlayer]").</summary>
     public static void Attach(SceneObject host) => host.AddComponent<SAudioManager>();
@@ -233,6 +285,17 @@ public sealed class SAudioManager : Component
         _musicPlayer = NewSource(loop: true, playsThroughPause: true, bypassEffects: false);
         _soundPlayer = NewSource(loop: false, playsThroughPause: false, bypassEffects: true);
         _uiSoundPlayer = NewSource(loop: false, playsThroughPause: true, bypassEffects: true);
+        _musicVolume = StoredVolume(S_PREF_MUSIC_VOLUME);
+        _soundVolume = StoredVolume(S_PREF_SOUND_VOLUME);
+        ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        if (_musicPlayer != null) _musicPlayer.volume = _musicVolume / 100f;
+        if (_soundPlayer != null) _soundPlayer.volume = _soundVolume / 100f;
+        if (_uiSoundPlayer != null) _uiSoundPlayer.volume = _soundVolume / 100f;
+        UISound.volume = _soundVolume / 100f;
     }
 
     protected override void OnStart()

@@ -4,6 +4,7 @@ using CropSlide.Economy.Currencies;
 using CropSlide.Economy.Reward;
 using CropSlide.Economy.View;
 using CropSlide.Engine.Audio;
+using CropSlide.Runtime.Comfort;
 using CropSlide.Runtime.Dialog;
 using static CropSlide.Economy.View.RewardRefreshAnimation;
 
@@ -54,6 +55,29 @@ public sealed class RewardRefreshAnimationTests
         if (whole) Assert.All(rolling, v => Assert.Equal(Math.Floor(v), v));
         else Assert.Contains(rolling, v => v != Math.Floor(v));
         Assert.Equal(0, rig.Anim.GetEntry(AnimationType.Gold).flyCount);
+    }
+
+    // Reduced motion: a roll lasts 0.35 of its half second, and an icon's burst and flight 0.35 of theirs; the icons
+    // still leave on the same schedule and the counter still ends on the balance.
+    [Theory]
+    [InlineData(false, 34, 38, 67, 72)] // 0.1 + 0.5 s; 0.05 + 0.3 + 0.8 s
+    [InlineData(true, 15, 19, 24, 29)] // 0.1 + 0.175 s; 0.05 + 0.105 + 0.28 s
+    public void Reduced_motion_shortens_the_number_roll_and_the_icons_flight(bool reduced, int rollFrom, int rollTo, int landFrom, int landTo)
+    {
+        using var rig = new CounterRig(goldAtoms: 100_000);
+        SComfortSettings.reducedMotion = reduced;
+        Ledger.AddAtom(Gold, 50_000, 2, 0);
+        var seen = rig.Watch(rig.GoldText, 45);
+        Assert.InRange(seen.IndexOf(CounterRig.GoldLedgerText), rollFrom, rollTo);
+
+        rig.Anim.SetConfigRewardNum(Gold, 5);
+        rig.Anim.SetConfigRewardPos(Gold, new Vector3(400, 1200, 0));
+        Ledger.Add(Gold, 5, 1);
+        var landed = rig.Host.RunUntil(() => rig.Anim.GetEntry(AnimationType.Gold).running, 120);
+        Assert.InRange(landed, landFrom, landTo);
+        rig.Host.RunUntil(() => CounterRig.FlyingIcons == 0, 240);
+        rig.Host.Step(40);
+        Assert.Equal(RewardRefreshAnimation.ToCounterText(AnimationType.Gold, Ledger.GetAtomCount(Gold)), rig.GoldText.text);
     }
 
     [Fact]

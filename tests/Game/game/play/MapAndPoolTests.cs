@@ -337,4 +337,22 @@ public class MapAndPoolTests
 
         Assert.Equal((cameras, draws), (Scene3D.stats.cameras, Scene3D.stats.drawCalls));
     }
+
+    // Reduced motion shortens each coin's burst and flight to 0.35 of their time; the launches keep their schedule.
+    [Theory]
+    [InlineData(false, 72, 78)] // the last of six: 0.1 + 0.35 + 0.8 s
+    [InlineData(true, 28, 33)] // 0.1 + 0.1225 + 0.28 s
+    public void With_reduced_motion_the_coins_land_sooner(bool reduced, int from, int to)
+    {
+        using var rig = new BoardRig(new[] { Draw("S##") });
+        CropSlide.Runtime.Comfort.SComfortSettings.reducedMotion = reduced;
+        var gm = rig.Gm;
+        var counter = gm.hud!.goldBtn!;
+        var target = SUIUtil.ConvertToTargetXY(counter, STopUILayer.instance, 0.5f, 0.5f);
+        var landed = 0;
+        gm.ShowFlyAni(0, STopUILayer.instance, counter, 6, 540, 960, 100, _ => landed++);
+
+        Assert.InRange(rig.Host.RunUntil(() => landed == 6, 240), from, to);
+        Assert.All(FlyingCoins(), c => Assert.Equal(target.X, c.x, 1));
+    }
 }

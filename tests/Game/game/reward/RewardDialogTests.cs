@@ -180,6 +180,26 @@ public sealed class RewardDialogTests : IDisposable
         Assert.Equal(double.Parse(last.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture), type == RewardItemType.Gold ? Gold : Diamonds);
     }
 
+    // The count of the doubled amount lasts a second, or 0.35 s with reduced motion.
+    [Theory]
+    [InlineData(false, 55, 62)]
+    [InlineData(true, 18, 23)]
+    public void With_reduced_motion_the_amount_counts_up_in_a_third_of_the_time(bool reduced, int from, int to)
+    {
+        CropSlide.Runtime.Comfort.SComfortSettings.reducedMotion = reduced;
+        LevelReward.OnReward();
+        LevelReward.rewardType = RewardItemType.Gold;
+        LevelReward.reward_num = 100;
+        LevelReward.reward_double = 2.5;
+        CropSlide.Runtime.Dialog.SDialogManager.instance.OpenDialog<RewardDialog>();
+        var d = _rig.Opened<RewardDialog>();
+        _rig.Tap(d, "FreeBtn");
+        _rig.Host.RunUntil(() => Shown(d, "num") != "+100");
+        Assert.InRange(_rig.Host.RunUntil(() => Shown(d, "num") == "+250"), from, to);
+        WaitForClose();
+        Assert.Equal(250, Gold);
+    }
+
     [Fact]
     public void A_result_of_one_books_the_basic_amount_right_after_the_spin()
     {
