@@ -193,6 +193,31 @@ public sealed partial class MapManager : Component
     /// <summary>World position of the cell's floor tile; the zero vector outside the grid or without a tile.</summary>
     public Vector3 GetBlockBottomPos(int _row, int _col) => GetBlockBottom(_row, _col)?.transform.position ?? Vector3.Zero;
 
+    /// <summary>
+    /// How far down the window (pixels from its top) the board's floor reaches through the main camera, or null
+    /// without a camera or a board.
+    /// </summary>
+    public float? BoardLowestScreenY()
+    {
+        var cam = Camera.main;
+        if (cam == null || board.row == 0) return null;
+        float? lowest = null;
+        for (var r = 0; r < board.row; r++)
+            for (var c = 0; c < board.col; c++)
+            {
+                if (GetBlockBottom(r, c) is not { } tile) continue;
+                var p = tile.transform.position;
+                for (var k = 0; k < 4; k++)
+                {
+                    // The tile's four top corners; the screen's y grows upwards.
+                    var corner = p + new Vector3(k < 2 ? -0.5f : 0.5f, 0f, k % 2 == 0 ? -0.5f : 0.5f);
+                    var fromTop = Screen.height - cam.WorldToScreenPoint(corner).Y;
+                    if (lowest == null || fromTop > lowest) lowest = fromTop;
+                }
+            }
+        return lowest;
+    }
+
     /// <summary>Whether the cell's top object is showing (false outside the grid).</summary>
     public bool IsBlockTopActive(int _row, int _col) => GetBlockTop(_row, _col) is { activeSelf: true };
 

@@ -64,6 +64,8 @@ public sealed class UIManager : Component
     private UIObject? _deadEnd;
     private UIObject? _replayBtn;
     private UIButton? _undoBtn;
+    private UIComponent? _guide;
+    private UIObject? _helpBtn;
     private UIObject? _autoBtn;
     private UIComponent? _dailyHud;
     private UIComponent? _dailyBtn;
@@ -129,7 +131,9 @@ public sealed class UIManager : Component
         CreateDailyHud(gameView);
         _replayLabel = gameView.GetChild("ReplayLabel") as UIComponent;
         _replayTitle = _replayLabel?.GetChild("title") as UIText;
-        _guideText = (gameView.GetChild("guide") as UIComponent)?.GetChild("title") as UIText;
+        _guide = gameView.GetChild("guide") as UIComponent;
+        _guideText = _guide?.GetChild("title") as UIText;
+        _helpBtn = gameView.GetChild("HelpBtn");
 
         if (chestIcon != null && chestIcon_progress != null)
         {
@@ -374,6 +378,28 @@ public sealed class UIManager : Component
         ShowDeadEnd(false);
         // The first touch only starts the level, so the prompt says so before it asks for a swipe.
         LanguageMgr.SetText(_guideText, ReadyKey);
+        PlaceGuide();
+    }
+
+    // Design units between the prompt's home and the help button under it, and the least gap above the board.
+    private const float GuideAboveHelp = 180f, GuideClearance = 12f, GuideBesideHelp = 30f;
+
+    /// <summary>
+    /// The prompt stands centred over the help button, unless the board reaches down to it (a tall field's near
+    /// row): then it stands beside the help button, under the board, so it never hides the crops it asks for.
+    /// </summary>
+    public void PlaceGuide()
+    {
+        if (_guide == null || _helpBtn == null || gameView == null) return;
+        var x = (gameView.width - _guide.width) / 2f;
+        var y = _helpBtn.y - GuideAboveHelp;
+        var scale = UIRoot.inst.contentScale;
+        if (MapManager.Instance?.BoardLowestScreenY() is { } lowest && scale > 0f && lowest / scale > y - GuideClearance)
+        {
+            x = Math.Min(_helpBtn.x + _helpBtn.width * _helpBtn.scaleX + GuideBesideHelp, gameView.width - _guide.width);
+            y = _helpBtn.y + (_helpBtn.height * _helpBtn.scaleY - _guide.height) / 2f;
+        }
+        _guide.SetXY(x, y);
     }
 
     /// <summary>The cleared state: the guide's pill comes back with the harvest banner until the reward screen opens.</summary>

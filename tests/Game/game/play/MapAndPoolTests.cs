@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Rendering;
 using CropSlide.Engine.Scenes;
 using CropSlide.Engine.UI;
@@ -179,6 +180,39 @@ public class MapAndPoolTests
                         }
                     }
             }
+        }
+    }
+
+    // The start prompt and the harvest banner stand over the help button; on a field tall enough to reach them they
+    // move beside it, never over a cell, and stay inside the window.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2340)]
+    [InlineData(1280, 720)]
+    public void The_start_prompt_never_covers_a_cell_of_any_shipped_level(int w, int h)
+    {
+        using var rig = new BoardRig();
+        var levels = DataManager.Instance!.data_json!;
+        rig.Host.Backend.Width = w;
+        rig.Host.Backend.Height = h;
+        rig.Host.Step();
+        var view = rig.Gm.hud!.gameView!;
+        var guide = view.GetChild("guide")!;
+        var help = view.GetChild("HelpBtn")!;
+        var scale = UIRoot.inst.contentScale;
+        foreach (var map in levels.data_map_normal.Concat(levels.data_map_reward))
+        {
+            rig.Gm.ResetGame(map);
+            var at = guide.LocalToGlobal(Vector2.Zero);
+            var pill = new RectF(at.X, at.Y, guide.width, guide.height);
+            var helpAt = help.LocalToGlobal(Vector2.Zero);
+            var helpBox = new RectF(helpAt.X, helpAt.Y, help.width * help.scaleX, help.height * help.scaleY);
+            var name = $"{w}x{h}: level {map.lv + 1} ({map.row}x{map.col})";
+            Assert.True(pill.x >= 0 && pill.y >= 0 && pill.xMax <= UIRoot.inst.width + 0.5f && pill.yMax <= UIRoot.inst.height + 0.5f, $"{name}: the prompt leaves the window at {pill}");
+            Assert.True(pill.Intersect(helpBox).width <= 0, $"{name}: the prompt covers the help button");
+            var lowest = rig.Map.BoardLowestScreenY()!.Value / scale;
+            Assert.True(lowest <= pill.y, $"{name}: the board reaches {lowest:F0}, below the prompt's top {pill.y:F0}");
         }
     }
 
