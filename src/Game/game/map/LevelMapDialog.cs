@@ -122,7 +122,18 @@ public sealed class LevelMapDialog : SDialogX<LevelMapDialog>
         SPlayer.listener.OnUpdate(this, Tick);
     }
 
-    protected override void InitTouchListener() => SetEscapeButton(AddButtonClick("CloseBtn", Leave));
+    protected override void InitTouchListener()
+    {
+        SetEscapeButton(AddButtonClick("CloseBtn", Leave));
+        AddButtonClick("DailyBtn", PlayDaily);
+    }
+
+    // Today's daily field, played from here as from the main screen's sun; back to it when it is being played.
+    private void PlayDaily()
+    {
+        Leave();
+        if (GameManager.Instance is { daily: null } gm) gm.PlayDaily();
+    }
 
     protected override void OnExit()
     {

@@ -6,6 +6,7 @@ using CropSlide.Game.Play;
 using CropSlide.Game.Reward;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Core;
+using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.GamePlay;
 
 namespace CropSlide.Tests.Daily;
@@ -112,5 +113,34 @@ public sealed class DailyPlayTests
         Assert.Null(gm.daily);
         Assert.Equal(Layout(DataManager.Instance!.GetMap(LevelKind.Normal, 5)!), Layout(gm.mapData!));
         Assert.Null(DailyPresenter.Instance.Day(Day));
+    }
+    // The map's sun plays the day's field as the main screen's does; a replay and a daily try give way to each other.
+    [Fact]
+    public void The_level_maps_sun_starts_the_daily_field_and_a_replay_and_a_daily_try_replace_each_other()
+    {
+        using var rig = Rig();
+        var gm = rig.Gm;
+        void OnMap(string path)
+        {
+            rig.PressHud("MapBtn");
+            rig.WaitForDialog<CropSlide.Game.Map.LevelMapDialog>();
+            rig.Host.Click(path);
+            // A closed dialog's dimming fades out for a moment and takes the touches meanwhile.
+            rig.Host.RunUntil(() => !rig.Host.Has(SDialog.ModalLayerName), 120);
+        }
+
+        OnMap("content.n2");
+        Assert.True(gm.isReplay);
+
+        OnMap("LevelMapDialog.DailyBtn");
+        Assert.False(SDialogManager.instance.hasAnyDialog);
+        Assert.NotNull(gm.daily);
+        Assert.False(gm.isReplay);
+        Assert.Same(gm.daily!.map, gm.mapData);
+
+        OnMap("content.n2");
+        Assert.True(gm.isReplay);
+        Assert.Null(gm.daily);
+        Assert.Equal(Layout(DataManager.Instance!.GetMap(LevelKind.Normal, 1)!), Layout(gm.mapData!));
     }
 }
