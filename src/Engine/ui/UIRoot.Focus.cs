@@ -146,6 +146,8 @@ public sealed partial class UIRoot
         if (!visibleBefore || _keyFocus == null) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         if (tab) Cycle(scope, shift ? -1 : 1);
+        // Left and right move a focused slider's value; up and down leave it.
+        else if (dir.X != 0 && _keyFocus is UISlider slider) slider.Step(Math.Sign(dir.X));
         else if (dir != Vector2.Zero) Move(scope, dir);
         else if (press) _keyFocus.FireClick();
     }
@@ -221,13 +223,14 @@ public sealed partial class UIRoot
         var pressable = o switch
         {
             UITextInput { editable: true } => true,
+            UISlider { enabled: true } => true,
             UIList => false,
             UIButton { enabled: true } => !insidePressable || o.hasWiredClick,
             _ => o.hasWiredClick || o.parent is UIList { hasItemClickHandlers: true },
         };
         if (pressable) _candidates.Add(o);
-        // A box that opens its own choices is one stop.
-        if (o is UIComboBox) return;
+        // A box that opens its own choices is one stop, and so is a slider with its track and grip.
+        if (o is UIComboBox or UISlider) return;
         var inner = o switch
         {
             UIComponent com => com,

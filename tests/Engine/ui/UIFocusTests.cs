@@ -111,6 +111,38 @@ public sealed class UIFocusTests : IDisposable
         Assert.Equal(expected, Focus);
     }
 
+    // A slider is one stop: left and right move its value (as far as its ends), up and down leave it.
+    [Fact]
+    public void Left_and_right_move_a_focused_slider_and_up_and_down_leave_it()
+    {
+        var slider = new UISlider { name = "volume", min = 0, max = 100, step = 5 };
+        slider.SetXY(100, 1150);
+        slider.SetSize(600, 80);
+        slider.value = 50;
+        _panel.AddChild(slider);
+        var changes = 0;
+        slider.onChanged += _ => changes++;
+        _ui.Step();
+        Assert.Contains(slider, Root.FocusCandidates(_panel));
+        Press(Key.Tab);
+        Root.SetKeyFocus(slider);
+
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.Left);
+        Press(Key.GamepadRight);
+        Assert.Equal(60, slider.value);
+        Assert.Equal(4, changes);
+        Assert.Equal("volume", Focus);
+        slider.value = 100;
+        Press(Key.Right);
+        Assert.Equal(100, slider.value);
+
+        Press(Key.Up);
+        Assert.Equal("wide", Focus);
+        Assert.Empty(_clicks);
+    }
+
     [Fact]
     public void A_box_above_that_reaches_past_the_focus_is_not_beside_it()
     {
