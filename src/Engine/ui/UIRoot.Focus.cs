@@ -149,7 +149,7 @@ public sealed partial class UIRoot
         // Left and right move a focused slider's value; up and down leave it.
         else if (dir.X != 0 && _keyFocus is UISlider slider) slider.Step(Math.Sign(dir.X));
         else if (dir != Vector2.Zero) Move(scope, dir);
-        else if (press) _keyFocus.FireClick();
+        else if (press && _keyFocus.touchable) _keyFocus.FireClick();
     }
 
     private (UIComponent? scope, bool screen) ResolveScope()
@@ -387,9 +387,11 @@ public sealed partial class UIRoot
             }
     }
 
+    // A focused button that greys out or stops taking touches (a card once chosen, a button with nothing left to do)
+    // keeps the focus, so the ring does not jump away from what was just pressed; it only takes no press.
     private bool IsLive(UIObject o)
     {
-        if (!IsLiveChain(o)) return false;
+        if (o.isDisposed || !o.isShown || (o.container is { } up ? !IsLiveChain(up) : o is not UIRoot)) return false;
         var scope = _focusScope;
         if (scope == null) return false;
         if (scope.focusRedirect != null) return o == scope.focusRedirect;

@@ -195,7 +195,13 @@ public sealed class UIFocusTests : IDisposable
     public void A_focused_button_that_goes_away_hands_the_focus_to_its_nearest_neighbour()
     {
         FocusOn("c");
+        // One that only stops taking touches (a card once chosen) keeps the ring, takes no press, and the arrows go on from it.
         _buttons["c"].touchable = false;
+        _ui.Step(10);
+        Assert.Equal("c", Focus);
+        Press(Key.Enter);
+        Assert.Empty(_clicks);
+        _buttons["c"].visible = false;
         _ui.Step(10);
         Assert.Equal("f", Focus);
         _buttons["f"].visible = false;
