@@ -95,6 +95,7 @@ public sealed partial class UIRoot
         _keyFocus = target;
         if (target == null) return;
         if (target is UITextInput input) focus = input;
+        if (target is UIText { hasLinkHandlers: true } linked) linked.focusedLink = 0;
         ScrollIntoView(target);
         _lastCentre = Centre(target);
     }
@@ -148,7 +149,10 @@ public sealed partial class UIRoot
         if (tab) Cycle(scope, shift ? -1 : 1);
         // Left and right move a focused slider's value; up and down leave it.
         else if (dir.X != 0 && _keyFocus is UISlider slider) slider.Step(Math.Sign(dir.X));
-        else if (dir != Vector2.Zero) Move(scope, dir);
+        // A text's links are one stop: left and right go from link to link, then on out of the text.
+        else if (dir != Vector2.Zero && !(dir.X != 0 && _keyFocus is UIText { linkCount: > 1 } linked && StepLink(linked, Math.Sign(dir.X))))
+            Move(scope, dir);
+        else if (press && _keyFocus is UIText { hasLinkHandlers: true } text) text.ClickLink(text.focusedLink);
         else if (press && _keyFocus.touchable) _keyFocus.FireClick();
     }
 
@@ -224,6 +228,7 @@ public sealed partial class UIRoot
         {
             UITextInput { editable: true } => true,
             UISlider { enabled: true } => true,
+            UIText { hasLinkHandlers: true } t => t.linkCount > 0,
             UIList => false,
             UIButton { enabled: true } => !insidePressable || o.hasWiredClick,
             _ => o.hasWiredClick || o.parent is UIList { hasItemClickHandlers: true },
@@ -430,13 +435,23 @@ public sealed partial class UIRoot
 
     private static RectF GlobalBounds(UIObject o) => Bounds(o.globalMatrix, o.width, o.height);
 
+    private static bool StepLink(UIText text, int direction)
+    {
+        var next = text.focusedLink + direction;
+        if (next < 0 || next >= text.linkCount) return false;
+        text.focusedLink = next;
+        return true;
+    }
+
     // Drawn over everything in the object's own space, so it turns and scales with it; thickness follows its size.
+    // On a text of links it rings the link the keys point at.
     private void DrawFocusRing(ICanvas canvas)
     {
         if (!focusRingShown || _keyFocus is not { } f || f.width <= 0 || f.height <= 0) return;
-        canvas.SetTransform(f.globalMatrix * Matrix3x2.CreateScale(contentScale));
-        var w = f.width;
-        var h = f.height;
+        var box = f is UIText { hasLinkHandlers: true } linked && linked.LinkBounds(linked.focusedLink) is { } b ? b : new RectF(0, 0, f.width, f.height);
+        canvas.SetTransform(Matrix3x2.CreateTranslation(box.x, box.y) * f.globalMatrix * Matrix3x2.CreateScale(contentScale));
+        var w = box.width;
+        var h = box.height;
         var t = Math.Clamp(Math.Min(w, h) * 0.07f, 5f, 14f);
         var gap = t * 0.8f;
         var radius = Math.Min(Math.Min(w, h) * 0.3f, 48f) + gap;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using CropSlide.Engine.Core;
+using CropSlide.Engine.Host;
 
 namespace CropSlide.Engine.UI;
 
@@ -537,6 +538,58 @@ public class UIText : UIObject
                     return r.link;
         }
         return null;
+    }
+
+    /// <summary>Whether a link of the text has a handler: the text is then a stop of the key focus.</summary>
+    public bool hasLinkHandlers => onClickLink != null;
+
+    /// <summary>How many links the text shows (a link broken over lines counts once).</summary>
+    public int linkCount
+    {
+        get
+        {
+            EnsureLayout();
+            var n = 0;
+            string? last = null;
+            foreach (var l in _lines)
+                foreach (var r in l.runs)
+                {
+                    if (r.link != null && r.link != last) n++;
+                    last = r.link;
+                }
+            return n;
+        }
+    }
+
+    /// <summary>The link the keys point at when the text holds the focus (left and right move it).</summary>
+    public int focusedLink { get; set; }
+
+    /// <summary>Local box of the first words of link <paramref name="index"/>, or null when there is no such link.</summary>
+    public RectF? LinkBounds(int index)
+    {
+        EnsureLayout();
+        var top = TopY();
+        var n = -1;
+        string? last = null;
+        foreach (var l in _lines)
+        {
+            var lx = LineX(l);
+            foreach (var r in l.runs)
+            {
+                if (r.link != null && r.link != last) n++;
+                last = r.link;
+                if (r.link != null && n == index) return new RectF(lx + r.x, top + l.y, r.width, _drawSize);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Clicks link <paramref name="index"/> as a tap on it does.</summary>
+    public void ClickLink(int index)
+    {
+        if (LinkBounds(index) is not { } box) return;
+        var centre = Vector2.Transform(new Vector2(box.x + box.width / 2f, box.y + box.height / 2f), globalMatrix);
+        OnSelfClick(new UIEventArgs { target = this, sender = this, position = centre });
     }
 
     private void OnSelfClick(UIEventArgs e)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CropSlide.Engine.Host;
 using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
 
@@ -109,6 +110,35 @@ public sealed class UIFocusTests : IDisposable
         FocusOn("r2");
         Press(Key.Left);
         Assert.Equal(expected, Focus);
+    }
+
+    // A text of links is one stop: Enter opens the link the ring is on, left and right go from link to link and
+    // then on out of the text; the ring sits on the link's words.
+    [Fact]
+    public void The_links_of_a_text_are_reached_by_keys_one_after_the_other()
+    {
+        var text = new UIText { name = "terms", fontSize = 40, text = "Read [link=privacy]privacy[/link] and [link=terms]terms[/link]" };
+        text.SetXY(100, 1200);
+        text.SetSize(600, 60);
+        _panel.AddChild(text);
+        var tags = new List<string>();
+        text.onClickLink += e => tags.Add(e.linkTag);
+        _ui.Step();
+        Assert.Contains(text, Root.FocusCandidates(_panel));
+        Press(Key.Tab);
+        Root.SetKeyFocus(text);
+
+        Press(Key.Enter);
+        Press(Key.Right);
+        Press(Key.Enter);
+        Assert.Equal(new[] { "privacy", "terms" }, tags);
+        // 20 units a letter: "Read " is 100 wide, "privacy" 140, " and " 100.
+        Assert.Equal(new RectF(340, 0, 100, 40), text.LinkBounds(text.focusedLink));
+        Press(Key.Left);
+        Assert.Equal(0, text.focusedLink);
+        Press(Key.Left);
+        Assert.NotEqual("terms", Focus);
+        Assert.Empty(_clicks);
     }
 
     // A slider is one stop: left and right move its value (as far as its ends), up and down leave it.
