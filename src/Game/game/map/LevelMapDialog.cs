@@ -251,13 +251,24 @@ public sealed class LevelMapDialog : SDialogX<LevelMapDialog>
         }
     }
 
+    // The ringed tile's row stays whole in the view, with a row's gap to the edge when there is room.
+    private void KeepInView(UIObject tile)
+    {
+        if (_grid == null) return;
+        if (tile.y - Gap < _target) SendTo(tile.y - Gap);
+        else if (tile.y + TileHeight + Gap > _target + _grid.height) SendTo(tile.y + TileHeight + Gap - _grid.height);
+    }
+
     /// <summary>Sends the view to offset <paramref name="to"/> (clamped); it eases there over the next frames.</summary>
     public void SendTo(float to) => _target = Math.Clamp(to, 0f, maxScroll);
 
     private void Tick()
     {
         if (!isOpen || _grid == null) return;
-        if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.GamepadDown)) SendTo(_target + RowStep);
+        // With the ring on a tile the arrows walk the tiles and the view follows the ringed one; else they scroll.
+        var ringed = UIRoot.inst.focusRingShown ? UIRoot.inst.keyFocus : null;
+        if (ringed != null && _tiles.Contains(ringed)) KeepInView(ringed);
+        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.GamepadDown)) SendTo(_target + RowStep);
         else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.GamepadUp)) SendTo(_target - RowStep);
         else if (Input.GetKeyDown(Key.Home)) SendTo(0f);
         else if (Input.GetKeyDown(Key.End)) SendTo(maxScroll);

@@ -36,6 +36,36 @@ public sealed class LevelMapDialogTests
         }
     }
 
+    // With the ring on a tile the arrows walk the tiles (five a row) and the view follows only as far as the ringed
+    // row needs to stay whole.
+    [Fact]
+    public void With_the_ring_on_a_tile_the_arrows_walk_the_tiles_and_the_view_follows_it()
+    {
+        var (rig, map) = Open(39);
+        using var _ = rig;
+        var grid = (UIComponent)map.contentPane!.GetChild("grid")!;
+        var opened = map.scrollPos;
+        Assert.True(opened > 0f);
+        rig.Host.TapKey(Key.Tab);
+        UIRoot.inst.SetKeyFocus(map.Tile(LevelKind.Normal, 39));
+        rig.Host.Step(2);
+
+        for (var i = 1; i <= 7; i++)
+        {
+            rig.Host.TapKey(Key.Up);
+            rig.Host.Step(2);
+            rig.Host.RunUntil(() => map.scrollPos == map.scrollTarget, 240);
+            var tile = UIRoot.inst.keyFocus!;
+            Assert.Same(map.Tile(LevelKind.Normal, 39 - 5 * i), tile);
+            // The row above the current one is already in view: the view stays put for it.
+            if (i == 1) Assert.Equal(opened, map.scrollPos);
+            Assert.True(tile.y >= map.scrollPos && tile.y + LevelMapDialog.TileHeight <= map.scrollPos + grid.height,
+                $"{tile.name} at {tile.y} outside the view {map.scrollPos}..{map.scrollPos + grid.height}");
+        }
+        Assert.True(map.scrollPos < opened);
+        AssertOnlyTilesInViewShown(map);
+    }
+
     [Fact]
     public void Every_level_has_a_tile_cleared_ones_replayable_the_current_one_marked_and_later_ones_locked()
     {
