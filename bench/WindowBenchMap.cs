@@ -47,7 +47,7 @@ internal sealed class WindowBenchMap : IWindowCase
         // measured frames are the steady state.
         Sweep(host, _map.maxScroll);
         Sweep(host, 0f);
-        var recorder = new WindowBenchUi.RecordingCanvas(Screen.width, Screen.height);
+        var recorder = new WindowBenchUi.RecordingCanvas(Screen.width, Screen.height, allShapes: true);
         UIRoot.inst.Render(recorder);
         _items = recorder.items.ToArray();
         _floor = new RaylibFloor2D(recorder.pictures);
