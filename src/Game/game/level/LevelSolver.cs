@@ -487,46 +487,12 @@ public static class LevelSolver
             return false;
         }
 
-        // Tarjan's algorithm; parts come out sinks first, which is the order the reach sets need.
+        // Parts come out sinks first, which is the order the reach sets need.
         private void FindParts()
         {
             var n = _nodeCell.Count;
             _part = new int[n];
-            var index = new int[n];
-            var low = new int[n];
-            var onStack = new bool[n];
-            Array.Fill(index, -1);
-            var stack = new Stack<int>();
-            var counter = 0;
-            _parts = 0;
-
-            void Visit(int v)
-            {
-                index[v] = low[v] = counter++;
-                stack.Push(v);
-                onStack[v] = true;
-                foreach (var e in _out[v])
-                {
-                    var w = _edgeTo[e];
-                    if (index[w] < 0)
-                    {
-                        Visit(w);
-                        low[v] = Math.Min(low[v], low[w]);
-                    }
-                    else if (onStack[w]) low[v] = Math.Min(low[v], index[w]);
-                }
-                if (low[v] != index[v]) return;
-                int x;
-                do
-                {
-                    x = stack.Pop();
-                    onStack[x] = false;
-                    _part[x] = _parts;
-                } while (x != v);
-                _parts++;
-            }
-
-            Visit(0);
+            _parts = StrongParts.Find(n, v => _out[v].Select(e => _edgeTo[e]), _part);
             _inner = new ulong[_parts][];
             _reach = new ulong[_parts][];
             _exits = new List<int>[_parts];

@@ -313,45 +313,18 @@ public static class ParSearch
             return false;
         }
 
-        // Strongly connected parts (Tarjan, sinks first) and the cells coverable from each part onwards.
+        private IEnumerable<int> Successors(int v)
+        {
+            for (var d = 0; d < 4; d++)
+                if (_edgeTo[v * 4 + d] is var w and >= 0)
+                    yield return w;
+        }
+
+        // Strongly connected parts (sinks first) and the cells coverable from each part onwards.
         private (int[] part, Mask[] reach) Parts(int n)
         {
             var part = new int[n];
-            var index = new int[n];
-            var low = new int[n];
-            var onStack = new bool[n];
-            Array.Fill(index, -1);
-            var stack = new Stack<int>();
-            int counter = 0, parts = 0;
-
-            void Visit(int v)
-            {
-                index[v] = low[v] = counter++;
-                stack.Push(v);
-                onStack[v] = true;
-                for (var d = 0; d < 4; d++)
-                {
-                    var w = _edgeTo[v * 4 + d];
-                    if (w < 0) continue;
-                    if (index[w] < 0)
-                    {
-                        Visit(w);
-                        low[v] = Math.Min(low[v], low[w]);
-                    }
-                    else if (onStack[w]) low[v] = Math.Min(low[v], index[w]);
-                }
-                if (low[v] != index[v]) return;
-                int x;
-                do
-                {
-                    x = stack.Pop();
-                    onStack[x] = false;
-                    part[x] = parts;
-                } while (x != v);
-                parts++;
-            }
-
-            Visit(0);
+            var parts = StrongParts.Find(n, Successors, part);
             var reach = new Mask[parts];
             var byPart = new List<int>[parts];
             for (var p = 0; p < parts; p++) byPart[p] = new List<int>();
