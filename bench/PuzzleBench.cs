@@ -11,14 +11,14 @@ namespace CropSlide.Bench;
 /// <summary>The game scene on the headless backend, with the shipped level file and the scene description of the repository.</summary>
 internal static class PuzzleWorld
 {
-    public static EngineHost Open()
+    public static EngineHost Open(HostOptions? options = null)
     {
         GameWorld.ResetForTests();
         Log.ConsoleEnabled = false;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx"))) dir = dir.Parent;
         Application.assetsPath = Path.Combine(dir?.FullName ?? ".", "assets");
-        var host = new EngineHost(new HeadlessBackend());
+        var host = new EngineHost(new HeadlessBackend(), options);
         host.Start();
         GameScene.Register(new PlayOptions { startLevel = 0 });
         SceneManager.LoadScene(GameScene.SceneName);
@@ -30,6 +30,26 @@ internal static class PuzzleWorld
     {
         host?.Shutdown();
         GameWorld.ResetForTests();
+    }
+
+    /// <summary>An open 15×11 field of covered floor with two characters on its left edge, started.</summary>
+    public static GameManager OpenField()
+    {
+        const int rows = 15, cols = 11;
+        var map = new Data_Map { row = rows, col = cols, mapData = new int[rows * cols], mapType_Top = new int[rows * cols], mapType_Bottom = new int[rows * cols] };
+        for (var i = 0; i < rows * cols; i++)
+        {
+            map.mapData[i] = LevelCodes.Floor;
+            map.mapType_Top[i] = LevelCodes.Cover;
+            map.mapType_Bottom[i] = i % 3 == 0 ? LevelCodes.Grass : LevelCodes.Soil;
+        }
+        var gm = GameManager.Instance!;
+        gm.ResetGame(map);
+        var mm = MapManager.Instance!;
+        gm.CreatePlayer(5, 0, mm.GetBlockBottomPos(5, 0), System.Numerics.Vector3.Zero);
+        gm.CreatePlayer(10, 0, mm.GetBlockBottomPos(10, 0), System.Numerics.Vector3.Zero);
+        gm.StartLevel();
+        return gm;
     }
 
     public static Data_Map Largest() =>
@@ -73,20 +93,7 @@ public sealed class SlideFrameBench : IBenchCase
     public void Setup()
     {
         _host = PuzzleWorld.Open();
-        const int rows = 15, cols = 11;
-        var map = new Data_Map { row = rows, col = cols, mapData = new int[rows * cols], mapType_Top = new int[rows * cols], mapType_Bottom = new int[rows * cols] };
-        for (var i = 0; i < rows * cols; i++)
-        {
-            map.mapData[i] = LevelCodes.Floor;
-            map.mapType_Top[i] = LevelCodes.Cover;
-            map.mapType_Bottom[i] = i % 3 == 0 ? LevelCodes.Grass : LevelCodes.Soil;
-        }
-        var gm = GameManager.Instance!;
-        gm.ResetGame(map);
-        var mm = MapManager.Instance!;
-        gm.CreatePlayer(5, 0, mm.GetBlockBottomPos(5, 0), System.Numerics.Vector3.Zero);
-        gm.CreatePlayer(10, 0, mm.GetBlockBottomPos(10, 0), System.Numerics.Vector3.Zero);
-        gm.StartLevel();
+        var gm = PuzzleWorld.OpenField();
         // Slow enough that the slides outlast every measured frame.
         foreach (var p in gm.player) p.playerManager.speed = 0.0005f;
         gm.canClick = false;
@@ -114,30 +121,8 @@ public sealed class UndoFrameBench : IBenchCase
 
     public void Setup()
     {
-        GameWorld.ResetForTests();
-        Log.ConsoleEnabled = false;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CropSlide.slnx"))) dir = dir.Parent;
-        Application.assetsPath = Path.Combine(dir?.FullName ?? ".", "assets");
-        _host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStep = 1e-6f });
-        _host.Start();
-        GameScene.Register(new PlayOptions { startLevel = 0 });
-        SceneManager.LoadScene(GameScene.SceneName);
-        _host.Frame();
-        const int rows = 15, cols = 11;
-        var map = new Data_Map { row = rows, col = cols, mapData = new int[rows * cols], mapType_Top = new int[rows * cols], mapType_Bottom = new int[rows * cols] };
-        for (var i = 0; i < rows * cols; i++)
-        {
-            map.mapData[i] = LevelCodes.Floor;
-            map.mapType_Top[i] = LevelCodes.Cover;
-            map.mapType_Bottom[i] = i % 3 == 0 ? LevelCodes.Grass : LevelCodes.Soil;
-        }
-        var gm = GameManager.Instance!;
-        gm.ResetGame(map);
-        var mm = MapManager.Instance!;
-        gm.CreatePlayer(5, 0, mm.GetBlockBottomPos(5, 0), System.Numerics.Vector3.Zero);
-        gm.CreatePlayer(10, 0, mm.GetBlockBottomPos(10, 0), System.Numerics.Vector3.Zero);
-        gm.StartLevel();
+        _host = PuzzleWorld.Open(new HostOptions { FixedStep = 1e-6f });
+        var gm = PuzzleWorld.OpenField();
         // Fast enough that the slides end within the microsecond frames.
         foreach (var p in gm.player) p.playerManager.speed = 1e9f;
         gm.HandleDrag(true, true);
