@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using CropSlide.Economy.Config;
 using CropSlide.Engine.Core;
 using CropSlide.Engine.Storage;

@@ -1,5 +1,5 @@
-using CropSlide.Economy;
 using System.Text.Json.Nodes;
+using CropSlide.Economy;
 using CropSlide.Economy.Config;
 using CropSlide.Runtime.Data;
 

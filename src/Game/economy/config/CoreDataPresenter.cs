@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using CropSlide.Engine.Core;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;

@@ -2,9 +2,9 @@ using System.Globalization;
 using CropSlide.Economy.Config;
 using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
+using CropSlide.Runtime.Events;
 using CropSlide.Runtime.Utils;
 using Reward;
-using CropSlide.Runtime.Events;
 
 namespace CropSlide.Economy.Reward;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CropSlide.Engine.Core;
 using CropSlide.Engine.Inputs;
 using CropSlide.Runtime.Core;
 

@@ -3,7 +3,6 @@ using CropSlide.Engine.UI;
 using CropSlide.Game.Dialogs;
 using CropSlide.Game.Play;
 using CropSlide.Runtime.Dialog;
-using CropSlide.Tests.Support;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;

@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;
-using CropSlide.Runtime.Dialog;
-using Xunit.Abstractions;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;

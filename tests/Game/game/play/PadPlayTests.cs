@@ -1,10 +1,8 @@
 using CropSlide.Engine.Inputs;
 using CropSlide.Engine.UI;
 using CropSlide.Game.Level;
-using CropSlide.Game.Play;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
-using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.GamePlay;
 

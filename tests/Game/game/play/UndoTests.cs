@@ -3,9 +3,7 @@ using CropSlide.Economy.Reward;
 using CropSlide.Engine.Inputs;
 using CropSlide.Game.Level;
 using CropSlide.Game.Play;
-using CropSlide.Redeem;
 using CropSlide.Runtime.Dialog;
-using CropSlide.Tests.Support;
 using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;

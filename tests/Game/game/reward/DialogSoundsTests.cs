@@ -4,7 +4,6 @@ using CropSlide.Game.Play;
 using CropSlide.Game.Reward;
 using CropSlide.Redeem;
 using CropSlide.Runtime.Audio;
-using CropSlide.Runtime.Dialog;
 using CropSlide.Tests.GamePlay;
 using static CropSlide.Tests.Levels.LevelFixtures;
 

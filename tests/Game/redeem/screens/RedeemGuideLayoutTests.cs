@@ -5,7 +5,6 @@ using CropSlide.Engine.UI;
 using CropSlide.Game.Play;
 using CropSlide.Redeem;
 using CropSlide.Redeem.Screens;
-using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Dialog;
 using CropSlide.Startup;
 using CropSlide.Tests.Levels;

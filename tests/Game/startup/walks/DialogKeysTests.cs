@@ -4,7 +4,6 @@ using CropSlide.Engine.UI;
 using CropSlide.Game.Dialogs;
 using CropSlide.Redeem.Screens;
 using CropSlide.Runtime.Dialog;
-using CropSlide.Tests.Support;
 
 namespace CropSlide.Tests.Startup;
 

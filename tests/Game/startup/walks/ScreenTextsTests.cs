@@ -1,6 +1,5 @@
 using System.Text.Json;
 using CropSlide.Engine.UI;
-using CropSlide.Runtime.Dialog;
 using CropSlide.Runtime.Language;
 using CropSlide.Tests.Levels;
 

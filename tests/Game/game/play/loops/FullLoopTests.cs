@@ -1,21 +1,10 @@
-using System.Numerics;
-using CropSlide.Economy.Config;
 using CropSlide.Economy.Reward;
-using CropSlide.Economy.View;
 using CropSlide.Engine.Core;
-using CropSlide.Engine.Scenes;
 using CropSlide.Engine.Storage;
-using CropSlide.Engine.UI;
-using CropSlide.Game.Level;
 using CropSlide.Game.Play;
 using CropSlide.Game.Reward;
 using CropSlide.Redeem;
-using CropSlide.Runtime.Core;
 using CropSlide.Runtime.Data;
-using CropSlide.Runtime.Dialog;
-using CropSlide.Runtime.Language;
-using CropSlide.Runtime.Tweening;
-using static CropSlide.Tests.Levels.LevelFixtures;
 
 namespace CropSlide.Tests.GamePlay;
 
