@@ -282,8 +282,9 @@ public sealed partial class UIRoot : UIComponent, IRenderPass
             CoversBox(Bounds(m, g.width, g.height), width, height))
             return true;
         var com = obj as UIComponent ?? (obj as UILoader)?.component;
-        // Children of a clipping component may be cut short of the window: not followed.
-        if (com == null || com.clipChildren) return false;
+        // Children of a clipping component may be cut short of the window: not followed. Nor are those of one that
+        // doesn't itself span the window, so the walk stays down the few full-window layers of a screen.
+        if (com == null || com.clipChildren || !CoversBox(Bounds(m, obj.width, obj.height), width, height)) return false;
         if (com != obj)
         {
             if (!com.isShown || com.alpha < 1f) return false;
