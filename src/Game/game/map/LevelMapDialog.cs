@@ -267,7 +267,7 @@ public sealed class LevelMapDialog : SDialogX<LevelMapDialog>
         if (!isOpen || _grid == null) return;
         // With the ring on a tile the arrows walk the tiles and the view follows the ringed one; else they scroll.
         var ringed = UIRoot.inst.focusRingShown ? UIRoot.inst.keyFocus : null;
-        if (ringed != null && _tiles.Contains(ringed)) KeepInView(ringed);
+        if (ringed != null && ringed.parent == _content) KeepInView(ringed);
         else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.GamepadDown)) SendTo(_target + RowStep);
         else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.GamepadUp)) SendTo(_target - RowStep);
         else if (Input.GetKeyDown(Key.Home)) SendTo(0f);
